@@ -47,12 +47,12 @@ public sealed class CheckPlayerStatus : Behaviour, IStreamObserved
     private NetView? _view;
     private RoutineHandle? _announce;
 
-    public override void Awake()
+    protected override void Awake()
     {
         instance ??= this;
     }
 
-    public override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this)
         {
@@ -60,7 +60,7 @@ public sealed class CheckPlayerStatus : Behaviour, IStreamObserved
         }
     }
 
-    public override void Start()
+    protected override void Start()
     {
         _view = Object.GetComponent<NetView>();
         if (CrossString.IsAttack)
@@ -89,7 +89,7 @@ public sealed class CheckPlayerStatus : Behaviour, IStreamObserved
         _announce = StartRoutine(Announce());
     }
 
-    public override void Update()
+    protected override void Update()
     {
         if (!Net.IsMasterClient || GameStarted || !ATKisReady || !DEFisReady)
         {

@@ -81,7 +81,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
 
     private NetView? _view;
 
-    public override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this)
         {
@@ -90,10 +90,10 @@ public sealed class GameManager : Behaviour, IStreamObserved
         }
 
         instance = this;
-        Host.Platform.ScreenSleep = false;
+        Host.Platform.ScreenSleepTimeout = -1;
     }
 
-    public override void Start()
+    protected override void Start()
     {
         _view = Object.GetComponent<NetView>();
         if (CheckPlayerStatus.instance != null)
@@ -109,7 +109,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
         DefCan?.SetActive(!CrossString.IsAttack);
     }
 
-    public override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this)
         {
@@ -117,7 +117,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
         }
     }
 
-    public override void Update()
+    protected override void Update()
     {
         if (!Host.Platform.InternetReachable)
         {

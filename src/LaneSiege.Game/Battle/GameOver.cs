@@ -66,12 +66,12 @@ public sealed class GameOver : Behaviour
 
     private static readonly string[] RevealStates = { "Text", "VS", "Text", "Panel", "Panel", "Panel", "Button" };
 
-    public override void Awake()
+    protected override void Awake()
     {
         instance ??= this;
     }
 
-    public override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this)
         {

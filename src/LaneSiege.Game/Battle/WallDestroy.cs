@@ -34,12 +34,12 @@ public sealed class WallDestroy : Behaviour, IStreamObserved
     private static readonly Color4 Orange = Color4.FromBytes(255, 144, 0);
     private static readonly Color4 Red = Color4.FromBytes(255, 0, 0);
 
-    public override void Start()
+    protected override void Start()
     {
         health = StartHealth;
     }
 
-    public override void Update()
+    protected override void Update()
     {
         FaceCamera();
     }

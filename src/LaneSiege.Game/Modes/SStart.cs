@@ -31,6 +31,9 @@ public sealed class SStart : Behaviour
     /// <summary>Upgrade steps taken.</summary>
     public int UpgradeCount;
 
+    /// <summary>True once the bot has taken itself out of an ordinary match.</summary>
+    public bool Removed { get; private set; }
+
     /// <summary>The grade drawn at start.</summary>
     public EnemySetting Grade { get; private set; }
 
@@ -49,7 +52,7 @@ public sealed class SStart : Behaviour
     /// <summary>The unit set of a grade, in order.</summary>
     public static IReadOnlyList<int> UnitsOf(EnemySetting grade) => GradeUnits[(int)grade];
 
-    public override void Start()
+    protected override void Start()
     {
         IRandomSource random = Host.Random;
         Grade = (EnemySetting)random.Range(0, 5);
@@ -57,12 +60,19 @@ public sealed class SStart : Behaviour
         CountRange = random.Range(3, 7);
         if (!Host.Prefs.HasKey("SStart"))
         {
-            Object.RemoveComponent(this);
+            // An ordinary match: the bot takes no part from here on.
+            Removed = true;
+            Enabled = false;
         }
     }
 
-    public override void Update()
+    protected override void Update()
     {
+        if (Removed)
+        {
+            return;
+        }
+
         GameManager? match = GameManager.instance;
         SpawnManager? spawner = SpawnManager.instance;
         if (match == null || spawner == null)

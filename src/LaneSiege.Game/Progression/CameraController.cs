@@ -47,12 +47,12 @@ public sealed class CameraController : Behaviour
     /// <summary>The match music.</summary>
     public AudioSource? Audio { get; private set; }
 
-    public override void Awake()
+    protected override void Awake()
     {
         instance ??= this;
     }
 
-    public override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this)
         {
@@ -60,7 +60,7 @@ public sealed class CameraController : Behaviour
         }
     }
 
-    public override void Start()
+    protected override void Start()
     {
         cam = Object.GetComponent<Camera>();
         Audio = Object.GetComponent<AudioSource>();
@@ -95,7 +95,7 @@ public sealed class CameraController : Behaviour
         }
     }
 
-    public override void Update()
+    protected override void Update()
     {
         GameManager? match = GameManager.instance;
         if (match != null && match.GameIsOverBool)

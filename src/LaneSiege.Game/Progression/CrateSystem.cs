@@ -10,7 +10,7 @@ public sealed class CrateSystem : Behaviour
     public int ID;
 
     /// <summary>Display name.</summary>
-    public string Name = "";
+    public new string Name = "";
 
     /// <summary>Picture (sprite name).</summary>
     public string _Image = "";

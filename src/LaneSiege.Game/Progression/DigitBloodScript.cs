@@ -35,13 +35,13 @@ public sealed class DigitBloodScript : Behaviour
     /// <summary>Links drawn in the last frame.</summary>
     public int LinksDrawn { get; private set; }
 
-    public override void Start()
+    protected override void Start()
     {
         pSystem ??= Object.GetComponent<ParticleEmitter>();
         _transform ??= Transform;
     }
 
-    public override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (pSystem == null)
         {
@@ -100,7 +100,7 @@ public sealed class DigitBloodScript : Behaviour
                     }
 
                     LineStrip line = lineRenderer[used];
-                    line.Enabled = true;
+                    line.Visible = true;
                     line.UseWorldSpace = worldSpace;
                     line.PositionCount = 2;
                     line.SetPosition(0, p1);
@@ -117,7 +117,7 @@ public sealed class DigitBloodScript : Behaviour
 
         for (int i = used; i < lrCount; i++)
         {
-            lineRenderer[i].Enabled = false;
+            lineRenderer[i].Visible = false;
         }
 
         LinksDrawn = used;
