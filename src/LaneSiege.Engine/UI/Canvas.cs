@@ -6,8 +6,16 @@ namespace LaneSiege.Engine.UI;
 /// in a reference resolution (1280×720 unless changed) and scaled uniformly by the smaller of the two
 /// screen/reference ratios, so a layout stays whole and readable in any window size. A world-space canvas
 /// is a rectangle of <see cref="Size"/> reference units drawn in the scene at its object, each unit
-/// <see cref="WorldScale"/> world units long, optionally turned to face the camera.</summary>
-public sealed class Canvas
+/// <see cref="WorldScale"/> world units long, optionally turned to face the camera. The canvas lives and
+/// dies with its object; it takes part while its object is active and <see cref="Enabled"/> is set.</summary>
+/// <remarks>For the renderer: <see cref="UiSystem.GetCanvasesInDrawOrder"/> gives the canvases,
+/// <see cref="CollectVisible"/> each canvas's widgets with their rects in drawing order. Every
+/// <see cref="Image"/> (panels, buttons, sliders, toggles and input fields are images) draws
+/// <see cref="Image.Sprite"/> in <see cref="Image.FilledRect"/> with <see cref="Image.DisplayColor"/>;
+/// every <see cref="Text"/> draws the lines of <see cref="Text.LayoutLines(Rect, float, ITextMeasurer, List{TextLine})"/>
+/// with the rect and scale of its entry; a focused <see cref="InputField"/> may draw a caret after its
+/// text. World-space canvases place those rects in the scene with <see cref="ToWorld"/>.</remarks>
+public sealed class Canvas : Component
 {
     public const float DefaultReferenceWidth = 1280;
     public const float DefaultReferenceHeight = 720;
@@ -30,8 +38,8 @@ public sealed class Canvas
 
     public Vector2 ReferenceResolution { get; set; } = new(DefaultReferenceWidth, DefaultReferenceHeight);
 
-    /// <summary>Window size in pixels (screen space).</summary>
-    public Vector2 ScreenSize { get; set; } = new(DefaultReferenceWidth, DefaultReferenceHeight);
+    /// <summary>Window size in pixels: the host's screen.</summary>
+    public Vector2 ScreenSize => IsDestroyed ? ReferenceResolution : new Vector2(Host.Screen.Width, Host.Screen.Height);
 
     /// <summary>World space: the canvas rect in reference units.</summary>
     public Vector2 Size { get; set; } = new(100, 20);
@@ -45,11 +53,8 @@ public sealed class Canvas
     /// <summary>World space: turn the rect to face the camera instead of following the object's rotation.</summary>
     public bool FaceCamera { get; set; } = true;
 
-    /// <summary>True when the canvas is shown.</summary>
-    public bool IsVisible => Enabled && !IsDestroyed;
-
-    /// <summary>True once the canvas's object is gone.</summary>
-    public bool IsDestroyed => false;
+    /// <summary>True when the canvas is shown: enabled, on a live and active object.</summary>
+    public bool IsVisible => Enabled && !IsDestroyed && Object.ActiveInHierarchy;
 
     /// <summary>Pixels per reference unit (screen space); 1 for world space.</summary>
     public float ScaleFactor
@@ -93,11 +98,17 @@ public sealed class Canvas
     /// <summary>Converts a point of this canvas's UI space to a screen position (bottom-left origin, y up).</summary>
     public Vector2 UiToScreen(Vector2 ui) => new(ui.X, ScreenSize.Y - ui.Y);
 
-    /// <summary>World space: where a point of the canvas rect lies, given the canvas's origin and the
-    /// world directions of its right and up (the object's, or the camera's when facing it).</summary>
-    public Vector3 CanvasPointToWorld(Vector2 point, Vector3 origin, Vector3 right, Vector3 up)
+    /// <summary>World space: where a point of the canvas rect (reference units, top-left origin) lies in
+    /// the scene. The rect is centred on the object by <see cref="Pivot"/> and spans the camera's right and
+    /// up directions when <see cref="FaceCamera"/> is set, else the object's.</summary>
+    public Vector3 ToWorld(Vector2 point, Vector3 cameraRight, Vector3 cameraUp)
     {
+        var (right, up) = FaceCamera ? (cameraRight, cameraUp) : (Transform.Right, Transform.Up);
         var local = point - (Pivot * Size);
-        return origin + (right * (local.X * WorldScale)) - (up * (local.Y * WorldScale));
+        return Transform.Position + (right * (local.X * WorldScale)) - (up * (local.Y * WorldScale));
     }
+
+    internal override void OnRegister(GameHost host) => host.Ui.Register(this);
+
+    internal override void OnUnregister(GameHost host) => host.Ui.Unregister(this);
 }

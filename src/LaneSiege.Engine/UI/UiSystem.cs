@@ -22,9 +22,11 @@ public sealed class UiSystem
     private readonly Dictionary<int, Selectable?> _presses = [];
     private bool _orderDirty = true;
 
-    public UiSystem(InputState input) => Input = input;
+    internal UiSystem(GameHost host) => Host = host;
 
-    public InputState Input { get; }
+    public GameHost Host { get; }
+
+    public InputState Input => Host.Input;
 
     /// <summary>Text measurement for layout; the window replaces the headless monospace default.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new MonospaceTextMeasurer();
@@ -111,13 +113,28 @@ public sealed class UiSystem
         _orderDirty = true;
         UpdateHover();
 
+        // A throwing handler is reported and costs only the rest of its own touch.
         var touches = Input.Touches;
         for (var i = 0; i < touches.Count; i++)
         {
-            RouteTouch(touches[i]);
+            try
+            {
+                RouteTouch(touches[i]);
+            }
+            catch (Exception e)
+            {
+                Host.ReportError(e);
+            }
         }
 
-        RouteKeyboard();
+        try
+        {
+            RouteKeyboard();
+        }
+        catch (Exception e)
+        {
+            Host.ReportError(e);
+        }
     }
 
     internal void Register(Canvas canvas)

@@ -17,6 +17,9 @@ public class ClickRoutingTests
     [InlineData("higher sort order canvas wins though registered first", "C", true)]
     [InlineData("lower sort order canvas loses", "B1", true)]
     [InlineData("disabled canvas takes nothing", "B1", true)]
+    [InlineData("canvas on an inactive object takes nothing", "B1", true)]
+    [InlineData("destroyed canvas takes nothing", "B1", true)]
+    [InlineData("world-space canvas takes nothing", "B1", true)]
     [InlineData("zero scale is untouchable", "A", true)]
     [InlineData("nothing active", null, false)]
     [InlineData("panel in front blocks", null, true)]
@@ -63,6 +66,21 @@ public class ClickRoutingTests
             case "disabled canvas takes nothing":
                 c.SetActive(true);
                 high.Enabled = false;
+                break;
+            case "canvas on an inactive object takes nothing":
+                c.SetActive(true);
+                high.Object.SetActive(false);
+                break;
+            case "destroyed canvas takes nothing":
+                c.SetActive(true);
+                f.HostInstance.Destroy(high.Object);
+                f.Step();
+                Assert.DoesNotContain(high, f.Ui.Canvases);
+                break;
+            case "world-space canvas takes nothing":
+                c.SetActive(true);
+                high.RenderMode = RenderMode.WorldSpace;
+                high.Size = new Vector2(1280, 720);
                 break;
             case "zero scale is untouchable":
                 b.Scale = Vector2.Zero;

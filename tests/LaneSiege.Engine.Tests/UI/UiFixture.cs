@@ -4,37 +4,37 @@ using LaneSiege.Engine.UI;
 
 namespace LaneSiege.Engine.Tests.UI;
 
-/// <summary>Canvases, input and UI routing over an injected mouse and keyboard.</summary>
+/// <summary>A headless host with canvases, driven by its injected mouse and keyboard.</summary>
 internal sealed class UiFixture
 {
     public UiFixture(int width = 1280, int height = 720)
     {
         ScreenSize = new Vector2(width, height);
-        Input = new InputState(Source);
-        Ui = new UiSystem(Input);
+        HostInstance = new GameHost(new HostOptions { ScreenWidth = width, ScreenHeight = height });
+        HostInstance.Error += e => throw new InvalidOperationException("hook failed", e);
     }
 
-    public InjectedInputSource Source { get; } = new();
+    public GameHost HostInstance { get; }
 
-    public InputState Input { get; }
+    public InjectedInputSource Source => HostInstance.Input.Injected!;
 
-    public UiSystem Ui { get; }
+    public InputState Input => HostInstance.Input;
+
+    public UiSystem Ui => HostInstance.Ui;
 
     public Vector2 ScreenSize { get; }
 
     public Canvas AddCanvas(int sortOrder = 0)
     {
-        var canvas = new Canvas { SortOrder = sortOrder, ScreenSize = ScreenSize };
-        Ui.Register(canvas);
+        var obj = new SceneObject("Canvas" + sortOrder);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        HostInstance.Scenes.ActiveScene.Add(obj);
         return canvas;
     }
 
-    /// <summary>Runs one frame's input update and UI routing.</summary>
-    public void Step()
-    {
-        Input.BeginFrame();
-        Ui.ProcessFrame();
-    }
+    /// <summary>Runs one frame.</summary>
+    public void Step() => HostInstance.Step();
 
     /// <summary>The screen position (bottom-left origin) of a point of the widget, given as fractions of its rect.</summary>
     public Vector2 PointOf(Widget widget, float fx = 0.5f, float fy = 0.5f)

@@ -1,0 +1,228 @@
+using System.Numerics;
+
+namespace LaneSiege.Services.Rooms;
+
+/// <summary>
+/// The room service without a server: one local player (actor 1) who is always the master client.
+/// Requests take effect at once and their events are raised, in request order, at the next
+/// <see cref="Service"/>. A call to the master client comes back to the local player in order; calls to
+/// the other peers reach nobody, and buffered ones are kept; observed streams are not sent.
+/// </summary>
+public sealed class OfflineRoomService : IRoomService
+{
+    /// <summary>The local player's actor number in an offline room.</summary>
+    public const int LocalActorNumber = 1;
+
+    private readonly Queue<Action> _pending = new();
+    private readonly List<RemoteCallMessage> _buffered = [];
+    private readonly Dictionary<int, CreationMessage> _objects = [];
+    private RoomPlayer[] _players = [];
+    private string _nickName = "";
+
+    public bool IsOffline => true;
+
+    public RoomConnectionState State { get; private set; } = RoomConnectionState.Disconnected;
+
+    public bool IsConnected => State is not (RoomConnectionState.Disconnected or RoomConnectionState.Connecting);
+
+    public bool InLobby => State == RoomConnectionState.InLobby;
+
+    public bool InRoom => State == RoomConnectionState.InRoom;
+
+    public string GameVersion { get; private set; } = "";
+
+    public int SendRate { get; set; } = 20;
+
+    public int SerializationRate { get; set; } = 5;
+
+    public string NickName
+    {
+        get => _nickName;
+        set
+        {
+            _nickName = value ?? "";
+            if (_players.Length > 0)
+                _players = [new RoomPlayer(LocalActorNumber, _nickName, IsLocal: true)];
+        }
+    }
+
+    public RoomInfo? CurrentRoom { get; private set; }
+
+    public int LocalActor => InRoom ? LocalActorNumber : 0;
+
+    public int MasterActor => InRoom ? LocalActorNumber : 0;
+
+    public bool IsMasterClient => InRoom;
+
+    public IReadOnlyList<RoomPlayer> Players => _players;
+
+    /// <summary>Buffered calls the room keeps, in send order.</summary>
+    public IReadOnlyList<RemoteCallMessage> BufferedCalls => _buffered;
+
+    /// <summary>Networked objects the room keeps, by view id.</summary>
+    public IReadOnlyDictionary<int, CreationMessage> Objects => _objects;
+
+    public event Action? ConnectedToServer;
+    public event Action<RoomError>? Disconnected;
+    public event Action? JoinedLobby;
+    public event Action? LeftLobby;
+    public event Action? CreatedRoom;
+    public event Action? JoinedRoom;
+    public event Action? LeftRoom;
+    public event Action<RoomError>? CreateRoomFailed;
+    public event Action<RoomError>? JoinRoomFailed;
+    public event Action<RoomError>? JoinRandomFailed;
+    public event Action<RoomInfo>? RoomChanged;
+    public event Action<RemoteCallMessage>? RemoteCallReceived;
+
+    // Nobody else is ever in an offline room, so these never fire.
+    public event Action<RoomPlayer>? PlayerJoined { add { } remove { } }
+    public event Action<RoomPlayer>? PlayerLeft { add { } remove { } }
+    public event Action<RoomPlayer>? MasterClientSwitched { add { } remove { } }
+    public event Action<StreamMessage>? StreamReceived { add { } remove { } }
+    public event Action<CreationMessage>? ObjectCreated { add { } remove { } }
+    public event Action<DestructionMessage>? ObjectDestroyed { add { } remove { } }
+
+    public void Connect(string gameVersion)
+    {
+        if (IsConnected)
+            return;
+        GameVersion = gameVersion ?? "";
+        State = RoomConnectionState.Connected;
+        _pending.Enqueue(() => ConnectedToServer?.Invoke());
+    }
+
+    public void Disconnect()
+    {
+        if (State == RoomConnectionState.Disconnected)
+            return;
+        var wasInRoom = InRoom;
+        ClearRoom();
+        State = RoomConnectionState.Disconnected;
+        if (wasInRoom)
+            _pending.Enqueue(() => LeftRoom?.Invoke());
+        _pending.Enqueue(() => Disconnected?.Invoke(RoomError.ClientDisconnect));
+    }
+
+    public void JoinLobby()
+    {
+        if (State != RoomConnectionState.Connected)
+            return;
+        State = RoomConnectionState.InLobby;
+        _pending.Enqueue(() => JoinedLobby?.Invoke());
+    }
+
+    public void LeaveLobby()
+    {
+        if (State != RoomConnectionState.InLobby)
+            return;
+        State = RoomConnectionState.Connected;
+        _pending.Enqueue(() => LeftLobby?.Invoke());
+    }
+
+    public void JoinRandomRoom()
+    {
+        // Nobody else exists offline, so there is never a free room to join.
+        var error = CanEnterRoom() ? RoomError.NoRoomFree : RoomError.NotConnected;
+        _pending.Enqueue(() => JoinRandomFailed?.Invoke(error));
+    }
+
+    public void JoinRoom(string name)
+    {
+        var error = CanEnterRoom() ? RoomError.RoomNotFound : RoomError.NotConnected;
+        _pending.Enqueue(() => JoinRoomFailed?.Invoke(error));
+    }
+
+    public void CreateRoom(string name, RoomOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!CanEnterRoom())
+        {
+            _pending.Enqueue(() => CreateRoomFailed?.Invoke(RoomError.NotConnected));
+            return;
+        }
+
+        State = RoomConnectionState.InRoom;
+        _players = [new RoomPlayer(LocalActorNumber, _nickName, IsLocal: true)];
+        CurrentRoom = new RoomInfo(name ?? "", options.Type, options.MaxPlayers, options.IsVisible, options.IsOpen,
+            options.CleanupOnLeave, PlayerCount: 1);
+        _pending.Enqueue(() => CreatedRoom?.Invoke());
+        _pending.Enqueue(() => JoinedRoom?.Invoke());
+    }
+
+    public void LeaveRoom()
+    {
+        if (!InRoom)
+            return;
+        ClearRoom();
+        State = RoomConnectionState.Connected;
+        _pending.Enqueue(() => LeftRoom?.Invoke());
+        _pending.Enqueue(() => ConnectedToServer?.Invoke());
+    }
+
+    public void SetRoomVisible(bool visible) => ChangeRoom(CurrentRoom is { } r ? r with { IsVisible = visible } : null);
+
+    public void SetRoomOpen(bool open) => ChangeRoom(CurrentRoom is { } r ? r with { IsOpen = open } : null);
+
+    public void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args)
+    {
+        if (!InRoom)
+            return;
+        var call = new RemoteCallMessage(viewId, method, LocalActorNumber, args ?? []);
+        if (buffered)
+            _buffered.Add(call);
+        if (receivers == RemoteReceivers.MasterClient)
+            _pending.Enqueue(() => RemoteCallReceived?.Invoke(call));
+    }
+
+    public void SendStream(int viewId, object?[] values)
+    {
+        // There is no other peer to read it.
+    }
+
+    public void SendCreation(int viewId, string templateName, Vector3 position, Quaternion rotation)
+    {
+        if (InRoom)
+            _objects[viewId] = new CreationMessage(viewId, templateName, position, rotation, LocalActorNumber);
+    }
+
+    public void SendDestruction(int viewId)
+    {
+        if (!InRoom)
+            return;
+        _objects.Remove(viewId);
+        _buffered.RemoveAll(c => c.ViewId == viewId);
+    }
+
+    public void Service(double now)
+    {
+        // Events queued by handlers run in this same call, after the ones already waiting.
+        while (_pending.TryDequeue(out var raise))
+            raise();
+    }
+
+    public void Dispose()
+    {
+        _pending.Clear();
+        ClearRoom();
+        State = RoomConnectionState.Disconnected;
+    }
+
+    private bool CanEnterRoom() => State is RoomConnectionState.Connected or RoomConnectionState.InLobby;
+
+    private void ChangeRoom(RoomInfo? changed)
+    {
+        if (changed is null)
+            return;
+        CurrentRoom = changed;
+        _pending.Enqueue(() => RoomChanged?.Invoke(changed));
+    }
+
+    private void ClearRoom()
+    {
+        _players = [];
+        CurrentRoom = null;
+        _buffered.Clear();
+        _objects.Clear();
+    }
+}
