@@ -1,5 +1,6 @@
 using System.Collections;
 using LaneSiege.Engine;
+using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Game.Networking;
 
 namespace LaneSiege.Game.Battle;
@@ -144,12 +145,7 @@ public sealed class CheckPlayerStatus : Behaviour, IStreamObserved
                 return;
             }
 
-            stream.SendNext(CrossString.IsAttack ? ATKisReady : DEFisReady);
-            foreach (int level in UnitLevels.Own(attacker))
-            {
-                stream.SendNext(level);
-            }
-
+            ReadyStream.Of(CrossString.IsAttack ? ATKisReady : DEFisReady, UnitLevels.Own(attacker)).Write(stream);
             return;
         }
 
@@ -158,12 +154,10 @@ public sealed class CheckPlayerStatus : Behaviour, IStreamObserved
             return;
         }
 
-        bool flag = (bool)stream.ReceiveNext();
+        ReadyStream received = ReadyStream.Read(stream);
+        bool flag = received.Ready;
         int[] levels = new int[6];
-        for (int i = 0; i < 6; i++)
-        {
-            levels[i] = (int)stream.ReceiveNext();
-        }
+        received.CopyLevelsTo(levels);
 
         if (IsCoop)
         {
@@ -206,16 +200,17 @@ public sealed class CheckPlayerStatus : Behaviour, IStreamObserved
             return;
         }
 
-        if (CrossString.IsAttack)
+        if (CrossString.IsAttack && IsCoop)
         {
-            int[] own = IsCoop ? UnitLevels.Own(attacker: false) : UnitLevels.Own(attacker: true);
-            string method = IsCoop ? nameof(ATKSetRdyCoop) : nameof(ATKSetRdy);
-            _view.RPC(method, RpcTarget.OthersBuffered, true, own[0], own[1], own[2], own[3], own[4], own[5]);
+            _view.Send(AtkSetRdyCoopCall.Announce(UnitLevels.Own(attacker: false)));
+        }
+        else if (CrossString.IsAttack)
+        {
+            _view.Send(AtkSetRdyCall.Announce(UnitLevels.Own(attacker: true)));
         }
         else
         {
-            int[] own = UnitLevels.Own(attacker: false);
-            _view.RPC(nameof(DEFSetRdy), RpcTarget.OthersBuffered, true, own[0], own[1], own[2], own[3], own[4], own[5]);
+            _view.Send(DefSetRdyCall.Announce(UnitLevels.Own(attacker: false)));
         }
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using LaneSiege.Engine;
 using LaneSiege.Engine.UI;
+using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Game.Networking;
 using LaneSiege.Game.Progression;
 
@@ -150,7 +151,14 @@ public sealed class GameManager : Behaviour, IStreamObserved
     {
         if (Net.IsMasterClient && !GameIsOverBool)
         {
-            Send(nameof(StartGame), RpcTarget.AllBuffered);
+            if (_view != null)
+            {
+                _view.Send(new StartGameCall());
+            }
+            else
+            {
+                StartGame();
+            }
         }
     }
 
@@ -158,7 +166,14 @@ public sealed class GameManager : Behaviour, IStreamObserved
     [RemoteCall]
     public void StartGame()
     {
-        EnemyName = Net.OtherPlayerNickname() ?? EnemyName;
+        foreach (var player in Net.Players)
+        {
+            if (!player.IsLocal && !string.IsNullOrEmpty(player.NickName))
+            {
+                EnemyName = player.NickName;
+            }
+        }
+
         CameraController.instance?.PlayMusic();
         CheckPlayerStatus.instance?.StopAnnouncing();
         ForCanvas?.SetActive(false);
@@ -177,7 +192,14 @@ public sealed class GameManager : Behaviour, IStreamObserved
     {
         if (Net.IsMasterClient && !GameIsOverBool)
         {
-            Send(nameof(GameIsOver), RpcTarget.AllBuffered);
+            if (_view != null)
+            {
+                _view.Send(new GameIsOverCall());
+            }
+            else
+            {
+                GameIsOver();
+            }
         }
     }
 
@@ -281,11 +303,11 @@ public sealed class GameManager : Behaviour, IStreamObserved
     {
         if (isWriting)
         {
-            stream.SendNext(SecI);
+            new ClockStream(SecI).Write(stream);
         }
         else
         {
-            SecI = (int)stream.ReceiveNext();
+            SecI = ClockStream.Read(stream).SecI;
             SetClockText();
         }
     }
@@ -319,19 +341,6 @@ public sealed class GameManager : Behaviour, IStreamObserved
         }
     }
 
-    private void Send(string method, RpcTarget target)
-    {
-        if (_view != null)
-        {
-            _view.RPC(method, target);
-        }
-        else
-        {
-            // A scene without a networked identity (tests, tools) runs the call locally.
-            typeof(GameManager).GetMethod(method)!.Invoke(this, null);
-        }
-    }
-
     private IEnumerator Clock()
     {
         while (SecI > 0)
@@ -347,7 +356,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
                 {
                     if (SecI < 130)
                     {
-                        SpawnerStats.instance?.EnableUpgrade();
+                        SpawnerStats.EnableUpgrade();
                     }
 
                     SecI--;

@@ -1,5 +1,6 @@
 using LaneSiege.Engine;
 using LaneSiege.Engine.UI;
+using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Game.Networking;
 
 namespace LaneSiege.Game.Battle;
@@ -85,12 +86,12 @@ public sealed class WallDestroy : Behaviour, IStreamObserved
     {
         if (isWriting)
         {
-            stream.SendNext(health);
+            new WallStream(health).Write(stream);
         }
         else
         {
             // Each peer keeps its own wall health; the value only keeps the stream's order.
-            _ = (float)stream.ReceiveNext();
+            _ = WallStream.Read(stream);
         }
     }
 
