@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text;
+
+namespace LaneSiege.Desktop;
+
+/// <summary>
+/// The desktop program's command line. Every option is one row of <see cref="Specs"/>: adding an option
+/// means adding a property and a row.
+/// </summary>
+internal sealed class DesktopOptions
+{
+    /// <summary>Frames drawn before a screenshot when <c>--screenshot</c> comes without <c>--frames</c>.</summary>
+    public const int DefaultScreenshotFrames = 30;
+
+    private static readonly OptionSpec[] Specs =
+    [
+        new("--headless", null, "run without a window (no drawing, no sound)", (o, _) => o.Headless = true),
+        new("--frames", "N", "run N frames, then exit; each frame is 1/30 s of game time", (o, v) => o.Frames = PositiveInt("--frames", v)),
+        new("--screenshot", "PATH", $"save the last frame as a PNG (draws {DefaultScreenshotFrames} frames unless --frames is given)", (o, v) => o.ScreenshotPath = v),
+        new("--profile", "NAME", "keep preferences and credentials under this profile (default \"default\")", (o, v) => o.Profile = ProfileName(v)),
+        new("--server", "URL", "use the LaneSiege server at URL instead of the embedded one", (o, v) => o.Server = ServerUrl(v)),
+        new("--timescale", "K", "headless: game time runs K times real time (default 1); 0 = as fast as possible", (o, v) => o.TimeScale = TimeScaleValue(v)),
+        new("--help", null, "show this help", (o, _) => o.Help = true),
+    ];
+
+    /// <summary>Runs without a window.</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>Number of frames to run before exiting; null runs until the window closes (or forever headless).</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>Where to save the last frame, if anywhere.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>The preference profile, a plain folder name.</summary>
+    public string Profile { get; private set; } = "default";
+
+    /// <summary>The server to use; null means the embedded one.</summary>
+    public Uri? Server { get; private set; }
+
+    /// <summary>Headless speed-up of game time over real time; 0 runs unpaced.</summary>
+    public double TimeScale { get; private set; } = 1;
+
+    /// <summary>Only print the help.</summary>
+    public bool Help { get; private set; }
+
+    /// <summary>Frames to run, taking the screenshot default into account.</summary>
+    public int? FrameLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+
+    /// <summary>The help text: usage and one line per option.</summary>
+    public static string HelpText
+    {
+        get
+        {
+            var text = new StringBuilder("Usage: LaneSiege.Desktop [options]\n\nOptions:\n");
+            foreach (var spec in Specs)
+            {
+                var left = spec.TakesValue ? $"{spec.Name} {spec.ValueName}" : spec.Name;
+                text.Append(CultureInfo.InvariantCulture, $"  {left,-20} {spec.Help}\n");
+            }
+
+            return text.ToString();
+        }
+    }
+
+    /// <summary>Parses the arguments; throws <see cref="OptionException"/> with a clear message on a bad line.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            var name = equals > 0 ? arg[..equals] : arg;
+            var spec = Array.Find(Specs, s => s.Name == name)
+                ?? throw new OptionException($"unknown option '{name}'");
+            string value;
+            if (!spec.TakesValue)
+            {
+                if (equals > 0)
+                {
+                    throw new OptionException($"option '{name}' takes no value");
+                }
+
+                value = "";
+            }
+            else if (equals > 0)
+            {
+                value = arg[(equals + 1)..];
+            }
+            else if (i + 1 < args.Count)
+            {
+                value = args[++i];
+            }
+            else
+            {
+                throw new OptionException($"option '{name}' needs a value ({spec.ValueName})");
+            }
+
+            spec.Apply(options, value);
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            throw new OptionException("--screenshot needs a window; drop --headless");
+        }
+
+        return options;
+    }
+
+    private static int PositiveInt(string option, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new OptionException($"{option} expects a whole number above 0, not '{value}'");
+
+    private static double TimeScaleValue(string value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) && k >= 0 && double.IsFinite(k)
+            ? k
+            : throw new OptionException($"--timescale expects a number of 0 or more, not '{value}'");
+
+    // The profile names a folder, so it may not carry path characters.
+    private static string ProfileName(string value) =>
+        value.Length is > 0 and <= 64 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+            ? value
+            : throw new OptionException($"--profile expects 1 to 64 letters, digits, '-' or '_', not '{value}'");
+
+    private static Uri ServerUrl(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri
+            : throw new OptionException($"--server expects an http:// or https:// URL, not '{value}'");
+}

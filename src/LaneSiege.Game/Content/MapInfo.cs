@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace LaneSiege.Game.Content;
+
+/// <summary>The PvP map in the battle camera's world coordinates: lanes, spawn points, the wall, build nodes.</summary>
+public sealed class MapInfo
+{
+    /// <summary>Camera bounds: minimum x, maximum x, minimum z, maximum z.</summary>
+    public float[] Bounds = [43.5f, 184f, -105f, -50f];
+
+    public Vector3 LongSpawn;
+    public Vector3 ShortSpawn;
+
+    /// <summary>Lane 0 waypoints from the long spawn point to the end.</summary>
+    public Vector3[] Lane0 = [];
+
+    /// <summary>Lane 1 waypoints from the short spawn point to the end.</summary>
+    public Vector3[] Lane1 = [];
+
+    public Vector3 WallPosition;
+    public Vector3 WallSize = new(2f, 6f, 8f);
+    public float WallYaw;
+
+    public Vector3[] BuildNodes = [];
+
+    /// <summary>Offset from a node to where its tower stands.</summary>
+    public Vector3 positionOffset = new(0f, 0.5f, 0f);
+
+    public string NodeColor = "#5a6a5a";
+    public string SelectedColor = "#e0d060";
+    public string GroundColor = "#2f3b2a";
+    public string LaneColor = "#7a6a4c";
+    public float LaneWidth = 6f;
+}

@@ -1,0 +1,81 @@
+using LaneSiege.Game.Content;
+
+namespace LaneSiege.Game.Tests.Battle;
+
+public class ContentTests
+{
+    [Fact]
+    public void Built_in_content_loads_and_covers_every_unit_kind()
+    {
+        var c = BattleContent.LoadBuiltIn();
+        Assert.Equal(6, c.Attackers.Length);
+        Assert.Equal(6, c.Defenders.Length);
+        Assert.Equal(18, c.Units.Count);
+        Assert.Equal(18, c.Towers.Count);
+
+        // One healer, one guard, one charger; the rest shoot.
+        var firstStages = c.Units.Where(u => u.EvoStage == 0).ToList();
+        Assert.Single(firstStages, u => u.Heal is not null);
+        Assert.Single(firstStages, u => u.AttackType == 1);
+        Assert.Single(firstStages, u => u.AttackType == 2);
+        Assert.Equal(4, firstStages.Count(u => u.AttackType == 0));
+        Assert.All(firstStages.Where(u => u.Heal is not null), u => Assert.Equal(6, c.Attackers[u.UnitIndex].StatsE1.Length));
+
+        // Towers that seek, splash, pierce and slow, a laser and a two-sided one.
+        var shots = c.Projectiles.ToDictionary(p => p.Name);
+        var towerShots = c.Towers.Where(t => t.EvoStage == 0).Select(t => (t, p: shots[t.bulletPref])).ToList();
+        Assert.Contains(towerShots, x => !x.p.Pierce && x.p.aoeRadius == 0 && !x.p.IsSlowing && !x.t.useLaser && !x.t.TwoSided);
+        Assert.Contains(towerShots, x => x.p.aoeRadius > 0 && x.p.AOE && !x.p.IsSlowing);
+        Assert.Contains(towerShots, x => x.p.Pierce);
+        Assert.Contains(towerShots, x => x.p.IsSlowing);
+        Assert.Contains(towerShots, x => x.t.useLaser);
+        Assert.Contains(towerShots, x => x.t.TwoSided && x.t.Muzzles.Length == 2);
+    }
+
+    [Fact]
+    public void Map_lies_in_the_camera_bounds_with_lanes_meeting_at_one_end()
+    {
+        var map = BattleContent.LoadBuiltIn().PvpMap;
+        var all = map.Lane0.Concat(map.Lane1).Concat(map.BuildNodes).Append(map.WallPosition);
+        Assert.All(all, p =>
+        {
+            Assert.InRange(p.X, map.Bounds[0], map.Bounds[1]);
+            Assert.InRange(p.Z, map.Bounds[2], map.Bounds[3]);
+        });
+        Assert.Equal(map.Lane0[^1], map.Lane1[^1]);
+        Assert.Equal(map.LongSpawn, map.Lane0[0]);
+        Assert.Equal(map.ShortSpawn, map.Lane1[0]);
+        Assert.InRange(map.BuildNodes.Length, 8, 12);
+        Assert.True(Length(map.Lane0) > Length(map.Lane1));
+    }
+
+    private static float Length(System.Numerics.Vector3[] lane) =>
+        lane.Zip(lane.Skip(1), System.Numerics.Vector3.Distance).Sum();
+
+    [Theory]
+    [InlineData("unknown key", "Ila:\n    UnitIndex: 0\n    Speeed: 3\n", 3, "unknown key 'Speeed'")]
+    [InlineData("bad number", "Ila:\n    UnitIndex: zero\n", 2, "'zero' is not a valid Int32")]
+    [InlineData("bad indentation", "Ila:\n   UnitIndex: 0\n", 2, "multiple of 4")]
+    [InlineData("missing parent", "Ila:\n    Inherits: ^Nope\n", 2, "'^Nope' is not defined")]
+    [InlineData("unknown key in a nested block", "Ila:\n    Heal:\n        rnge: 3\n", 3, "unknown key 'rnge' for HealInfo")]
+    public void Loader_rejects_bad_content_with_file_and_line(string because, string text, int line, string message)
+    {
+        var e = Assert.Throws<ContentException>(() =>
+        {
+            foreach (var block in ContentFile.Parse("units.content", text))
+                ContentBinder.Bind<UnitTemplateInfo>(block);
+        });
+        Assert.True(e.File == "units.content" && e.Line == line, because + ": " + e.Message);
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        Assert.StartsWith($"units.content:{line}: ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Inherited_blocks_override_field_by_field()
+    {
+        var blocks = ContentFile.Parse("t.content", "^Base:\n    fireRate: 2\n    ATKDelay: 1\nA:\n    Inherits: ^Base\n    ATKDelay: 3\n");
+        var a = ContentBinder.Bind<UnitTemplateInfo>(Assert.Single(blocks));
+        Assert.Equal(2f, a.fireRate);
+        Assert.Equal(3f, a.ATKDelay);
+    }
+}
