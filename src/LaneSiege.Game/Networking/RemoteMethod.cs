@@ -41,7 +41,7 @@ internal sealed class RemoteMethod
             var type = _parameters[i];
             if (arg is null ? !type.IsValueType : type.IsInstanceOfType(arg))
                 continue;
-            if (!TryConvert(arg, type, out var converted))
+            if (arg is null || !TryConvert(arg, type, out var converted))
                 return false;
             if (ReferenceEquals(fitted, args))
                 fitted = (object?[])args.Clone();
