@@ -38,7 +38,7 @@ public sealed class ClientRig : IDisposable
     public int TokenChanges => Volatile.Read(ref _tokenChanges);
 
     /// <summary>A second start of the game on the same machine and profile.</summary>
-    public ClientRig Restart(LoopbackServer server) => new(server, CredentialFolder);
+    public ClientRig Restart(LoopbackServer server, TimeProvider? time = null) => new(server, CredentialFolder, time);
 
     public static string NewEmail() => "p" + Guid.NewGuid().ToString("N")[..12] + "@example.test";
 

@@ -16,6 +16,16 @@ public sealed class SteppedTimers(ManualClock clock) : TimeProvider
         return timer;
     }
 
+    /// <summary>Timers waiting to fire.</summary>
+    public int Pending
+    {
+        get
+        {
+            lock (_timers)
+                return _timers.Count(t => t.DueAt is not null);
+        }
+    }
+
     /// <summary>Runs every timer whose due time has passed (one-shot: each fires once).</summary>
     public int FireDue()
     {
