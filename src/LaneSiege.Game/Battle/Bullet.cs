@@ -32,7 +32,16 @@ public sealed class Bullet : Behaviour
     /// <summary>Seconds a slowing field waits after a particle contact.</summary>
     public const float SlowWait = 1.5f;
 
+    /// <summary>Slowing projectiles: the particles whose contacts with units raise the slowing field.</summary>
+    public ParticleEmitter? Particles;
+
     private readonly List<Collider> _hits = [];
+    private readonly List<SceneObject> _units = [];
+    private bool _ended;
+    private float _targetsAge = float.PositiveInfinity;
+
+    /// <summary>True once a piercing projectile has stopped: it no longer moves or hits.</summary>
+    public bool HasEnded => _ended;
 
     /// <summary>Launches the projectile at a target with a damage; <paramref name="_IsMine"/> picks the level array.</summary>
     public void Seek(Transform? _target, float _dmg, bool _IsMine)
@@ -65,6 +74,10 @@ public sealed class Bullet : Behaviour
 
     protected override void Update()
     {
+        if (_ended)
+            return;
+        if (Particles is not null)
+            RefreshParticleTargets();
         if (target is null || target.Object.IsDestroyed)
         {
             if (!IsSlowing)
@@ -114,7 +127,7 @@ public sealed class Bullet : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != EnemyWay.EnemyTag)
+        if (_ended || other.Object.Tag != EnemyWay.EnemyTag)
             return;
         if (!IsSlowing)
             Damage(other.Object, _damage);
@@ -126,7 +139,7 @@ public sealed class Bullet : Behaviour
 
     protected override void OnParticleTrigger()
     {
-        if (IsSlowing)
+        if (IsSlowing && !_ended)
             StartRoutine(SlowField());
     }
 
@@ -142,6 +155,30 @@ public sealed class Bullet : Behaviour
         _hits.Clear();
     }
 
-    /// <summary>Ends a piercing projectile's behaviour: it stops and hits no more.</summary>
-    public void SetPierce() => Object.RemoveComponent(this);
+    /// <summary>Ends a piercing projectile's behaviour: it stops, hits no more, and its pending timed calls are dropped.</summary>
+    public void SetPierce()
+    {
+        _ended = true;
+        CancelInvoke();
+        StopAllRoutines();
+        Enabled = false;
+    }
+
+    // The units' colliders are the particles' trigger targets; refreshed a few times a second.
+    private void RefreshParticleTargets()
+    {
+        _targetsAge += Time.DeltaTime;
+        if (_targetsAge < 0.25f)
+            return;
+        _targetsAge = 0f;
+        var targets = Particles!.TriggerTargets;
+        targets.Clear();
+        FindObjectsWithTag(EnemyWay.EnemyTag, _units);
+        foreach (var unit in _units)
+        {
+            if (unit.GetComponent<Collider>() is { } collider)
+                targets.Add(collider);
+        }
+        _units.Clear();
+    }
 }

@@ -24,8 +24,7 @@ public sealed class ProjectileLifetime : Behaviour
             _ending = true;
             Destroy(Object);
         }
-        else if (Object.GetComponent<Bullet>() is null && Object.GetComponent<FriendlyBullet>() is null
-                 && Object.GetComponent<EnemyBullet>() is null)
+        else if (Object.GetComponent<Bullet>() is { HasEnded: true })
         {
             _ending = true;
             Destroy(Object, AfterBehaviour);

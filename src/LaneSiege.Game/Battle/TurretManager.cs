@@ -49,7 +49,6 @@ public sealed class TurretManager : Behaviour
 
     public Vector2 StartTouchPos;
 
-    private readonly List<Collider> _hits = [];
 
     protected override void Awake()
     {
