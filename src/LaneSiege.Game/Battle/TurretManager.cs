@@ -3,6 +3,7 @@ using System.Numerics;
 using LaneSiege.Engine;
 using LaneSiege.Engine.Input;
 using LaneSiege.Engine.UI;
+using LaneSiege.Game.Content;
 
 namespace LaneSiege.Game.Battle;
 
