@@ -20,6 +20,8 @@ public sealed class Canvas : Component
     public const float DefaultReferenceWidth = 1280;
     public const float DefaultReferenceHeight = 720;
 
+    private bool? _acceptsPointer;
+
     public Canvas()
     {
         Root = new Widget("Root") { OwnerCanvas = this };
@@ -49,6 +51,15 @@ public sealed class Canvas : Component
 
     /// <summary>World space: the point of the rect (fractions, top-left origin) that sits at the object.</summary>
     public Vector2 Pivot { get; set; } = Anchors.Center;
+
+    /// <summary>Whether the canvas takes the pointer. Defaults to true for screen space and false for world
+    /// space, so that health bars never swallow taps on the scene; a world-space menu sets it (it is then hit
+    /// through the main camera, behind every screen-space canvas).</summary>
+    public bool AcceptsPointer
+    {
+        get => _acceptsPointer ?? RenderMode == RenderMode.ScreenSpace;
+        set => _acceptsPointer = value;
+    }
 
     /// <summary>World space: turn the rect to face the camera instead of following the object's rotation.</summary>
     public bool FaceCamera { get; set; } = true;

@@ -12,10 +12,13 @@ namespace LaneSiege.Engine.UI;
 /// parents). The press goes to the nearest control at or above that widget; a control that is not
 /// interactable swallows it. A press and a release on the same interactable control click it. A press on
 /// an input field focuses it; a press anywhere else takes the focus away. The focused field receives the
-/// frame's typed text. World-space canvases are drawn only and take no pointer.
+/// frame's typed text. World-space canvases take the pointer only when they accept it, through the main
+/// camera, after every screen-space canvas.
 /// </remarks>
 public sealed class UiSystem
 {
+    private static readonly RenderMode[] ScreenFirst = [RenderMode.ScreenSpace, RenderMode.WorldSpace];
+
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _ordered = [];
     private readonly List<WidgetRect> _scratch = [];
@@ -187,33 +190,76 @@ public sealed class UiSystem
 
     private Widget? HitTest(Vector2 screenPosition, out Vector2 uiPoint)
     {
-        uiPoint = default;
         var ordered = Ordered();
-        for (var i = ordered.Count - 1; i >= 0; i--)
+        foreach (var mode in ScreenFirst)
         {
-            var canvas = ordered[i];
-            if (canvas.RenderMode != RenderMode.ScreenSpace || !canvas.IsVisible || canvas.IsDestroyed)
+            for (var i = ordered.Count - 1; i >= 0; i--)
             {
-                continue;
-            }
-
-            var point = canvas.ScreenToUi(screenPosition);
-            _scratch.Clear();
-            canvas.CollectVisible(_scratch);
-            for (var k = _scratch.Count - 1; k >= 0; k--)
-            {
-                var (widget, rect, _) = _scratch[k];
-                if (widget.RaycastTarget && rect.Contains(point))
+                var canvas = ordered[i];
+                if (canvas.RenderMode != mode || !canvas.AcceptsPointer || !canvas.IsVisible
+                    || !TryScreenToCanvas(canvas, screenPosition, out var point))
                 {
-                    _scratch.Clear();
-                    uiPoint = point;
-                    return widget;
+                    continue;
+                }
+
+                _scratch.Clear();
+                canvas.CollectVisible(_scratch);
+                for (var k = _scratch.Count - 1; k >= 0; k--)
+                {
+                    var (widget, rect, _) = _scratch[k];
+                    if (widget.RaycastTarget && rect.Contains(point))
+                    {
+                        _scratch.Clear();
+                        uiPoint = point;
+                        return widget;
+                    }
                 }
             }
         }
 
         _scratch.Clear();
+        uiPoint = default;
         return null;
+    }
+
+    /// <summary>Maps a screen position into a canvas's UI space; world-space canvases go through the main
+    /// camera (exact for canvases that face it, whose projection is an axis-aligned rect).</summary>
+    private bool TryScreenToCanvas(Canvas canvas, Vector2 screen, out Vector2 point)
+    {
+        if (canvas.RenderMode == RenderMode.ScreenSpace)
+        {
+            point = canvas.ScreenToUi(screen);
+            return true;
+        }
+
+        point = default;
+        if (Camera.MainOf(Host) is not { } camera || canvas.Size.X <= 0 || canvas.Size.Y <= 0)
+        {
+            return false;
+        }
+
+        var (right, up) = (camera.Transform.Right, camera.Transform.Up);
+        var o = camera.WorldToScreenPoint(canvas.ToWorld(Vector2.Zero, right, up));
+        var a = camera.WorldToScreenPoint(canvas.ToWorld(new Vector2(canvas.Size.X, 0), right, up));
+        var b = camera.WorldToScreenPoint(canvas.ToWorld(new Vector2(0, canvas.Size.Y), right, up));
+        if (o.Z <= 0 || a.Z <= 0 || b.Z <= 0)
+        {
+            return false;
+        }
+
+        var ex = new Vector2(a.X - o.X, a.Y - o.Y);
+        var ey = new Vector2(b.X - o.X, b.Y - o.Y);
+        var det = (ex.X * ey.Y) - (ex.Y * ey.X);
+        if (MathF.Abs(det) < 1e-6f)
+        {
+            return false;
+        }
+
+        var d = screen - new Vector2(o.X, o.Y);
+        var u = ((d.X * ey.Y) - (d.Y * ey.X)) / det;
+        var v = ((ex.X * d.Y) - (ex.Y * d.X)) / det;
+        point = new Vector2(u * canvas.Size.X, v * canvas.Size.Y);
+        return true;
     }
 
     /// <summary>The control that takes the pointer at a position: the nearest control at or above the hit widget.</summary>
@@ -298,8 +344,8 @@ public sealed class UiSystem
         }
     }
 
-    private static Vector2 UiPoint(Widget widget, Vector2 screenPosition) =>
-        widget.Canvas?.ScreenToUi(screenPosition) ?? screenPosition;
+    private Vector2 UiPoint(Widget widget, Vector2 screenPosition) =>
+        widget.Canvas is { } canvas && TryScreenToCanvas(canvas, screenPosition, out var point) ? point : screenPosition;
 
     private void RouteKeyboard()
     {

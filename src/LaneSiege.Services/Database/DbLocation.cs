@@ -12,13 +12,15 @@ internal sealed class DbLocation : DbQuery, IDbRef
 
     public Task SetJsonAsync(string json) => Db.WriteAsync(HttpMethod.Put, Path, json);
 
-    public Task SetAsync(object? value) => Db.WriteAsync(HttpMethod.Put, Path, JsonValueWriter.ToJson(value));
+    // Async so that a value that cannot be written faults the task instead of throwing into the caller.
+    public async Task SetAsync(object? value) => await Db.WriteAsync(HttpMethod.Put, Path, JsonValueWriter.ToJson(value)).ConfigureAwait(false);
 
-    public Task UpdateAsync(IReadOnlyDictionary<string, object?> children) => Db.WriteAsync(HttpMethod.Patch, Path, JsonValueWriter.ToJson(children));
+    public async Task UpdateAsync(IReadOnlyDictionary<string, object?> children) =>
+        await Db.WriteAsync(HttpMethod.Patch, Path, JsonValueWriter.ToJson(children)).ConfigureAwait(false);
 
     public Task RemoveAsync() => Db.WriteAsync(HttpMethod.Delete, Path, null);
 
-    public Task<IDbRef> PushAsync(object? value) => Db.PushAsync(Path, JsonValueWriter.ToJson(value));
+    public async Task<IDbRef> PushAsync(object? value) => await Db.PushAsync(Path, JsonValueWriter.ToJson(value)).ConfigureAwait(false);
 
     public Task<IDbRef> PushJsonAsync(string json) => Db.PushAsync(Path, json);
 

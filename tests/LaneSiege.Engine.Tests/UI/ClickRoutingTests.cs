@@ -162,4 +162,41 @@ public class ClickRoutingTests
         Assert.Equal(1, clicks);
         Assert.False(button.IsPressed);
     }
+
+    [Fact]
+    public void World_space_canvas_takes_the_pointer_through_the_main_camera_only_when_it_accepts_it()
+    {
+        var f = new UiFixture();
+        var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>();
+        f.HostInstance.Scenes.ActiveScene.Add(cameraObject);
+
+        Canvas WorldCanvas(float z)
+        {
+            var obj = new SceneObject("World" + z);
+            obj.Transform.Position = new Vector3(0, 0, z);
+            var canvas = obj.AddComponent<Canvas>();
+            canvas.RenderMode = RenderMode.WorldSpace;
+            canvas.Size = new Vector2(200, 100);
+            canvas.WorldScale = 0.01f;
+            f.HostInstance.Scenes.ActiveScene.Add(obj);
+            return canvas;
+        }
+
+        var menu = WorldCanvas(5);
+        menu.AcceptsPointer = true;
+        var slider = menu.Root.Add(new Slider("Slider"));
+        var healthBar = WorldCanvas(3).Root.Add(new Image("Health"));
+
+        // At depth 5 with a 60 degree view, 360 pixels span 5·tan(30°) world units; half a unit right of
+        // the centre is three quarters along the 2-unit-wide canvas.
+        var pixelsPerUnit = 360f / (5f * MathF.Tan(MathF.PI / 6f));
+        f.Click(new Vector2(640 + (0.5f * pixelsPerUnit), 360));
+        Assert.Equal(0.75f, slider.Value, 3);
+        Assert.Same(slider, f.Ui.HitTest(new Vector2(640, 360)));
+
+        healthBar.Canvas!.AcceptsPointer = true;
+        Assert.Same(healthBar, f.Ui.HitTest(new Vector2(640, 360)));
+        Assert.Null(f.Ui.HitTest(new Vector2(640, 100)));
+    }
 }

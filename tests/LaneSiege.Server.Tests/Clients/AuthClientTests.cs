@@ -100,6 +100,26 @@ public class AuthClientTests(LoopbackServer server) : IClassFixture<LoopbackServ
     }
 
     [Fact]
+    public async Task ARevokedRememberedSessionIsForgottenAtStart()
+    {
+        using var rig = new ClientRig(server);
+        await rig.Auth.SignUpAsync(ClientRig.NewEmail(), Password);
+        using var copy = new TempFolder();
+        foreach (var file in Directory.GetFiles(rig.CredentialFolder))
+            File.Copy(file, Path.Combine(copy.Path, Path.GetFileName(file)));
+
+        // An e-mail change revokes the refresh token that the copy still holds.
+        await rig.Auth.ChangeEmailAsync(ClientRig.NewEmail());
+        using var stale = new ClientRig(server, copy.Path);
+        await stale.Auth.Restored;
+
+        Assert.Null(stale.Auth.CurrentUser);
+        Assert.Null(stale.Store.Get(CredentialNames.AuthSession));
+        Assert.NotNull(rig.Auth.CurrentUser);
+        Assert.False(string.IsNullOrEmpty(await rig.Auth.GetIdTokenAsync(forceRefresh: true)));
+    }
+
+    [Fact]
     public async Task ProfileChangeEmailChangeReauthenticationAndDeletion()
     {
         using var rig = new ClientRig(server);
@@ -121,6 +141,11 @@ public class AuthClientTests(LoopbackServer server) : IClassFixture<LoopbackServ
 
         var wrong = await Assert.ThrowsAsync<AuthException>(() => other.Auth.ReauthenticateAsync(AuthCredential.FromEmail(changed, "not-it-1")));
         Assert.Equal(AuthErrorCode.WrongPassword, wrong.ErrorCode);
+        var stranger = ClientRig.NewEmail();
+        using (var third = new ClientRig(server))
+            await third.Auth.SignUpAsync(stranger, Password);
+        var foreign = await Assert.ThrowsAsync<AuthException>(() => other.Auth.ReauthenticateAsync(AuthCredential.FromEmail(stranger, Password)));
+        Assert.Equal(AuthErrorCode.AccountExistsWithDifferentCredentials, foreign.ErrorCode);
         await other.Auth.ReauthenticateAsync(AuthCredential.FromEmail(changed, Password));
         await other.Auth.DeleteUserAsync();
 

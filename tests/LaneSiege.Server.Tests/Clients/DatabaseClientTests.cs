@@ -74,6 +74,15 @@ public class DatabaseClientTests(LoopbackServer server) : IClassFixture<Loopback
         Assert.Equal(401, error.HttpStatus);
     }
 
+    [Fact]
+    public async Task AValueThatCannotBeWrittenFaultsTheTask()
+    {
+        using var rig = new ClientRig(server);
+        var write = rig.Services.Database.Child("PlayerUser/x").SetAsync(new object());
+
+        await Assert.ThrowsAsync<ArgumentException>(() => write);
+    }
+
     [Theory]
     [InlineData("PlayerUser/../all_scores")]
     [InlineData("PlayerUser/a.b")]
