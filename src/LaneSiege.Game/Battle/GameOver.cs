@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using LaneSiege.Engine;
+using LaneSiege.Engine.PostProcessing;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Progression;
 
@@ -20,7 +21,7 @@ public sealed class GameOver : Behaviour
     }
 
     /// <summary>The post-processing volume whose chromatic aberration is turned on at the end.</summary>
-    public PostVolume? volume;
+    public EffectVolume? volume;
 
     /// <summary>The end panel.</summary>
     public Widget? EndPanel;
@@ -125,7 +126,12 @@ public sealed class GameOver : Behaviour
         prefs.SetInt("GainElo", rating);
         prefs.SetInt("GainEXP", experience);
 
-        volume?.Set<ChromaticAberration>(e => e.Intensity = 1f);
+        if (volume != null && volume.Profile.TryGet(out ChromaticAberration aberration))
+        {
+            aberration.intensity.Value = 1f;
+            aberration.intensity.OverrideState = true;
+        }
+
         StartRoutine(Reveal());
     }
 

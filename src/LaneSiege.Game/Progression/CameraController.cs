@@ -1,5 +1,6 @@
 using System.Numerics;
 using LaneSiege.Engine;
+using LaneSiege.Engine.Input;
 using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Progression;

@@ -70,7 +70,7 @@ public sealed class DigitBloodScript : Behaviour
         if (maxConnections > 0 && maxLineRenderers > 0)
         {
             int count = pSystem.GetParticles(particles);
-            bool worldSpace = pSystem.WorldSpace;
+            bool worldSpace = IsWorldSpace(pSystem);
             _transform = Transform;
             float maxDistanceSqr = maxDistance * maxDistance;
 
@@ -100,7 +100,7 @@ public sealed class DigitBloodScript : Behaviour
                     }
 
                     LineStrip line = lineRenderer[used];
-                    line.Visible = true;
+                    line.Enabled = true;
                     line.UseWorldSpace = worldSpace;
                     line.PositionCount = 2;
                     line.SetPosition(0, p1);
@@ -117,11 +117,21 @@ public sealed class DigitBloodScript : Behaviour
 
         for (int i = used; i < lrCount; i++)
         {
-            lineRenderer[i].Visible = false;
+            lineRenderer[i].Enabled = false;
         }
 
         LinksDrawn = used;
     }
+
+    // Custom spaces work only when they are the effect's own transform, where local links match the particles.
+    private bool IsWorldSpace(ParticleEmitter emitter) => emitter.SimulationSpace switch
+    {
+        ParticleSpace.World => true,
+        ParticleSpace.Local => false,
+        ParticleSpace.Custom when emitter.CustomSpace == null || emitter.CustomSpace == Transform => false,
+        _ => throw new NotSupportedException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Unsupported simulation space '{0}'.", emitter.SimulationSpace)),
+    };
 
     private LineStrip? CreateLine()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LaneSiege.Engine;
+using LaneSiege.Engine.PostProcessing;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Content;
@@ -134,7 +135,10 @@ public static class PvpScene
         music.Clip = "battle";
         music.Loop = true;
         music.Mute = true;
-        obj.AddComponent<EffectVolume>();
+        obj.AddComponent<PostStack>();
+        EffectVolume volume = obj.AddComponent<EffectVolume>();
+        // Off during play; the end screen turns it on.
+        volume.Profile.Add<ChromaticAberration>().intensity.OverrideState = true;
         CameraController controller = obj.AddComponent<CameraController>();
         scene.Add(obj);
         return controller;

@@ -48,7 +48,7 @@ public sealed class ParticleLinkTests
         host.Step();
 
         Assert.Equal(expectedLinks, links.LinksDrawn);
-        Assert.Equal(expectedLinks, links.lineRenderer.Count(l => l.Visible));
+        Assert.Equal(expectedLinks, links.lineRenderer.Count(l => l.Enabled));
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class ParticleLinkTests
         host.Step();
         Assert.Same(first, links.lineRenderer[0]);
         Assert.Equal(6, links.lineRenderer.Count);
-        Assert.Equal(1, links.lineRenderer.Count(l => l.Visible));
+        Assert.Equal(1, links.lineRenderer.Count(l => l.Enabled));
 
         links.maxLineRenderers = 2;
         host.Step();
