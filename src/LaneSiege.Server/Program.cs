@@ -1,4 +1,26 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health", () => "ok");
-app.Run();
+using LaneSiege.Server.Auth;
+using LaneSiege.Server.Database;
+using LaneSiege.Server.Endpoints;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace LaneSiege.Server;
+
+/// <summary>The backend run alone, and the one list of its areas (also used when it runs embedded).</summary>
+public static class Program
+{
+    public static Task<int> Main(string[] args) => LaneSiegeServer.RunAsync(ServerOptions.FromArgs(args));
+
+    /// <summary>Services of the areas beyond the core (storage, auth, tree), registered before the app is built.</summary>
+    internal static void AddAreas(IServiceCollection services, ServerOptions options)
+    {
+    }
+
+    /// <summary>Every area's endpoints.</summary>
+    internal static void MapAreas(WebApplication app)
+    {
+        app.MapEndpointsApi();
+        app.MapAuthApi();
+        app.MapDatabaseApi();
+    }
+}

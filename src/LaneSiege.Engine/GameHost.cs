@@ -1,0 +1,194 @@
+using System.Numerics;
+using LaneSiege.Engine.Input;
+using LaneSiege.Engine.UI;
+
+namespace LaneSiege.Engine;
+
+/// <summary>One running game: its scenes, time, physics, input, UI, preferences and services.
+/// <see cref="Step()"/> runs one frame in this order: finish scene loads → start of new behaviours → input and UI
+/// event routing → update → due named calls and step routines → late update → particles, animators and
+/// trigger checks → pending destroys → preference save. Drawing is the window's business after the step.
+/// Several hosts may live in one process; class-level state goes through <see cref="HostLocal{T}"/>.</summary>
+public sealed class GameHost
+{
+    [ThreadStatic] private static GameHost? t_current;
+    private static int s_nextLocalSlot;
+
+    private readonly IClock _clock;
+    private readonly double _startTime;
+    private double _lastTime;
+    private object?[] _locals = new object?[16];
+
+    public GameHost(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        _clock = Options.Clock ?? new FixedStepClock(Options.FixedDeltaTime);
+        _startTime = _lastTime = _clock.Now;
+        t_current = this;
+        Time = new Time();
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateRegistry();
+        Tags = new TagIndex();
+        Physics = new Physics(this, Options.PhysicsCellSize);
+        Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
+        Random = new SeededRandom(Options.Seed);
+        Prefs = new PreferenceStore(Options.PreferencesPath);
+        Platform = new Platform();
+        Web = new WebClient(Options.WebFetcher);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+    }
+
+    /// <summary>The host running on this thread: set on construction, by <see cref="MakeCurrent"/> and by every <see cref="Step()"/>.</summary>
+    public static GameHost? Current => t_current;
+
+    public HostOptions Options { get; }
+
+    public IClock Clock => _clock;
+
+    public Time Time { get; }
+
+    public SceneManager Scenes { get; }
+
+    public TemplateRegistry Templates { get; }
+
+    public Physics Physics { get; }
+
+    public TagIndex Tags { get; }
+
+    public InputState Input { get; }
+
+    public UiSystem Ui { get; }
+
+    public PreferenceStore Prefs { get; }
+
+    public Screen Screen { get; }
+
+    public IRandomSource Random { get; }
+
+    public Platform Platform { get; }
+
+    public WebClient Web { get; }
+
+    /// <summary>Exceptions thrown by game hooks during frames; the frame goes on after each.</summary>
+    public int ErrorCount { get; private set; }
+
+    public Exception? LastError { get; private set; }
+
+    /// <summary>Raised for each exception a hook threw. Without handlers the error goes to standard error.</summary>
+    public event Action<Exception>? Error;
+
+    /// <summary>Raised at the end of every step (after destroys), e.g. for the window to draw.</summary>
+    public event Action? FrameEnded;
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal Scheduler Scheduler { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        t_current = this;
+        AdvanceTime();
+        Scenes.ProcessLoads();
+        Lifecycle.RunStarts();
+        Input.BeginFrame();
+        Ui.ProcessFrame();
+        Lifecycle.RunUpdates();
+        Scheduler.RunDue();
+        Routines.RunFrame();
+        Lifecycle.RunLateUpdates();
+        Physics.RunFrame();
+        Lifecycle.RunPendingDestroys();
+        Lifecycle.EndFrame();
+        if (Prefs.IsDirty) Guard(Prefs.Save);
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames until game time has advanced by at least <paramref name="seconds"/>.</summary>
+    public void RunFor(double seconds)
+    {
+        var end = Time.GameTime + seconds - Scheduler.Epsilon;
+        do Step(); while (Time.GameTime < end);
+    }
+
+    /// <summary>Creates an object from a template in the active scene (or under <paramref name="parent"/>); it wakes before this returns.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var obj = template.Build();
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalRotation = rotation;
+        if (parent is not null) obj.Transform.SetParent(parent, keepWorld: true);
+        else Scenes.ActiveScene.Add(obj);
+        return obj;
+    }
+
+    public SceneObject Instantiate(Template template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+    public SceneObject Instantiate(string templateName, Vector3 position, Quaternion rotation) =>
+        Instantiate(Templates.Get(templateName), position, rotation);
+
+    /// <summary>Adds a loose object to the active scene (it wakes at once).</summary>
+    public SceneObject Add(SceneObject obj) => Scenes.ActiveScene.Add(obj);
+
+    /// <summary>Destroys an object at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(SceneObject? obj, float delay = 0)
+    {
+        if (obj is null) return;
+        Lifecycle.Destroy(obj, delay);
+    }
+
+    /// <summary>Destroys an object at once, outside the frame order (tests and teardown).</summary>
+    public void DestroyImmediate(SceneObject obj) => Lifecycle.DestroyNow(obj);
+
+    internal static int AllocateLocalSlot() => Interlocked.Increment(ref s_nextLocalSlot) - 1;
+
+    internal object? GetLocal(int slot) => slot < _locals.Length ? _locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= _locals.Length) Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
+        _locals[slot] = value;
+    }
+
+    internal void Guard(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { ReportError(e); }
+    }
+
+    internal void ReportError(Exception e)
+    {
+        ErrorCount++;
+        LastError = e;
+        var handler = Error;
+        if (handler is null) Console.Error.WriteLine($"[frame {Time.FrameCount}] {e}");
+        else handler(e);
+    }
+
+    private void AdvanceTime()
+    {
+        if (_clock is FixedStepClock fixedClock) fixedClock.Advance();
+        var now = _clock.Now;
+        var raw = Math.Clamp(now - _lastTime, 0, Options.MaximumDeltaTime);
+        _lastTime = now;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = (float)raw;
+        Time.DeltaTime = (float)(raw * Time.TimeScale);
+        Time.GameTime += raw * Time.TimeScale;
+        Time.TimeSinceStart = (float)(now - _startTime);
+    }
+}

@@ -1,0 +1,177 @@
+namespace LaneSiege.Engine;
+
+/// <summary>Wakes, starts, updates and destroys the behaviours of one host in a fixed order.</summary>
+internal sealed class Lifecycle(GameHost host)
+{
+    private readonly List<Behaviour> _startQueue = [];
+    private readonly BehaviourList _updates = new(late: false);
+    private readonly BehaviourList _lateUpdates = new(late: true);
+    private readonly List<SceneObject> _pendingDestroys = [];
+    private readonly List<SceneObject> _registerScratch = [];
+    private readonly List<DelayedDestroy> _delayedDestroys = [];
+    private long _delayedSeq;
+
+    private readonly record struct DelayedDestroy(double Due, long Seq, SceneObject Object);
+
+    /// <summary>Registers an object tree with the host and wakes its active behaviours in tree order.</summary>
+    public void Register(SceneObject root)
+    {
+        var list = _registerScratch.Count == 0 ? _registerScratch : [];
+        root.RegisterTree(host, list);
+        foreach (var obj in list)
+        {
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
+            var comps = obj.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b) Activate(b);
+        }
+        list.Clear();
+    }
+
+    /// <summary>The behaviour's object is active (or it was enabled): awake once, then enable and queue its start.</summary>
+    public void Activate(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            host.Guard(b.CallAwake);
+        }
+        if (b.IsDestroyed || !b.Enabled || !b.Object.ActiveInHierarchy || b.EnableCalled) return;
+        b.EnableCalled = true;
+        host.Guard(b.CallOnEnable);
+        if (!b.EnableCalled) return;
+        if (b.Started) b.Running = true;
+        else if (!b.StartQueued)
+        {
+            b.StartQueued = true;
+            _startQueue.Add(b);
+        }
+    }
+
+    /// <summary>The object became inactive: disable and stop its routines.</summary>
+    public void Deactivate(Behaviour b)
+    {
+        Disable(b);
+        host.Routines.StopAll(b);
+    }
+
+    public void Disable(Behaviour b)
+    {
+        if (!b.EnableCalled) return;
+        b.EnableCalled = false;
+        b.Running = false;
+        host.Guard(b.CallOnDisable);
+    }
+
+    public void RunStarts()
+    {
+        // Starts may create objects whose starts run in this same pass.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            b.StartQueued = false;
+            if (b.IsDestroyed || b.Started || !b.EnableCalled) continue;
+            b.Started = true;
+            host.Guard(b.CallStart);
+            if (b.IsDestroyed) continue;
+            var mask = HookMaskCache.Get(b.GetType());
+            if ((mask & HookMask.Update) != 0) _updates.Add(b);
+            if ((mask & HookMask.LateUpdate) != 0) _lateUpdates.Add(b);
+            b.Running = b.EnableCalled;
+        }
+        _startQueue.Clear();
+    }
+
+    public void RunUpdates() => Dispatch(_updates, late: false);
+
+    public void RunLateUpdates() => Dispatch(_lateUpdates, late: true);
+
+    private void Dispatch(BehaviourList list, bool late)
+    {
+        var items = list.Items;
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = items[i];
+            if (b is null || !b.Running) continue;
+            try
+            {
+                if (late) b.CallLateUpdate();
+                else b.CallUpdate();
+            }
+            catch (Exception e)
+            {
+                host.ReportError(e);
+            }
+        }
+    }
+
+    public void Destroy(SceneObject obj, float delay)
+    {
+        if (obj.IsDestroyed) return;
+        if (delay > 0)
+        {
+            _delayedDestroys.Add(new DelayedDestroy(host.Time.GameTime + delay, _delayedSeq++, obj));
+            return;
+        }
+        if (obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        _pendingDestroys.Add(obj);
+    }
+
+    public void RunPendingDestroys()
+    {
+        if (_delayedDestroys.Count > 0) CollectDueDelayedDestroys();
+        // OnDestroy may destroy more objects; they go in this same pass.
+        for (var i = 0; i < _pendingDestroys.Count; i++) DestroyNow(_pendingDestroys[i]);
+        _pendingDestroys.Clear();
+    }
+
+    public void EndFrame()
+    {
+        _updates.Compact();
+        _lateUpdates.Compact();
+    }
+
+    private void CollectDueDelayedDestroys()
+    {
+        var now = host.Time.GameTime + Scheduler.Epsilon;
+        var w = 0;
+        for (var r = 0; r < _delayedDestroys.Count; r++)
+        {
+            var d = _delayedDestroys[r];
+            if (d.Object.IsDestroyed) continue;
+            if (d.Due <= now) Destroy(d.Object, 0);
+            else _delayedDestroys[w++] = d;
+        }
+        _delayedDestroys.RemoveRange(w, _delayedDestroys.Count - w);
+    }
+
+    /// <summary>Destroys an object and its subtree now: disable, OnDestroy, then it leaves every index.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var t = obj.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--) DestroyNow(t.GetChild(i).Object);
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            Disable(b);
+            if (b.Awoken) host.Guard(b.CallOnDestroy);
+            _updates.Remove(b);
+            _lateUpdates.Remove(b);
+            host.Scheduler.Cancel(b, null);
+            host.Routines.StopAll(b);
+            b.Running = false;
+        }
+        if (t.Parent is { } parent)
+        {
+            parent.RemoveChildForDestroy(t);
+            t.DetachForDestroy();
+        }
+        else obj.Scene?.RemoveRoot(obj);
+        obj.MarkDestroyed();
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+
+namespace LaneSiege.Engine;
+
+/// <summary>A particle system: particles leave the object inside a cone around its forward (+Z) axis and live for
+/// <see cref="StartLifetime"/> seconds. Particles that enter a collider of <see cref="TriggerTargets"/> raise
+/// <see cref="Behaviour.OnParticleTrigger"/> on the emitter's object (at most once a frame). Simulated after late update.</summary>
+public sealed class ParticleEmitter : Component
+{
+    private Particle[] _particles = [];
+    private int _count;
+    private float _emitDebt;
+    private float _time;
+    private bool _contact;
+    private SeededRandom _random = new(1);
+    private GameHost? _host;
+    private int _nextBurst;
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>True while playing or while particles are alive.</summary>
+    public bool IsAlive => IsPlaying || _count > 0;
+
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Half-angle of the emission cone in degrees (0 shoots straight ahead).</summary>
+    public float ConeAngle { get; set; } = 25f;
+
+    /// <summary>Radius of the cone's base disc the particles start on.</summary>
+    public float ConeRadius { get; set; }
+
+    public float StartSpeed { get; set; } = 5f;
+
+    public float StartLifetime { get; set; } = 2f;
+
+    public float StartSize { get; set; } = 0.2f;
+
+    public Color4 StartColor { get; set; } = Color4.White;
+
+    /// <summary>Colour at the end of life; particles fade from <see cref="StartColor"/> to it.</summary>
+    public Color4? EndColor { get; set; }
+
+    /// <summary>Downward acceleration in units per second squared.</summary>
+    public float Gravity { get; set; }
+
+    public int MaxParticles { get; set; } = 1000;
+
+    /// <summary>World-space particles stay where they were born when the emitter moves.</summary>
+    public bool WorldSpace { get; set; } = true;
+
+    public bool Loop { get; set; } = true;
+
+    /// <summary>Seconds one cycle of emission lasts.</summary>
+    public float Duration { get; set; } = 5f;
+
+    /// <summary>Particles per second while playing.</summary>
+    public float RateOverTime { get; set; } = 10f;
+
+    /// <summary>(time in the cycle, count) bursts.</summary>
+    public List<(float Time, int Count)> Bursts { get; } = [];
+
+    /// <summary>Colliders whose volumes report particle contacts.</summary>
+    public List<Collider> TriggerTargets { get; } = [];
+
+    /// <summary>Material the particles are drawn with.</summary>
+    public Material Material { get; set; } = new();
+
+    public int ParticleCount => _count;
+
+    /// <summary>Live particles, for the renderer (read only, first <see cref="ParticleCount"/> entries).</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    public void Play()
+    {
+        if (!IsPlaying)
+        {
+            _time = 0;
+            _nextBurst = 0;
+        }
+        IsPlaying = true;
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        IsPlaying = false;
+        _emitDebt = 0;
+        if (clear) Clear();
+    }
+
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits particles at once (also while stopped).</summary>
+    public void Emit(int count)
+    {
+        for (var i = 0; i < count && _count < MaxParticles; i++) Spawn();
+    }
+
+    /// <summary>Copies live particles into <paramref name="buffer"/>; returns how many were copied.</summary>
+    public int GetParticles(Particle[] buffer)
+    {
+        var n = Math.Min(buffer.Length, _count);
+        Array.Copy(_particles, buffer, n);
+        return n;
+    }
+
+    /// <summary>Replaces the first particles (e.g. after changing them from <see cref="GetParticles"/>).</summary>
+    public void SetParticles(Particle[] buffer, int count)
+    {
+        count = Math.Min(count, MaxParticles);
+        EnsureCapacity(count);
+        Array.Copy(buffer, _particles, count);
+        _count = count;
+    }
+
+    internal override void OnRegister(GameHost host)
+    {
+        _host = host;
+        _random = new SeededRandom(unchecked(host.Options.Seed * 31 + host.Physics.NextEmitterSeed()));
+        host.Physics.AddEmitter(this);
+        if (PlayOnAwake) Play();
+    }
+
+    internal override void OnUnregister(GameHost host)
+    {
+        host.Physics.RemoveEmitter(this);
+        _host = null;
+    }
+
+    internal bool TakeTriggerContact()
+    {
+        var c = _contact;
+        _contact = false;
+        return c;
+    }
+
+    internal void Simulate(float dt, GameHost host)
+    {
+        if (IsDestroyed || !Object.ActiveInHierarchy) return;
+        if (IsPlaying)
+        {
+            _time += dt;
+            for (; _nextBurst < Bursts.Count && Bursts[_nextBurst].Time <= _time; _nextBurst++)
+                Emit(Bursts[_nextBurst].Count);
+            _emitDebt += RateOverTime * dt;
+            var n = (int)_emitDebt;
+            _emitDebt -= n;
+            Emit(n);
+            if (_time >= Duration)
+            {
+                if (Loop)
+                {
+                    _time -= Duration;
+                    _nextBurst = 0;
+                }
+                else IsPlaying = false;
+            }
+        }
+        var gravity = new Vector3(0, -Gravity, 0);
+        var w = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.RemainingLifetime -= dt;
+            if (p.RemainingLifetime <= 0) continue;
+            p.Velocity += gravity * dt;
+            p.Position += p.Velocity * dt;
+            if (EndColor is { } end) p.Color = Color4.Lerp(StartColor, end, p.Age01);
+            _particles[w++] = p;
+        }
+        _count = w;
+        if (TriggerTargets.Count > 0) CheckTargets();
+    }
+
+    private void CheckTargets()
+    {
+        _host?.Physics.Sync();
+        var toWorld = WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorld;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            var pos = WorldSpace ? p.Position : Vector3.Transform(p.Position, toWorld);
+            var inside = false;
+            foreach (var t in TriggerTargets)
+            {
+                if (t.IsDestroyed || !t.IsActive) continue;
+                if (t.OverlapsSphere(pos, p.Size * 0.5f)) { inside = true; break; }
+            }
+            if (inside && !p.InTrigger) _contact = true;
+            p.InTrigger = inside;
+        }
+    }
+
+    private void EnsureCapacity(int n)
+    {
+        if (_particles.Length >= n) return;
+        Array.Resize(ref _particles, Math.Max(n, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2))));
+    }
+
+    private void Spawn()
+    {
+        EnsureCapacity(_count + 1);
+        // Direction inside the cone around local +Z, uniform over the cap.
+        var half = Math.Clamp(ConeAngle, 0f, 90f) * QuaternionMath.Deg2Rad;
+        var cosMax = MathF.Cos(half);
+        var cos = 1f - _random.Value * (1f - cosMax);
+        var sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
+        var phi = _random.Value * MathF.Tau;
+        var dirLocal = new Vector3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), cos);
+        var r = ConeRadius * MathF.Sqrt(_random.Value);
+        var start = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), 0);
+        Vector3 pos, vel;
+        if (WorldSpace)
+        {
+            pos = Transform.TransformPoint(start);
+            vel = Transform.TransformDirection(dirLocal) * StartSpeed;
+        }
+        else
+        {
+            pos = start;
+            vel = dirLocal * StartSpeed;
+        }
+        _particles[_count++] = new Particle
+        {
+            Position = pos,
+            Velocity = vel,
+            Color = StartColor,
+            Size = StartSize,
+            StartLifetime = StartLifetime,
+            RemainingLifetime = StartLifetime,
+        };
+    }
+}

@@ -1,0 +1,33 @@
+namespace LaneSiege.Engine;
+
+/// <summary>Device services: external links, internet reachability, the screen-sleep setting.
+/// The window may replace the link opener; headless hosts only record what was asked.</summary>
+public sealed class Platform
+{
+    private readonly List<string> _openedUrls = [];
+
+    /// <summary>Opens a link in the system browser; replaced by the desktop program. Headless it only records the link.</summary>
+    public Action<string>? UrlOpener { get; set; }
+
+    /// <summary>Links asked for, in order (for tests and the headless log).</summary>
+    public IReadOnlyList<string> OpenedUrls => _openedUrls;
+
+    /// <summary>True when the network looks usable; the desktop program keeps it up to date.</summary>
+    public bool InternetReachable { get; set; } = true;
+
+    /// <summary>Seconds of inactivity before the screen sleeps; -1 never sleeps (the window keeps the screen on).</summary>
+    public int ScreenSleepTimeout { get; set; } = -1;
+
+    /// <summary>Set by the window when it runs a real display.</summary>
+    public bool IsHeadless { get; set; } = true;
+
+    public void OpenUrl(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return; // only web links may leave the game
+        _openedUrls.Add(url);
+        try { UrlOpener?.Invoke(url); }
+        catch (Exception e) { Console.Error.WriteLine($"Could not open {url}: {e.Message}"); }
+    }
+}

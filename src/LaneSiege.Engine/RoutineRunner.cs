@@ -1,0 +1,126 @@
+using System.Collections;
+
+namespace LaneSiege.Engine;
+
+/// <summary>Steps the routines of one host once a frame, in the order they were started.</summary>
+internal sealed class RoutineRunner(GameHost host)
+{
+    private readonly List<RoutineHandle> _routines = [];
+    private int _stopped;
+
+    public int Count => _routines.Count - _stopped;
+
+    public RoutineHandle Start(Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var handle = new RoutineHandle(owner, routine);
+        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        {
+            handle.IsRunning = false;
+            return handle;
+        }
+        (owner.RoutineList ??= []).Add(handle);
+        _routines.Add(handle);
+        Advance(handle);
+        return handle;
+    }
+
+    public void Stop(RoutineHandle h)
+    {
+        if (!h.IsRunning) return;
+        h.IsRunning = false;
+        h.Stack.Clear();
+        h.Waiting = null;
+        h.Owner.RoutineList?.Remove(h);
+        _stopped++;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        var list = owner.RoutineList;
+        if (list is null) return;
+        for (var i = list.Count - 1; i >= 0; i--) Stop(list[i]);
+    }
+
+    public void RunFrame()
+    {
+        var frame = host.Time.FrameCount;
+        var n = _routines.Count; // routines started now take their first step at once and resume next frame
+        for (var i = 0; i < n; i++)
+        {
+            var h = _routines[i];
+            if (!h.IsRunning || !IsReady(h, frame)) continue;
+            Advance(h);
+        }
+        if (_stopped > 0) Compact();
+    }
+
+    private bool IsReady(RoutineHandle h, int frame)
+    {
+        if (h.ResumeFrame > frame) return false;
+        switch (h.Waiting)
+        {
+            case null:
+                return true;
+            case WaitSeconds:
+                return host.Time.GameTime + Scheduler.Epsilon >= h.ResumeAt;
+            case WaitUntil wu:
+                try { return wu.Condition(); }
+                catch (Exception e) { host.ReportError(e); Stop(h); return false; }
+            case WaitForTask wt:
+                return wt.Task.IsCompleted;
+            case WebRequest wr:
+                return wr.IsDone;
+            case RoutineHandle other:
+                return !other.IsRunning;
+            default:
+                return true;
+        }
+    }
+
+    private void Advance(RoutineHandle h)
+    {
+        h.Waiting = null;
+        while (h.IsRunning && h.Stack.Count > 0)
+        {
+            var top = h.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                host.ReportError(e);
+                Stop(h);
+                return;
+            }
+            if (!h.IsRunning) return; // stopped from inside its own step
+            if (!moved)
+            {
+                h.Stack.Pop();
+                continue;
+            }
+            var y = top.Current;
+            if (y is IEnumerator nested)
+            {
+                h.Stack.Push(nested);
+                continue;
+            }
+            h.Waiting = y;
+            h.ResumeFrame = host.Time.FrameCount + (y is null ? 1 : 0);
+            if (y is WaitSeconds ws) h.ResumeAt = host.Time.GameTime + ws.Seconds;
+            return;
+        }
+        if (h.IsRunning) Stop(h);
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < _routines.Count; r++)
+        {
+            var h = _routines[r];
+            if (h.IsRunning) _routines[w++] = h;
+        }
+        _routines.RemoveRange(w, _routines.Count - w);
+        _stopped = 0;
+    }
+}

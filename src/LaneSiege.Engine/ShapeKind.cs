@@ -1,0 +1,12 @@
+namespace LaneSiege.Engine;
+
+/// <summary>Primitive meshes the renderer can draw.</summary>
+public enum ShapeKind
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Cone,
+    Capsule,
+    Plane,
+}

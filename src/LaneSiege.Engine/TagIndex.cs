@@ -1,0 +1,46 @@
+namespace LaneSiege.Engine;
+
+/// <summary>Objects of the running scenes by tag, kept up to date on create, retag and destroy.</summary>
+public sealed class TagIndex
+{
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+
+    /// <summary>The first active object with that tag, in creation order; null when none.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every active object with that tag.</summary>
+    public int FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (!_byTag.TryGetValue(tag, out var list)) return 0;
+        foreach (var o in list)
+            if (o.ActiveInHierarchy) results.Add(o);
+        return results.Count;
+    }
+
+    /// <summary>Number of objects (active or not) with that tag.</summary>
+    public int Count(string tag) => _byTag.TryGetValue(tag, out var list) ? list.Count : 0;
+
+    internal void Add(SceneObject obj)
+    {
+        if (!_byTag.TryGetValue(obj.Tag, out var list)) _byTag[obj.Tag] = list = [];
+        list.Add(obj);
+    }
+
+    internal void Remove(SceneObject obj, string tag)
+    {
+        if (_byTag.TryGetValue(tag, out var list)) list.Remove(obj);
+    }
+
+    internal void Retag(SceneObject obj, string oldTag, string newTag)
+    {
+        if (oldTag != SceneObject.Untagged) Remove(obj, oldTag);
+        if (newTag != SceneObject.Untagged) Add(obj);
+    }
+}

@@ -1,0 +1,7 @@
+namespace LaneSiege.Engine;
+
+/// <summary>Yield from a step routine to resume after this many seconds of game time.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}

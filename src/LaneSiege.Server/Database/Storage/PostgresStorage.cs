@@ -1,0 +1,38 @@
+using System.Data.Common;
+using LaneSiege.Server.Auth;
+using Npgsql;
+
+namespace LaneSiege.Server.Database.Storage;
+
+/// <summary>PostgreSQL through Npgsql; text columns compare bytewise ("C") so path ranges and orders match SQLite's.</summary>
+public sealed class PostgresStorage : StorageProvider
+{
+    private readonly NpgsqlDataSource _source;
+
+    public PostgresStorage(string connectionString)
+    {
+        _source = NpgsqlDataSource.Create(connectionString);
+    }
+
+    public override string Name => "postgres";
+
+    public override DbConnection OpenRead() => _source.OpenConnection();
+
+    public override DbTransaction BeginRead(DbConnection c) =>
+        ((NpgsqlConnection)c).BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _source.Dispose();
+    }
+
+    protected override DbConnection OpenWrite() => _source.OpenConnection();
+
+    protected override IEnumerable<string> SchemaStatements() =>
+    [
+        "CREATE TABLE IF NOT EXISTS tree (path TEXT COLLATE \"C\" PRIMARY KEY, value TEXT NOT NULL, coll TEXT COLLATE \"C\", child TEXT COLLATE \"C\", field TEXT COLLATE \"C\", srank INTEGER NOT NULL, snum NUMERIC, sstr TEXT COLLATE \"C\")",
+        "CREATE INDEX IF NOT EXISTS tree_order ON tree (coll, field, srank, snum, sstr, child)",
+        .. AccountSql.Schema("TEXT COLLATE \"C\"", "BIGINT"),
+    ];
+}

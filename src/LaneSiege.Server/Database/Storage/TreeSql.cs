@@ -1,0 +1,240 @@
+using System.Data.Common;
+using System.Text;
+using static LaneSiege.Server.Database.Storage.DbCommandExtensions;
+
+namespace LaneSiege.Server.Database.Storage;
+
+/// <summary>
+/// The SQL of the tree, the same text on both providers. One row per scalar; a subtree is a range of paths;
+/// ordered queries seek the index on (collection, field, rank, number, string, child).
+/// </summary>
+public static class TreeSql
+{
+    private const int InsertChunk = 400;
+
+    /// <summary>Every (path, json) at or below <paramref name="path"/>.</summary>
+    public static List<(string Path, string Json)> ReadSubtree(DbConnection c, DbTransaction? tx, string path)
+    {
+        using var cmd = path.Length == 0
+            ? c.Command(tx, "SELECT path, value FROM tree")
+            : c.Command(tx, "SELECT path, value FROM tree WHERE path >= @lo AND path < @hi");
+        if (path.Length > 0)
+        {
+            cmd.Add("@lo", path);
+            cmd.Add("@hi", BelowEnd(path));
+        }
+        var rows = new List<(string, string)>();
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var p = r.GetString(0);
+            if (IsAtOrBelow(p, path))
+            {
+                rows.Add((p, r.GetString(1)));
+            }
+        }
+        return rows;
+    }
+
+    /// <summary>The children of <paramref name="path"/> selected by <paramref name="q"/>, in ascending order, with their values.</summary>
+    public static List<(string Key, List<(string Path, string Json)> Rows)> Query(DbConnection c, DbTransaction? tx, string path, TreeQuery q)
+    {
+        var keys = new List<string>();
+        if (q.EqualTo is { } eq)
+        {
+            SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(eq, "=")}", eq, q.LimitToLast, descending: q.LimitToLast is not null);
+            if (q.LimitToLast is not null)
+            {
+                keys.Reverse();
+            }
+        }
+        else if (q.EndAt is { } end)
+        {
+            // The end value's own rank up to the value, then the lower ranks: each an index seek, newest last.
+            SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(end, "<=")}", end, q.LimitToLast, descending: true);
+            if (q.LimitToLast is not int n || keys.Count < n)
+            {
+                var rest = q.LimitToLast is int m ? m - keys.Count : (int?)null;
+                SelectKeys(c, tx, path, q.OrderBy, keys, "srank < @rank", end, rest, descending: true);
+            }
+            keys.Reverse();
+        }
+        else
+        {
+            SelectKeys(c, tx, path, q.OrderBy, keys, null, null, q.LimitToLast, descending: true);
+            keys.Reverse();
+        }
+        return ReadChildren(c, tx, path, keys);
+    }
+
+    private static string Compare(QueryValue v, string op) => v.Rank switch
+    {
+        Leaf.RankNumber => $"AND snum {op} CAST(@value AS NUMERIC)",
+        Leaf.RankString => $"AND snum IS NULL AND sstr {op} @value",
+        _ => "",
+    };
+
+    private static void SelectKeys(DbConnection c, DbTransaction? tx, string path, string field, List<string> keys, string? condition, QueryValue? v, int? limit, bool descending)
+    {
+        var dir = descending ? "DESC" : "ASC";
+        var sql = new StringBuilder("SELECT child FROM tree WHERE coll = @coll AND field = @field");
+        if (condition is not null)
+        {
+            sql.Append(" AND ").Append(condition);
+        }
+        sql.Append($" ORDER BY srank {dir}, snum {dir}, sstr {dir}, child {dir}");
+        if (limit is not null)
+        {
+            sql.Append(" LIMIT @limit");
+        }
+        using var cmd = c.Command(tx, sql.ToString());
+        cmd.Add("@coll", path);
+        cmd.Add("@field", field);
+        if (v is not null)
+        {
+            cmd.Add("@rank", v.Rank);
+            if (condition!.Contains("@value", StringComparison.Ordinal))
+            {
+                cmd.Add("@value", v.Rank == Leaf.RankNumber ? v.Number : v.Text);
+            }
+        }
+        if (limit is int n)
+        {
+            cmd.Add("@limit", n);
+        }
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            keys.Add(r.GetString(0));
+        }
+    }
+
+    private static List<(string Key, List<(string Path, string Json)> Rows)> ReadChildren(DbConnection c, DbTransaction? tx, string path, List<string> keys)
+    {
+        var result = new List<(string, List<(string, string)>)>(keys.Count);
+        var byPath = new Dictionary<string, List<(string, string)>>(StringComparer.Ordinal);
+        foreach (var key in keys)
+        {
+            var rows = new List<(string, string)>();
+            result.Add((key, rows));
+            byPath[Below(path) + key] = rows;
+        }
+        for (var start = 0; start < keys.Count; start += 100)
+        {
+            var count = Math.Min(100, keys.Count - start);
+            var sql = new StringBuilder("SELECT path, value FROM tree WHERE ");
+            using var cmd = c.Command(tx, "");
+            for (var i = 0; i < count; i++)
+            {
+                var childPath = Below(path) + keys[start + i];
+                sql.Append(i == 0 ? "" : " OR ").Append($"(path >= @lo{i} AND path < @hi{i})");
+                cmd.Add($"@lo{i}", childPath);
+                cmd.Add($"@hi{i}", BelowEnd(childPath));
+            }
+            cmd.CommandText = sql.ToString();
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                var p = r.GetString(0);
+                var childPath = ChildPathOf(p, path);
+                if (childPath is not null && byPath.TryGetValue(childPath, out var rows))
+                {
+                    rows.Add((p, r.GetString(1)));
+                }
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Replaces the value at <paramref name="path"/> with <paramref name="leaves"/> (all at or below it); no leaves removes it.</summary>
+    public static void Set(DbConnection c, DbTransaction tx, DbPath path, List<Leaf> leaves)
+    {
+        using (var del = c.Command(tx, ""))
+        {
+            var sql = new StringBuilder();
+            if (path.Depth == 0)
+            {
+                sql.Append("DELETE FROM tree");
+            }
+            else
+            {
+                // The path itself, any scalar standing where an ancestor object must go, and everything below.
+                sql.Append("DELETE FROM tree WHERE path IN (@p");
+                del.Add("@p", path.Text);
+                var ancestor = new StringBuilder();
+                for (var i = 0; i < path.Depth - 1; i++)
+                {
+                    ancestor.Append(i == 0 ? "" : "/").Append(path[i]);
+                    sql.Append($", @a{i}");
+                    del.Add($"@a{i}", ancestor.ToString());
+                }
+                sql.Append("); DELETE FROM tree WHERE path >= @lo AND path < @hi");
+                del.Add("@lo", Below(path.Text));
+                del.Add("@hi", BelowEnd(path.Text));
+            }
+            del.CommandText = sql.ToString();
+            del.ExecuteNonQuery();
+        }
+        Insert(c, tx, leaves);
+    }
+
+    public static void Insert(DbConnection c, DbTransaction tx, List<Leaf> leaves)
+    {
+        for (var start = 0; start < leaves.Count; start += InsertChunk)
+        {
+            var count = Math.Min(InsertChunk, leaves.Count - start);
+            using var cmd = c.Command(tx, "");
+            var sql = new StringBuilder("INSERT INTO tree (path, value, coll, child, field, srank, snum, sstr) VALUES ");
+            for (var i = 0; i < count; i++)
+            {
+                var l = leaves[start + i];
+                sql.Append(i == 0 ? "" : ", ").Append($"(@p{i}, @v{i}, @c{i}, @k{i}, @f{i}, @r{i}, CAST(@n{i} AS NUMERIC), @s{i})");
+                cmd.Add($"@p{i}", l.Path);
+                cmd.Add($"@v{i}", l.Json);
+                cmd.Add($"@c{i}", l.Collection);
+                cmd.Add($"@k{i}", l.Child);
+                cmd.Add($"@f{i}", l.Field);
+                cmd.Add($"@r{i}", l.SortRank);
+                cmd.Add($"@n{i}", l.SortNumber);
+                cmd.Add($"@s{i}", l.SortString);
+            }
+            cmd.CommandText = sql.ToString();
+            cmd.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>The JSON text of the owner child of a leaderboard row, "" when the row is absent, null when it exists without one.</summary>
+    public static string? RowOwnerJson(DbConnection c, DbTransaction tx, string rowPath, string ownerKey)
+    {
+        using var cmd = c.Command(tx, "SELECT path, value FROM tree WHERE path >= @lo AND path < @hi ORDER BY path");
+        cmd.Add("@lo", rowPath);
+        cmd.Add("@hi", BelowEnd(rowPath));
+        using var r = cmd.ExecuteReader();
+        var exists = false;
+        var ownerPath = rowPath + "/" + ownerKey;
+        while (r.Read())
+        {
+            var p = r.GetString(0);
+            if (p == ownerPath)
+            {
+                return r.GetString(1);
+            }
+            exists |= IsAtOrBelow(p, rowPath);
+        }
+        return exists ? null : "";
+    }
+
+    private static bool IsAtOrBelow(string p, string path) =>
+        path.Length == 0 || p.Length == path.Length || (p.Length > path.Length && p[path.Length] == '/');
+
+    private static string? ChildPathOf(string p, string parent)
+    {
+        var start = parent.Length == 0 ? 0 : parent.Length + 1;
+        if (p.Length <= start)
+        {
+            return null;
+        }
+        var end = p.IndexOf('/', start);
+        return end < 0 ? p : p[..end];
+    }
+}

@@ -1,0 +1,91 @@
+using System.Text;
+using System.Text.Json;
+using LaneSiege.Server.Database.Storage;
+using LaneSiege.Server.Http;
+
+namespace LaneSiege.Server.Database;
+
+/// <summary>The JSON tree: reads, ordered queries and all-or-nothing writes over a storage provider.</summary>
+public sealed class TreeStore(StorageProvider storage, PushKeys keys)
+{
+    /// <summary>The JSON value at <paramref name="path"/>, "null" when nothing is there.</summary>
+    public async Task<string> ReadAsync(DbPath path)
+    {
+        await using var c = storage.OpenRead();
+        return JsonTree.ToJson(path.Text, TreeSql.ReadSubtree(c, null, path.Text));
+    }
+
+    /// <summary>A JSON array of <c>{"key", "value"}</c> for the children <paramref name="query"/> selects, in ascending order.</summary>
+    public async Task<string> QueryAsync(DbPath path, TreeQuery query)
+    {
+        await using var c = storage.OpenRead();
+        await using var tx = storage.BeginRead(c);
+        var children = TreeSql.Query(c, tx, path.Text, query);
+        tx.Commit();
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartArray();
+            var childPrefix = path.Depth == 0 ? "" : path.Text + "/";
+            foreach (var (key, rows) in children)
+            {
+                w.WriteStartObject();
+                w.WriteString("key", key);
+                w.WritePropertyName("value");
+                JsonTree.Write(w, childPrefix + key, rows);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>Applies every op in one transaction: all of them or, on any refusal, none.</summary>
+    public Task WriteAsync(string uid, IReadOnlyList<WriteOp> ops)
+    {
+        for (var i = 0; i < ops.Count; i++)
+        {
+            for (var j = 0; j < ops.Count; j++)
+            {
+                if (i != j && ops[i].Path.IsAncestorOrSelf(ops[j].Path))
+                {
+                    throw ApiException.BadRequest(ErrorCodes.ConflictingPaths, $"the updated paths {ops[i].Path} and {ops[j].Path} overlap");
+                }
+            }
+        }
+        return storage.Writes.RunAsync((c, tx) =>
+        {
+            foreach (var op in ops)
+            {
+                if (op.CheckRowOwner)
+                {
+                    var current = TreeSql.RowOwnerJson(c, tx, op.Path.Text, AccessRules.RowOwnerKey);
+                    if (current is not null && current.Length > 0 && !OwnerIs(current, uid))
+                    {
+                        throw ApiException.Forbidden("this leaderboard row belongs to another user");
+                    }
+                    if (current is null)
+                    {
+                        throw ApiException.Forbidden("this leaderboard row has no owner");
+                    }
+                }
+                TreeSql.Set(c, tx, op.Path, op.Leaves);
+            }
+            return true;
+        });
+    }
+
+    /// <summary>Stores <paramref name="value"/> under a new time-ordered key of <paramref name="path"/> and answers the key.</summary>
+    public async Task<string> PushAsync(string uid, DbPath path, JsonElement value)
+    {
+        var key = keys.Next();
+        await WriteAsync(uid, [WriteOp.For(uid, path.Child(key), value)]);
+        return key;
+    }
+
+    private static bool OwnerIs(string json, string uid)
+    {
+        using var doc = JsonDocument.Parse(json);
+        return doc.RootElement.ValueKind == JsonValueKind.String && doc.RootElement.GetString() == uid;
+    }
+}

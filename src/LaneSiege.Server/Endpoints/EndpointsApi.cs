@@ -1,0 +1,32 @@
+using System.Globalization;
+using LaneSiege.Server.Database.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace LaneSiege.Server.Endpoints;
+
+/// <summary>The plain web endpoints: the current build version, the web time and the health check.</summary>
+public static class EndpointsApi
+{
+    /// <summary>Date then time of day in UTC; the date fields run from year to day, so their digits joined grow day by day.</summary>
+    public const string TimeFormat = "yyyy-MM-dd/HH:mm:ss";
+
+    public static IEndpointRouteBuilder MapEndpointsApi(this IEndpointRouteBuilder app)
+    {
+        app.MapGet("/curver.php", (ServerOptions options) => Results.Text(options.CurrentVersion, "text/plain"));
+        app.MapGet("/time", (ServerOptions options) => Results.Text(Now(options.Time), "text/plain"));
+        app.MapGet("/health", Health);
+        return app;
+    }
+
+    public static string Now(TimeProvider time) => time.GetUtcNow().ToString(TimeFormat, CultureInfo.InvariantCulture);
+
+    private static async Task<IResult> Health(StorageProvider storage)
+    {
+        await using var c = storage.OpenRead();
+        using var cmd = c.Command(null, "SELECT 1");
+        await cmd.ExecuteScalarAsync();
+        return Results.Text("ok", "text/plain");
+    }
+}

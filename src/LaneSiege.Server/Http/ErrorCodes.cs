@@ -1,0 +1,32 @@
+namespace LaneSiege.Server.Http;
+
+/// <summary>The numeric codes of error answers. The first group is what the game's sign-in forms map to messages.</summary>
+public static class ErrorCodes
+{
+    public const int AccountExistsWithDifferentCredentials = 6;
+    public const int EmailAlreadyInUse = 8;
+    public const int InvalidEmail = 11;
+    public const int WrongPassword = 12;
+    public const int WeakPassword = 23;
+    public const int MissingEmail = 37;
+    public const int MissingPassword = 38;
+
+    public const int BadRequest = 100;
+    public const int UserNotFound = 101;
+    public const int TooManyAttempts = 102;
+    public const int InvalidIdToken = 103;
+    public const int InvalidRefreshToken = 104;
+    public const int InvalidGamesCode = 105;
+    public const int InvalidDevice = 106;
+    public const int InvalidResetCode = 107;
+
+    public const int PermissionDenied = 200;
+    public const int InvalidPath = 201;
+    public const int InvalidQuery = 202;
+    public const int InvalidJson = 203;
+    public const int PayloadTooLarge = 204;
+    public const int ConflictingPaths = 205;
+
+    public const int NotFound = 404;
+    public const int Internal = 500;
+}

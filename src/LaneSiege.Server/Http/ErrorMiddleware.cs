@@ -1,0 +1,57 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace LaneSiege.Server.Http;
+
+/// <summary>Turns refusals into JSON error answers and hides unexpected faults behind a plain 500.</summary>
+internal static class ErrorMiddleware
+{
+    public static async Task InvokeAsync(HttpContext context, Func<Task> next, ILogger logger)
+    {
+        try
+        {
+            await next();
+        }
+        catch (ApiException e)
+        {
+            await WriteAsync(context, e.Status, e.Code, e.Message, e.RetryAfterSeconds);
+        }
+        catch (BadHttpRequestException e)
+        {
+            var code = e.StatusCode == 413 ? ErrorCodes.PayloadTooLarge : ErrorCodes.BadRequest;
+            await WriteAsync(context, e.StatusCode, code, e.StatusCode == 413 ? "body too large" : "bad request", null);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; nothing to answer.
+        }
+        catch (Exception e)
+        {
+            // The exception type and stack only: messages of storage errors may quote values.
+            logger.LogError("Unhandled {ExceptionType} on {Method} {Route}: {Stack}", e.GetType().Name, context.Request.Method, RouteOf(context), e.StackTrace);
+            await WriteAsync(context, 500, ErrorCodes.Internal, "internal error", null);
+        }
+    }
+
+    public static Task WriteAsync(HttpContext context, int status, int code, string message, int? retryAfter)
+    {
+        if (context.Response.HasStarted)
+        {
+            return Task.CompletedTask;
+        }
+        context.Response.Clear();
+        context.Response.StatusCode = status;
+        if (retryAfter is int seconds)
+        {
+            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return context.Response.WriteAsJsonAsync(new ErrorBody(new ErrorDetail(code, message)), ServerJsonContext.Default.ErrorBody);
+    }
+
+    private static string RouteOf(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "";
+        var second = path.IndexOf('/', 1);
+        return second < 0 ? path : path[..second];
+    }
+}

@@ -1,0 +1,87 @@
+using LaneSiege.Server.Auth;
+using LaneSiege.Server.Database;
+using LaneSiege.Server.Database.Storage;
+using LaneSiege.Server.Http;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace LaneSiege.Server;
+
+/// <summary>Starts the backend, alone or inside another program (the desktop game, tests, the bench).</summary>
+public static class LaneSiegeServer
+{
+    /// <summary>Starts a server with <paramref name="options"/> and answers once it listens. Port 0 in <see cref="ServerOptions.Urls"/> picks a free port.</summary>
+    public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
+    {
+        var app = Build(options);
+        await app.StartAsync(cancellationToken);
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
+        var first = addresses.FirstOrDefault() ?? options.Urls.Split(';')[0];
+        return new RunningServer(app, new Uri(first.Replace("://[::]", "://localhost", StringComparison.Ordinal).Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/"))
+        {
+            Addresses = addresses,
+        };
+    }
+
+    /// <summary>Runs a server until it is told to stop (Ctrl+C, SIGTERM); prints the bound address on its own line.</summary>
+    public static async Task<int> RunAsync(ServerOptions options)
+    {
+        await using var server = await StartAsync(options);
+        Console.WriteLine($"LaneSiege server listening on {server.Url}");
+        await server.Completion;
+        return 0;
+    }
+
+    private static WebApplication Build(ServerOptions options)
+    {
+        Directory.CreateDirectory(options.DataDirectory);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            // Each endpoint caps its own body; this is only the outer limit.
+            k.Limits.MaxRequestBodySize = RequestBody.MaxBytes + 1024;
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Logging.AddFilter("LaneSiege", options.LogLevel);
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(options.Time);
+        builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
+        AddCore(builder.Services, options);
+        Program.AddAreas(builder.Services, options);
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Server");
+        app.Services.GetRequiredService<StorageProvider>().Initialize(log);
+        log.LogInformation("Storage: {Provider}", app.Services.GetRequiredService<StorageProvider>().Name);
+        app.Use((context, next) => ErrorMiddleware.InvokeAsync(context, () => next(context), log));
+        Program.MapAreas(app);
+        app.MapFallback(context => ErrorMiddleware.WriteAsync(context, 404, ErrorCodes.NotFound, "no such endpoint", null));
+        return app;
+    }
+
+    private static void AddCore(IServiceCollection services, ServerOptions options)
+    {
+        services.AddSingleton<StorageProvider>(_ => options.PostgresConnection is { } pg
+            ? new PostgresStorage(pg)
+            : new SqliteStorage(Path.Combine(options.DataDirectory, "lanesiege.db")));
+        services.AddSingleton(_ => new TokenService(TokenService.LoadOrCreateKey(options.SigningKey, options.DataDirectory), options.Time));
+        services.AddSingleton<IMailSender>(_ => options.SmtpHost is not null
+            ? new SmtpMailSender(options)
+            : new OutboxMailSender(Path.Combine(options.DataDirectory, "outbox"), options.SmtpFrom, options.Time));
+        services.AddSingleton<AccountStore>();
+        services.AddSingleton<GamesCodes>();
+        services.AddSingleton<AuthService>();
+        services.AddSingleton<PushKeys>();
+        services.AddSingleton<TreeStore>();
+    }
+}

@@ -1,0 +1,100 @@
+using Microsoft.Extensions.Configuration;
+
+namespace LaneSiege.Server;
+
+/// <summary>Everything the backend needs to start: where it listens, where it keeps its data, its secrets and limits.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Default address of a server started without <c>--urls</c>; clients look for a server here first.</summary>
+    public const string DefaultUrl = "http://127.0.0.1:5480";
+
+    /// <summary>Addresses to listen on, separated by ";". Port 0 picks a free port.</summary>
+    public string Urls { get; set; } = DefaultUrl;
+
+    /// <summary>Folder for the SQLite file, the signing key and the mail outbox.</summary>
+    public string DataDirectory { get; set; } = DefaultDataDirectory();
+
+    /// <summary>PostgreSQL connection string; when set, PostgreSQL stores the data instead of SQLite.</summary>
+    public string? PostgresConnection { get; set; }
+
+    /// <summary>The build version that <c>/curver.php</c> answers.</summary>
+    public string CurrentVersion { get; set; } = "1.0";
+
+    /// <summary>Base64 key (at least 32 bytes) that signs ID tokens; generated into the data folder when not set.</summary>
+    public string? SigningKey { get; set; }
+
+    /// <summary>SMTP server for password-reset mail; when not set, mail goes to the outbox folder.</summary>
+    public string? SmtpHost { get; set; }
+
+    public int SmtpPort { get; set; } = 587;
+
+    public string? SmtpUser { get; set; }
+
+    public string? SmtpPassword { get; set; }
+
+    public string SmtpFrom { get; set; } = "noreply@lanesiege.local";
+
+    /// <summary>New accounts allowed per client address and hour.</summary>
+    public int SignUpsPerAddressPerHour { get; set; } = 30;
+
+    /// <summary>Failed sign-ins allowed per account and address, and per address, within five minutes.</summary>
+    public int FailedSignInsPerWindow { get; set; } = 10;
+
+    /// <summary>Minimum level of the server's own log lines.</summary>
+    public LogLevel LogLevel { get; set; } = LogLevel.Information;
+
+    /// <summary>The clock of tokens, limits, codes and <c>/time</c>; tests replace it.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>Reads options from configuration keys of the same names (appsettings.json, LANESIEGE_* variables, command line).</summary>
+    public static ServerOptions FromConfiguration(IConfiguration config)
+    {
+        var o = new ServerOptions();
+        o.Urls = config["Urls"] ?? o.Urls;
+        o.DataDirectory = config["Data"] ?? o.DataDirectory;
+        o.PostgresConnection = NullIfEmpty(config["Postgres"]);
+        o.CurrentVersion = config["CurrentVersion"] ?? o.CurrentVersion;
+        o.SigningKey = NullIfEmpty(config["SigningKey"]);
+        o.SmtpHost = NullIfEmpty(config["Smtp:Host"]);
+        o.SmtpPort = config.GetValue("Smtp:Port", o.SmtpPort);
+        o.SmtpUser = NullIfEmpty(config["Smtp:User"]);
+        o.SmtpPassword = NullIfEmpty(config["Smtp:Password"]);
+        o.SmtpFrom = config["Smtp:From"] ?? o.SmtpFrom;
+        o.SignUpsPerAddressPerHour = config.GetValue("SignUpsPerAddressPerHour", o.SignUpsPerAddressPerHour);
+        o.FailedSignInsPerWindow = config.GetValue("FailedSignInsPerWindow", o.FailedSignInsPerWindow);
+        o.LogLevel = config.GetValue("LogLevel:LaneSiege", o.LogLevel);
+        return o;
+    }
+
+    /// <summary>Builds the configuration of a server run alone: appsettings.json, environment, command line.</summary>
+    public static ServerOptions FromArgs(string[] args)
+    {
+        var switches = new Dictionary<string, string>
+        {
+            ["--urls"] = "Urls",
+            ["--data"] = "Data",
+            ["--postgres"] = "Postgres",
+            ["--current-version"] = "CurrentVersion",
+            ["--signing-key"] = "SigningKey",
+        };
+        var config = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables("LANESIEGE_")
+            .AddCommandLine(args, switches)
+            .Build();
+        return FromConfiguration(config);
+    }
+
+    private static string DefaultDataDirectory()
+    {
+        var home = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return Path.Combine(home, "LaneSiege", "server");
+    }
+
+    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+}

@@ -1,0 +1,522 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using LaneSiege.Services.Auth.Wire;
+using LaneSiege.Services.Credentials;
+using LaneSiege.Services.Http;
+
+namespace LaneSiege.Services.Auth;
+
+/// <summary>
+/// The auth client of our server (/auth/...). Keeps the session in the credential store so that a remembered
+/// user is signed in again at the next start, refreshes the ID token before it expires, and raises its events on
+/// worker threads.
+/// </summary>
+public sealed class HttpAuthClient : IAuthService, IDisposable
+{
+    private readonly HttpClient _http;
+    private readonly ICredentialStore _store;
+    private readonly AuthClientOptions _options;
+    private readonly object _gate = new();
+    private readonly SemaphoreSlim _refreshGate = new(1, 1);
+    private readonly TaskCompletionSource _restored = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly CancellationTokenSource _disposed = new();
+
+    private Session? _session;
+    // Bumped by every sign-in and sign-out so that a late answer cannot install a stale session.
+    private long _generation;
+    private bool _restoreDone;
+    private ITimer? _refreshTimer;
+    private EventHandler? _userChanged;
+    private EventHandler? _tokenChanged;
+    private GamesSignIn? _gamesSignIn;
+
+    /// <summary>A client on <paramref name="http"/> (its base address is the server) that starts restoring a remembered session.</summary>
+    public HttpAuthClient(HttpClient http, ICredentialStore store, AuthClientOptions? options = null)
+    {
+        _http = http;
+        _store = store;
+        _options = options ?? new AuthClientOptions();
+        _ = Task.Run(RestoreAsync);
+    }
+
+    /// <inheritdoc />
+    public AuthUser? CurrentUser
+    {
+        get
+        {
+            lock (_gate)
+                return _session?.User;
+        }
+    }
+
+    /// <inheritdoc />
+    public Task Restored => _restored.Task;
+
+    /// <inheritdoc />
+    public event EventHandler? UserChanged
+    {
+        add => Subscribe(ref _userChanged, value);
+        remove
+        {
+            lock (_gate)
+                _userChanged -= value;
+        }
+    }
+
+    /// <inheritdoc />
+    public event EventHandler? TokenChanged
+    {
+        add => Subscribe(ref _tokenChanged, value);
+        remove
+        {
+            lock (_gate)
+                _tokenChanged -= value;
+        }
+    }
+
+    /// <inheritdoc />
+    public Task<AuthUser> SignInAsync(string email, string password) =>
+        OpenSessionAsync("auth/signIn", ToJson(new EmailPasswordRequest(email, password), WireJsonContext.Default.EmailPasswordRequest));
+
+    /// <inheritdoc />
+    public Task<AuthUser> SignInAsync(AuthCredential credential) => credential switch
+    {
+        EmailPasswordCredential e => SignInAsync(e.Email, e.Password),
+        GamesCodeCredential g => SignInWithGamesCodeAsync(g.Code),
+        _ => Task.FromException<AuthUser>(new AuthException(AuthErrorCode.Unknown, "Unsupported credential")),
+    };
+
+    /// <inheritdoc />
+    public Task<AuthUser> SignUpAsync(string email, string password) =>
+        OpenSessionAsync("auth/signUp", ToJson(new EmailPasswordRequest(email, password), WireJsonContext.Default.EmailPasswordRequest));
+
+    /// <inheritdoc />
+    public async Task<string> GetIdTokenAsync(bool forceRefresh = false)
+    {
+        var session = Snapshot() ?? throw NoUser();
+        if (!forceRefresh && !session.NeedsRefresh(_options.Time.GetUtcNow()))
+            return session.IdToken;
+        await _refreshGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            var current = Snapshot() ?? throw NoUser();
+            // Another caller may have refreshed while this one waited.
+            if (!current.NeedsRefresh(_options.Time.GetUtcNow()) && (!forceRefresh || !ReferenceEquals(current, session)))
+                return current.IdToken;
+            return (await RefreshAsync(current).ConfigureAwait(false)).IdToken;
+        }
+        finally
+        {
+            _refreshGate.Release();
+        }
+    }
+
+    /// <inheritdoc />
+    public async Task UpdateProfileAsync(string displayName, string photoUrl)
+    {
+        var token = await GetIdTokenAsync().ConfigureAwait(false);
+        var answer = await CallAsync(HttpMethod.Post, "auth/updateProfile",
+            ToJson(new UpdateProfileRequest(displayName, photoUrl), WireJsonContext.Default.UpdateProfileRequest), token).ConfigureAwait(false);
+        AdoptAnswer(answer, user => user with { DisplayName = displayName, PhotoUrl = photoUrl });
+    }
+
+    /// <inheritdoc />
+    public async Task ChangeEmailAsync(string newEmail)
+    {
+        var token = await GetIdTokenAsync().ConfigureAwait(false);
+        var answer = await CallAsync(HttpMethod.Post, "auth/updateEmail",
+            ToJson(new EmailRequest(newEmail), WireJsonContext.Default.EmailRequest), token).ConfigureAwait(false);
+        AdoptAnswer(answer, user => user with { Email = newEmail });
+    }
+
+    /// <inheritdoc />
+    public async Task SendPasswordResetAsync(string email) =>
+        await CallAsync(HttpMethod.Post, "auth/sendPasswordReset", ToJson(new EmailRequest(email), WireJsonContext.Default.EmailRequest), null).ConfigureAwait(false);
+
+    /// <inheritdoc />
+    public async Task ReauthenticateAsync(AuthCredential credential)
+    {
+        if (credential is not EmailPasswordCredential e)
+            throw new AuthException(AuthErrorCode.Unknown, "Only an e-mail credential can re-authenticate");
+        var token = await GetIdTokenAsync().ConfigureAwait(false);
+        var answer = await CallAsync(HttpMethod.Post, "auth/reauthenticate",
+            ToJson(new EmailPasswordRequest(e.Email, e.Password), WireJsonContext.Default.EmailPasswordRequest), token).ConfigureAwait(false);
+        AdoptAnswer(answer, user => user);
+    }
+
+    /// <inheritdoc />
+    public async Task DeleteUserAsync()
+    {
+        var session = Snapshot() ?? throw NoUser();
+        var token = await GetIdTokenAsync().ConfigureAwait(false);
+        await CallAsync(HttpMethod.Delete, "auth/user", null, token).ConfigureAwait(false);
+        EndSession(session.Generation);
+    }
+
+    /// <inheritdoc />
+    public void SignOut()
+    {
+        var session = Snapshot();
+        if (session is null || !EndSession(session.Generation))
+            return;
+        // The server revokes the refresh token; the outcome does not matter to the player.
+        _ = CallAsync(HttpMethod.Post, "auth/signOut",
+            ToJson(new RefreshRequest(session.RefreshToken), WireJsonContext.Default.RefreshRequest), session.IdToken);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _refreshTimer?.Dispose();
+            _refreshTimer = null;
+        }
+        _disposed.Cancel();
+        _disposed.Dispose();
+        _refreshGate.Dispose();
+    }
+
+    private Task<AuthUser> SignInWithGamesCodeAsync(string code)
+    {
+        lock (_gate)
+        {
+            // A code is single use; asking twice with the same code while its sign-in is running or its user is
+            // still signed in gives the same answer instead of a refused second redemption.
+            if (_gamesSignIn is { } earlier && earlier.Code == code &&
+                (!earlier.Task.IsCompleted || (earlier.UserId is not null && _session?.User.UserId == earlier.UserId)))
+                return earlier.Task;
+            var entry = new GamesSignIn(code);
+            entry.Task = RedeemGamesCodeAsync(entry);
+            _gamesSignIn = entry;
+            return entry.Task;
+        }
+    }
+
+    private async Task<AuthUser> RedeemGamesCodeAsync(GamesSignIn entry)
+    {
+        var user = await OpenSessionAsync("auth/signInWithGamesCode",
+            ToJson(new GamesSignInRequest(entry.Code), WireJsonContext.Default.GamesSignInRequest)).ConfigureAwait(false);
+        entry.UserId = user.UserId;
+        return user;
+    }
+
+    private async Task<AuthUser> OpenSessionAsync(string path, string body)
+    {
+        long generation;
+        lock (_gate)
+            generation = ++_generation;
+        var answer = await CallAsync(HttpMethod.Post, path, body, null).ConfigureAwait(false);
+        var response = ReadSession(answer.Body) ?? throw Unreadable(answer.Status);
+        var session = Session.From(response, null, generation, _options) ?? throw Unreadable(answer.Status);
+        return Install(session, generation, raiseUserChanged: true)?.User ?? throw new AuthException(AuthErrorCode.Unknown, "A later sign-in or sign-out replaced this one");
+    }
+
+    private async Task<Session> RefreshAsync(Session current)
+    {
+        ServerAnswer answer;
+        try
+        {
+            answer = await CallAsync(HttpMethod.Post, "auth/refresh",
+                ToJson(new RefreshRequest(current.RefreshToken), WireJsonContext.Default.RefreshRequest), null).ConfigureAwait(false);
+        }
+        catch (AuthException e) when (e.HttpStatus is >= 400 and < 500 and not 429 and not 408)
+        {
+            // The refresh token was revoked or has expired: the session is over.
+            EndSession(current.Generation);
+            throw;
+        }
+        var response = ReadSession(answer.Body) ?? throw Unreadable(answer.Status);
+        var next = Session.From(response, current.User, current.Generation, _options) ?? throw Unreadable(answer.Status);
+        return Install(next, current.Generation, raiseUserChanged: false) ?? throw NoUser();
+    }
+
+    private async Task RestoreAsync()
+    {
+        long generation;
+        lock (_gate)
+            generation = _generation;
+        try
+        {
+            var stored = LoadStored();
+            if (stored is null)
+                return;
+            var user = new AuthUser(stored.Uid, stored.Email, stored.DisplayName, stored.PhotoUrl);
+            var deadline = _options.Time.GetUtcNow() + _options.RestoreRetryWindow;
+            var delay = TimeSpan.FromMilliseconds(250);
+            while (true)
+            {
+                try
+                {
+                    var answer = await CallAsync(HttpMethod.Post, "auth/refresh",
+                        ToJson(new RefreshRequest(stored.RefreshToken), WireJsonContext.Default.RefreshRequest), null).ConfigureAwait(false);
+                    var session = ReadSession(answer.Body) is { } response ? Session.From(response, user, generation, _options) : null;
+                    if (session is not null)
+                        Install(session, generation, raiseUserChanged: false, raiseEvents: false);
+                    return;
+                }
+                catch (AuthException e) when (e.HttpStatus is >= 400 and < 500 and not 429 and not 408)
+                {
+                    lock (_gate)
+                    {
+                        if (_generation == generation)
+                            _store.Delete(CredentialNames.AuthSession);
+                    }
+                    return;
+                }
+                catch (AuthException)
+                {
+                    // The server is not up yet (an embedded one may still be starting): try again for a while.
+                    if (_options.Time.GetUtcNow() + delay > deadline || _disposed.IsCancellationRequested)
+                        return;
+                    await Task.Delay(delay, _options.Time, _disposed.Token).ConfigureAwait(false);
+                    delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, TimeSpan.FromSeconds(4).Ticks));
+                    lock (_gate)
+                    {
+                        if (_generation != generation)
+                            return;
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            EventHandler? user, token;
+            lock (_gate)
+            {
+                _restoreDone = true;
+                user = _userChanged;
+                token = _tokenChanged;
+            }
+            // Every handler hears the outcome once, whether a session came back or not.
+            Raise(user);
+            Raise(token);
+            _restored.TrySetResult();
+        }
+    }
+
+    /// <summary>Installs a session unless a later sign-in or sign-out happened; persists it and schedules its refresh.</summary>
+    private Session? Install(Session session, long generation, bool raiseUserChanged, bool raiseEvents = true)
+    {
+        EventHandler? user, token;
+        lock (_gate)
+        {
+            if (_generation != generation)
+                return null;
+            var userChanged = _session?.User.UserId != session.User.UserId;
+            _session = session;
+            Persist(session);
+            ScheduleRefresh(session);
+            user = raiseEvents && (raiseUserChanged || userChanged) ? _userChanged : null;
+            token = raiseEvents ? _tokenChanged : null;
+        }
+        Raise(user);
+        Raise(token);
+        return session;
+    }
+
+    /// <summary>Ends the session of <paramref name="generation"/> locally; false when it was already over.</summary>
+    private bool EndSession(long generation)
+    {
+        EventHandler? user, token;
+        lock (_gate)
+        {
+            if (_session is null || _session.Generation != generation)
+                return false;
+            _session = null;
+            _generation++;
+            _refreshTimer?.Dispose();
+            _refreshTimer = null;
+            _store.Delete(CredentialNames.AuthSession);
+            user = _userChanged;
+            token = _tokenChanged;
+        }
+        Raise(user);
+        Raise(token);
+        return true;
+    }
+
+    private void AdoptAnswer(ServerAnswer answer, Func<AuthUser, AuthUser> change)
+    {
+        var response = ReadSession(answer.Body);
+        Session? replaced = null;
+        lock (_gate)
+        {
+            if (_session is null)
+                return;
+            var user = change(_session.User);
+            // The server may answer with a fresh session (an e-mail change revokes the old refresh token).
+            replaced = response is not null ? Session.From(response, user, _session.Generation, _options) : null;
+            if (replaced is null)
+            {
+                _session = _session with { User = user };
+                Persist(_session);
+                return;
+            }
+        }
+        Install(replaced, replaced.Generation, raiseUserChanged: false);
+    }
+
+    private void ScheduleRefresh(Session session)
+    {
+        _refreshTimer?.Dispose();
+        var due = session.RefreshAt - _options.Time.GetUtcNow();
+        if (due < TimeSpan.FromSeconds(1))
+            due = TimeSpan.FromSeconds(1);
+        _refreshTimer = _options.Time.CreateTimer(_ => _ = RefreshQuietlyAsync(), null, due, Timeout.InfiniteTimeSpan);
+    }
+
+    private async Task RefreshQuietlyAsync()
+    {
+        try
+        {
+            await GetIdTokenAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is AuthException or ObjectDisposedException)
+        {
+            // A later call tries again; a revoked session has already ended itself.
+        }
+    }
+
+    private void Persist(Session session)
+    {
+        var stored = new StoredSession(session.User.UserId, session.User.Email, session.User.DisplayName, session.User.PhotoUrl, session.RefreshToken);
+        try
+        {
+            _store.Set(CredentialNames.AuthSession, ToJson(stored, WireJsonContext.Default.StoredSession));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Signing in still works; only the next start will not remember it.
+            Debug.WriteLine("Auth session could not be stored: " + e.GetType().Name);
+        }
+    }
+
+    private StoredSession? LoadStored()
+    {
+        var json = _store.Get(CredentialNames.AuthSession);
+        if (json is null)
+            return null;
+        try
+        {
+            var stored = JsonSerializer.Deserialize(json, WireJsonContext.Default.StoredSession);
+            return stored is { Uid.Length: > 0, RefreshToken.Length: > 0 } ? stored : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private async Task<ServerAnswer> CallAsync(HttpMethod method, string path, string? body, string? bearer)
+    {
+        ServerAnswer answer;
+        try
+        {
+            answer = await ServerHttp.SendAsync(_http, method, path, body is null ? null : ServerHttp.Json(body), bearer).ConfigureAwait(false);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new AuthException(AuthErrorCode.NetworkRequestFailed, "The server could not be reached", 0, e);
+        }
+        if (answer.IsSuccess)
+            return answer;
+        if (ServerHttp.TryReadError(answer.Body, out var code, out var message))
+            throw new AuthException(code, message, answer.Status);
+        throw new AuthException(AuthErrorCode.Unknown, "Server answered " + answer.Status.ToString(System.Globalization.CultureInfo.InvariantCulture), answer.Status);
+    }
+
+    private void Subscribe(ref EventHandler? field, EventHandler? handler)
+    {
+        if (handler is null)
+            return;
+        bool callNow;
+        lock (_gate)
+        {
+            field += handler;
+            callNow = _restoreDone;
+        }
+        if (callNow)
+            ThreadPool.QueueUserWorkItem(_ => Raise(handler));
+    }
+
+    private void Raise(EventHandler? handler)
+    {
+        if (handler is null)
+            return;
+        foreach (var single in handler.GetInvocationList())
+        {
+            try
+            {
+                ((EventHandler)single)(this, EventArgs.Empty);
+            }
+            catch (Exception e)
+            {
+                // A faulty listener must not take the service (or the process, on a worker thread) down.
+                Debug.WriteLine("Auth listener failed: " + e);
+            }
+        }
+    }
+
+    private Session? Snapshot()
+    {
+        lock (_gate)
+            return _session;
+    }
+
+    private static SessionResponse? ReadSession(string body)
+    {
+        if (string.IsNullOrWhiteSpace(body))
+            return null;
+        try
+        {
+            return JsonSerializer.Deserialize(body, WireJsonContext.Default.SessionResponse);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string ToJson<T>(T value, JsonTypeInfo<T> info) => JsonSerializer.Serialize(value, info);
+
+    private static AuthException NoUser() => new(AuthErrorCode.NoSignedInUser, "No user is signed in", (int)HttpStatusCode.Unauthorized);
+
+    private static AuthException Unreadable(int status) => new(AuthErrorCode.Unknown, "The server's answer was not a session", status);
+
+    private sealed class GamesSignIn(string code)
+    {
+        public string Code { get; } = code;
+
+        public Task<AuthUser> Task { get; set; } = null!;
+
+        public volatile string? UserId;
+    }
+
+    private sealed record Session(AuthUser User, string IdToken, string RefreshToken, DateTimeOffset ExpiresAt, DateTimeOffset RefreshAt, long Generation)
+    {
+        public bool NeedsRefresh(DateTimeOffset now) => now >= RefreshAt;
+
+        /// <summary>A session from an answer; <paramref name="known"/> fills what a refresh answer leaves out.</summary>
+        public static Session? From(SessionResponse r, AuthUser? known, long generation, AuthClientOptions options)
+        {
+            if (string.IsNullOrEmpty(r.IdToken) || string.IsNullOrEmpty(r.RefreshToken))
+                return null;
+            var uid = string.IsNullOrEmpty(r.Uid) ? known?.UserId : r.Uid;
+            if (string.IsNullOrEmpty(uid))
+                return null;
+            var user = new AuthUser(uid, r.Email ?? known?.Email ?? string.Empty, r.DisplayName ?? known?.DisplayName ?? string.Empty, r.PhotoUrl ?? known?.PhotoUrl ?? string.Empty);
+            var lifetime = TimeSpan.FromSeconds(r.ExpiresIn > 0 ? r.ExpiresIn : 3600);
+            var margin = TimeSpan.FromTicks(Math.Min(options.RefreshMargin.Ticks, lifetime.Ticks / 4));
+            var now = options.Time.GetUtcNow();
+            return new Session(user, r.IdToken, r.RefreshToken, now + lifetime, now + lifetime - margin, generation);
+        }
+
+        public override string ToString() => $"Session {{ User = {User.UserId} }}";
+    }
+}

@@ -1,0 +1,163 @@
+using LaneSiege.Engine;
+
+namespace LaneSiege.Engine.Tests;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Scene_load_runs_hooks_in_frame_order_and_keeps_survivors()
+    {
+        var host = Host.Create();
+        var log = new List<string>();
+        host.Scenes.Register(0, "A", s =>
+        {
+            var a = new SceneObject("a");
+            a.AddComponent(new Probe { Log = log, Label = "a" });
+            s.Add(a);
+            var keep = new SceneObject("keep");
+            keep.AddComponent(new Probe { Log = log, Label = "k" });
+            s.Add(keep);
+        });
+        host.Scenes.Register(1, "B", s =>
+        {
+            var b = new SceneObject("b");
+            b.AddComponent(new Probe { Log = log, Label = "b" });
+            s.Add(b);
+        });
+        host.Scenes.SceneLoaded += s => log.Add($"loaded {s.Name}");
+
+        host.Scenes.LoadScene(0);
+        host.Step();
+        Assert.Equal(
+            ["a.Awake", "a.OnEnable", "k.Awake", "k.OnEnable", "loaded A", "a.Start", "k.Start", "a.Update", "k.Update", "a.LateUpdate", "k.LateUpdate"],
+            log);
+
+        host.Scenes.DontDestroyOnLoad(host.Scenes.ActiveScene.FindRoot("keep")!);
+        log.Clear();
+        host.Scenes.LoadScene("B");
+        Assert.Empty(log); // a load happens at the start of the next frame
+        host.Step();
+        Assert.Equal(
+            ["a.OnDisable", "a.OnDestroy", "b.Awake", "b.OnEnable", "loaded B", "b.Start", "k.Update", "b.Update", "k.LateUpdate", "b.LateUpdate"],
+            log);
+        Assert.Equal("B", host.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Async_load_reports_progress_to_point_nine_then_is_done()
+    {
+        var host = Host.Create();
+        host.Scenes.Register(0, "A", _ => { });
+        host.Scenes.Register(1, "Menu", _ => { });
+        var op = host.Scenes.LoadSceneAsync(1);
+        var seen = new List<float>();
+        while (!op.IsDone)
+        {
+            host.Step();
+            seen.Add(op.Progress);
+            Assert.True(seen.Count < 20);
+        }
+        Assert.All(seen.SkipLast(1), p => Assert.InRange(p, 0f, 0.9f));
+        Assert.Equal(0.9f, seen[^2], 5);
+        Assert.Equal(1f, seen[^1]);
+        Assert.Equal("Menu", host.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Activation_can_be_held_at_point_nine()
+    {
+        var host = Host.Create();
+        host.Scenes.Register(1, "Menu", _ => { });
+        var op = host.Scenes.LoadSceneAsync("Menu");
+        op.AllowSceneActivation = false;
+        host.Step(10);
+        Assert.False(op.IsDone);
+        Assert.Equal(0.9f, op.Progress, 5);
+        op.AllowSceneActivation = true;
+        host.Step();
+        Assert.True(op.IsDone);
+    }
+
+    [Fact]
+    public void Object_destroyed_mid_frame_finishes_the_frame_then_goes()
+    {
+        var host = Host.Create();
+        var log = new List<string>();
+        var a = host.Spawn<Probe>("a");
+        a.Log = log;
+        a.Label = "a";
+        var killer = host.Spawn<Killer>();
+        killer.Victim = a.Object;
+        host.Step();
+        Assert.True(a.Object.IsDestroyed);
+        Assert.Equal(["a.Start", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], log);
+        host.Step();
+        Assert.Equal(5, log.Count);
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_its_game_time()
+    {
+        var host = Host.Create(0.1f);
+        var p = host.Spawn<Probe>();
+        host.Destroy(p.Object, 0.5f);
+        host.Step(4);
+        Assert.False(p.Object.IsDestroyed);
+        host.Step();
+        Assert.True(p.Object.IsDestroyed);
+    }
+
+    [Fact]
+    public void Instantiate_wakes_at_once_and_starts_next_frame()
+    {
+        var host = Host.Create();
+        var log = new List<string>();
+        var t = host.Templates.Register("unit", () =>
+        {
+            var o = new SceneObject("unit");
+            o.AddComponent(new Probe { Log = log, Label = "u" });
+            return o;
+        });
+        var obj = host.Instantiate(t, new(1, 2, 3), System.Numerics.Quaternion.Identity);
+        Assert.Equal(["u.Awake", "u.OnEnable"], log);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), obj.Transform.Position);
+        host.Step();
+        Assert.Equal(["u.Awake", "u.OnEnable", "u.Start", "u.Update", "u.LateUpdate"], log);
+    }
+
+    [Fact]
+    public void Deactivated_object_gets_no_updates_and_resumes_without_new_start()
+    {
+        var host = Host.Create();
+        var p = host.Spawn<Probe>();
+        host.Step();
+        p.Object.SetActive(false);
+        host.Step(3);
+        Assert.Equal(1, p.Updates);
+        p.Object.SetActive(true);
+        host.Step();
+        Assert.Equal(2, p.Updates);
+        Assert.Single(p.Log, "p.Start");
+    }
+
+    [Fact]
+    public void Host_local_values_are_per_host()
+    {
+        var a = Host.Create();
+        var b = Host.Create();
+        a.MakeCurrent();
+        HostLocal<string>.Value = "a";
+        b.MakeCurrent();
+        Assert.Null(HostLocal<string>.Value);
+        HostLocal<string>.Value = "b";
+        a.Step();
+        Assert.Equal("a", HostLocal<string>.Value);
+    }
+
+    private sealed class Killer : Behaviour
+    {
+        public SceneObject? Victim { get; set; }
+
+        protected override void Update() => Destroy(Victim!);
+    }
+}

@@ -1,0 +1,54 @@
+using LaneSiege.Services.Auth;
+
+namespace LaneSiege.Server.Tests.Clients;
+
+// Own server: these tests move the shared clock.
+public class TokenRefreshTests(LoopbackServer server) : IClassFixture<LoopbackServer>
+{
+    private const string Password = "correct-horse-7";
+
+    [Fact]
+    public async Task TokenCloseToExpiryIsRefreshedAndTheRotatedSessionStillRestores()
+    {
+        using var rig = new ClientRig(server);
+        var user = await rig.Auth.SignUpAsync(ClientRig.NewEmail(), Password);
+        var before = await rig.Auth.GetIdTokenAsync();
+        var changes = rig.TokenChanges;
+
+        server.Clock.Advance(TimeSpan.FromMinutes(57));
+        var after = await rig.Auth.GetIdTokenAsync();
+
+        Assert.NotEqual(before, after);
+        await Poll.UntilAsync(() => rig.TokenChanges > changes, "token change event");
+        Assert.Equal(after, await rig.Auth.GetIdTokenAsync()); // fresh again: no second refresh
+        using var restarted = rig.Restart(server);
+        await restarted.Auth.Restored;
+        Assert.Equal(user.UserId, restarted.Auth.CurrentUser?.UserId);
+    }
+
+    [Fact]
+    public async Task DatabaseRequestsKeepWorkingPastTheTokenLifetime()
+    {
+        using var rig = new ClientRig(server);
+        var user = await rig.Auth.SignUpAsync(ClientRig.NewEmail(), Password);
+        var profile = rig.Services.Database.Child("PlayerUser/" + user.UserId);
+        await profile.SetJsonAsync("""{"cur":1}""");
+
+        server.Clock.Advance(TimeSpan.FromHours(2));
+
+        Assert.Equal(1L, (await profile.Child("cur").ReadAsync()).Value);
+    }
+
+    [Fact]
+    public async Task ForcedRefreshGivesANewToken()
+    {
+        using var rig = new ClientRig(server);
+        await rig.Auth.SignUpAsync(ClientRig.NewEmail(), Password);
+        server.Clock.Advance(TimeSpan.FromSeconds(2)); // a token minted in the same second could be identical
+
+        var before = await rig.Auth.GetIdTokenAsync();
+        var forced = await rig.Auth.GetIdTokenAsync(forceRefresh: true);
+
+        Assert.NotEqual(before, forced);
+    }
+}
