@@ -60,7 +60,7 @@ public sealed class RaylibInputSource : IInputSource
 
         for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
         {
-            if (c >= 32 && Rune.IsValid(c))
+            if (c >= 32 && System.Text.Rune.IsValid(c))
             {
                 snapshot.Text.Append(char.ConvertFromUtf32(c));
             }

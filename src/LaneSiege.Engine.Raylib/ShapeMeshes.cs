@@ -17,7 +17,7 @@ public sealed class ShapeMeshes : IDisposable
     private readonly Mesh cylinder;
     private readonly Mesh cone;
     private readonly Mesh plane;
-    private readonly Material material;
+    private readonly Raylib_cs.Material material;
 
     /// <summary>Builds the meshes and loads the lit shader; needs an open window.</summary>
     public ShapeMeshes(ShaderLibrary shaders)
