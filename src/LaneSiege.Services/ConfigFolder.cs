@@ -4,11 +4,11 @@ namespace LaneSiege.Services;
 public static class ConfigFolder
 {
     /// <summary>The folder of <paramref name="profile"/>; not created.</summary>
-    public static string For(string profile)
+    public static string For(string profile = "default")
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(profile);
-        if (profile.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || profile is "." or "..")
-            throw new ArgumentException("A profile name must be a plain folder name.", nameof(profile));
+        // Same rule as the preference store, so both land in one folder and a name cannot leave it.
+        if (string.IsNullOrEmpty(profile) || profile.Length > 64 || !profile.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            throw new ArgumentException("A profile name uses 1 to 64 letters, digits, '-' or '_'.", nameof(profile));
         var root = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         if (string.IsNullOrEmpty(root))
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");

@@ -66,17 +66,5 @@ public abstract class LayoutGroup : Widget
     /// <summary>Corners of the active child number <paramref name="index"/> of <paramref name="count"/>.</summary>
     private protected abstract (Vector2 Min, Vector2 Max) Arrange(int index, int count, Rect inner, Vector2 scale);
 
-    /// <summary>Preferred sizes of the active children, in order.</summary>
-    private protected IEnumerable<Vector2> ActiveSizes()
-    {
-        foreach (var c in Children)
-        {
-            if (c.Active)
-            {
-                yield return c.PreferredSize;
-            }
-        }
-    }
-
     private protected Vector2 AlignmentFactors => new((int)ChildAlignment % 3 / 2f, (int)ChildAlignment / 3 / 2f);
 }

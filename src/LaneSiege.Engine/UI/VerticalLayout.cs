@@ -20,9 +20,14 @@ public class VerticalLayout : LayoutGroup
         var i = 0;
         var mine = Vector2.Zero;
         var myY = 0f;
-        foreach (var size in ActiveSizes())
+        foreach (var c in Children)
         {
-            var scaled = size * scale;
+            if (!c.Active)
+            {
+                continue;
+            }
+
+            var scaled = c.PreferredSize * scale;
             if (i == index)
             {
                 mine = scaled;

@@ -1,4 +1,5 @@
 using System.Text;
+using LaneSiege.Services;
 using LaneSiege.Services.Credentials;
 
 namespace LaneSiege.Server.Tests.Clients;
@@ -72,5 +73,19 @@ public class FileCredentialStoreTests
         Assert.Null(store.Get("a"));
         store.Set("b", "2"); // still writable afterwards
         Assert.Equal("2", new FileCredentialStore(dir.Path).Get("b"));
+    }
+
+    [Theory]
+    [InlineData("default", true)]
+    [InlineData("Player_2-b", true)]
+    [InlineData("../evil", false)]
+    [InlineData("", false)]
+    [InlineData("a/b", false)]
+    public void ProfileFolderNames(string profile, bool valid)
+    {
+        if (valid)
+            Assert.EndsWith(Path.Combine("LaneSiege", profile), ConfigFolder.For(profile), StringComparison.Ordinal);
+        else
+            Assert.Throws<ArgumentException>(() => ConfigFolder.For(profile));
     }
 }

@@ -10,11 +10,22 @@ public sealed class LoopbackServer : IAsyncLifetime
 
     public Uri BaseAddress => _server?.Url ?? throw new InvalidOperationException("The server has not started");
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync() => StartAsync("http://127.0.0.1:0");
+
+    /// <summary>Stops the server; <see cref="StartAgainAsync"/> brings it back on the same port and data.</summary>
+    public async Task StopAsync()
+    {
+        if (_server is not null)
+            await _server.StopAsync();
+    }
+
+    public Task StartAgainAsync() => StartAsync($"http://127.0.0.1:{BaseAddress.Port}");
+
+    private async Task StartAsync(string urls)
     {
         _server = await LaneSiegeServer.StartAsync(new ServerOptions
         {
-            Urls = "http://127.0.0.1:0",
+            Urls = urls,
             DataDirectory = _data.Path,
             Time = Clock,
             // Every test signs up from the same loopback address.

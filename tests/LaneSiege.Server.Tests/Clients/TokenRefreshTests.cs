@@ -27,6 +27,24 @@ public class TokenRefreshTests(LoopbackServer server) : IClassFixture<LoopbackSe
     }
 
     [Fact]
+    public async Task TheTokenIsRefreshedByItselfBeforeItExpires()
+    {
+        var timers = new SteppedTimers(server.Clock);
+        using var rig = new ClientRig(server, time: timers);
+        await rig.Auth.SignUpAsync(ClientRig.NewEmail(), Password);
+        var before = await rig.Auth.GetIdTokenAsync();
+        var changes = rig.TokenChanges;
+
+        server.Clock.Advance(TimeSpan.FromMinutes(50));
+        Assert.Equal(0, timers.FireDue()); // not yet due
+        server.Clock.Advance(TimeSpan.FromMinutes(6));
+        Assert.Equal(1, timers.FireDue());
+
+        await Poll.UntilAsync(() => rig.TokenChanges > changes, "refresh without any caller");
+        Assert.NotEqual(before, await rig.Auth.GetIdTokenAsync());
+    }
+
+    [Fact]
     public async Task DatabaseRequestsKeepWorkingPastTheTokenLifetime()
     {
         using var rig = new ClientRig(server);

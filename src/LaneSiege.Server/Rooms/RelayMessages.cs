@@ -1,0 +1,130 @@
+using System.Buffers;
+using LaneSiege.Services.Rooms;
+using LaneSiege.Services.Rooms.Wire;
+using MessagePack;
+
+namespace LaneSiege.Server.Rooms;
+
+/// <summary>Encoders of the messages the relay sends; each gives one ready MessagePack array.</summary>
+internal static class RelayMessages
+{
+    public static byte[] Simple(int op)
+    {
+        var buffer = Begin(out var w, 1, op);
+        return End(buffer, ref w);
+    }
+
+    public static byte[] Welcome(string userId)
+    {
+        var buffer = Begin(out var w, 2, RoomOp.Welcome);
+        w.Write(userId);
+        return End(buffer, ref w);
+    }
+
+    public static byte[] WithInt(int op, int value)
+    {
+        var buffer = Begin(out var w, 2, op);
+        w.Write(value);
+        return End(buffer, ref w);
+    }
+
+    public static byte[] JoinFailed(int request, RoomError error)
+    {
+        var buffer = Begin(out var w, 3, RoomOp.JoinFailed);
+        w.Write(request);
+        w.Write((int)error);
+        return End(buffer, ref w);
+    }
+
+    public static byte[] JoinedRoom(RelayRoom room, int localActor, bool created, IReadOnlyList<RelayPeer> players)
+    {
+        var buffer = Begin(out var w, 11, RoomOp.JoinedRoom);
+        w.Write(room.Name);
+        w.Write((int)room.Type);
+        w.Write(room.MaxPlayers);
+        w.Write(room.IsVisible);
+        w.Write(room.IsOpen);
+        w.Write(room.CleanupOnLeave);
+        w.Write(localActor);
+        w.Write(room.MasterActor);
+        w.Write(created);
+        w.WriteArrayHeader(players.Count);
+        foreach (var p in players)
+        {
+            w.WriteArrayHeader(2);
+            w.Write(p.Actor);
+            w.Write(p.NickName);
+        }
+
+        return End(buffer, ref w);
+    }
+
+    public static byte[] PlayerNick(int op, int actor, string nick)
+    {
+        var buffer = Begin(out var w, 3, op);
+        w.Write(actor);
+        w.Write(nick);
+        return End(buffer, ref w);
+    }
+
+    public static byte[] RoomFlags(bool visible, bool open)
+    {
+        var buffer = Begin(out var w, 3, RoomOp.RoomFlags);
+        w.Write(visible);
+        w.Write(open);
+        return End(buffer, ref w);
+    }
+
+    public static byte[] RemoteCall(int sender, int viewId, string method, ReadOnlySpan<byte> args)
+    {
+        var buffer = Begin(out var w, 5, RoomOp.RemoteCallFrom);
+        w.Write(sender);
+        w.Write(viewId);
+        w.Write(method);
+        w.Write(args);
+        return End(buffer, ref w);
+    }
+
+    public static byte[] Stream(int sender, int viewId, ReadOnlySpan<byte> values)
+    {
+        var buffer = Begin(out var w, 4, RoomOp.StreamFrom);
+        w.Write(sender);
+        w.Write(viewId);
+        w.Write(values);
+        return End(buffer, ref w);
+    }
+
+    public static byte[] Create(int owner, int viewId, string template, ReadOnlySpan<float> pose)
+    {
+        var buffer = Begin(out var w, 4 + pose.Length, RoomOp.CreateFrom);
+        w.Write(owner);
+        w.Write(viewId);
+        w.Write(template);
+        foreach (var f in pose)
+            w.Write(f);
+        return End(buffer, ref w);
+    }
+
+    public static byte[] Destroy(int sender, int viewId)
+    {
+        var buffer = Begin(out var w, 3, RoomOp.DestroyFrom);
+        w.Write(sender);
+        w.Write(viewId);
+        return End(buffer, ref w);
+    }
+
+    private static ArrayBufferWriter<byte> Begin(out MessagePackWriter writer, int count, int op)
+    {
+        var buffer = new ArrayBufferWriter<byte>(32);
+        writer = new MessagePackWriter(buffer);
+        writer.WriteArrayHeader(count);
+        writer.Write(op);
+        return buffer;
+    }
+
+    private static byte[] End(ArrayBufferWriter<byte> buffer, ref MessagePackWriter writer)
+    {
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+}

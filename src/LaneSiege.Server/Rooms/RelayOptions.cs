@@ -1,0 +1,36 @@
+namespace LaneSiege.Server.Rooms;
+
+/// <summary>Limits of the room relay. The defaults suit real play; tests shorten the timeouts.</summary>
+public sealed class RelayOptions
+{
+    /// <summary>Largest WebSocket message accepted from a client, and sent to one.</summary>
+    public int MaxFrameBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Most messages one frame may hold.</summary>
+    public int MaxMessagesPerFrame { get; set; } = 512;
+
+    /// <summary>Largest argument, value or name payload of one message.</summary>
+    public int MaxPayloadBytes { get; set; } = 8 * 1024;
+
+    public int MaxNameLength { get; set; } = 128;
+
+    /// <summary>Sustained messages per second a connection may send; bursts up to <see cref="MessageBurst"/>.</summary>
+    public int MaxMessagesPerSecond { get; set; } = 1000;
+
+    public int MessageBurst { get; set; } = 2000;
+
+    /// <summary>A connection whose unsent output passes this many bytes is dropped (it stopped reading).</summary>
+    public int MaxQueuedBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Buffered calls and objects a room keeps at most; later ones are relayed but not kept.</summary>
+    public int MaxBufferedPerRoom { get; set; } = 100_000;
+
+    /// <summary>Time to send the hello with the ID token.</summary>
+    public TimeSpan HelloTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>After this long without a frame from a client the relay pings it.</summary>
+    public TimeSpan PingAfter { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>A client silent for this long (no pong either) is dropped.</summary>
+    public TimeSpan SilenceTimeout { get; set; } = TimeSpan.FromSeconds(9);
+}

@@ -1,0 +1,48 @@
+using System.Net.WebSockets;
+
+namespace LaneSiege.Server.Rooms;
+
+/// <summary>Maps the room relay at "/realtime" (binary WebSocket frames).</summary>
+public static class RoomsApi
+{
+    /// <summary>
+    /// Map the relay. Its hub comes from the services when registered; otherwise one is made with the
+    /// given token check (or the registered <see cref="RelayTokenValidator"/>) and the "Relay"
+    /// configuration section.
+    /// </summary>
+    public static WebApplication MapRoomsApi(this WebApplication app, RelayTokenValidator? validateToken = null)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        var hub = app.Services.GetService<RelayHub>();
+        if (hub is null)
+        {
+            var options = new RelayOptions();
+            app.Configuration.GetSection("Relay").Bind(options);
+            var validator = validateToken ?? app.Services.GetService<RelayTokenValidator>()
+                ?? throw new InvalidOperationException("The relay needs a token check: register a RelayTokenValidator.");
+            hub = new RelayHub(options, validator);
+            app.Lifetime.ApplicationStopping.Register(hub.Dispose);
+        }
+
+        WebSocketSetup.Ensure(app);
+        app.Map("/realtime", (HttpContext context) => ServeAsync(context, hub));
+        return app;
+    }
+
+    private static async Task ServeAsync(HttpContext context, RelayHub hub)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+        {
+            DangerousEnableCompression = false,
+            KeepAliveInterval = TimeSpan.Zero,
+        });
+        var peer = new RelayPeer(hub, socket);
+        await peer.RunAsync(context.RequestAborted);
+    }
+}

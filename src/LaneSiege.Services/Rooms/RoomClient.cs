@@ -1,0 +1,749 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Numerics;
+using System.Threading.Channels;
+using LaneSiege.Services.Rooms.Wire;
+using MessagePack;
+
+namespace LaneSiege.Services.Rooms;
+
+/// <summary>
+/// The room service over the relay's "/realtime" WebSocket. The socket is served by background
+/// tasks; everything received waits in a queue until <see cref="Service"/> applies it and raises its
+/// events on the caller's thread. Outgoing messages are batched into one frame per send interval.
+/// The ID token travels in the first frame, never in the URL.
+/// </summary>
+public sealed class RoomClient : IRoomService
+{
+    /// <summary>Largest frame accepted from the relay.</summary>
+    public const int MaxFrameBytes = 256 * 1024;
+
+    private readonly Uri _endpoint;
+    private readonly Func<CancellationToken, Task<string?>> _idToken;
+    private readonly ConcurrentQueue<Inbound> _inbound = new();
+    private readonly List<byte[]> _outbox = [];
+    private readonly List<RoomPlayer> _players = [];
+    private Connection? _connection;
+    private string _nickName = "";
+    private double _lastFlush = double.NegativeInfinity;
+
+    /// <param name="endpoint">The relay's WebSocket URL, for example ws://host:port/realtime.</param>
+    /// <param name="idToken">Gives the signed-in user's current ID token (null when signed out).</param>
+    public RoomClient(Uri endpoint, Func<CancellationToken, Task<string?>> idToken)
+    {
+        _endpoint = endpoint ?? throw new ArgumentNullException(nameof(endpoint));
+        _idToken = idToken ?? throw new ArgumentNullException(nameof(idToken));
+    }
+
+    public bool IsOffline => false;
+
+    public RoomConnectionState State { get; private set; } = RoomConnectionState.Disconnected;
+
+    public bool IsConnected => State is not (RoomConnectionState.Disconnected or RoomConnectionState.Connecting);
+
+    public bool InLobby => State == RoomConnectionState.InLobby;
+
+    public bool InRoom => State == RoomConnectionState.InRoom;
+
+    public string GameVersion { get; private set; } = "";
+
+    /// <summary>The user id the relay accepted the token for.</summary>
+    public string UserId { get; private set; } = "";
+
+    public int SendRate { get; set; } = 20;
+
+    public int SerializationRate { get; set; } = 5;
+
+    public string NickName
+    {
+        get => _nickName;
+        set
+        {
+            _nickName = value ?? "";
+            if (IsConnected && State != RoomConnectionState.Disconnecting)
+            {
+                var m = new MessageWriter(RoomOp.SetNick, 2);
+                m.Write(_nickName);
+                _outbox.Add(m.ToArray());
+                var i = _players.FindIndex(p => p.IsLocal);
+                if (i >= 0)
+                    _players[i] = _players[i] with { NickName = _nickName };
+            }
+        }
+    }
+
+    public RoomInfo? CurrentRoom { get; private set; }
+
+    public int LocalActor { get; private set; }
+
+    public int MasterActor { get; private set; }
+
+    public bool IsMasterClient => InRoom && LocalActor == MasterActor;
+
+    public IReadOnlyList<RoomPlayer> Players => _players;
+
+    public event Action? ConnectedToServer;
+    public event Action<RoomError>? Disconnected;
+    public event Action? JoinedLobby;
+    public event Action? LeftLobby;
+    public event Action? CreatedRoom;
+    public event Action? JoinedRoom;
+    public event Action? LeftRoom;
+    public event Action<RoomError>? CreateRoomFailed;
+    public event Action<RoomError>? JoinRoomFailed;
+    public event Action<RoomError>? JoinRandomFailed;
+    public event Action<RoomPlayer>? PlayerJoined;
+    public event Action<RoomPlayer>? PlayerLeft;
+    public event Action<RoomPlayer>? MasterClientSwitched;
+    public event Action<RoomInfo>? RoomChanged;
+    public event Action<RemoteCallMessage>? RemoteCallReceived;
+    public event Action<StreamMessage>? StreamReceived;
+    public event Action<CreationMessage>? ObjectCreated;
+    public event Action<DestructionMessage>? ObjectDestroyed;
+
+    public void Connect(string gameVersion)
+    {
+        if (State != RoomConnectionState.Disconnected)
+            return;
+        GameVersion = gameVersion ?? "";
+        State = RoomConnectionState.Connecting;
+        _outbox.Clear();
+        var connection = new Connection(this);
+        _connection = connection;
+        connection.Start(_endpoint, _idToken, GameVersion, _nickName);
+    }
+
+    public void Disconnect()
+    {
+        if (State is RoomConnectionState.Disconnected or RoomConnectionState.Disconnecting)
+            return;
+        Flush();
+        State = RoomConnectionState.Disconnecting;
+        _connection?.Close();
+    }
+
+    public void JoinLobby()
+    {
+        if (State == RoomConnectionState.Connected)
+            Send(RoomOp.JoinLobby);
+    }
+
+    public void LeaveLobby()
+    {
+        if (State == RoomConnectionState.InLobby)
+            Send(RoomOp.LeaveLobby);
+    }
+
+    public void JoinRandomRoom()
+    {
+        if (!CanEnterRoom())
+        {
+            _inbound.Enqueue(new Inbound.Failed(RoomOp.JoinRandom, RefusalHere()));
+            return;
+        }
+
+        State = RoomConnectionState.Joining;
+        Send(RoomOp.JoinRandom);
+    }
+
+    public void JoinRoom(string name)
+    {
+        if (!CanEnterRoom() || string.IsNullOrEmpty(name))
+        {
+            _inbound.Enqueue(new Inbound.Failed(RoomOp.JoinRoom, CanEnterRoom() ? RoomError.BadRequest : RefusalHere()));
+            return;
+        }
+
+        State = RoomConnectionState.Joining;
+        var m = new MessageWriter(RoomOp.JoinRoom, 2);
+        m.Write(name);
+        _outbox.Add(m.ToArray());
+    }
+
+    public void CreateRoom(string name, RoomOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!CanEnterRoom() || string.IsNullOrEmpty(name))
+        {
+            _inbound.Enqueue(new Inbound.Failed(RoomOp.CreateRoom, CanEnterRoom() ? RoomError.BadRequest : RefusalHere()));
+            return;
+        }
+
+        State = RoomConnectionState.Joining;
+        var m = new MessageWriter(RoomOp.CreateRoom, 7);
+        m.Write(name);
+        m.Write(options.MaxPlayers);
+        m.Write(options.IsVisible);
+        m.Write(options.IsOpen);
+        m.Write(options.CleanupOnLeave);
+        m.Write((int)options.Type);
+        _outbox.Add(m.ToArray());
+    }
+
+    public void LeaveRoom()
+    {
+        if (!InRoom)
+            return;
+        State = RoomConnectionState.Leaving;
+        Send(RoomOp.LeaveRoom);
+    }
+
+    public void SetRoomVisible(bool visible)
+    {
+        if (CurrentRoom is { } room && IsMasterClient)
+            SetFlags(room with { IsVisible = visible });
+    }
+
+    public void SetRoomOpen(bool open)
+    {
+        if (CurrentRoom is { } room && IsMasterClient)
+            SetFlags(room with { IsOpen = open });
+    }
+
+    public void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args)
+    {
+        if (!InRoom)
+            return;
+        var m = new MessageWriter(RoomOp.RemoteCall, 6);
+        m.Write(viewId);
+        m.Write(method);
+        m.Write((int)receivers);
+        m.Write(buffered);
+        m.WriteBytes(WireValues.Encode(args ?? []));
+        _outbox.Add(m.ToArray());
+    }
+
+    public void SendStream(int viewId, object?[] values)
+    {
+        if (!InRoom)
+            return;
+        var m = new MessageWriter(RoomOp.Stream, 3);
+        m.Write(viewId);
+        m.WriteBytes(WireValues.Encode(values ?? []));
+        _outbox.Add(m.ToArray());
+    }
+
+    public void SendCreation(int viewId, string templateName, Vector3 position, Quaternion rotation)
+    {
+        if (!InRoom)
+            return;
+        var m = new MessageWriter(RoomOp.Create, 10);
+        m.Write(viewId);
+        m.Write(templateName);
+        m.Write(position.X);
+        m.Write(position.Y);
+        m.Write(position.Z);
+        m.Write(rotation.X);
+        m.Write(rotation.Y);
+        m.Write(rotation.Z);
+        m.Write(rotation.W);
+        _outbox.Add(m.ToArray());
+    }
+
+    public void SendDestruction(int viewId)
+    {
+        if (!InRoom)
+            return;
+        var m = new MessageWriter(RoomOp.Destroy, 2);
+        m.Write(viewId);
+        _outbox.Add(m.ToArray());
+    }
+
+    public void Service(double now)
+    {
+        // Only what was queued before this call is applied, so a handler's own requests wait a frame.
+        var count = _inbound.Count;
+        for (var i = 0; i < count && _inbound.TryDequeue(out var item); i++)
+            Apply(item);
+        var interval = 1.0 / Math.Max(1, SendRate);
+        if (_outbox.Count > 0 && now - _lastFlush >= interval)
+        {
+            _lastFlush = now;
+            Flush();
+        }
+    }
+
+    public void Dispose()
+    {
+        _connection?.Abort();
+        _connection = null;
+        State = RoomConnectionState.Disconnected;
+        ClearRoom();
+    }
+
+    private RoomError RefusalHere() => IsConnected ? RoomError.InvalidOperation : RoomError.NotConnected;
+
+    private bool CanEnterRoom() => State is RoomConnectionState.Connected or RoomConnectionState.InLobby;
+
+    private void Send(int op)
+    {
+        var m = new MessageWriter(op, 1);
+        _outbox.Add(m.ToArray());
+    }
+
+    private void SetFlags(RoomInfo changed)
+    {
+        CurrentRoom = changed;
+        var m = new MessageWriter(RoomOp.SetRoomFlags, 3);
+        m.Write(changed.IsVisible);
+        m.Write(changed.IsOpen);
+        _outbox.Add(m.ToArray());
+    }
+
+    private void Flush()
+    {
+        if (_outbox.Count == 0 || _connection is not { } connection)
+            return;
+        FrameBuilder.Pack(_outbox, FrameBuilder.MaxClientFrameBytes, connection.Post);
+        _outbox.Clear();
+    }
+
+    private void ClearRoom()
+    {
+        CurrentRoom = null;
+        LocalActor = 0;
+        MasterActor = 0;
+        _players.Clear();
+    }
+
+    private RoomPlayer? FindPlayer(int actor) => _players.Find(p => p.ActorNumber == actor);
+
+    private void UpdateCount()
+    {
+        if (CurrentRoom is { } room)
+            CurrentRoom = room with { PlayerCount = _players.Count };
+    }
+
+    private void Apply(Inbound item)
+    {
+        // Items of a connection that has been replaced are stale.
+        if (item.Source is not null && !ReferenceEquals(item.Source, _connection))
+            return;
+        switch (item)
+        {
+            case Inbound.Welcome w:
+                UserId = w.UserId;
+                State = RoomConnectionState.Connected;
+                ConnectedToServer?.Invoke();
+                break;
+            case Inbound.Closed c:
+                _connection = null;
+                _outbox.Clear();
+                ClearRoom();
+                State = RoomConnectionState.Disconnected;
+                Disconnected?.Invoke(c.Reason);
+                break;
+            case Inbound.Simple { Op: RoomOp.JoinedLobby }:
+                State = RoomConnectionState.InLobby;
+                JoinedLobby?.Invoke();
+                break;
+            case Inbound.Simple { Op: RoomOp.LeftLobby }:
+                if (State == RoomConnectionState.InLobby)
+                    State = RoomConnectionState.Connected;
+                LeftLobby?.Invoke();
+                break;
+            case Inbound.Simple { Op: RoomOp.LeftRoom }:
+                ClearRoom();
+                State = RoomConnectionState.Connected;
+                LeftRoom?.Invoke();
+                ConnectedToServer?.Invoke();
+                break;
+            case Inbound.Joined j:
+                _players.Clear();
+                foreach (var (actor, nick) in j.Players)
+                    _players.Add(new RoomPlayer(actor, nick, actor == j.LocalActor));
+                LocalActor = j.LocalActor;
+                MasterActor = j.MasterActor;
+                CurrentRoom = j.Room with { PlayerCount = _players.Count };
+                State = RoomConnectionState.InRoom;
+                if (j.Created)
+                    CreatedRoom?.Invoke();
+                JoinedRoom?.Invoke();
+                break;
+            case Inbound.Failed f:
+                if (State == RoomConnectionState.Joining)
+                    State = RoomConnectionState.Connected;
+                (f.Request switch
+                {
+                    RoomOp.CreateRoom => CreateRoomFailed,
+                    RoomOp.JoinRoom => JoinRoomFailed,
+                    _ => JoinRandomFailed,
+                })?.Invoke(f.Error);
+                break;
+            case Inbound.Player { Op: RoomOp.PlayerJoined } p when InRoom:
+            {
+                var player = new RoomPlayer(p.Actor, p.Nick, IsLocal: false);
+                _players.Add(player);
+                _players.Sort((a, b) => a.ActorNumber.CompareTo(b.ActorNumber));
+                UpdateCount();
+                PlayerJoined?.Invoke(player);
+                break;
+            }
+
+            case Inbound.Player { Op: RoomOp.PlayerLeft } p when InRoom:
+                if (FindPlayer(p.Actor) is { } leaver)
+                {
+                    _players.Remove(leaver);
+                    UpdateCount();
+                    PlayerLeft?.Invoke(leaver);
+                }
+
+                break;
+            case Inbound.Player { Op: RoomOp.MasterChanged } p when InRoom:
+                MasterActor = p.Actor;
+                if (FindPlayer(p.Actor) is { } master)
+                    MasterClientSwitched?.Invoke(master);
+                break;
+            case Inbound.Player { Op: RoomOp.NickChanged } p when InRoom:
+            {
+                var i = _players.FindIndex(x => x.ActorNumber == p.Actor);
+                if (i >= 0)
+                    _players[i] = _players[i] with { NickName = p.Nick };
+                break;
+            }
+
+            case Inbound.Flags f when CurrentRoom is { } room:
+                CurrentRoom = room with { IsVisible = f.Visible, IsOpen = f.Open };
+                RoomChanged?.Invoke(CurrentRoom);
+                break;
+            case Inbound.Call c when InRoom:
+                RemoteCallReceived?.Invoke(c.Message);
+                break;
+            case Inbound.Stream s when InRoom:
+                StreamReceived?.Invoke(s.Message);
+                break;
+            case Inbound.Create c when InRoom:
+                ObjectCreated?.Invoke(c.Message);
+                break;
+            case Inbound.Destroy d when InRoom:
+                ObjectDestroyed?.Invoke(d.Message);
+                break;
+        }
+    }
+
+    /// <summary>Something the background tasks received, applied on the main thread.</summary>
+    private abstract record Inbound
+    {
+        public Connection? Source { get; init; }
+
+        public sealed record Welcome(string UserId) : Inbound;
+        public sealed record Closed(RoomError Reason) : Inbound;
+        public sealed record Simple(int Op) : Inbound;
+        public sealed record Failed(int Request, RoomError Error) : Inbound;
+        public sealed record Joined(RoomInfo Room, int LocalActor, int MasterActor, bool Created, List<(int, string)> Players) : Inbound;
+        public sealed record Player(int Op, int Actor, string Nick) : Inbound;
+        public sealed record Flags(bool Visible, bool Open) : Inbound;
+        public sealed record Call(RemoteCallMessage Message) : Inbound;
+        public sealed record Stream(StreamMessage Message) : Inbound;
+        public sealed record Create(CreationMessage Message) : Inbound;
+        public sealed record Destroy(DestructionMessage Message) : Inbound;
+    }
+
+    /// <summary>One WebSocket connection: a reader that parses frames and a writer that sends them in order.</summary>
+    private sealed class Connection
+    {
+        private static readonly TimeSpan PingAfter = TimeSpan.FromSeconds(3);
+        private static readonly TimeSpan SilenceLimit = TimeSpan.FromSeconds(10);
+
+        private readonly RoomClient _owner;
+        private readonly ClientWebSocket _socket = new();
+        private readonly Channel<byte[]?> _send = Channel.CreateUnbounded<byte[]?>(new UnboundedChannelOptions { SingleReader = true });
+        private readonly CancellationTokenSource _cancel = new();
+        private long _lastHeard = Environment.TickCount64;
+        private int _ended;
+        private bool _closing;
+
+        public Connection(RoomClient owner) => _owner = owner;
+
+        public void Start(Uri endpoint, Func<CancellationToken, Task<string?>> idToken, string version, string nick) =>
+            _ = Task.Run(() => RunAsync(endpoint, idToken, version, nick));
+
+        public void Post(byte[] frame) => _send.Writer.TryWrite(frame);
+
+        public void Close()
+        {
+            _closing = true;
+            _send.Writer.TryWrite(null);
+        }
+
+        public void Abort()
+        {
+            _closing = true;
+            End(RoomError.ClientDisconnect);
+        }
+
+        private async Task RunAsync(Uri endpoint, Func<CancellationToken, Task<string?>> idToken, string version, string nick)
+        {
+            var token = _cancel.Token;
+            try
+            {
+                var id = await idToken(token).ConfigureAwait(false);
+                if (string.IsNullOrEmpty(id))
+                {
+                    End(RoomError.Unauthorized);
+                    return;
+                }
+
+                using (var connectTimeout = CancellationTokenSource.CreateLinkedTokenSource(token))
+                {
+                    connectTimeout.CancelAfter(TimeSpan.FromSeconds(10));
+                    await _socket.ConnectAsync(endpoint, connectTimeout.Token).ConfigureAwait(false);
+                }
+
+                var hello = new MessageWriter(RoomOp.Hello, 4);
+                hello.Write(id);
+                hello.Write(version);
+                hello.Write(nick);
+                FrameBuilder.Pack([hello.ToArray()], FrameBuilder.MaxClientFrameBytes, f => _send.Writer.TryWrite(f));
+
+                Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
+                var writer = WriteLoopAsync(token);
+                var watchdog = WatchAsync(token);
+                var reason = await ReadLoopAsync(token).ConfigureAwait(false);
+                End(reason);
+                await Task.WhenAll(writer, watchdog).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException
+                or MessagePackSerializationException or HttpRequestException or InvalidOperationException)
+            {
+                End(_closing ? RoomError.ClientDisconnect : RoomError.ConnectionLost);
+            }
+            finally
+            {
+                _socket.Dispose();
+            }
+        }
+
+        private void End(RoomError reason)
+        {
+            if (Interlocked.Exchange(ref _ended, 1) != 0)
+                return;
+            _owner._inbound.Enqueue(new Inbound.Closed(reason) { Source = this });
+            _send.Writer.TryComplete();
+            try
+            {
+                _cancel.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+
+            _socket.Abort();
+        }
+
+        private async Task WriteLoopAsync(CancellationToken token)
+        {
+            try
+            {
+                await foreach (var frame in _send.Reader.ReadAllAsync(token).ConfigureAwait(false))
+                {
+                    if (frame is null)
+                    {
+                        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                        await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", timeout.Token).ConfigureAwait(false);
+                        return;
+                    }
+
+                    await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
+                }
+            }
+            catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+            {
+                End(_closing ? RoomError.ClientDisconnect : RoomError.ConnectionLost);
+            }
+        }
+
+        // Pings a quiet relay and gives up on a silent one.
+        private async Task WatchAsync(CancellationToken token)
+        {
+            var n = 0;
+            try
+            {
+                using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+                while (await timer.WaitForNextTickAsync(token).ConfigureAwait(false))
+                {
+                    var quiet = Environment.TickCount64 - Interlocked.Read(ref _lastHeard);
+                    if (quiet > SilenceLimit.TotalMilliseconds)
+                    {
+                        End(RoomError.ConnectionLost);
+                        return;
+                    }
+
+                    if (quiet > PingAfter.TotalMilliseconds)
+                    {
+                        var ping = new MessageWriter(RoomOp.Ping, 2);
+                        ping.Write(++n);
+                        FrameBuilder.Pack([ping.ToArray()], FrameBuilder.MaxClientFrameBytes, Post);
+                    }
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+
+        private async Task<RoomError> ReadLoopAsync(CancellationToken token)
+        {
+            var buffer = new byte[16 * 1024];
+            while (true)
+            {
+                var length = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    if (length == buffer.Length)
+                    {
+                        if (buffer.Length >= MaxFrameBytes)
+                            return RoomError.BadRequest;
+                        Array.Resize(ref buffer, Math.Min(MaxFrameBytes, buffer.Length * 2));
+                    }
+
+                    result = await _socket.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
+                    if (result.MessageType == WebSocketMessageType.Close)
+                        return _closing ? RoomError.ClientDisconnect : RoomError.ConnectionLost;
+                    length += result.Count;
+                }
+                while (!result.EndOfMessage);
+
+                Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
+                if (!Parse(buffer.AsMemory(0, length), out var refused))
+                    return refused;
+            }
+        }
+
+        /// <summary>Parse one frame into inbound items; false when the relay refused the connection.</summary>
+        private bool Parse(ReadOnlyMemory<byte> frame, out RoomError refused)
+        {
+            refused = RoomError.None;
+            var reader = new MessagePackReader(frame);
+            var count = reader.ReadArrayHeader();
+            for (var i = 0; i < count; i++)
+            {
+                var fields = reader.ReadArrayHeader();
+                var op = reader.ReadInt32();
+                Inbound? item = null;
+                switch (op)
+                {
+                    case RoomOp.Ping:
+                    {
+                        var pong = new MessageWriter(RoomOp.Pong, 2);
+                        pong.Write(reader.ReadInt32());
+                        FrameBuilder.Pack([pong.ToArray()], FrameBuilder.MaxClientFrameBytes, Post);
+                        break;
+                    }
+
+                    case RoomOp.Welcome:
+                        item = new Inbound.Welcome(reader.ReadString() ?? "");
+                        break;
+                    case RoomOp.Refused:
+                        refused = (RoomError)reader.ReadInt32();
+                        return false;
+                    case RoomOp.JoinedLobby or RoomOp.LeftLobby or RoomOp.LeftRoom:
+                        item = new Inbound.Simple(op);
+                        break;
+                    case RoomOp.JoinedRoom:
+                    {
+                        var name = reader.ReadString() ?? "";
+                        var type = (RoomType)reader.ReadInt32();
+                        var max = reader.ReadInt32();
+                        var visible = reader.ReadBoolean();
+                        var open = reader.ReadBoolean();
+                        var cleanup = reader.ReadBoolean();
+                        var local = reader.ReadInt32();
+                        var master = reader.ReadInt32();
+                        var created = reader.ReadBoolean();
+                        var n = reader.ReadArrayHeader();
+                        var players = new List<(int, string)>(n);
+                        for (var k = 0; k < n; k++)
+                        {
+                            reader.ReadArrayHeader();
+                            players.Add((reader.ReadInt32(), reader.ReadString() ?? ""));
+                        }
+
+                        item = new Inbound.Joined(new RoomInfo(name, type, max, visible, open, cleanup, n), local, master, created, players);
+                        break;
+                    }
+
+                    case RoomOp.JoinFailed:
+                        item = new Inbound.Failed(reader.ReadInt32(), (RoomError)reader.ReadInt32());
+                        break;
+                    case RoomOp.PlayerJoined or RoomOp.NickChanged:
+                        item = new Inbound.Player(op, reader.ReadInt32(), reader.ReadString() ?? "");
+                        break;
+                    case RoomOp.PlayerLeft or RoomOp.MasterChanged:
+                        item = new Inbound.Player(op, reader.ReadInt32(), "");
+                        break;
+                    case RoomOp.RoomFlags:
+                        item = new Inbound.Flags(reader.ReadBoolean(), reader.ReadBoolean());
+                        break;
+                    case RoomOp.RemoteCallFrom:
+                    {
+                        var sender = reader.ReadInt32();
+                        var view = reader.ReadInt32();
+                        var method = reader.ReadString() ?? "";
+                        var args = DecodeValues(ref reader);
+                        if (args is not null)
+                            item = new Inbound.Call(new RemoteCallMessage(view, method, sender, args));
+                        break;
+                    }
+
+                    case RoomOp.StreamFrom:
+                    {
+                        var sender = reader.ReadInt32();
+                        var view = reader.ReadInt32();
+                        var values = DecodeValues(ref reader);
+                        if (values is not null)
+                            item = new Inbound.Stream(new StreamMessage(view, sender, values));
+                        break;
+                    }
+
+                    case RoomOp.CreateFrom:
+                    {
+                        var ownerActor = reader.ReadInt32();
+                        var view = reader.ReadInt32();
+                        var template = reader.ReadString() ?? "";
+                        var pos = new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                        var rot = new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                        item = new Inbound.Create(new CreationMessage(view, template, pos, rot, ownerActor));
+                        break;
+                    }
+
+                    case RoomOp.DestroyFrom:
+                    {
+                        var sender = reader.ReadInt32();
+                        item = new Inbound.Destroy(new DestructionMessage(reader.ReadInt32(), sender));
+                        break;
+                    }
+
+                    default:
+                        // Unknown or unused messages (pong, denied) are skipped whole.
+                        for (var k = 1; k < fields; k++)
+                            reader.Skip();
+                        break;
+                }
+
+                if (item is not null)
+                    _owner._inbound.Enqueue(item with { Source = this });
+            }
+
+            return true;
+        }
+
+        // A peer's payload that does not decode is dropped alone, not the connection.
+        private static object?[]? DecodeValues(ref MessagePackReader reader)
+        {
+            var bytes = reader.ReadBytes();
+            if (bytes is not { } seq)
+                return null;
+            try
+            {
+                return WireValues.Decode(seq.IsSingleSegment ? seq.First : seq.ToArray());
+            }
+            catch (MessagePackSerializationException)
+            {
+                return null;
+            }
+        }
+    }
+}

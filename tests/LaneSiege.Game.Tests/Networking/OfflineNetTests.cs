@@ -1,0 +1,105 @@
+using System.Numerics;
+using LaneSiege.Game.Networking;
+using LaneSiege.Services.Rooms;
+
+namespace LaneSiege.Game.Tests.Networking;
+
+public sealed class OfflineNetTests
+{
+    [Fact]
+    public void Offline_the_local_player_connects_creates_a_room_and_is_its_master_while_random_joins_fail()
+    {
+        var host = NetHost.Create();
+        var log = new List<string>();
+        Net.ConnectedToServer += () => log.Add("connected");
+        Net.JoinedLobby += () => log.Add("lobby");
+        Net.JoinRandomFailed += e => log.Add("random failed " + e);
+        Net.CreatedRoom += () => log.Add("created");
+        Net.JoinedRoom += () => log.Add($"joined {Net.PlayerCount} master={Net.IsMasterClient}");
+        Net.LeftRoom += () => log.Add("left");
+
+        Assert.True(Net.OfflineMode);
+        Net.Connect("v1");
+        host.Step();
+        Net.JoinLobby();
+        Net.JoinRandomRoom();
+        host.Step();
+        Net.CreateRoom("Room7uid", new RoomOptions { MaxPlayers = 2 });
+        Assert.True(Net.InRoom);
+        host.Step();
+        Net.SetRoomOpen(false);
+        Net.LeaveRoom();
+        host.Step();
+
+        Assert.Equal(["connected", "lobby", "random failed NoRoomFree", "created", "joined 1 master=True", "left", "connected"], log);
+        Assert.Equal("v1", Net.GameVersion);
+    }
+
+    [Fact]
+    public void Calls_to_all_run_at_once_in_order_with_nested_calls_after_their_cause_and_buffered_ones_are_kept()
+    {
+        var host = NetHost.Create();
+        Net.Connect("v1");
+        Net.CreateRoom("R", new RoomOptions());
+        var unit = NetHost.CreateUnit(new Vector3(1, 2, 3));
+        var view = unit.View();
+
+        view.RPC("PUNTakeDMG", RpcTarget.AllBuffered, true, 40f);
+        view.RPC("PUNTakeDMG", RpcTarget.AllBuffered, true, 100); // an int where a float is expected
+        view.RPC("Die", RpcTarget.Others);
+        view.RPC("Die", RpcTarget.MasterClient);
+        view.RPC("Place", RpcTarget.All, new Vector3(4, 5, 6), Quaternion.Identity, new[] { 1, 2 }, new[] { 0.5f }, "x");
+        view.RPC("NotRemote", RpcTarget.All);
+        view.RPC("Die", RpcTarget.All, 1); // wrong number of arguments: not run, not thrown
+
+        Assert.Equal(["dmg True 40", "dmg True 100", "die", "die", "place <4, 5, 6> 1 12 1 x"], unit.Log);
+        var offline = Assert.IsType<OfflineRoomService>(Net.Service);
+        Assert.Equal(["PUNTakeDMG", "PUNTakeDMG", "Die"], offline.BufferedCalls.Select(c => c.Method));
+        Assert.Equal(view.ViewId, offline.BufferedCalls[0].ViewId);
+    }
+
+    [Fact]
+    public void Networked_creation_uses_the_template_name_and_the_own_id_block_and_destruction_drops_what_the_room_kept()
+    {
+        var host = NetHost.Create();
+        Net.Connect("v1");
+        Net.CreateRoom("R", new RoomOptions());
+        var a = NetHost.CreateUnit(new Vector3(1, 0, 0));
+        var b = NetHost.CreateUnit(new Vector3(2, 0, 0));
+        var scene = NetHost.SceneView(host, 3);
+        host.Step();
+
+        Assert.Equal(ViewIds.Make(1, 1), a.View().ViewId);
+        Assert.Equal(ViewIds.Make(1, 2), b.View().ViewId);
+        Assert.True(a.View().IsMine && scene.View().IsMine && scene.View().IsSceneView);
+        Assert.Equal(1, a.View().OwnerActor);
+        Assert.Equal(new Vector3(2, 0, 0), b.Transform.Position);
+        var offline = Assert.IsType<OfflineRoomService>(Net.Service);
+        Assert.Equal(["Unit", "Unit"], offline.Objects.Values.Select(o => o.TemplateName));
+
+        a.View().RPC("Die", RpcTarget.AllBuffered);
+        b.View().RPC("Die", RpcTarget.AllBuffered);
+        Net.Destroy(a.Object);
+        host.Step();
+
+        Assert.True(a.Object.IsDestroyed);
+        Assert.Equal([b.View().ViewId], offline.Objects.Keys);
+        Assert.Equal([b.View().ViewId], offline.BufferedCalls.Select(c => c.ViewId));
+        Assert.Same(b.View(), Net.Session.FindView(b.View().ViewId));
+        Assert.Null(Net.Session.FindView(ViewIds.Make(1, 1)));
+    }
+
+    [Fact]
+    public void Offline_streams_are_not_written_and_master_calls_come_back_in_order()
+    {
+        var host = NetHost.Create();
+        Net.Connect("v1");
+        Net.CreateRoom("R", new RoomOptions());
+        var scene = NetHost.SceneView(host, 3);
+        Net.Service.SendRemoteCall(3, "Die", RemoteReceivers.MasterClient, buffered: false, []);
+        Net.Service.SendRemoteCall(3, "PUNTakeDMG", RemoteReceivers.MasterClient, buffered: false, [false, 2f]);
+        host.Step(20);
+
+        Assert.Equal(["die", "dmg False 2"], scene.Log);
+    }
+}
