@@ -1,3 +1,4 @@
+using LaneSiege.Engine.PostProcessing;
 using LaneSiege.Engine.UI;
 using Raylib_cs;
 
@@ -11,16 +12,20 @@ namespace LaneSiege.Engine.Raylib;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
+    private static readonly InjectionPoint[] AfterTransparent = [InjectionPoint.BeforeStack, InjectionPoint.Stack, InjectionPoint.AfterStack];
     private readonly GameHost host;
     private readonly ShaderLibrary shaders = new();
     private readonly FontSet font;
     private readonly SpriteTextures sprites = new();
     private readonly UiRenderer ui;
     private readonly SceneRenderer scene;
+    private readonly EffectCommands effects;
+    private readonly ShaderSheetCache sheets = new();
     private readonly AudioOutput audio;
     private readonly SceneDrawList drawList = new();
     private readonly List<Canvas> canvases = [];
     private RenderSurface? cameraSurface;
+    private EffectRenderContext? effectContext;
     private bool disposed;
 
     /// <summary>Opens the window, loads shaders and the font, and attaches the mouse and keyboard to the host.</summary>
@@ -43,6 +48,7 @@ public sealed class GameWindow : IDisposable
         font = new FontSet();
         ui = new UiRenderer(font, sprites);
         scene = new SceneRenderer(shaders, ui);
+        effects = new EffectCommands(shaders);
         audio = options.Audio ? AudioOutput.Open() : AudioOutput.Silent();
         host.Input.Source = new RaylibInputSource();
         host.Ui.TextMeasurer = font;
@@ -55,6 +61,9 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>True when sound reaches a device.</summary>
     public bool AudioAvailable => audio.Available;
+
+    /// <summary>Post-processing passes drawn since the window opened.</summary>
+    public int EffectPassCount => effects.PassCount;
 
     /// <summary>
     /// Steps the host one frame and draws it. With <paramref name="screenshotPath"/> the drawn frame is
@@ -111,6 +120,7 @@ public sealed class GameWindow : IDisposable
         }
 
         audio.Dispose();
+        effects.Dispose();
         cameraSurface?.Dispose();
         scene.Dispose();
         sprites.Dispose();
@@ -140,14 +150,48 @@ public sealed class GameWindow : IDisposable
         }
 
         var matrices = CameraMatrices.Of(camera, (float)cameraSurface.Width / cameraSurface.Height);
+        var stack = camera.Object.GetComponent<PostStack>();
+
+        // Blending the volumes is part of preparing this camera's picture; it only derives the settings
+        // the effect renderers read and changes nothing the game sees.
+        stack?.Blend();
+        var context = stack is null ? null : (effectContext ??= new EffectRenderContext(effects, sheets));
+        if (context is not null)
+        {
+            context.Camera = camera;
+            context.Width = width;
+            context.Height = height;
+        }
+
+        effects.Bind(cameraSurface, matrices);
+
         Raylib_cs.Raylib.BeginTextureMode(cameraSurface.Target);
         scene.DrawOpaque(drawList, camera, matrices);
         Raylib_cs.Raylib.EndTextureMode();
+
+        RunEffects(stack, context, InjectionPoint.BeforeTransparent);
 
         Raylib_cs.Raylib.BeginTextureMode(cameraSurface.Target);
         scene.DrawTransparent(drawList, camera, matrices);
         Raylib_cs.Raylib.EndTextureMode();
 
+        foreach (var point in AfterTransparent)
+        {
+            RunEffects(stack, context, point);
+        }
+
         FullscreenPass.Draw(cameraSurface.Color, null, null);
+    }
+
+    private static void RunEffects(PostStack? stack, EffectRenderContext? context, InjectionPoint point)
+    {
+        if (stack is null || context is null)
+        {
+            return;
+        }
+
+        context.Source = RenderTarget.CameraColor;
+        context.Destination = RenderTarget.CameraColor;
+        stack.Render(point, context);
     }
 }

@@ -74,7 +74,7 @@ public sealed class SceneDrawList
                 case MeshShape { Visible: true } shape:
                     Shapes.Add(shape);
                     break;
-                case LineStrip { Visible: true, PositionCount: >= 2 } line:
+                case LineStrip { Enabled: true, PositionCount: >= 2 } line:
                     Lines.Add(line);
                     break;
                 case ParticleEmitter { ParticleCount: > 0 } emitter:

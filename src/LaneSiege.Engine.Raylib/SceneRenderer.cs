@@ -138,7 +138,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var particles = emitter.Particles;
         var tint = emitter.Material.Color;
-        var toWorld = emitter.WorldSpace ? Matrix4x4.Identity : emitter.Transform.LocalToWorld;
+        var toWorld = emitter.WorldSpace ? Matrix4x4.Identity : (emitter.CustomSpace ?? emitter.Transform).LocalToWorld;
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(particleTexture.Id);
         foreach (ref readonly var p in particles)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Engine.PostProcessing;
 using LaneSiege.Engine.UI;
 
 namespace LaneSiege.Engine.Raylib.Demo;
@@ -22,20 +23,30 @@ public static class DemoScene
 
     public static readonly Color4 CubeColor = new(0.85f, 0.2f, 0.18f);
 
-    /// <summary>Registers the demo with the host's scenes and loads it (it is built at the next step).</summary>
-    public static void Load(GameHost host)
+    /// <summary>Strength of the demo's chromatic aberration.</summary>
+    public const float AberrationIntensity = 0.6f;
+
+    /// <summary>
+    /// Registers the demo with the host's scenes and loads it (it is built at the next step).
+    /// <paramref name="addEffects"/> may add further effects to the demo's global effect profile.
+    /// </summary>
+    public static void Load(GameHost host, Action<EffectProfile>? addEffects = null)
     {
-        host.Scenes.Register(BuildIndex, Name, Build);
+        host.Scenes.Register(BuildIndex, Name, scene => Build(scene, addEffects));
         host.Scenes.LoadScene(BuildIndex);
     }
 
     /// <summary>Fills <paramref name="scene"/> with the demo's objects.</summary>
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, Action<EffectProfile>? addEffects = null)
     {
         var camera = scene.Add(new SceneObject("Main Camera") { Tag = Camera.MainCameraTag });
         camera.Transform.Position = new Vector3(0, 6.5f, -11f);
         camera.Transform.LookAt(new Vector3(0, 1, 0));
         camera.AddComponent<Camera>().BackgroundColor = new Color4(0.16f, 0.22f, 0.33f);
+        camera.AddComponent<PostStack>();
+        var volume = scene.Add(new SceneObject("Post Volume")).AddComponent<EffectVolume>();
+        volume.Profile.Add<ChromaticAberration>().intensity.Value = AberrationIntensity;
+        addEffects?.Invoke(volume.Profile);
 
         Shape(scene, "Ground", ShapeKind.Plane, new Vector3(0, 0, 0), new Vector3(26, 1, 26), new Color4(0.3f, 0.45f, 0.28f));
         var cube = Shape(scene, "Cube", ShapeKind.Cube, new Vector3(0, 1, 0), new Vector3(2, 2, 2), CubeColor);

@@ -25,6 +25,7 @@ public sealed class DemoSceneWindowTests
                 }
 
                 Assert.True(window.RunFrame(path), "the screenshot was not written");
+                Assert.True(window.EffectPassCount > 0, "the post-processing stack drew nothing");
                 (width, height) = (host.Screen.Width, host.Screen.Height);
             }
 
