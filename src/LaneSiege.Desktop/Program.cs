@@ -1,6 +1,7 @@
 using LaneSiege.Engine;
 using LaneSiege.Engine.Raylib;
 using LaneSiege.Engine.Raylib.Demo;
+using LaneSiege.Game.Scenes;
 
 namespace LaneSiege.Desktop;
 
@@ -28,6 +29,14 @@ internal static class Program
         }
 
         var host = new GameHost(HostOptionsFor(options));
+        if (options.Play == "bot")
+        {
+            // The scripted attacker plays differently every match.
+            host.Random.Reseed(Random.Shared.Next());
+            BotMatch.Start(host, options.Autopilot);
+            return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options);
+        }
+
         DemoScene.Load(host);
         return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
     }
@@ -38,6 +47,19 @@ internal static class Program
         Clock = options.Headless || options.FrameLimit is not null ? null : new RealClock(),
         PreferencesPath = PreferenceStore.DefaultPath(options.Profile),
     };
+
+    // A headless match ends with one line of its outcome, as the end screen left it in the preferences.
+    private static int RunBotHeadless(GameHost host, DesktopOptions options)
+    {
+        var code = HeadlessRun.Run(host, options, () => BotMatch.IsOver(host));
+        if (!BotMatch.IsOver(host))
+        {
+            return code;
+        }
+
+        Console.WriteLine(BotMatch.ResultLine(host.Prefs));
+        return 0;
+    }
 
     private static int WindowRun(GameHost host, DesktopOptions options)
     {
@@ -57,7 +79,7 @@ internal static class Program
         {
             for (var frame = 1; limit is null || frame <= limit; frame++)
             {
-                if (window.CloseRequested)
+                if (window.CloseRequested || BotMatch.HasLeft(host))
                 {
                     break;
                 }
