@@ -29,7 +29,8 @@ public sealed class LineStrip : Component
 
     public Color4 Color { get; set; } = Color4.White;
 
-    public bool Visible { get; set; } = true;
+    /// <summary>Disabled lines keep their points but are not drawn.</summary>
+    public bool Enabled { get; set; } = true;
 
     public void SetPosition(int index, Vector3 position)
     {

@@ -46,7 +46,16 @@ public sealed class ParticleEmitter : Component
     public int MaxParticles { get; set; } = 1000;
 
     /// <summary>World-space particles stay where they were born when the emitter moves.</summary>
-    public bool WorldSpace { get; set; } = true;
+    public bool WorldSpace
+    {
+        get => SimulationSpace == ParticleSpace.World;
+        set => SimulationSpace = value ? ParticleSpace.World : ParticleSpace.Local;
+    }
+
+    /// <summary>The simulation space; <see cref="ParticleSpace.Custom"/> simulates like local space, relative to <see cref="CustomSpace"/> when set.</summary>
+    public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.World;
+
+    public Transform? CustomSpace { get; set; }
 
     public bool Loop { get; set; } = true;
 
@@ -175,7 +184,7 @@ public sealed class ParticleEmitter : Component
     private void CheckTargets()
     {
         _host?.Physics.Sync();
-        var toWorld = WorldSpace ? Matrix4x4.Identity : Transform.LocalToWorld;
+        var toWorld = WorldSpace ? Matrix4x4.Identity : (CustomSpace ?? Transform).LocalToWorld;
         for (var i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
