@@ -68,8 +68,10 @@ public sealed class ChatPeer : SocketPeer
                 var uid = await _hub.ValidateToken(idToken, timeout.Token).ConfigureAwait(false);
                 accepted = !string.IsNullOrEmpty(uid) && await _hub.CheckIdentity(uid, userId, timeout.Token).ConfigureAwait(false);
             }
-            catch (OperationCanceledException) when (!token.IsCancellationRequested)
+            catch (Exception ex) when (!token.IsCancellationRequested && ex is not OutOfMemoryException)
             {
+                // A failed check (timeout, unreadable profile) refuses the identity.
+                accepted = false;
             }
         }
 
