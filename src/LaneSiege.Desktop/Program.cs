@@ -1,6 +1,7 @@
 using LaneSiege.Engine;
 using LaneSiege.Engine.Raylib;
 using LaneSiege.Engine.Raylib.Demo;
+using LaneSiege.Game.Effects;
 using LaneSiege.Game.Scenes;
 
 namespace LaneSiege.Desktop;
@@ -37,7 +38,8 @@ internal static class Program
             return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options);
         }
 
-        DemoScene.Load(host);
+        // Until the game's scenes exist, the demo shows the engine; outlines come from the game's edge effect.
+        DemoScene.Load(host, profile => profile.Add<EdgeDetect_BeforeStack>());
         return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
     }
 

@@ -33,6 +33,11 @@ public sealed class GameWindow : IDisposable
     {
         this.host = host;
         options ??= new WindowOptions();
+        if (!DisplayCheck.Available())
+        {
+            throw new InvalidOperationException("no display to open a window on (DISPLAY is not set or not reachable)");
+        }
+
         Raylib_cs.Raylib.SetTraceLogLevel(options.QuietLog ? TraceLogLevel.Warning : TraceLogLevel.Info);
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
         Raylib_cs.Raylib.SetConfigFlags(flags);
