@@ -8,6 +8,9 @@ namespace LaneSiege.Engine.Input;
 /// screen convention (bottom-left origin, y up).</summary>
 public sealed class InjectedInputSource : IInputSource
 {
+    // Enum.GetValues allocates a new array per call; read once so a frame allocates nothing.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     private readonly bool[] _buttons = new bool[InputSnapshot.ButtonCount];
     private readonly bool[] _buttonsTapped = new bool[InputSnapshot.ButtonCount];
     private readonly HashSet<Key> _keys = [];
@@ -71,7 +74,7 @@ public sealed class InjectedInputSource : IInputSource
             }
         }
 
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             snapshot.SetKey(key, _keys.Contains(key));
         }
