@@ -1,3 +1,8 @@
+using LaneSiege.Engine;
+using LaneSiege.Engine.Raylib;
+using LaneSiege.Engine.Raylib.Demo;
+using LaneSiege.Game.Effects;
+
 namespace LaneSiege.Desktop;
 
 internal static class Program
@@ -23,7 +28,56 @@ internal static class Program
             return 0;
         }
 
-        Console.WriteLine("LaneSiege");
+        var host = new GameHost(HostOptionsFor(options));
+        // Until the game's scenes exist, the demo shows the engine; outlines come from the game's edge effect.
+        DemoScene.Load(host, profile => profile.Add<EdgeDetect_BeforeStack>());
+        return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
+    }
+
+    // A run with a frame limit is reproducible: every frame is 1/30 s of game time, window or not.
+    private static HostOptions HostOptionsFor(DesktopOptions options) => new()
+    {
+        Clock = options.Headless || options.FrameLimit is not null ? null : new RealClock(),
+        PreferencesPath = PreferenceStore.DefaultPath(options.Profile),
+    };
+
+    private static int WindowRun(GameHost host, DesktopOptions options)
+    {
+        var limit = options.FrameLimit;
+        GameWindow window;
+        try
+        {
+            window = new GameWindow(host, new WindowOptions { TargetFps = limit is null ? 60 : 0 });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"LaneSiege: {e.Message}; try --headless");
+            return 1;
+        }
+
+        using (window)
+        {
+            for (var frame = 1; limit is null || frame <= limit; frame++)
+            {
+                if (window.CloseRequested)
+                {
+                    break;
+                }
+
+                var shot = frame == limit ? options.ScreenshotPath : null;
+                if (!window.RunFrame(shot))
+                {
+                    Console.Error.WriteLine($"LaneSiege: could not save the screenshot to {shot}");
+                    return 1;
+                }
+
+                if (shot is not null)
+                {
+                    Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
+                }
+            }
+        }
+
         return 0;
     }
 }

@@ -54,7 +54,6 @@ public static class LaneSiegeServer
         builder.Logging.AddFilter("LaneSiege", options.LogLevel);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(options.Time);
         builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
         AddCore(builder.Services, options);
         Program.AddAreas(builder.Services, options);
@@ -63,6 +62,8 @@ public static class LaneSiegeServer
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Server");
         app.Services.GetRequiredService<StorageProvider>().Initialize(log);
         log.LogInformation("Storage: {Provider}", app.Services.GetRequiredService<StorageProvider>().Name);
+        // Made now, so a missing signing key is generated (and a bad one refused) at start, not at the first sign-in.
+        app.Services.GetRequiredService<TokenService>();
         app.Use((context, next) => ErrorMiddleware.InvokeAsync(context, () => next(context), log));
         Program.MapAreas(app);
         app.MapFallback(context => ErrorMiddleware.WriteAsync(context, 404, ErrorCodes.NotFound, "no such endpoint", null));
@@ -79,9 +80,9 @@ public static class LaneSiegeServer
             ? new SmtpMailSender(options)
             : new OutboxMailSender(Path.Combine(options.DataDirectory, "outbox"), options.SmtpFrom, options.Time));
         services.AddSingleton<AccountStore>();
-        services.AddSingleton<GamesCodes>();
+        services.AddSingleton(_ => new GamesCodes(options.Time));
         services.AddSingleton<AuthService>();
-        services.AddSingleton<PushKeys>();
+        services.AddSingleton(_ => new PushKeys(options.Time));
         services.AddSingleton<TreeStore>();
     }
 }

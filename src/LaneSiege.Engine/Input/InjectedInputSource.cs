@@ -8,7 +8,6 @@ namespace LaneSiege.Engine.Input;
 /// screen convention (bottom-left origin, y up).</summary>
 public sealed class InjectedInputSource : IInputSource
 {
-    // Enum.GetValues allocates a new array per call; read once so a frame allocates nothing.
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     private readonly bool[] _buttons = new bool[InputSnapshot.ButtonCount];

@@ -29,12 +29,22 @@ public class GridLayout : LayoutGroup
         return step <= 0 ? 1 : Math.Max(1, (int)((innerWidth + (CellSpacing.X * scaleX)) / step));
     }
 
-    private protected override (Vector2 Min, Vector2 Max) Arrange(int index, int count, Rect inner, Vector2 scale)
+    private protected override void ArrangeAll(Rect inner, Vector2 scale, List<(Vector2 Min, Vector2 Max)> output)
     {
         var columns = ColumnsFor(inner.Width, scale.X);
         var cell = CellSize * scale;
         var step = (CellSize + CellSpacing) * scale;
-        var min = inner.Min + new Vector2(index % columns * step.X, index / columns * step.Y);
-        return (min, min + cell);
+        var index = 0;
+        foreach (var c in ChildList)
+        {
+            if (!c.Active)
+            {
+                continue;
+            }
+
+            var min = inner.Min + new Vector2(index % columns * step.X, index / columns * step.Y);
+            output.Add((min, min + cell));
+            index++;
+        }
     }
 }

@@ -12,36 +12,35 @@ public class HorizontalLayout : LayoutGroup
 
     public bool ControlChildHeight { get; set; } = true;
 
-    private protected override (Vector2 Min, Vector2 Max) Arrange(int index, int count, Rect inner, Vector2 scale)
+    private protected override void ArrangeAll(Rect inner, Vector2 scale, List<(Vector2 Min, Vector2 Max)> output)
     {
         var align = AlignmentFactors;
-        var total = Spacing * Math.Max(0, count - 1) * scale.X;
-        var x = 0f;
-        var i = 0;
-        var mine = Vector2.Zero;
-        var myX = 0f;
-        foreach (var c in Children)
+        var gap = Spacing * scale.X;
+        var total = 0f;
+        var count = 0;
+        foreach (var c in ChildList)
+        {
+            if (c.Active)
+            {
+                total += c.PreferredSize.X * scale.X;
+                count++;
+            }
+        }
+
+        total += gap * Math.Max(0, count - 1);
+        var x = inner.X + ((inner.Width - total) * align.X);
+        foreach (var c in ChildList)
         {
             if (!c.Active)
             {
                 continue;
             }
 
-            var scaled = c.PreferredSize * scale;
-            if (i == index)
-            {
-                mine = scaled;
-                myX = x;
-            }
-
-            total += scaled.X;
-            x += scaled.X + (Spacing * scale.X);
-            i++;
+            var size = c.PreferredSize * scale;
+            var height = ControlChildHeight ? inner.Height : size.Y;
+            var y = inner.Y + ((inner.Height - height) * align.Y);
+            output.Add((new Vector2(x, y), new Vector2(x + size.X, y + height)));
+            x += size.X + gap;
         }
-
-        var height = ControlChildHeight ? inner.Height : mine.Y;
-        var y = inner.Y + ((inner.Height - height) * align.Y);
-        var left = inner.X + ((inner.Width - total) * align.X) + myX;
-        return (new Vector2(left, y), new Vector2(left + mine.X, y + height));
     }
 }

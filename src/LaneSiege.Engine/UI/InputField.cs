@@ -19,6 +19,7 @@ public class InputField : Selectable
             Color = new Color4(0.08f, 0.08f, 0.1f, 1f),
             Alignment = TextAlignment.Left,
             Wrap = false,
+            KeepEndVisible = true,
             Layout = RectLayout.Stretch(12, 0, 12, 0),
         });
         PlaceholderDisplay = Add(new Text(name + "Placeholder", placeholder)

@@ -6,6 +6,9 @@ namespace LaneSiege.Engine.UI;
 /// and using their <see cref="Widget.PreferredSize"/>. Inactive children take no space.</summary>
 public abstract class LayoutGroup : Widget
 {
+    // Reused per group; a group is never its own descendant, so nested placement never overwrites it.
+    private readonly List<(Vector2 Min, Vector2 Max)> _arranged = [];
+
     protected LayoutGroup(string name) : base(name)
     {
     }
@@ -18,6 +21,8 @@ public abstract class LayoutGroup : Widget
     /// <summary>Where the block of children sits in the free space.</summary>
     public TextAlignment ChildAlignment { get; set; } = TextAlignment.TopLeft;
 
+    private protected Vector2 AlignmentFactors => new((int)ChildAlignment % 3 / 2f, (int)ChildAlignment / 3 / 2f);
+
     internal override Placement PlaceChild(Widget child, Placement self)
     {
         if (!child.Active)
@@ -25,46 +30,47 @@ public abstract class LayoutGroup : Widget
             return base.PlaceChild(child, self);
         }
 
-        var inner = Padding.Shrink(self.Rect, self.Scale);
+        Arrange(self);
         var index = 0;
-        var count = 0;
-        var found = -1;
-        foreach (var c in Children)
+        foreach (var c in ChildList)
         {
-            if (!c.Active)
-            {
-                continue;
-            }
-
             if (ReferenceEquals(c, child))
             {
-                found = count;
-            }
-
-            count++;
-        }
-
-        foreach (var c in Children)
-        {
-            if (!c.Active)
-            {
-                continue;
-            }
-
-            if (index == found)
-            {
-                var (min, max) = Arrange(found, count, inner, self.Scale);
+                var (min, max) = _arranged[index];
                 return child.PlaceAt(min, max, self.Scale);
             }
 
-            index++;
+            if (c.Active)
+            {
+                index++;
+            }
         }
 
         return base.PlaceChild(child, self);
     }
 
-    /// <summary>Corners of the active child number <paramref name="index"/> of <paramref name="count"/>.</summary>
-    private protected abstract (Vector2 Min, Vector2 Max) Arrange(int index, int count, Rect inner, Vector2 scale);
+    internal override void CollectChildren(Placement self, List<WidgetRect> output)
+    {
+        Arrange(self);
+        var index = 0;
+        foreach (var child in ChildList)
+        {
+            if (!child.Active)
+            {
+                continue;
+            }
 
-    private protected Vector2 AlignmentFactors => new((int)ChildAlignment % 3 / 2f, (int)ChildAlignment / 3 / 2f);
+            var (min, max) = _arranged[index++];
+            child.CollectVisible(child.PlaceAt(min, max, self.Scale), output);
+        }
+    }
+
+    /// <summary>Appends the corners of every active child, in order, for the inner rect and scale.</summary>
+    private protected abstract void ArrangeAll(Rect inner, Vector2 scale, List<(Vector2 Min, Vector2 Max)> output);
+
+    private void Arrange(Placement self)
+    {
+        _arranged.Clear();
+        ArrangeAll(Padding.Shrink(self.Rect, self.Scale), self.Scale, _arranged);
+    }
 }

@@ -12,6 +12,7 @@ public class Text : Widget
     private float _cachedWidth;
     private float _cachedFontSize;
     private bool _cachedWrap;
+    private bool _cachedKeepEnd;
     private ITextMeasurer? _cachedMeasurer;
 
     public Text(string name = "", string content = "") : base(name) => Content = content;
@@ -27,6 +28,10 @@ public class Text : Widget
 
     /// <summary>Break lines at spaces (or inside words longer than the width) to fit the rect's width.</summary>
     public bool Wrap { get; set; } = true;
+
+    /// <summary>Without wrapping, drop the start of a line that is too wide so that its end shows (the
+    /// text of an input field, where the caret is).</summary>
+    public bool KeepEndVisible { get; set; }
 
     /// <summary>Lays the text out in its current rect; see <see cref="LayoutLines(Rect, float, ITextMeasurer, List{TextLine})"/>.</summary>
     public void LayoutLines(ITextMeasurer measurer, List<TextLine> output)
@@ -63,7 +68,7 @@ public class Text : Widget
     private List<string> WrapLines(float width, float fontSize, ITextMeasurer measurer)
     {
         if (_cachedContent == Content && _cachedWidth == width && _cachedFontSize == fontSize
-            && _cachedWrap == Wrap && ReferenceEquals(_cachedMeasurer, measurer))
+            && _cachedWrap == Wrap && _cachedKeepEnd == KeepEndVisible && ReferenceEquals(_cachedMeasurer, measurer))
         {
             return _wrapped;
         }
@@ -73,14 +78,22 @@ public class Text : Widget
         {
             if (!Wrap)
             {
-                _wrapped.Add(paragraph);
+                var start = 0;
+                while (KeepEndVisible && start < paragraph.Length - 1
+                    && measurer.MeasureWidth(paragraph.AsSpan(start), fontSize) > width)
+                {
+                    start++;
+                }
+
+                _wrapped.Add(start == 0 ? paragraph : paragraph[start..]);
                 continue;
             }
 
             WrapParagraph(paragraph, width, fontSize, measurer);
         }
 
-        (_cachedContent, _cachedWidth, _cachedFontSize, _cachedWrap, _cachedMeasurer) = (Content, width, fontSize, Wrap, measurer);
+        (_cachedContent, _cachedWidth, _cachedFontSize, _cachedWrap, _cachedKeepEnd, _cachedMeasurer) =
+            (Content, width, fontSize, Wrap, KeepEndVisible, measurer);
         return _wrapped;
     }
 

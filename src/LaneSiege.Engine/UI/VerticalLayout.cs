@@ -12,36 +12,35 @@ public class VerticalLayout : LayoutGroup
 
     public bool ControlChildWidth { get; set; } = true;
 
-    private protected override (Vector2 Min, Vector2 Max) Arrange(int index, int count, Rect inner, Vector2 scale)
+    private protected override void ArrangeAll(Rect inner, Vector2 scale, List<(Vector2 Min, Vector2 Max)> output)
     {
         var align = AlignmentFactors;
-        var total = Spacing * Math.Max(0, count - 1) * scale.Y;
-        var y = 0f;
-        var i = 0;
-        var mine = Vector2.Zero;
-        var myY = 0f;
-        foreach (var c in Children)
+        var gap = Spacing * scale.Y;
+        var total = 0f;
+        var count = 0;
+        foreach (var c in ChildList)
+        {
+            if (c.Active)
+            {
+                total += c.PreferredSize.Y * scale.Y;
+                count++;
+            }
+        }
+
+        total += gap * Math.Max(0, count - 1);
+        var y = inner.Y + ((inner.Height - total) * align.Y);
+        foreach (var c in ChildList)
         {
             if (!c.Active)
             {
                 continue;
             }
 
-            var scaled = c.PreferredSize * scale;
-            if (i == index)
-            {
-                mine = scaled;
-                myY = y;
-            }
-
-            total += scaled.Y;
-            y += scaled.Y + (Spacing * scale.Y);
-            i++;
+            var size = c.PreferredSize * scale;
+            var width = ControlChildWidth ? inner.Width : size.X;
+            var x = inner.X + ((inner.Width - width) * align.X);
+            output.Add((new Vector2(x, y), new Vector2(x + width, y + size.Y)));
+            y += size.Y + gap;
         }
-
-        var width = ControlChildWidth ? inner.Width : mine.X;
-        var x = inner.X + ((inner.Width - width) * align.X);
-        var top = inner.Y + ((inner.Height - total) * align.Y) + myY;
-        return (new Vector2(x, top), new Vector2(x + width, top + mine.Y));
     }
 }

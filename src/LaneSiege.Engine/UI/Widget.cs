@@ -77,6 +77,9 @@ public class Widget
 
     internal Canvas? OwnerCanvas { get; set; }
 
+    /// <summary>The children as a list, for loops that must not box an enumerator.</summary>
+    internal List<Widget> ChildList => _children;
+
     public void SetActive(bool active) => Active = active;
 
     /// <summary>Appends a child (moving it from its old parent) and returns it.</summary>
@@ -202,11 +205,20 @@ public class Widget
     internal void CollectVisible(Placement self, List<WidgetRect> output)
     {
         output.Add(new WidgetRect(this, self.Rect, self.Scale.Y));
+        if (_children.Count > 0)
+        {
+            CollectChildren(self, output);
+        }
+    }
+
+    /// <summary>Collects the active children; layout groups place them all in one pass.</summary>
+    internal virtual void CollectChildren(Placement self, List<WidgetRect> output)
+    {
         foreach (var child in _children)
         {
             if (child.Active)
             {
-                child.CollectVisible(PlaceChild(child, self), output);
+                child.CollectVisible(child.Place(self.Rect, self.Scale), output);
             }
         }
     }

@@ -159,7 +159,17 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
     public void SignOut()
     {
         var session = Snapshot();
-        if (session is null || !EndSession(session.Generation))
+        if (session is null)
+        {
+            // Nobody is signed in yet, but a restore may be running: it must not sign the user in afterwards.
+            lock (_gate)
+            {
+                _generation++;
+                _store.Delete(CredentialNames.AuthSession);
+            }
+            return;
+        }
+        if (!EndSession(session.Generation))
             return;
         // The server revokes the refresh token; the outcome does not matter to the player.
         _ = CallAsync(HttpMethod.Post, "auth/signOut",

@@ -83,13 +83,18 @@ public class LayoutTests
     [InlineData("abcdefghijklmnop", 50, TextAlignment.TopLeft, new[] { "abcdefghij", "klmnop" }, new[] { 0f, 0f }, new[] { 0f, 12f })]
     [InlineData("one\ntwo", 200, TextAlignment.Center, new[] { "one", "two" }, new[] { 92.5f, 92.5f }, new[] { 38f, 50f })]
     [InlineData("end", 200, TextAlignment.BottomRight, new[] { "end" }, new[] { 185f }, new[] { 88f })]
-    public void Text_wraps_and_aligns_in_its_rect(string content, float width, TextAlignment alignment, string[] lines, float[] xs, float[] ys)
+    [InlineData("someone@example.org", 50, TextAlignment.TopLeft, new[] { "someone@example.org" }, new[] { 0f }, new[] { 0f }, false)]
+    [InlineData("someone@example.org", 50, TextAlignment.TopLeft, new[] { "xample.org" }, new[] { 0f }, new[] { 0f }, false, true)]
+    public void Text_wraps_and_aligns_in_its_rect(
+        string content, float width, TextAlignment alignment, string[] lines, float[] xs, float[] ys, bool wrap = true, bool keepEnd = false)
     {
         var f = new UiFixture();
         var text = f.AddCanvas().Root.Add(new Text("T", content)
         {
             FontSize = 10,
             Alignment = alignment,
+            Wrap = wrap,
+            KeepEndVisible = keepEnd,
             Layout = RectLayout.Fixed(Anchors.TopLeft, Vector2.Zero, new Vector2(width, 100)),
         });
         var output = new List<TextLine>();

@@ -24,4 +24,24 @@ public class ServerRestartTests(LoopbackServer server) : IClassFixture<LoopbackS
         Assert.Equal(user.UserId, restarted.Auth.CurrentUser!.UserId);
         Assert.Equal(1234L, (await restarted.Services.Database.Child("PlayerUser/" + user.UserId + "/elo").ReadAsync()).Value);
     }
+
+    [Fact]
+    public async Task ASignOutWhileTheRestoreWaitsForTheServerWins()
+    {
+        using var rig = new ClientRig(server);
+        await rig.Auth.SignUpAsync(ClientRig.NewEmail(), "correct-horse-7");
+        await server.StopAsync();
+        var timers = new SteppedTimers(server.Clock);
+        using var restarted = rig.Restart(server, timers);
+        await Poll.UntilAsync(() => timers.Pending == 1, "a failed first restore attempt");
+
+        restarted.Auth.SignOut();
+        await server.StartAgainAsync();
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        timers.FireDue();
+        await restarted.Auth.Restored;
+
+        Assert.Null(restarted.Auth.CurrentUser);
+        Assert.Null(restarted.Store.Get(LaneSiege.Services.Credentials.CredentialNames.AuthSession));
+    }
 }

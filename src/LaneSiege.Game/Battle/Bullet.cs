@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Numerics;
+using LaneSiege.Engine;
+
+namespace LaneSiege.Game.Battle;
+
+/// <summary>
+/// A tower projectile, local to each peer: seeking (homes and hits), splash (also damages around the
+/// hit), piercing (flies on past the target and damages what it passes) and slowing (slows the units
+/// around it after its particles touch them). Only the master client's projectiles deal damage.
+/// </summary>
+public sealed class Bullet : Behaviour
+{
+    public int UnitIndex;
+    public int EvoStage;
+    public float speed = 70f;
+    public float aoeRadius;
+    public bool Pierce;
+    public bool AOE;
+    public bool IsSlowing;
+    public float SlowDecrease;
+
+    public float _damage = 10f;
+    public float SlowDuration = 3f;
+    public float AOEdmg;
+    public Transform? target;
+    public Vector3 BulletGo;
+
+    /// <summary>Seconds after launch at which a piercing projectile stops.</summary>
+    public const float PierceTime = 2f;
+
+    /// <summary>Seconds a slowing field waits after a particle contact.</summary>
+    public const float SlowWait = 1.5f;
+
+    /// <summary>Slowing projectiles: the particles whose contacts with units raise the slowing field.</summary>
+    public ParticleEmitter? Particles;
+
+    private readonly List<Collider> _hits = [];
+    private readonly List<SceneObject> _units = [];
+    private bool _ended;
+    private float _targetsAge = float.PositiveInfinity;
+
+    /// <summary>True once a piercing projectile has stopped: it no longer moves or hits.</summary>
+    public bool HasEnded => _ended;
+
+    /// <summary>Launches the projectile at a target with a damage; <paramref name="_IsMine"/> picks the level array.</summary>
+    public void Seek(Transform? _target, float _dmg, bool _IsMine)
+    {
+        try
+        {
+            _damage = _dmg;
+            var level = Turret.DefenderLevel(UnitIndex, _IsMine);
+            if (IsSlowing && DefineUnitsStats.instance is { } c1)
+                SlowDuration = c1.GetStatDEF(UnitIndex, EvoStage, 4, level);
+            if (AOE && DefineUnitsStats.instance is { } c2)
+                AOEdmg = c2.GetStatDEF(UnitIndex, EvoStage, 4, level);
+            target = _target;
+            if (Pierce && _target is not null)
+            {
+                var start = Transform.Position;
+                var far = start + ((_target.Position - start) * 20f);
+                BulletGo = new Vector3(far.X, start.Y, far.Z);
+                var dir = BulletGo - start;
+                if (dir.LengthSquared() > 1e-8f)
+                    Transform.Rotation = Rotations.LookRotation(dir, Vector3.UnitY);
+                Invoke(SetPierce, PierceTime);
+            }
+        }
+        catch (Exception)
+        {
+            // A launch that fails part-way leaves the projectile as far as it got.
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_ended)
+            return;
+        if (Particles is not null)
+            RefreshParticleTargets();
+        if (target is null || target.Object.IsDestroyed)
+        {
+            if (!IsSlowing)
+                Destroy(Object);
+            return;
+        }
+        var d = Pierce ? BulletGo - Transform.Position : target.Position - Transform.Position;
+        var step = speed * Time.DeltaTime;
+        if (d.Length() <= step)
+        {
+            if (!Pierce)
+                HitTarget();
+            return;
+        }
+        Transform.Translate(Vector3.Normalize(d) * step);
+        if (!Pierce)
+            Transform.Rotation = Rotations.LookRotation(d, Vector3.UnitY);
+    }
+
+    private void HitTarget()
+    {
+        if (EffectBlueprint.instance?.GetHitEffect() is { } hit)
+            Destroy(Instantiate(hit, Transform.Position + new Vector3(0f, 2f, 3f), Transform.Rotation), 5f);
+        if (target is not null)
+            Damage(target.Object, _damage);
+        if (aoeRadius > 0f)
+            Explode();
+        Destroy(Object);
+    }
+
+    private static void Damage(SceneObject unit, float amount)
+    {
+        if (unit.GetComponent<EnemyWay>() is { } enemy && LaneSiege.Game.Networking.Net.IsMasterClient)
+            enemy.TakeDamage(true, amount);
+    }
+
+    private void Explode()
+    {
+        Host.Physics.OverlapSphere(Transform.Position, aoeRadius, _hits);
+        foreach (var collider in _hits)
+        {
+            if (collider.Object.Tag == EnemyWay.EnemyTag)
+                Damage(collider.Object, AOEdmg);
+        }
+        _hits.Clear();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_ended || other.Object.Tag != EnemyWay.EnemyTag)
+            return;
+        if (!IsSlowing)
+            Damage(other.Object, _damage);
+        // Kept on this behaviour so that a piercing projectile's stop drops it.
+        Invoke(DestroyProjectile, 3f);
+    }
+
+    public void DestroyProjectile() => Destroy(Object);
+
+    protected override void OnParticleTrigger()
+    {
+        if (IsSlowing && !_ended)
+            StartRoutine(SlowField());
+    }
+
+    private IEnumerator SlowField()
+    {
+        yield return new WaitSeconds(SlowWait);
+        Host.Physics.OverlapSphere(Transform.Position, aoeRadius, _hits);
+        foreach (var collider in _hits)
+        {
+            if (collider.Object.Tag == EnemyWay.EnemyTag && collider.Object.GetComponent<EnemyWay>() is { } enemy)
+                enemy.Slow(SlowDecrease / 100f, SlowDuration);
+        }
+        _hits.Clear();
+    }
+
+    /// <summary>Ends a piercing projectile's behaviour: it stops, hits no more, and its pending timed calls are dropped.</summary>
+    public void SetPierce()
+    {
+        _ended = true;
+        CancelInvoke();
+        StopAllRoutines();
+        Enabled = false;
+    }
+
+    // The units' colliders are the particles' trigger targets; refreshed a few times a second.
+    private void RefreshParticleTargets()
+    {
+        _targetsAge += Time.DeltaTime;
+        if (_targetsAge < 0.25f)
+            return;
+        _targetsAge = 0f;
+        var targets = Particles!.TriggerTargets;
+        targets.Clear();
+        FindObjectsWithTag(EnemyWay.EnemyTag, _units);
+        foreach (var unit in _units)
+        {
+            if (unit.GetComponent<Collider>() is { } collider)
+                targets.Add(collider);
+        }
+        _units.Clear();
+    }
+}

@@ -1,0 +1,441 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using LaneSiege.Engine;
+using LaneSiege.Engine.UI;
+using LaneSiege.Game.Battle.Protocol;
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle;
+
+/// <summary>
+/// An attacker unit on its lane. Every peer walks, turns and times attacks on its own copy; the master
+/// client alone decides damage, healing, wall shots, lane ends and deaths at game over through remote calls.
+/// </summary>
+public sealed class EnemyWay : Behaviour, IStreamObserved
+{
+    public const string EnemyTag = "Enemy";
+    public const string DeadTag = "Dead";
+    public const string WallTag = "Wall";
+    public const string Wall2Tag = "Wall2";
+
+    /// <summary>Distance at which a waypoint counts as reached.</summary>
+    public const float ArrivalDistance = 0.4f;
+
+    /// <summary>Seconds from a charge's start to its jump.</summary>
+    public const float ChargeTime = 1.28f;
+
+    /// <summary>How far the charger jumps along world x.</summary>
+    public const float ChargeJump = 23f;
+
+    // Template settings.
+    public int UnitIndex;
+    public int EvoStage;
+    public int EndDamage = 1;
+    public int MoneyDrop = 100;
+    public int AttackType;
+    public Template? AttackBullet;
+    public Transform? FirePoint;
+    public float fireRate = 1f;
+    public float ATKDelay;
+    public float WalkDelay;
+    public Image? healthbar;
+    public Image? healthWhite;
+    public SceneObject? HealthBarObject;
+    public int DissolveObjectCount;
+
+    // From the catalogue at start.
+    public float StartHealth = 100f;
+    public float StartSpeed = 10f;
+    public float WallDamge;
+    public float range = 10f;
+
+    // Run-time state.
+    public float health;
+    public float speed;
+    public int WaySide;
+    public int WayPointID;
+    public Transform? target;
+    public SceneObject? targetEnemy;
+    public SceneObject? targetEnemy2;
+    public float fireCountdown;
+    public bool IsRunning;
+    public bool Charged;
+    public bool IsDef;
+    public SceneObject? _DefObject;
+    public SceneObject? DieE;
+    public Animator? Anim;
+    public Animator? HealthAnim;
+
+    private NetView? _view;
+
+    private NetView View => _view ??= Object.GetComponent<NetView>()
+        ?? throw new InvalidOperationException($"unit '{Object.Name}' has no NetView");
+
+    /// <summary>The unit has started dying (tagged "Dead").</summary>
+    public bool IsDying => Object.Tag == DeadTag;
+
+    protected override void Start()
+    {
+        var level = AttackerLevel(UnitIndex);
+        if (DefineUnitsStats.instance is { } catalogue)
+        {
+            StartHealth = catalogue.GetStatATK(UnitIndex, EvoStage, 1, level);
+            StartSpeed = catalogue.GetStatATK(UnitIndex, EvoStage, 2, level);
+            WallDamge = catalogue.GetStatATK(UnitIndex, EvoStage, 3, level);
+            range = catalogue.GetStatATK(UnitIndex, EvoStage, 4, level);
+        }
+        speed = 0f;
+        health = StartHealth;
+        targetEnemy = FindWithTag(WallTag);
+        WaySide = SpawnManager.instance?._StartSide ?? 0;
+        var lane = Lane(WaySide);
+        target = lane.Length > 0 ? lane[0] : null;
+        View.Send(new StartNowCall());
+    }
+
+    /// <summary>The match's attacker level array at a unit number (1 without a match).</summary>
+    internal static int AttackerLevel(int unit)
+    {
+        var levels = SpawnerStats.instance?.UnitLvl;
+        return levels is { Length: 6 } ? levels[unit] : 1;
+    }
+
+    protected override void Update()
+    {
+        var wall = WaySide switch
+        {
+            2 => targetEnemy2,
+            1 => targetEnemy,
+            _ => null,
+        };
+        var wallStands = wall is { IsDestroyed: false };
+        if (wallStands && !IsRunning && !Charged
+            && Vector3.Distance(Transform.Position, wall!.Transform.Position) <= range)
+        {
+            AttackWall(wall);
+            return;
+        }
+
+        if (GameManager.instance is { GameIsOverBool: true } && Net.IsMasterClient)
+            View.Send(new DieCall());
+        if ((WaySide == 1 || WaySide == 2) && !wallStands && !IsRunning)
+            GetRunAnimation();
+
+        if (target is not null && !target.Object.IsDestroyed)
+        {
+            var to = target.Position - Transform.Position;
+            var length = to.Length();
+            if (length > 1e-6f)
+                Transform.Translate(to / length * (speed * Time.DeltaTime));
+            if (Vector3.Distance(Transform.Position, target.Position) <= ArrivalDistance)
+            {
+                if (GetNextWaypoint())
+                    StartRoutine(TurnToTarget());
+            }
+        }
+        FaceBarToCamera();
+    }
+
+    private void AttackWall(SceneObject wall)
+    {
+        Anim?.SetBool("IsShooting", true);
+        speed = 0f;
+        var away = Transform.Position - wall.Transform.Position;
+        if (away.LengthSquared() > 1e-8f)
+        {
+            var look = Rotations.LookRotation(away, Vector3.UnitY);
+            Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, look, 3f * Time.TimeSinceStart);
+        }
+        FaceBarToCamera();
+
+        switch (AttackType)
+        {
+            case 2:
+                Charged = true;
+                Invoke(Charge, ChargeTime);
+                if (AttackBullet is not null)
+                    Destroy(Instantiate(AttackBullet, MuzzlePosition, Transform.Rotation), ChargeTime);
+                break;
+            case 1:
+                if (IsDef)
+                    break;
+                IsDef = true;
+                if (AttackBullet is not null)
+                    _DefObject = Instantiate(AttackBullet, MuzzlePosition, Transform.Rotation);
+                break;
+            default:
+                if (fireCountdown <= 0f)
+                {
+                    Anim?.CrossFade("Shoot", 0f);
+                    fireCountdown = fireRate;
+                    if (ATKDelay > 0f && EffectBlueprint.instance?.GetDelayFX(ATKDelay) is { } windUp)
+                    {
+                        var muzzle = FirePoint ?? Transform;
+                        Destroy(Instantiate(windUp, muzzle.Position, muzzle.Rotation), ATKDelay);
+                    }
+                    if (ATKDelay > 0f)
+                        Invoke(ShootBullet, ATKDelay);
+                    else
+                        ShootBullet();
+                }
+                fireCountdown -= Time.DeltaTime;
+                break;
+        }
+    }
+
+    private Vector3 MuzzlePosition => (FirePoint ?? Transform).Position;
+
+    /// <summary>Leave the wall phase for good; walk again after <see cref="WalkDelay"/>.</summary>
+    public void GetRunAnimation()
+    {
+        if (IsRunning)
+            return;
+        Anim?.SetBool("IsShooting", false);
+        IsRunning = true;
+        Invoke(DelayWalk, WalkDelay);
+        if (IsDef && _DefObject is { IsDestroyed: false })
+            Destroy(_DefObject);
+    }
+
+    /// <summary>The charger's jump, 1.28 seconds after its charge began.</summary>
+    public void Charge()
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X + ChargeJump, p.Y, p.Z);
+        Charged = true;
+        Invoke(GetRunAnimation, 2f);
+    }
+
+    public void DelayWalk() => speed = StartSpeed;
+
+    public void GetNormalSpeed() => speed = StartSpeed;
+
+    /// <summary>After the wind-up: the master client has every peer fire the wall projectile.</summary>
+    public void ShootBullet()
+    {
+        if (Net.IsMasterClient)
+            View.Send(new PunShootCall());
+    }
+
+    [RemoteCall]
+    public void StartNow() => speed = StartSpeed;
+
+    [RemoteCall]
+    public void PunShoot()
+    {
+        if (AttackBullet is null)
+            return;
+        var shot = Instantiate(AttackBullet, MuzzlePosition, Transform.Rotation);
+        if (shot.GetComponent<EnemyBullet>() is { } bullet)
+        {
+            var wall = WaySide == 2 ? targetEnemy2 : targetEnemy;
+            bullet.SeekWall(wall is { IsDestroyed: false } ? wall.Transform : null, WallDamge);
+        }
+    }
+
+    /// <summary>
+    /// Damage (true) or heal (false) from a projectile. Only the master client's requests count: it
+    /// sends "PUNTakeDMG" to every peer; a failure to send is swallowed and that damage is lost.
+    /// </summary>
+    public void TakeDamage(bool IsDamage, float amount)
+    {
+        if (!Net.IsMasterClient)
+            return;
+        try
+        {
+            View.Send(new PunTakeDmgCall(IsDamage, amount));
+        }
+        catch (Exception)
+        {
+            // The room may refuse while leaving; the damage is simply lost.
+        }
+    }
+
+    [RemoteCall]
+    public void PUNTakeDMG(bool IsDamage, float amount)
+    {
+        if (IsDamage)
+        {
+            StartRoutine(TrailBar(health, amount));
+            health -= amount;
+        }
+        else
+        {
+            if (EffectBlueprint.instance?.GetHealFX() is { } heal)
+                Destroy(Instantiate(heal, Transform.Position, Quaternion.Identity), 1f);
+            health = MathF.Min(StartHealth, health + amount);
+            if (healthWhite is not null)
+                healthWhite.FillAmount = health / StartHealth;
+        }
+        var fill = health / StartHealth;
+        if (healthbar is not null)
+        {
+            healthbar.FillAmount = fill;
+            healthbar.Color = BarColor(fill);
+        }
+        if (health <= 0f)
+            View.Send(new DieCall());
+    }
+
+    /// <summary>Green from one half, orange above one fifth, red at or below it; opaque.</summary>
+    public static Color4 BarColor(float fill) => HealthColors.ForUnit(fill) switch
+    {
+        HealthColors.Band.Green => new Color4(0f, 1f, 0f, 1f),
+        HealthColors.Band.Orange => new Color4(1f, 144f / 255f, 0f, 1f),
+        _ => new Color4(1f, 0f, 0f, 1f),
+    };
+
+    /// <summary>Slows by a fraction unless already slowed; every call schedules a return to full speed.</summary>
+    public void Slow(float slow, float duration)
+    {
+        if (speed == StartSpeed)
+            speed = (1f - slow) * speed;
+        Invoke(GetNormalSpeed, duration);
+    }
+
+    [RemoteCall]
+    public void Die()
+    {
+        if (IsDying)
+            return;
+        DefenderStats.Wallet.Add(MoneyDrop);
+        HealthAnim?.Play("CloseHealth");
+        if (EffectBlueprint.instance?.GetDieEffect() is { } burst)
+            DieE = Instantiate(burst, Transform.Position, Quaternion.Identity);
+        speed = 1f;
+        if (healthWhite is not null)
+            healthWhite.FillAmount = 1f;
+        Object.Tag = DeadTag;
+        StartRoutine(Dissolve());
+        Invoke(DestroyEnemy, 1.5f);
+    }
+
+    public void DestroyEnemy()
+    {
+        if (EffectBlueprint.instance?.GetDieMoney() is { } label)
+        {
+            var money = Instantiate(label, Transform.Position + new Vector3(0f, 10f, 0f), Quaternion.Identity);
+            if (money.GetComponent<FloatingLabel>() is { } text)
+                text.SetText(MoneyDrop.ToString(CultureInfo.InvariantCulture) + " $");
+            Destroy(money, 1.5f);
+        }
+        Destroy(Object);
+        if (DieE is not null)
+            Destroy(DieE, 1f);
+    }
+
+    [RemoteCall]
+    public void EndPath()
+    {
+        if (EffectBlueprint.instance?.GetEnemyPass() is { } pass)
+        {
+            var fx = Instantiate(pass);
+            fx.Transform.Position = Transform.Position;
+            Destroy(fx, 1f);
+        }
+        DefenderStats.Lives -= EndDamage;
+        Destroy(Object);
+    }
+
+    /// <summary>Advances to the next waypoint; at the lane end the master client ends the unit. True when the target changed.</summary>
+    public bool GetNextWaypoint()
+    {
+        if (WaySide is < 0 or > 2)
+            return false;
+        var lane = Lane(WaySide);
+        if (WayPointID < lane.Length - 1)
+        {
+            WayPointID++;
+            target = lane[WayPointID];
+            return true;
+        }
+        if (Net.IsMasterClient)
+            View.Send(new EndPathCall());
+        return false;
+    }
+
+    private static Transform[] Lane(int side) => side switch
+    {
+        0 => Waypoint.points,
+        1 => Waypoint2.points,
+        2 => Waypoint3.points,
+        _ => [],
+    };
+
+    private IEnumerator TurnToTarget()
+    {
+        var t = 0f;
+        while (t < 0.5f)
+        {
+            t += Time.DeltaTime;
+            if (target is not null && !target.Object.IsDestroyed)
+            {
+                var away = Transform.Position - target.Position;
+                if (away.LengthSquared() > 1e-8f)
+                {
+                    var heading = Rotations.Heading(Rotations.LookRotation(away, Vector3.UnitY));
+                    Transform.Rotation = Quaternion.Slerp(Transform.Rotation, heading, MathF.Min(1f, t));
+                }
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator TrailBar(float h, float d)
+    {
+        var after = h - d;
+        var t = 0f;
+        while (t <= 1f)
+        {
+            if (healthWhite is not null)
+                healthWhite.FillAmount = (h + ((after - h) * t)) / StartHealth;
+            t += 2f * Time.DeltaTime;
+            yield return null;
+        }
+        if (healthWhite is not null)
+            healthWhite.FillAmount = after / StartHealth;
+    }
+
+    private IEnumerator Dissolve()
+    {
+        var t = 0f;
+        var children = Math.Min(DissolveObjectCount, Transform.ChildCount);
+        while (t <= 1f)
+        {
+            var v = t;
+            for (var i = 0; i < children; i++)
+            {
+                if (Transform.GetChild(i).Object.GetComponent<MeshShape>() is { } shape)
+                    shape.Material.SetFloat("_Noise", v);
+            }
+            if (DieE is { IsDestroyed: false })
+            {
+                var p = Transform.Position;
+                DieE.Transform.Position = new Vector3(p.X, p.Y + (12f * v), p.Z);
+            }
+            yield return null;
+            t += Time.DeltaTime * 0.5f;
+        }
+    }
+
+    private void FaceBarToCamera()
+    {
+        if (HealthBarObject is not null && Camera.Main is { } camera)
+            HealthBarObject.Transform.Rotation = camera.Transform.Rotation;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (AttackType == 1 && _DefObject is { IsDestroyed: false })
+            Destroy(_DefObject);
+    }
+
+    public void OnSerializeView(NetStream stream, bool isWriting)
+    {
+        if (isWriting)
+            new UnitStream(speed).Write(stream);
+        else
+            _ = UnitStream.Read(stream);
+    }
+}

@@ -1,0 +1,33 @@
+using LaneSiege.Engine;
+
+namespace LaneSiege.Game.Battle;
+
+/// <summary>
+/// How long a projectile's object may stay: at most <see cref="MaxLife"/> seconds in all, and
+/// <see cref="AfterBehaviour"/> seconds once its projectile behaviour has ended (a stopped lance).
+/// </summary>
+public sealed class ProjectileLifetime : Behaviour
+{
+    public float MaxLife = 10f;
+    public float AfterBehaviour = 1f;
+
+    private float _age;
+    private bool _ending;
+
+    protected override void Update()
+    {
+        _age += Time.DeltaTime;
+        if (_ending)
+            return;
+        if (_age >= MaxLife)
+        {
+            _ending = true;
+            Destroy(Object);
+        }
+        else if (Object.GetComponent<Bullet>() is { HasEnded: true })
+        {
+            _ending = true;
+            Destroy(Object, AfterBehaviour);
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle.Protocol;
+
+/// <summary>"ATKSetRdy" on the ready handshake: the attacker, about once a second until the start; its atkL1 … atkL6.</summary>
+public readonly record struct AtkSetRdyCall(bool _Status, int _a1, int _a2, int _a3, int _a4, int _a5, int _a6) : IRemoteCall<AtkSetRdyCall>
+{
+    public static string Name => RemoteCalls.ATKSetRdy;
+
+    public static RpcTarget Target => RpcTarget.OthersBuffered;
+
+    /// <summary>The six levels in unit order 0 to 5.</summary>
+    public int[] Levels => [_a1, _a2, _a3, _a4, _a5, _a6];
+
+    /// <summary>An announcement (status true) with six levels in unit order.</summary>
+    public static AtkSetRdyCall Announce(IReadOnlyList<int> levels) =>
+        new(true, levels[0], levels[1], levels[2], levels[3], levels[4], levels[5]);
+
+    public object?[] ToArgs() => [_Status, _a1, _a2, _a3, _a4, _a5, _a6];
+
+    public static AtkSetRdyCall FromArgs(object?[] args)
+    {
+        WireValue.Count(args, 7, Name);
+        return new AtkSetRdyCall(WireValue.Bool(args[0]), WireValue.Int(args[1]), WireValue.Int(args[2]), WireValue.Int(args[3]),
+            WireValue.Int(args[4]), WireValue.Int(args[5]), WireValue.Int(args[6]));
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle.Protocol;
+
+/// <summary>Build node stream from the master client: the node's build position x, y, z.</summary>
+public readonly record struct BuildNodeStream(float X, float Y, float Z) : IStreamFrame<BuildNodeStream>
+{
+    public Vector3 Position => new(X, Y, Z);
+
+    public static BuildNodeStream Of(Vector3 p) => new(p.X, p.Y, p.Z);
+
+    public void Write(NetStream stream)
+    {
+        stream.SendNext(X);
+        stream.SendNext(Y);
+        stream.SendNext(Z);
+    }
+
+    public static BuildNodeStream Read(NetStream stream) => new(
+        WireValue.Float(stream.ReceiveNext()), WireValue.Float(stream.ReceiveNext()), WireValue.Float(stream.ReceiveNext()));
+}

@@ -1,0 +1,11 @@
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle.Protocol;
+
+/// <summary>Match manager stream from the master client: the clock <c>SecI</c>.</summary>
+public readonly record struct ClockStream(int SecI) : IStreamFrame<ClockStream>
+{
+    public void Write(NetStream stream) => stream.SendNext(SecI);
+
+    public static ClockStream Read(NetStream stream) => new(WireValue.Int(stream.ReceiveNext()));
+}

@@ -1,0 +1,19 @@
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle.Protocol;
+
+/// <summary>"Die" on a unit: sent on fatal damage by every peer and each frame by the master client while the match is over; the unit dies once.</summary>
+public readonly record struct DieCall : IRemoteCall<DieCall>
+{
+    public static string Name => RemoteCalls.Die;
+
+    public static RpcTarget Target => RpcTarget.AllBuffered;
+
+    public object?[] ToArgs() => [];
+
+    public static DieCall FromArgs(object?[] args)
+    {
+        WireValue.Count(args, 0, Name);
+        return default;
+    }
+}

@@ -1,0 +1,19 @@
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle.Protocol;
+
+/// <summary>"GameIsOver" on the match manager: the master client when the clock or the lives reach 0.</summary>
+public readonly record struct GameIsOverCall : IRemoteCall<GameIsOverCall>
+{
+    public static string Name => RemoteCalls.GameIsOver;
+
+    public static RpcTarget Target => RpcTarget.AllBuffered;
+
+    public object?[] ToArgs() => [];
+
+    public static GameIsOverCall FromArgs(object?[] args)
+    {
+        WireValue.Count(args, 0, Name);
+        return default;
+    }
+}

@@ -1,0 +1,19 @@
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle.Protocol;
+
+/// <summary>"Shoot" on a healer unit: the master client when the heal countdown is out and it has a target.</summary>
+public readonly record struct HealShootCall : IRemoteCall<HealShootCall>
+{
+    public static string Name => RemoteCalls.Shoot;
+
+    public static RpcTarget Target => RpcTarget.All;
+
+    public object?[] ToArgs() => [];
+
+    public static HealShootCall FromArgs(object?[] args)
+    {
+        WireValue.Count(args, 0, Name);
+        return default;
+    }
+}

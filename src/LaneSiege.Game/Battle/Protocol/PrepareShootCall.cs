@@ -1,0 +1,19 @@
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle.Protocol;
+
+/// <summary>"PrepareShoot" on a tower: the master client when countdown and warm-up are out and it has a target.</summary>
+public readonly record struct PrepareShootCall : IRemoteCall<PrepareShootCall>
+{
+    public static string Name => RemoteCalls.PrepareShoot;
+
+    public static RpcTarget Target => RpcTarget.All;
+
+    public object?[] ToArgs() => [];
+
+    public static PrepareShootCall FromArgs(object?[] args)
+    {
+        WireValue.Count(args, 0, Name);
+        return default;
+    }
+}

@@ -1,0 +1,19 @@
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle.Protocol;
+
+/// <summary>"PunBuild" on a build node: the builder after creating the tower; node taken, build burst.</summary>
+public readonly record struct PunBuildCall : IRemoteCall<PunBuildCall>
+{
+    public static string Name => RemoteCalls.PunBuild;
+
+    public static RpcTarget Target => RpcTarget.AllBuffered;
+
+    public object?[] ToArgs() => [];
+
+    public static PunBuildCall FromArgs(object?[] args)
+    {
+        WireValue.Count(args, 0, Name);
+        return default;
+    }
+}

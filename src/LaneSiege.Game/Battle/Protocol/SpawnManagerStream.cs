@@ -1,0 +1,24 @@
+using System.Numerics;
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle.Protocol;
+
+/// <summary>Spawn manager stream from the master client: the lane marker's x, y, z, then the lane side (0 long, 1 short).</summary>
+public readonly record struct SpawnManagerStream(float X, float Y, float Z, int Side) : IStreamFrame<SpawnManagerStream>
+{
+    public Vector3 Marker => new(X, Y, Z);
+
+    public static SpawnManagerStream Of(Vector3 marker, int side) => new(marker.X, marker.Y, marker.Z, side);
+
+    public void Write(NetStream stream)
+    {
+        stream.SendNext(X);
+        stream.SendNext(Y);
+        stream.SendNext(Z);
+        stream.SendNext(Side);
+    }
+
+    public static SpawnManagerStream Read(NetStream stream) => new(
+        WireValue.Float(stream.ReceiveNext()), WireValue.Float(stream.ReceiveNext()), WireValue.Float(stream.ReceiveNext()),
+        WireValue.Int(stream.ReceiveNext()));
+}

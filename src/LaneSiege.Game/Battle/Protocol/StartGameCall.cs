@@ -1,0 +1,19 @@
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle.Protocol;
+
+/// <summary>"StartGame" on the match manager: the master client once both ready flags are set.</summary>
+public readonly record struct StartGameCall : IRemoteCall<StartGameCall>
+{
+    public static string Name => RemoteCalls.StartGame;
+
+    public static RpcTarget Target => RpcTarget.AllBuffered;
+
+    public object?[] ToArgs() => [];
+
+    public static StartGameCall FromArgs(object?[] args)
+    {
+        WireValue.Count(args, 0, Name);
+        return default;
+    }
+}

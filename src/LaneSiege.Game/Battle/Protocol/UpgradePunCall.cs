@@ -1,0 +1,19 @@
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle.Protocol;
+
+/// <summary>"UpgradePun" on a build node: the builder after replacing the tower; upgrade burst.</summary>
+public readonly record struct UpgradePunCall : IRemoteCall<UpgradePunCall>
+{
+    public static string Name => RemoteCalls.UpgradePun;
+
+    public static RpcTarget Target => RpcTarget.All;
+
+    public object?[] ToArgs() => [];
+
+    public static UpgradePunCall FromArgs(object?[] args)
+    {
+        WireValue.Count(args, 0, Name);
+        return default;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using LaneSiege.Engine;
+using LaneSiege.Engine.UI;
+using LaneSiege.Game.Battle.Protocol;
+using LaneSiege.Game.Networking;
+
+namespace LaneSiege.Game.Battle;
+
+/// <summary>
+/// Chooses the lane new units walk, buys and creates units as networked objects at its spawn point,
+/// and raises unit types' stages. A scene object controlled by the master client.
+/// </summary>
+public sealed class SpawnManager : Behaviour, IStreamObserved
+{
+    public static readonly Vector3 SpawnLift = new(0f, 3f, 0f);
+
+    public static SpawnManager? instance
+    {
+        get => HostLocal<SpawnManager>.Value;
+        set => HostLocal<SpawnManager>.Value = value;
+    }
+
+    /// <summary>The lane switch: 0 is the long lane, any other value the short lane.</summary>
+    public Slider? _SpawnSlider;
+
+    public SceneObject? LongSpawns;
+    public SceneObject? ShortSpawns;
+
+    /// <summary>Lane marker shown above the chosen spawn point.</summary>
+    public SceneObject? SpawnFX;
+
+    /// <summary>The chosen lane: 0 long, 1 short.</summary>
+    public int _StartSide;
+
+    public Vector3 SpawnPos;
+
+    private NetView? _view;
+
+    private NetView View => _view ??= Object.GetComponent<NetView>()
+        ?? throw new InvalidOperationException("spawn manager has no NetView");
+
+    protected override void Awake()
+    {
+        if (instance is null || instance.IsDestroyed)
+            instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (_SpawnSlider is not null)
+            _SpawnSlider.ValueChanged += _ => SwitchLane();
+        View.Send(new PunSwitchLaneCall());
+    }
+
+    /// <summary>The lane switch moved: every peer applies its own switch.</summary>
+    public void SwitchLane() => View.Send(new PunSwitchLaneCall());
+
+    [RemoteCall]
+    public void PunSwitchLane()
+    {
+        var v = _SpawnSlider?.Value ?? 0f;
+        var shortLane = v != 0f;
+        _StartSide = shortLane ? 1 : 0;
+        SpawnPos = SpawnPoint(shortLane ? ShortSpawns : LongSpawns) + SpawnLift;
+        MoveMarker();
+    }
+
+    /// <summary>Sets the lane without a remote call: true the long lane, false the short lane.</summary>
+    public void Switch(bool IsSwitch)
+    {
+        _StartSide = IsSwitch ? 0 : 1;
+        SpawnPos = SpawnPoint(IsSwitch ? LongSpawns : ShortSpawns) + SpawnLift;
+        MoveMarker();
+    }
+
+    /// <summary>Buys one unit of the blueprint's current stage and creates it at the spawn position.</summary>
+    public void SelectMobToSpawn(EnemyBlueprint mob)
+    {
+        var template = mob.pref[mob.UpgradeLevel];
+        if (template is null || !SpawnerStats.Crystals.TrySpend(mob.cost[mob.UpgradeLevel]))
+            return;
+        Net.Instantiate(template.Name, SpawnPos, Quaternion.Identity);
+    }
+
+    /// <summary>Raises the blueprint's stage for all later spawns, paid with its own upgrade price.</summary>
+    public void UpgradeMob(EnemyBlueprint mob, int Index)
+    {
+        if (mob.UpgradeLevel >= 2 || mob.UpgradeLevel >= mob.UpgradeCost.Length)
+            return;
+        if (!SpawnerStats.Crystals.TrySpend(mob.UpgradeCost[mob.UpgradeLevel]))
+            return;
+        mob.UpgradeLevel += 1;
+        SpawnerStats.UpdateUpgradeT(Index, mob.UpgradeLevel);
+        if (mob.UpgradeLevel == 2)
+            SpawnerStats.DisableUpgradeButton(Index);
+    }
+
+    private static Vector3 SpawnPoint(SceneObject? point) => point?.Transform.Position ?? Vector3.Zero;
+
+    private void MoveMarker()
+    {
+        if (SpawnFX is not null)
+            SpawnFX.Transform.Position = SpawnPos;
+    }
+
+    public void OnSerializeView(NetStream stream, bool isWriting)
+    {
+        if (isWriting)
+        {
+            SpawnManagerStream.Of(SpawnFX?.Transform.Position ?? SpawnPos, _StartSide).Write(stream);
+            return;
+        }
+        var frame = SpawnManagerStream.Read(stream);
+        if (SpawnFX is not null)
+            SpawnFX.Transform.Position = frame.Marker;
+        _StartSide = frame.Side;
+    }
+}

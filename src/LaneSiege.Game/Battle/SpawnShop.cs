@@ -1,0 +1,43 @@
+using LaneSiege.Engine;
+
+namespace LaneSiege.Game.Battle;
+
+/// <summary>Relays the attacker's spawn and upgrade buttons to the spawn manager.</summary>
+public sealed class SpawnShop : Behaviour
+{
+    public static SpawnShop? instance
+    {
+        get => HostLocal<SpawnShop>.Value;
+        set => HostLocal<SpawnShop>.Value = value;
+    }
+
+    public SpawnManager? sManager;
+
+    protected override void Awake()
+    {
+        if (instance is null || instance.IsDestroyed)
+            instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected override void Start() => sManager ??= SpawnManager.instance;
+
+    /// <summary>Spawn button <paramref name="Index"/> (0 to 3).</summary>
+    public void SpawnMob(int Index)
+    {
+        var manager = sManager ?? SpawnManager.instance;
+        manager?.SelectMobToSpawn(SpawnerStats.Enemys[SpawnerStats.EnemyFormation[Index]]);
+    }
+
+    /// <summary>Upgrade button <paramref name="Index"/> (0 to 3).</summary>
+    public void UpgradeMob(int Index)
+    {
+        var manager = sManager ?? SpawnManager.instance;
+        manager?.UpgradeMob(SpawnerStats.Enemys[SpawnerStats.EnemyFormation[Index]], Index);
+    }
+}

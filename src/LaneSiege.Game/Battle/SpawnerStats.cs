@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Numerics;
+using LaneSiege.Engine;
+using LaneSiege.Engine.UI;
+
+namespace LaneSiege.Game.Battle;
+
+/// <summary>
+/// The attacker's side of a match: crystals (one a second up to the cap, once both players are ready),
+/// the six unit blueprints, the four spawn buttons of the deck and the upgrade buttons of the late match.
+/// </summary>
+public sealed class SpawnerStats : Behaviour
+{
+    private sealed class Shared
+    {
+        public SpawnerStats? Instance;
+        public CrystalAccount Crystals = new(45, 50);
+        public EnemyBlueprint[] Enemys = [];
+        public int[] EnemyFormation = [0, 1, 2, 3];
+        public Widget?[] UpgradeButtons = new Widget?[4];
+        public Text?[] CostText = new Text?[4];
+        public Text?[] UpgradeText = new Text?[4];
+    }
+
+    private static Shared State
+    {
+        get
+        {
+            var s = HostLocal<Shared>.Value;
+            if (s is null)
+            {
+                s = new Shared();
+                HostLocal<Shared>.Value = s;
+            }
+            return s;
+        }
+    }
+
+    /// <summary>Upgrade prices shown on the upgrade buttons: before the first and before the second upgrade.</summary>
+    public static readonly int[] UpgradeCost = [5, 10];
+
+    public static SpawnerStats? instance => State.Instance is { IsDestroyed: false } i ? i : null;
+
+    /// <summary>The attacker's crystals.</summary>
+    public static int Crystal => State.Crystals.Crystal;
+
+    /// <summary>The crystal rules of this match.</summary>
+    public static CrystalAccount Crystals => State.Crystals;
+
+    /// <summary>Unit blueprints by attacker unit number.</summary>
+    public static EnemyBlueprint[] Enemys => State.Enemys;
+
+    /// <summary>The attacker deck: unit numbers of the four spawn buttons.</summary>
+    public static int[] EnemyFormation => State.EnemyFormation;
+
+    public int startCrystal = 45;
+    public int MaxCrystal = 50;
+    public Text? CrystalText;
+
+    /// <summary>The four spawn buttons; the picture is the button's sprite.</summary>
+    public Button?[] SpawnButtons = new Button?[4];
+
+    /// <summary>The four upgrade buttons, hidden until the upgrade phase.</summary>
+    public Widget?[] UpgradeButtons = new Widget?[4];
+
+    public EnemyBlueprint Enemy1 = new();
+    public EnemyBlueprint Enemy2 = new();
+    public EnemyBlueprint Enemy3 = new();
+    public EnemyBlueprint Enemy4 = new();
+    public EnemyBlueprint Enemy5 = new();
+    public EnemyBlueprint Enemy6 = new();
+
+    public Text?[] CostText = new Text?[4];
+    public Text?[] UpgradeText = new Text?[4];
+
+    /// <summary>The match's attacker level array (filled on both peers by the ready handshake).</summary>
+    public int[] UnitLvl = [1, 1, 1, 1, 1, 1];
+
+    public float timer;
+
+    private int _shownCrystal = -1;
+
+    protected override void Awake()
+    {
+        if (State.Instance is null || State.Instance.IsDestroyed)
+            State.Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (State.Instance == this)
+            State.Instance = null;
+    }
+
+    protected override void Start()
+    {
+        var s = State;
+        s.Crystals = new CrystalAccount(startCrystal, MaxCrystal);
+        s.Enemys = [Enemy1, Enemy2, Enemy3, Enemy4, Enemy5, Enemy6];
+        s.EnemyFormation = CrossString.AtkInvent;
+        var catalogue = DefineUnitsStats.instance;
+        if (catalogue is not null)
+        {
+            for (var n = 0; n < 6; n++)
+            {
+                for (var stage = 0; stage < 3; stage++)
+                    s.Enemys[n].cost[stage] = catalogue.ATKunit[n].StagePrice(stage);
+            }
+        }
+        for (var i = 0; i < 4 && i < s.EnemyFormation.Length; i++)
+        {
+            var unit = s.EnemyFormation[i];
+            if (SpawnButtons[i] is { } button && catalogue is not null)
+                button.Sprite = catalogue.ATKunit[unit].UnitSprite;
+            if (CostText[i] is { } cost)
+                cost.Content = s.Enemys[unit].cost[0].ToString(CultureInfo.InvariantCulture);
+            if (UpgradeText[i] is { } up)
+                up.Content = UpgradeCost[0].ToString(CultureInfo.InvariantCulture);
+        }
+        s.UpgradeButtons = UpgradeButtons;
+        s.CostText = CostText;
+        s.UpgradeText = UpgradeText;
+    }
+
+    protected override void Update()
+    {
+        if (!CheckPlayerStatus.BothReady)
+            return;
+        var crystals = State.Crystals;
+        if (CrystalText is not null && _shownCrystal != crystals.Crystal)
+        {
+            _shownCrystal = crystals.Crystal;
+            CrystalText.Content = crystals.Crystal.ToString(CultureInfo.InvariantCulture);
+        }
+        crystals.Tick(Time.DeltaTime);
+        timer = crystals.Timer;
+    }
+
+    public static int GetCrystal() => Crystal;
+
+    /// <summary>The blueprint of attacker unit <paramref name="Index"/>.</summary>
+    public static EnemyBlueprint SpawnEnemy(int Index) => Enemys[Index];
+
+    /// <summary>Spawns deck slot <paramref name="index"/> as if its button were pressed.</summary>
+    public static void SpawnEnemyTut(int index) => SpawnShop.instance?.SpawnMob(index);
+
+    /// <summary>Shows the four upgrade buttons (the upgrade phase).</summary>
+    public static void EnableUpgrade()
+    {
+        foreach (var button in State.UpgradeButtons)
+            button?.SetActive(true);
+    }
+
+    /// <summary>After an upgrade of a slot: the second upgrade's price and the spawn price at the new stage.</summary>
+    public static void UpdateUpgradeT(int Index, int Lvl)
+    {
+        var s = State;
+        if (s.UpgradeText[Index] is { } up)
+            up.Content = UpgradeCost[1].ToString(CultureInfo.InvariantCulture);
+        if (s.CostText[Index] is { } cost && s.Enemys.Length > 0)
+            cost.Content = s.Enemys[s.EnemyFormation[Index]].cost[Lvl].ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Hides an upgrade button by scaling it to zero.</summary>
+    public static void DisableUpgradeButton(int Index)
+    {
+        if (State.UpgradeButtons[Index] is { } button)
+            button.Scale = Vector2.Zero;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+using System.Net;
+using LaneSiege.Server.Tests.Support;
+
+namespace LaneSiege.Server.Tests.Endpoints;
+
+public sealed class EndpointsTests
+{
+    [Fact]
+    public async Task Version_time_and_health_answer_plain_bodies()
+    {
+        await using var s = await TestServer.StartAsync(configure: o => o.CurrentVersion = "2.3.1");
+        s.Clock.Set(new DateTimeOffset(2026, 3, 9, 7, 5, 4, TimeSpan.Zero));
+
+        Assert.Equal("2.3.1", (await s.SendAsync(HttpMethod.Get, "curver.php")).Body);
+        Assert.Equal("2026-03-09/07:05:04", (await s.SendAsync(HttpMethod.Get, "time")).Body);
+        Assert.Equal(HttpStatusCode.OK, (await s.SendAsync(HttpMethod.Get, "health")).Status);
+
+        // The date number (the date's fields joined) grows from one day to the next, across months and years.
+        var numbers = new List<long>();
+        foreach (var day in new[] { new DateTime(2026, 1, 31), new DateTime(2026, 2, 1), new DateTime(2026, 12, 31), new DateTime(2027, 1, 1) })
+        {
+            s.Clock.Set(new DateTimeOffset(day.AddHours(23), TimeSpan.Zero));
+            var date = (await s.SendAsync(HttpMethod.Get, "time")).Body.Split('/')[0];
+            numbers.Add(long.Parse(date.Replace("-", "", StringComparison.Ordinal), CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(numbers.Order(), numbers);
+        Assert.Equal(numbers.Count, numbers.Distinct().Count());
+    }
+
+    [Fact]
+    public async Task Unknown_routes_answer_a_json_404()
+    {
+        await using var s = await TestServer.StartAsync();
+        var a = await s.SendAsync(HttpMethod.Get, "nothing/here");
+        Assert.Equal(HttpStatusCode.NotFound, a.Status);
+        Assert.Equal(404, a.ErrorCode);
+    }
+}

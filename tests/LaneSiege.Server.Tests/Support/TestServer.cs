@@ -1,0 +1,127 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using LaneSiege.Server;
+
+namespace LaneSiege.Server.Tests.Support;
+
+/// <summary>A real server on loopback (port 0) with a temporary data folder, on SQLite or a fresh PostgreSQL schema.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    private readonly string? _schema;
+    private readonly Dictionary<string, HttpClient> _clients = [];
+
+    private TestServer(RunningServer server, ServerOptions options, string? schema)
+    {
+        Running = server;
+        Options = options;
+        _schema = schema;
+        Http = Client("127.0.0.1");
+    }
+
+    public RunningServer Running { get; }
+
+    public ServerOptions Options { get; }
+
+    public ManualClock Clock => (ManualClock)Options.Time;
+
+    public HttpClient Http { get; }
+
+    public string DataDirectory => Options.DataDirectory;
+
+    public static async Task<TestServer> StartAsync(string provider = Providers.Sqlite, Action<ServerOptions>? configure = null, string? dataDirectory = null)
+    {
+        string? schema = null;
+        var options = new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lanesiege-test-").FullName,
+            Time = new ManualClock(),
+            LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+            SignUpsPerAddressPerHour = 1000,
+        };
+        if (provider == Providers.Postgres)
+        {
+            schema = "t_" + Guid.NewGuid().ToString("N");
+            options.PostgresConnection = await Providers.CreateSchemaAsync(schema);
+        }
+        configure?.Invoke(options);
+        return new TestServer(await LaneSiegeServer.StartAsync(options), options, schema);
+    }
+
+    /// <summary>A client whose connections come from <paramref name="localAddress"/> (any 127.x.y.z works on Linux loopback).</summary>
+    public HttpClient Client(string localAddress)
+    {
+        if (_clients.TryGetValue(localAddress, out var existing))
+        {
+            return existing;
+        }
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, ct) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                socket.Bind(new IPEndPoint(IPAddress.Parse(localAddress), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new NetworkStream(socket, ownsSocket: true);
+            },
+        };
+        var client = new HttpClient(handler) { BaseAddress = Running.Url, Timeout = TimeSpan.FromSeconds(60) };
+        _clients[localAddress] = client;
+        return client;
+    }
+
+    public Task<Answer> SendAsync(HttpMethod method, string path, string? body = null, string? token = null) =>
+        SendAsync(Http, method, path, body, token);
+
+    public static async Task<Answer> SendAsync(HttpClient http, HttpMethod method, string path, string? body = null, string? token = null)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (body is not null)
+        {
+            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        }
+        if (token is not null)
+        {
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        }
+        var response = await http.SendAsync(request);
+        return new Answer(response.StatusCode, await response.Content.ReadAsStringAsync(), response);
+    }
+
+    public Task<Answer> PostJsonAsync(string path, object body, string? token = null, HttpClient? http = null) =>
+        SendAsync(http ?? Http, HttpMethod.Post, path, JsonSerializer.Serialize(body), token);
+
+    public async Task<TestUser> SignUpAsync(string? email = null, string password = "secret-pass")
+    {
+        email ??= $"u{Guid.NewGuid():N}@example.com";
+        var a = await PostJsonAsync("auth/signUp", new { email, password });
+        Assert.Equal(HttpStatusCode.OK, a.Status);
+        return new TestUser(a.Str("uid"), email, password, a.Str("idToken"), a.Str("refreshToken"));
+    }
+
+    public Task<Answer> GetDbAsync(TestUser user, string path) => SendAsync(HttpMethod.Get, "db/" + path, null, user.IdToken);
+
+    public Task<Answer> DbAsync(TestUser user, HttpMethod method, string path, string? body = null) => SendAsync(method, "db/" + path, body, user.IdToken);
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var c in _clients.Values)
+        {
+            c.Dispose();
+        }
+        await Running.StopAsync();
+        if (_schema is not null)
+        {
+            await Providers.DropSchemaAsync(_schema);
+        }
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
