@@ -12,10 +12,10 @@ namespace LaneSiege.Bench;
 /// <summary>
 /// Figures of the database over loopback HTTP, per storage provider: profile read and single-child update
 /// (median, p99), the leaderboard's top-10 query among 100,000 rows, pushes and updates per second from 16
-/// concurrent clients. Options: <c>--postgres CONNECTION</c> (else LANESIEGE_TEST_POSTGRES) adds PostgreSQL;
-/// <c>--rows N</c>, <c>--seconds S</c>.
+/// concurrent clients. PostgreSQL runs too when LANESIEGE_TEST_POSTGRES holds a connection string;
+/// LANESIEGE_BENCH_ROWS and LANESIEGE_BENCH_SECONDS change the leaderboard size and the throughput runs.
 /// </summary>
-internal static class DatabaseBench
+internal sealed class DatabaseBench : IFigureGroup
 {
     private const int Clients = 16;
     private const string Profile = """
@@ -25,21 +25,21 @@ internal static class DatabaseBench
          "defunits":{"def1":0,"defL1":1,"def2":0,"defL2":1,"def3":0,"defL3":1,"def4":0,"defL4":1,"def5":0,"defL5":1,"def6":0,"defL6":1}}
         """;
 
-    public static async Task<int> RunAsync(string[] args)
+    public string Name => "db";
+
+    public void Run(FigureWriter output)
     {
-        var postgres = Option(args, "--postgres") ?? Environment.GetEnvironmentVariable("LANESIEGE_TEST_POSTGRES");
-        var rows = int.Parse(Option(args, "--rows") ?? "100000", System.Globalization.CultureInfo.InvariantCulture);
-        var seconds = double.Parse(Option(args, "--seconds") ?? "3", System.Globalization.CultureInfo.InvariantCulture);
-        Console.WriteLine($"database figures over loopback HTTP, {Environment.ProcessorCount} cores");
-        await RunProviderAsync(null, rows, seconds);
+        var postgres = Environment.GetEnvironmentVariable("LANESIEGE_TEST_POSTGRES");
+        var rows = int.Parse(Environment.GetEnvironmentVariable("LANESIEGE_BENCH_ROWS") ?? "100000", System.Globalization.CultureInfo.InvariantCulture);
+        var seconds = double.Parse(Environment.GetEnvironmentVariable("LANESIEGE_BENCH_SECONDS") ?? "3", System.Globalization.CultureInfo.InvariantCulture);
+        RunProviderAsync(output, null, rows, seconds).GetAwaiter().GetResult();
         if (!string.IsNullOrEmpty(postgres))
         {
-            await RunProviderAsync(postgres, rows, seconds);
+            RunProviderAsync(output, postgres, rows, seconds).GetAwaiter().GetResult();
         }
-        return 0;
     }
 
-    private static async Task RunProviderAsync(string? postgres, int rowCount, double seconds)
+    private static async Task RunProviderAsync(FigureWriter output, string? postgres, int rowCount, double seconds)
     {
         var data = Directory.CreateTempSubdirectory("lanesiege-bench-").FullName;
         string? schema = null;
@@ -87,14 +87,17 @@ internal static class DatabaseBench
                 $"{{\"user_id\": \"{users[i].Uid}\", \"username\": \"bench\", \"score\": {n}}}"));
             var updates = await ThroughputAsync(clients, seconds, (c, i, n) => Send(c, HttpMethod.Patch, $"db/PlayerUser/{users[i].Uid}", $"{{\"cur\": {n}, \"chests/chest0\": {n % 7}}}"));
 
-            Console.WriteLine();
-            Console.WriteLine($"[{provider}]  (leaderboard seeded with {rowCount:N0} rows in {seedWatch.Elapsed.TotalSeconds:F1} s; top-10 answered {topCount} rows)");
-            Console.WriteLine($"  profile read (whole record)          median {read.Median,7:F3} ms   p99 {read.P99,7:F3} ms   (aim ≤ 1 ms median on SQLite)");
-            Console.WriteLine($"  single-child update                  median {update.Median,7:F3} ms   p99 {update.P99,7:F3} ms");
-            Console.WriteLine($"  top-10 of {rowCount:N0} by score           median {top.Median,7:F3} ms   p99 {top.P99,7:F3} ms   (aim ≤ 5 ms on SQLite)");
-            Console.WriteLine($"  rows of one user_id (equalTo)        median {equal.Median,7:F3} ms   p99 {equal.P99,7:F3} ms");
-            Console.WriteLine($"  pushes, {Clients} concurrent clients        {pushes,8:N0} /s");
-            Console.WriteLine($"  updates, {Clients} concurrent clients       {updates,8:N0} /s   (aim ≥ 3,000 /s on SQLite)");
+            var p = "db." + provider;
+            output.Figure($"{p}.profile_read_median (whole record, loopback HTTP; aim on sqlite <= 1)", read.Median, "ms");
+            output.Figure($"{p}.profile_read_p99", read.P99, "ms");
+            output.Figure($"{p}.single_child_update_median", update.Median, "ms");
+            output.Figure($"{p}.single_child_update_p99", update.P99, "ms");
+            output.Figure($"{p}.top10_query_median ({rowCount} rows, {topCount} answered; aim on sqlite <= 5)", top.Median, "ms");
+            output.Figure($"{p}.top10_query_p99", top.P99, "ms");
+            output.Figure($"{p}.rows_of_one_user_id_median (equalTo)", equal.Median, "ms");
+            output.Figure($"{p}.pushes_per_second ({Clients} clients)", pushes, "/s");
+            output.Figure($"{p}.updates_per_second ({Clients} clients; aim on sqlite >= 3000)", updates, "/s");
+            output.Figure($"{p}.leaderboard_seed_time ({rowCount} rows, direct)", seedWatch.Elapsed.TotalSeconds, "s");
         }
         finally
         {
@@ -197,11 +200,5 @@ internal static class DatabaseBench
         await c.OpenAsync();
         await using var cmd = new Npgsql.NpgsqlCommand(sql, c);
         await cmd.ExecuteNonQueryAsync();
-    }
-
-    private static string? Option(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -1,3 +1,9 @@
+using LaneSiege.Engine;
+using LaneSiege.Engine.Raylib;
+using LaneSiege.Engine.Raylib.Demo;
+using LaneSiege.Game.Effects;
+using LaneSiege.Game.Scenes;
+
 namespace LaneSiege.Desktop;
 
 internal static class Program
@@ -23,7 +29,77 @@ internal static class Program
             return 0;
         }
 
-        Console.WriteLine("LaneSiege");
+        var host = new GameHost(HostOptionsFor(options));
+        if (options.Play == "bot")
+        {
+            // The scripted attacker plays differently every match.
+            host.Random.Reseed(Random.Shared.Next());
+            BotMatch.Start(host, options.Autopilot);
+            return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options);
+        }
+
+        // Until the game's scenes exist, the demo shows the engine; outlines come from the game's edge effect.
+        DemoScene.Load(host, profile => profile.Add<EdgeDetect_BeforeStack>());
+        return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
+    }
+
+    // A run with a frame limit is reproducible: every frame is 1/30 s of game time, window or not.
+    private static HostOptions HostOptionsFor(DesktopOptions options) => new()
+    {
+        Clock = options.Headless || options.FrameLimit is not null ? null : new RealClock(),
+        PreferencesPath = PreferenceStore.DefaultPath(options.Profile),
+    };
+
+    // A headless match ends with one line of its outcome, as the end screen left it in the preferences.
+    private static int RunBotHeadless(GameHost host, DesktopOptions options)
+    {
+        var code = HeadlessRun.Run(host, options, () => BotMatch.IsOver(host));
+        if (!BotMatch.IsOver(host))
+        {
+            return code;
+        }
+
+        Console.WriteLine(BotMatch.ResultLine(host.Prefs));
+        return 0;
+    }
+
+    private static int WindowRun(GameHost host, DesktopOptions options)
+    {
+        var limit = options.FrameLimit;
+        GameWindow window;
+        try
+        {
+            window = new GameWindow(host, new WindowOptions { TargetFps = limit is null ? 60 : 0 });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"LaneSiege: {e.Message}; try --headless");
+            return 1;
+        }
+
+        using (window)
+        {
+            for (var frame = 1; limit is null || frame <= limit; frame++)
+            {
+                if (window.CloseRequested || BotMatch.HasLeft(host))
+                {
+                    break;
+                }
+
+                var shot = frame == limit ? options.ScreenshotPath : null;
+                if (!window.RunFrame(shot))
+                {
+                    Console.Error.WriteLine($"LaneSiege: could not save the screenshot to {shot}");
+                    return 1;
+                }
+
+                if (shot is not null)
+                {
+                    Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
+                }
+            }
+        }
+
         return 0;
     }
 }

@@ -11,6 +11,9 @@ public sealed class AudioOutput : IDisposable
 {
     private static readonly string[] Extensions = [".wav", ".ogg", ".mp3"];
     private readonly Dictionary<string, Sound?> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioSource, Voice> voices = [];
+    private readonly List<AudioSource> gone = [];
+    private int frame;
 
     private AudioOutput(bool available) => Available = available;
 
@@ -66,6 +69,57 @@ public sealed class AudioOutput : IDisposable
         return sound;
     }
 
+    /// <summary>
+    /// Makes the device follow the sources of this frame: starts a source when it was asked to play again,
+    /// stops it when stopped, applies volume, mute and pitch, loops or reports the end of its clip, and
+    /// plays the one-shots queued on it. Sources no longer listed are silenced.
+    /// </summary>
+    public void Sync(IReadOnlyList<AudioSource> sources)
+    {
+        frame++;
+        foreach (var source in sources)
+        {
+            if (!Available)
+            {
+                source.OneShots.Clear();
+                continue;
+            }
+
+            if (!voices.TryGetValue(source, out var voice))
+            {
+                voice = new Voice();
+                voices.Add(source, voice);
+            }
+
+            voice.SeenFrame = frame;
+            Follow(source, voice);
+            while (source.OneShots.TryDequeue(out var clip))
+            {
+                if (Clip(clip) is { } shot)
+                {
+                    Raylib_cs.Raylib.SetSoundVolume(shot, source.Mute ? 0 : source.Volume);
+                    Raylib_cs.Raylib.PlaySound(shot);
+                }
+            }
+        }
+
+        foreach (var (source, voice) in voices)
+        {
+            if (voice.SeenFrame != frame)
+            {
+                gone.Add(source);
+            }
+        }
+
+        foreach (var source in gone)
+        {
+            Release(voices[source]);
+            voices.Remove(source);
+        }
+
+        gone.Clear();
+    }
+
     /// <inheritdoc />
     public void Dispose()
     {
@@ -73,6 +127,13 @@ public sealed class AudioOutput : IDisposable
         {
             return;
         }
+
+        foreach (var voice in voices.Values)
+        {
+            Release(voice);
+        }
+
+        voices.Clear();
 
         foreach (var sound in clips.Values)
         {
@@ -85,6 +146,65 @@ public sealed class AudioOutput : IDisposable
         clips.Clear();
         Raylib_cs.Raylib.CloseAudioDevice();
         Available = false;
+    }
+
+    private static void Release(Voice voice)
+    {
+        if (voice.Sound is { } sound)
+        {
+            Raylib_cs.Raylib.StopSound(sound);
+            Raylib_cs.Raylib.UnloadSoundAlias(sound);
+        }
+
+        voice.Sound = null;
+    }
+
+    private void Follow(AudioSource source, Voice voice)
+    {
+        if (voice.Clip != source.Clip)
+        {
+            // The clip changed: the voice is rebuilt on the new clip at the next play.
+            Release(voice);
+            voice.Clip = source.Clip;
+            if (Clip(source.Clip) is { } clip)
+            {
+                voice.Sound = Raylib_cs.Raylib.LoadSoundAlias(clip);
+            }
+        }
+
+        if (voice.Sound is not { } sound)
+        {
+            voice.PlayCount = source.PlayCount;
+            return;
+        }
+
+        Raylib_cs.Raylib.SetSoundVolume(sound, source.Mute ? 0 : source.Volume);
+        Raylib_cs.Raylib.SetSoundPitch(sound, source.Pitch);
+        var sounding = Raylib_cs.Raylib.IsSoundPlaying(sound);
+        if (!source.IsPlaying)
+        {
+            if (sounding)
+            {
+                Raylib_cs.Raylib.StopSound(sound);
+            }
+        }
+        else if (voice.PlayCount != source.PlayCount)
+        {
+            Raylib_cs.Raylib.PlaySound(sound);
+        }
+        else if (!sounding)
+        {
+            if (source.Loop)
+            {
+                Raylib_cs.Raylib.PlaySound(sound);
+            }
+            else
+            {
+                source.MarkFinished();
+            }
+        }
+
+        voice.PlayCount = source.PlayCount;
     }
 
     private static bool IsPlainName(string name) => name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '/') && !name.Contains("..", StringComparison.Ordinal);
@@ -106,5 +226,16 @@ public sealed class AudioOutput : IDisposable
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))
             || (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
+    }
+
+    private sealed class Voice
+    {
+        public string Clip { get; set; } = "";
+
+        public Sound? Sound { get; set; }
+
+        public int PlayCount { get; set; }
+
+        public int SeenFrame { get; set; }
     }
 }

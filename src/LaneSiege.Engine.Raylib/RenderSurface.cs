@@ -8,6 +8,8 @@ namespace LaneSiege.Engine.Raylib;
 /// </summary>
 public sealed class RenderSurface : IDisposable
 {
+    private bool disposed;
+
     /// <summary>Creates the framebuffer; needs an open window.</summary>
     public RenderSurface(int width, int height, bool withDepth)
     {
@@ -64,6 +66,12 @@ public sealed class RenderSurface : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         Rlgl.UnloadFramebuffer(Target.Id);
         Rlgl.UnloadTexture(Color.Id);
         if (HasDepth)

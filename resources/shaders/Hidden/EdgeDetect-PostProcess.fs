@@ -17,8 +17,8 @@ uniform float _SampleDistance;
 uniform float _Exponent;
 uniform float _Threshold;                // luminance threshold
 uniform vec4 _MainTex_TexelSize;         // 1/w, 1/h, w, h
-uniform vec2 _ClipPlanes;                // near, far
-uniform vec2 _ProjScale;                 // tan(fov/2) * aspect, tan(fov/2)
+uniform vec4 _ClipPlanes;                // near, far
+uniform vec4 _ProjScale;                 // tan(fov/2) * aspect, tan(fov/2)
 
 float linearDepth(vec2 uv)
 {
@@ -32,7 +32,7 @@ float linearDepth(vec2 uv)
 vec3 viewPosition(vec2 uv)
 {
     float z = linearDepth(uv);
-    return vec3((uv * 2.0 - 1.0) * _ProjScale * z, -z);
+    return vec3((uv * 2.0 - 1.0) * _ProjScale.xy * z, -z);
 }
 
 vec3 viewNormal(vec2 uv)

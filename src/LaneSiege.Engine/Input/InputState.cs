@@ -62,7 +62,7 @@ public sealed class InputState
 
     /// <summary>Reads the source and computes this frame's state (the host calls it at the start of the
     /// frame's input step).</summary>
-    public void BeginFrame()
+    internal void BeginFrame()
     {
         _snapshot.ClearTransient();
         Source.Read(_snapshot);

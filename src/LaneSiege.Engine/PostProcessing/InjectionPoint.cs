@@ -11,4 +11,8 @@ public enum InjectionPoint
 
     /// <summary>After the stack's built-in effects.</summary>
     AfterStack,
+
+    /// <summary>The stack's built-in effects (such as <see cref="ChromaticAberration"/>), run between
+    /// <see cref="BeforeStack"/> and <see cref="AfterStack"/>.</summary>
+    Stack,
 }

@@ -47,6 +47,9 @@ public sealed class UiSystem
     public void GetCanvasesInDrawOrder(List<Canvas> output)
     {
         ArgumentNullException.ThrowIfNull(output);
+
+        // Sort orders may have changed during the frame.
+        _orderDirty = true;
         foreach (var canvas in Ordered())
         {
             if (canvas.IsVisible)
@@ -108,7 +111,7 @@ public sealed class UiSystem
     }
 
     /// <summary>Routes this frame's touches, hover and typed text. Handlers run synchronously inside.</summary>
-    public void ProcessFrame()
+    internal void ProcessFrame()
     {
         _canvases.RemoveAll(c => c.IsDestroyed);
 

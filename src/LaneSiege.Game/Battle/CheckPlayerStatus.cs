@@ -1,28 +1,238 @@
+using System.Collections;
 using LaneSiege.Engine;
+using LaneSiege.Game.Battle.Protocol;
+using LaneSiege.Game.Networking;
 
 namespace LaneSiege.Game.Battle;
 
-/// <summary>The ready handshake: only what the battle reads of it so far (the match lifecycle fills in the rest).</summary>
-public sealed class CheckPlayerStatus : Behaviour
+/// <summary>
+/// Ready handshake of a match scene: each peer announces itself about once a second with its six unit
+/// levels until the match starts; the master client starts the match once both sides are ready.
+/// </summary>
+public sealed class CheckPlayerStatus : Behaviour, IStreamObserved
 {
+    /// <summary>The first handshake of this host that woke.</summary>
     public static CheckPlayerStatus? instance
     {
         get => HostLocal<CheckPlayerStatus>.Value;
         set => HostLocal<CheckPlayerStatus>.Value = value;
     }
 
-    /// <summary>Both sides have announced themselves.</summary>
+    /// <summary>True when a handshake exists and both sides are ready.</summary>
     public static bool BothReady => instance is { ATKisReady: true, DEFisReady: true };
 
+    /// <summary>The attacker has announced itself.</summary>
     public bool ATKisReady;
+
+    /// <summary>The defender has announced itself.</summary>
     public bool DEFisReady;
 
     /// <summary>The local player's own defender unit levels.</summary>
-    public int[] OwnTurretLvL = [1, 1, 1, 1, 1, 1];
+    public int[] OwnTurretLvL = new int[6];
+
+    /// <summary>This is the coop match.</summary>
+    public bool IsCoop;
+
+    /// <summary>Announcements left to send.</summary>
+    public int Sec = 30;
+
+    /// <summary>Announcement accumulator.</summary>
+    public float Timer;
+
+    /// <summary>The master client has started the match.</summary>
+    public bool GameStarted;
+
+    /// <summary>Number of announcements sent so far (for tools and tests).</summary>
+    public int AnnouncementsSent { get; private set; }
+
+    private NetView? _view;
+    private RoutineHandle? _announce;
 
     protected override void Awake()
     {
-        if (instance is null || instance.IsDestroyed)
-            instance = this;
+        instance ??= this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        _view = Object.GetComponent<NetView>();
+        if (CrossString.IsAttack)
+        {
+            ATKisReady = true;
+        }
+        else
+        {
+            DEFisReady = true;
+        }
+
+        int[] ownDef = UnitLevels.Own(attacker: false);
+        if (Host.Prefs.GetInt("SStart") == 1)
+        {
+            ATKisReady = true;
+            DEFisReady = true;
+            MatchDefenderLevels = (int[])ownDef.Clone();
+        }
+
+        OwnTurretLvL = (int[])ownDef.Clone();
+        if (CrossString.IsAttack)
+        {
+            MatchAttackerLevels = UnitLevels.Own(attacker: true);
+        }
+
+        _announce = StartRoutine(Announce());
+    }
+
+    protected override void Update()
+    {
+        if (!Net.IsMasterClient || GameStarted || !ATKisReady || !DEFisReady)
+        {
+            return;
+        }
+
+        GameStarted = true;
+        GameManager.instance?.CallStartGame();
+    }
+
+    /// <summary>Stops the announcements (the match has started).</summary>
+    public void StopAnnouncing()
+    {
+        if (_announce != null)
+        {
+            StopRoutine(_announce);
+            _announce = null;
+        }
+    }
+
+    /// <summary>The attacker announced itself with its attacker unit levels.</summary>
+    [RemoteCall]
+    public void ATKSetRdy(bool _Status, int _a1, int _a2, int _a3, int _a4, int _a5, int _a6)
+    {
+        ATKisReady = _Status;
+        MatchAttackerLevels = new[] { _a1, _a2, _a3, _a4, _a5, _a6 };
+    }
+
+    /// <summary>The coop master client announced itself with its defender unit levels.</summary>
+    [RemoteCall]
+    public void ATKSetRdyCoop(bool _Status, int _a1, int _a2, int _a3, int _a4, int _a5, int _a6)
+    {
+        ATKisReady = _Status;
+        MatchDefenderLevels = new[] { _a1, _a2, _a3, _a4, _a5, _a6 };
+    }
+
+    /// <summary>The defender announced itself with its defender unit levels.</summary>
+    [RemoteCall]
+    public void DEFSetRdy(bool _Status, int _d1, int _d2, int _d3, int _d4, int _d5, int _d6)
+    {
+        DEFisReady = _Status;
+        MatchDefenderLevels = new[] { _d1, _d2, _d3, _d4, _d5, _d6 };
+    }
+
+    void IStreamObserved.OnSerializeView(NetStream stream, bool isWriting)
+    {
+        bool attacker = CrossString.IsAttack && !IsCoop;
+        if (isWriting)
+        {
+            if (ATKisReady && DEFisReady)
+            {
+                return;
+            }
+
+            ReadyStream.Of(CrossString.IsAttack ? ATKisReady : DEFisReady, UnitLevels.Own(attacker)).Write(stream);
+            return;
+        }
+
+        if (ATKisReady && DEFisReady)
+        {
+            return;
+        }
+
+        ReadyStream received = ReadyStream.Read(stream);
+        bool flag = received.Ready;
+        int[] levels = new int[6];
+        received.CopyLevelsTo(levels);
+
+        if (IsCoop)
+        {
+            ATKisReady = flag;
+            MatchDefenderLevels = levels;
+        }
+        else if (CrossString.IsAttack)
+        {
+            DEFisReady = flag;
+            MatchDefenderLevels = levels;
+        }
+        else
+        {
+            ATKisReady = flag;
+            MatchAttackerLevels = levels;
+        }
+    }
+
+    private IEnumerator Announce()
+    {
+        while (Sec > 0)
+        {
+            if (Timer > 1f)
+            {
+                Sec--;
+                Timer = 0f;
+                SendAnnouncement();
+            }
+
+            Timer += Time.DeltaTime;
+            yield return null;
+        }
+    }
+
+    private void SendAnnouncement()
+    {
+        AnnouncementsSent++;
+        if (_view == null)
+        {
+            return;
+        }
+
+        if (CrossString.IsAttack && IsCoop)
+        {
+            _view.Send(AtkSetRdyCoopCall.Announce(UnitLevels.Own(attacker: false)));
+        }
+        else if (CrossString.IsAttack)
+        {
+            _view.Send(AtkSetRdyCall.Announce(UnitLevels.Own(attacker: true)));
+        }
+        else
+        {
+            _view.Send(DefSetRdyCall.Announce(UnitLevels.Own(attacker: false)));
+        }
+    }
+
+    private static int[] MatchAttackerLevels
+    {
+        set
+        {
+            if (SpawnerStats.instance != null)
+            {
+                SpawnerStats.instance.UnitLvl = value;
+            }
+        }
+    }
+
+    private static int[] MatchDefenderLevels
+    {
+        set
+        {
+            if (DefenderStats.instance != null)
+            {
+                DefenderStats.instance.UnitLvl = value;
+            }
+        }
     }
 }

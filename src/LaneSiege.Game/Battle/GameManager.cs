@@ -1,10 +1,22 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using LaneSiege.Engine;
+using LaneSiege.Engine.UI;
+using LaneSiege.Game.Battle.Protocol;
+using LaneSiege.Game.Networking;
+using LaneSiege.Game.Progression;
 
 namespace LaneSiege.Game.Battle;
 
-/// <summary>The PvP match manager: only what the battle reads of it so far (the match lifecycle fills in the rest).</summary>
-public sealed class GameManager : Behaviour
+/// <summary>
+/// Match flow of the PvP scene: start, the match clock with its start countdown and upgrade phase,
+/// the lane hints, and the four ways a match ends. The master client alone starts the match, runs the
+/// clock and ends it; the other peer follows the buffered calls and the clock stream.
+/// </summary>
+public sealed class GameManager : Behaviour, IStreamObserved
 {
+    /// <summary>The live match manager of this host.</summary>
     public static GameManager? instance
     {
         get => HostLocal<GameManager>.Value;
@@ -14,9 +26,401 @@ public sealed class GameManager : Behaviour
     /// <summary>The match clock in seconds.</summary>
     public int SecI = 201;
 
+    /// <summary>Seconds the clock waits after the start before counting.</summary>
+    public int WaitSec = 5;
+
+    /// <summary>Start countdown accumulator.</summary>
+    public float StartCounter = 8f;
+
+    /// <summary>The start countdown is finished.</summary>
+    public bool StartChk;
+
+    /// <summary>Clock accumulator.</summary>
+    public float Timer;
+
+    /// <summary>Clock ticks until the next lane hint.</summary>
+    public int PathTrailTimer = 10;
+
+    /// <summary>Lane hint accumulator.</summary>
+    public float PathTimer;
+
+    /// <summary>Lane hint effect.</summary>
+    public Template? PathTrail;
+
+    /// <summary>Clock display.</summary>
+    public Text? Sec;
+
+    /// <summary>Start countdown display.</summary>
+    public Text? GameCountdownText;
+
+    /// <summary>The attacker's and the defender's control panels.</summary>
+    public Widget? AtkCan, DefCan;
+
+    /// <summary>The in-match display.</summary>
+    public Widget? StandUI;
+
+    /// <summary>Waiting overlay shown until the match starts.</summary>
+    public Widget? ForCanvas;
+
+    /// <summary>Connection-lost panel.</summary>
+    public Widget? LostCon;
+
+    /// <summary>Where the lane hints appear: the long and the short spawn point.</summary>
+    public Transform? LongSpawn, ShortSpawn;
+
+    /// <summary>The match has started on this peer.</summary>
+    public bool GameStarted;
+
     /// <summary>The match is over on this peer.</summary>
     public bool GameIsOverBool;
 
-    /// <summary>Asks for the end of the match (the defender's lives ran out).</summary>
-    public void LocalGameOver() => GameIsOverBool = true;
+    /// <summary>The opponent's nickname.</summary>
+    public string EnemyName = "";
+
+    /// <summary>The player pressed a leave button.</summary>
+    public bool LeftMatch { get; private set; }
+
+    /// <summary>Raised once when the match ends on this peer (end screen or connection lost).</summary>
+    public event Action? MatchEnded;
+
+    private NetView? _view;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            Destroy(Object);
+            return;
+        }
+
+        instance = this;
+        Host.Platform.ScreenSleepTimeout = -1;
+    }
+
+    protected override void Start()
+    {
+        _view = Object.GetComponent<NetView>();
+        if (CheckPlayerStatus.instance != null)
+        {
+            CheckPlayerStatus.instance.IsCoop = false;
+        }
+
+        Host.Time.TargetFrameRate = 30;
+        Net.SendRate = 120;
+        SetClockText();
+        Host.Prefs.SetInt("LocalStartGame", 1);
+        AtkCan?.SetActive(CrossString.IsAttack);
+        DefCan?.SetActive(!CrossString.IsAttack);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Host.Platform.InternetReachable)
+        {
+            OwnDisconnect();
+        }
+
+        if (!GameStarted)
+        {
+            return;
+        }
+
+        if (!GameIsOverBool && Net.PlayerCount == 1 && !Host.Prefs.HasKey("SStart"))
+        {
+            EnemyLeaved();
+        }
+
+        if (!StartChk)
+        {
+            TimerDown();
+        }
+
+        if (SecI <= 0)
+        {
+            LocalGameOver();
+        }
+    }
+
+    /// <summary>On the master client, starts the match on every peer (buffered).</summary>
+    public void CallStartGame()
+    {
+        if (Net.IsMasterClient && !GameIsOverBool)
+        {
+            if (_view != null)
+            {
+                _view.Send(new StartGameCall());
+            }
+            else
+            {
+                StartGame();
+            }
+        }
+    }
+
+    /// <summary>Starts the match on this peer.</summary>
+    [RemoteCall]
+    public void StartGame()
+    {
+        foreach (var player in Net.Players)
+        {
+            if (!player.IsLocal && !string.IsNullOrEmpty(player.NickName))
+            {
+                EnemyName = player.NickName;
+            }
+        }
+
+        CameraController.instance?.PlayMusic();
+        CheckPlayerStatus.instance?.StopAnnouncing();
+        ForCanvas?.SetActive(false);
+        if (Net.IsMasterClient)
+        {
+            StartRoutine(Clock());
+        }
+
+        StartRoutine(LaneHints());
+        DisableCountDown();
+        GameStarted = true;
+    }
+
+    /// <summary>Asks for the end of the match: the master client tells every peer (buffered).</summary>
+    public void LocalGameOver()
+    {
+        if (Net.IsMasterClient && !GameIsOverBool)
+        {
+            if (_view != null)
+            {
+                _view.Send(new GameIsOverCall());
+            }
+            else
+            {
+                GameIsOver();
+            }
+        }
+    }
+
+    /// <summary>Ends the match on this peer and shows the end screen with the local result.</summary>
+    [RemoteCall]
+    public void GameIsOver()
+    {
+        if (GameIsOverBool)
+        {
+            return;
+        }
+
+        EndPlay();
+        bool won = (!CrossString.IsAttack && SecI <= 1) || (CrossString.IsAttack && DefenderStats.Lives <= 0);
+        GameOver.instance?.LostGame(won, EnemyName);
+        MatchEnded?.Invoke();
+    }
+
+    /// <summary>The opponent left the room: the remaining player wins.</summary>
+    public void EnemyLeaved()
+    {
+        if (GameIsOverBool)
+        {
+            return;
+        }
+
+        EndPlay();
+        GameOver.instance?.LostGame(true, EnemyName);
+        MatchEnded?.Invoke();
+    }
+
+    /// <summary>This device lost its connection: the match ends here without a result.</summary>
+    public void OwnDisconnect()
+    {
+        if (GameIsOverBool)
+        {
+            return;
+        }
+
+        LostCon?.SetActive(true);
+        EndPlay();
+        MatchEnded?.Invoke();
+    }
+
+    /// <summary>Shows the start countdown while the clock reads exactly 200.</summary>
+    public void TimerDown()
+    {
+        if (SecI != 200)
+        {
+            DisableCountDown();
+            return;
+        }
+
+        float whole = MathF.Floor(StartCounter);
+        if (GameCountdownText != null)
+        {
+            if (whole > 2f)
+            {
+                GameCountdownText.Content = string.Format(CultureInfo.InvariantCulture, "{0:0.00}", StartCounter - 2f);
+            }
+
+            if (whole <= 2f)
+            {
+                GameCountdownText.Content = "START";
+            }
+        }
+
+        if (whole <= 1f)
+        {
+            HideCountdown();
+        }
+
+        StartCounter -= Time.DeltaTime;
+    }
+
+    /// <summary>Hides the start countdown once the clock has gone below 200.</summary>
+    public void DisableCountDown()
+    {
+        if (SecI >= 200)
+        {
+            return;
+        }
+
+        HideCountdown();
+    }
+
+    /// <summary>Leave button: disconnect from the room service, then load the menu.</summary>
+    public void Menu()
+    {
+        Net.Disconnect();
+        StartRoutine(LoadMenuWhenDisconnected());
+    }
+
+    /// <summary>Leave button of the connection-lost panel: load the menu at once.</summary>
+    public void DisconnectLeave() => LoadMenu();
+
+    void IStreamObserved.OnSerializeView(NetStream stream, bool isWriting)
+    {
+        if (isWriting)
+        {
+            new ClockStream(SecI).Write(stream);
+        }
+        else
+        {
+            SecI = ClockStream.Read(stream).SecI;
+            SetClockText();
+        }
+    }
+
+    private void EndPlay()
+    {
+        GameIsOverBool = true;
+        CameraController.instance?.MuteMusic();
+        StandUI?.SetActive(false);
+        TurretManager.instance?.HideMenusForGameOver();
+        AtkCan?.SetActive(false);
+        DefCan?.SetActive(false);
+    }
+
+    private void HideCountdown()
+    {
+        if (GameCountdownText != null)
+        {
+            GameCountdownText.Content = "";
+            GameCountdownText.SetActive(false);
+        }
+
+        StartChk = true;
+    }
+
+    private void SetClockText()
+    {
+        if (Sec != null)
+        {
+            Sec.Content = SecI.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private IEnumerator Clock()
+    {
+        while (SecI > 0)
+        {
+            if (Timer > 1f)
+            {
+                Timer = 0f;
+                if (WaitSec > 0)
+                {
+                    WaitSec--;
+                }
+                else
+                {
+                    if (SecI < 130)
+                    {
+                        SpawnerStats.EnableUpgrade();
+                    }
+
+                    SecI--;
+                    SetClockText();
+                }
+            }
+
+            Timer += Time.DeltaTime;
+            yield return null;
+        }
+    }
+
+    private IEnumerator LaneHints()
+    {
+        while (SecI > 0)
+        {
+            if (PathTimer > 1f)
+            {
+                PathTimer = 0f;
+                if (PathTrailTimer == 1)
+                {
+                    ShowLaneHint(LongSpawn, true, 9f);
+                    ShowLaneHint(ShortSpawn, false, 4.5f);
+                    PathTrailTimer = 30;
+                }
+
+                PathTrailTimer--;
+            }
+
+            PathTimer += Time.DeltaTime;
+            yield return null;
+        }
+    }
+
+    private void ShowLaneHint(Transform? at, bool isTop, float life)
+    {
+        if (PathTrail == null || at == null)
+        {
+            return;
+        }
+
+        SceneObject hint = Instantiate(PathTrail, at.Position, Quaternion.Identity);
+        hint.GetComponent<Animator>()?.SetBool("IsTop", isTop);
+        Destroy(hint, life);
+    }
+
+    private IEnumerator LoadMenuWhenDisconnected()
+    {
+        while (Net.IsConnected)
+        {
+            yield return null;
+        }
+
+        LoadMenu();
+    }
+
+    private void LoadMenu()
+    {
+        LeftMatch = true;
+
+        // A match opened straight from the desktop program has no menu scene to go back to.
+        if (Host.Scenes.GetBuildIndex("Menu") >= 0)
+        {
+            Host.Scenes.LoadScene("Menu");
+        }
+    }
 }

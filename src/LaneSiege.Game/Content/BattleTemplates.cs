@@ -158,9 +158,14 @@ public static class BattleTemplates
     {
         var root = new SceneObject(info.Name);
         Part(root, "Body", info.Body);
-        var trigger = root.AddComponent<SphereCollider>();
-        trigger.Radius = info.TriggerRadius;
-        trigger.IsTrigger = true;
+        // Only piercing and slowing projectiles carry a trigger volume: a seeking one damages on arrival,
+        // and a contact on its way in would damage its target a second time.
+        if (info.Pierce || info.IsSlowing)
+        {
+            var trigger = root.AddComponent<SphereCollider>();
+            trigger.Radius = info.TriggerRadius;
+            trigger.IsTrigger = true;
+        }
         var life = root.AddComponent<ProjectileLifetime>();
         life.AfterBehaviour = info.Linger;
         switch (info.Kind)

@@ -4,7 +4,7 @@ namespace LaneSiege.Services.Database;
 internal sealed class DbLocation : DbQuery, IDbRef
 {
     internal DbLocation(HttpRealtimeDatabase db, string path)
-        : base(db, path, QuerySpec.None)
+        : base(db, path, QueryShape.None)
     {
     }
 

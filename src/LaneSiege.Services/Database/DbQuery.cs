@@ -4,13 +4,13 @@ namespace LaneSiege.Services.Database;
 internal class DbQuery : IDbQuery
 {
     private protected readonly HttpRealtimeDatabase Db;
-    private protected readonly QuerySpec Spec;
+    private protected readonly QueryShape Shape;
 
-    internal DbQuery(HttpRealtimeDatabase db, string path, QuerySpec spec)
+    internal DbQuery(HttpRealtimeDatabase db, string path, QueryShape shape)
     {
         Db = db;
         Path = path;
-        Spec = spec;
+        Shape = shape;
     }
 
     /// <summary>Path from the root.</summary>
@@ -19,23 +19,23 @@ internal class DbQuery : IDbQuery
     /// <summary>The last segment, null for the root.</summary>
     public string? Key => Path.Length == 0 ? null : Path[(Path.LastIndexOf('/') + 1)..];
 
-    public IDbQuery OrderBy(string child) => With(Spec with { OrderBy = child });
+    public IDbQuery OrderBy(string child) => With(Shape with { OrderBy = child });
 
-    public IDbQuery EndAt(long value) => With(Spec with { EndAt = JsonValueWriter.ToJson(value) });
+    public IDbQuery EndAt(long value) => With(Shape with { EndAt = JsonValueWriter.ToJson(value) });
 
-    public IDbQuery EndAt(double value) => With(Spec with { EndAt = JsonValueWriter.ToJson(value) });
+    public IDbQuery EndAt(double value) => With(Shape with { EndAt = JsonValueWriter.ToJson(value) });
 
-    public IDbQuery EndAt(string value) => With(Spec with { EndAt = JsonValueWriter.ToJson(value) });
+    public IDbQuery EndAt(string value) => With(Shape with { EndAt = JsonValueWriter.ToJson(value) });
 
-    public IDbQuery EqualTo(string value) => With(Spec with { EqualTo = JsonValueWriter.ToJson(value) });
+    public IDbQuery EqualTo(string value) => With(Shape with { EqualTo = JsonValueWriter.ToJson(value) });
 
-    public IDbQuery EqualTo(long value) => With(Spec with { EqualTo = JsonValueWriter.ToJson(value) });
+    public IDbQuery EqualTo(long value) => With(Shape with { EqualTo = JsonValueWriter.ToJson(value) });
 
-    public IDbQuery EqualTo(bool value) => With(Spec with { EqualTo = JsonValueWriter.ToJson(value) });
+    public IDbQuery EqualTo(bool value) => With(Shape with { EqualTo = JsonValueWriter.ToJson(value) });
 
-    public IDbQuery LimitToLast(int count) => With(Spec with { Limit = count });
+    public IDbQuery LimitToLast(int count) => With(Shape with { Limit = count });
 
-    public Task<DbSnapshot> ReadAsync() => Db.ReadAsync(Path, Spec);
+    public Task<DbSnapshot> ReadAsync() => Db.ReadAsync(Path, Shape);
 
-    private DbQuery With(QuerySpec spec) => new(Db, Path, spec);
+    private DbQuery With(QueryShape shape) => new(Db, Path, shape);
 }

@@ -42,13 +42,13 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase
         return parent.Length == 0 ? tail : tail.Length == 0 ? parent : parent + "/" + tail;
     }
 
-    internal async Task<DbSnapshot> ReadAsync(string path, QuerySpec spec)
+    internal async Task<DbSnapshot> ReadAsync(string path, QueryShape shape)
     {
-        var answer = await SendAsync(HttpMethod.Get, path, spec.ToQueryString(), null).ConfigureAwait(false);
+        var answer = await SendAsync(HttpMethod.Get, path, shape.ToQueryString(), null).ConfigureAwait(false);
         var key = path.Length == 0 ? null : path[(path.LastIndexOf('/') + 1)..];
         try
         {
-            if (spec.IsEmpty)
+            if (shape.IsEmpty)
                 return DbSnapshot.FromJson(key, string.IsNullOrWhiteSpace(answer) ? "null" : answer);
             using var doc = JsonDocument.Parse(answer);
             var rows = new List<(string, JsonElement)>();

@@ -83,9 +83,12 @@ public class PlayerUserJsonTests
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("null")]
     [InlineData("not json")]
     [InlineData("[1,2]")]
     [InlineData("""{"elo":"high"}""")]
     [InlineData("""{"elo":1.5}""")]
-    public void MalformedStoredObjectGivesNull(string stored) => Assert.Null(ProfileJson.FromJson(stored));
+    public void MalformedStoredObjectGivesNull(string? stored) => Assert.Null(ProfileJson.FromJson(stored));
 }

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using LaneSiege.Engine;
 
 namespace LaneSiege.Game.Account.Profile;
 
@@ -6,21 +6,11 @@ namespace LaneSiege.Game.Account.Profile;
 public static class ProfileJson
 {
     /// <summary>The record as one compact JSON object.</summary>
-    public static string ToJson(PlayerUser user) => JsonSerializer.Serialize(user, ProfileJsonContext.Default.PlayerUser);
+    public static string ToJson(PlayerUser user) => JsonRecords.ToJson(user, ProfileJsonContext.Default.PlayerUser);
 
     /// <summary>
     /// A new record from a stored object: missing keys keep the new-player values (a record without a tag gets a
-    /// freshly drawn one), unknown keys are ignored. Null when the text is not a JSON object of that form.
+    /// freshly drawn one), unknown keys are ignored. Null when the text is empty or not a JSON object of that form.
     /// </summary>
-    public static PlayerUser? FromJson(string json)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize(json, ProfileJsonContext.Default.PlayerUser);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    public static PlayerUser? FromJson(string? json) => JsonRecords.FromJson(json, ProfileJsonContext.Default.PlayerUser);
 }

@@ -3,9 +3,9 @@ using System.Text;
 namespace LaneSiege.Services.Database;
 
 /// <summary>The order and limits of a query, with values already in their JSON form.</summary>
-internal sealed record QuerySpec(string? OrderBy, string? EndAt, string? EqualTo, int? Limit)
+internal sealed record QueryShape(string? OrderBy, string? EndAt, string? EqualTo, int? Limit)
 {
-    public static readonly QuerySpec None = new(null, null, null, null);
+    public static readonly QueryShape None = new(null, null, null, null);
 
     public bool IsEmpty => OrderBy is null && EndAt is null && EqualTo is null && Limit is null;
 

@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace LaneSiege.Engine.Raylib.Demo;
+
+/// <summary>Turns its object about the vertical axis.</summary>
+public sealed class Spinner : Behaviour
+{
+    /// <summary>Degrees per second.</summary>
+    public float DegreesPerSecond { get; set; } = 30f;
+
+    protected override void Update() =>
+        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * QuaternionMath.Deg2Rad * Time.DeltaTime);
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using LaneSiege.Engine.Input;
+using Raylib_cs;
+
+namespace LaneSiege.Engine.Raylib;
+
+/// <summary>
+/// The window's mouse and keyboard as the engine's input source. raylib samples devices when a frame is
+/// presented, so a read between two frames sees what happened during the last one.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Native)[] Keys = BuildKeyTable();
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    /// <inheritdoc />
+    public void Read(InputSnapshot snapshot)
+    {
+        var mouse = Raylib_cs.Raylib.GetMousePosition();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        snapshot.MousePosition = Raylib_cs.Raylib.IsCursorOnScreen() ? new Vector2(mouse.X, height - mouse.Y) : new Vector2(-1, -1);
+        snapshot.Scroll = Raylib_cs.Raylib.GetMouseWheelMove();
+
+        for (var b = 0; b < Buttons.Length && b < InputSnapshot.ButtonCount; b++)
+        {
+            var native = Buttons[b];
+            snapshot.SetButton(b, Raylib_cs.Raylib.IsMouseButtonDown(native));
+            if (Raylib_cs.Raylib.IsMouseButtonPressed(native))
+            {
+                snapshot.MarkButtonPressed(b);
+            }
+
+            if (Raylib_cs.Raylib.IsMouseButtonReleased(native))
+            {
+                snapshot.MarkButtonReleased(b);
+            }
+        }
+
+        foreach (var (key, native) in Keys)
+        {
+            snapshot.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native));
+            var pressed = Raylib_cs.Raylib.IsKeyPressed(native);
+            if (pressed)
+            {
+                snapshot.MarkKeyPressed(key);
+            }
+
+            if (Raylib_cs.Raylib.IsKeyReleased(native))
+            {
+                snapshot.MarkKeyReleased(key);
+            }
+
+            // Edit keys type their character on the press and on each keyboard repeat.
+            var edit = InputSnapshot.EditCharacter(key);
+            if (edit != '\0' && (pressed || Raylib_cs.Raylib.IsKeyPressedRepeat(native)))
+            {
+                snapshot.Text.Append(edit);
+            }
+        }
+
+        for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (c >= 32 && System.Text.Rune.IsValid(c))
+            {
+                snapshot.Text.Append(char.ConvertFromUtf32(c));
+            }
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++)
+        {
+            table.Add((k, KeyboardKey.A + (k - Key.A)));
+        }
+
+        for (var k = Key.D0; k <= Key.D9; k++)
+        {
+            table.Add((k, KeyboardKey.Zero + (k - Key.D0)));
+        }
+
+        for (var k = Key.F1; k <= Key.F12; k++)
+        {
+            table.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        }
+
+        table.AddRange(
+        [
+            (Key.Space, KeyboardKey.Space),
+            (Key.Enter, KeyboardKey.Enter),
+            (Key.Backspace, KeyboardKey.Backspace),
+            (Key.Tab, KeyboardKey.Tab),
+            (Key.Escape, KeyboardKey.Escape),
+            (Key.Delete, KeyboardKey.Delete),
+            (Key.Left, KeyboardKey.Left),
+            (Key.Right, KeyboardKey.Right),
+            (Key.Up, KeyboardKey.Up),
+            (Key.Down, KeyboardKey.Down),
+            (Key.Home, KeyboardKey.Home),
+            (Key.End, KeyboardKey.End),
+            (Key.LeftShift, KeyboardKey.LeftShift),
+            (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl),
+            (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt),
+            (Key.RightAlt, KeyboardKey.RightAlt),
+        ]);
+        return [.. table];
+    }
+}

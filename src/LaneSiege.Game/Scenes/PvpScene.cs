@@ -1,0 +1,189 @@
+using System.Numerics;
+using LaneSiege.Engine;
+using LaneSiege.Engine.PostProcessing;
+using LaneSiege.Engine.UI;
+using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
+using LaneSiege.Game.Modes;
+using LaneSiege.Game.Networking;
+using LaneSiege.Game.Progression;
+
+namespace LaneSiege.Game.Scenes;
+
+/// <summary>
+/// The PvP match scene (build index 2): the battle's map and managers, the match lifecycle, the
+/// scripted attacker, the battle camera and the whole match UI, wired the way a scene editor would.
+/// </summary>
+public static class PvpScene
+{
+    public const int BuildIndex = 2;
+    public const string Name = "PvP";
+
+    /// <summary>View ids of the lifecycle's scene networked objects.</summary>
+    public const int CheckPlayerStatusViewId = 10;
+    public const int GameManagerViewId = 11;
+    public const int WallViewId = 12;
+
+    /// <summary>Where the battle camera starts and what it looks at.</summary>
+    public static readonly Vector3 CameraStart = new(112f, 80f, -105f);
+    public static readonly Vector3 CameraLook = new(112f, 0f, -77f);
+
+    /// <summary>Registers the scene with the host under its build index.</summary>
+    public static void Register(GameHost host) => host.Scenes.Register(BuildIndex, Name, Build);
+
+    /// <summary>Builds the scene's objects into a scene being loaded.</summary>
+    public static void Build(Scene scene)
+    {
+        GameHost host = scene.Host;
+        PvpBattle battle = PvpBattle.AddTo(scene);
+        PvpSceneUi ui = PvpSceneUi.Build(scene);
+
+        CameraController camera = AddCamera(scene);
+
+        // Battle widgets.
+        DefenderStats defender = battle.Defender;
+        defender.TurretButtons = ui.TurretButtons;
+        defender.moneyT = ui.Money;
+        defender.LiveText = ui.Lives;
+        SpawnerStats spawner = battle.Spawner;
+        spawner.CrystalText = ui.Crystals;
+        spawner.SpawnButtons = ui.SpawnButtons;
+        spawner.UpgradeButtons = ui.UpgradeButtons;
+        spawner.CostText = ui.SpawnCosts;
+        spawner.UpgradeText = ui.UpgradeCosts;
+        battle.Spawns._SpawnSlider = ui.LaneSwitch;
+
+        TurretManager turrets = battle.Turrets;
+        turrets.ShopUI = ui.ShopUI;
+        turrets.UpgradeUI = ui.UpgradeUI;
+        turrets.upgradeCost = ui.UpgradeCost;
+        turrets.sellAmount = ui.SellAmount;
+        turrets.UpgradeButton = ui.UpgradeButton;
+        Follow(turrets.groundShop, ui.ShopUI);
+        Follow(turrets.groundUI, ui.UpgradeUI);
+        for (int i = 0; i < ui.TurretButtons.Length; i++)
+        {
+            int index = i;
+            ui.TurretButtons[i].Clicked += () => turrets.Buy(index);
+        }
+
+        ui.UpgradeButton.Clicked += turrets.Upgrade;
+        ui.SellButton.Clicked += turrets.Sell;
+
+        SpawnShop shop = battle.Shop;
+        for (int i = 0; i < 4; i++)
+        {
+            int index = i;
+            ui.SpawnButtons[i].Clicked += () => shop.SpawnMob(index);
+            ui.UpgradeButtons[i].Clicked += () => shop.UpgradeMob(index);
+        }
+
+        ui.LaneSwitch.ValueChanged += _ => battle.Spawns.SwitchLane();
+        ui.LaneSwitch.PointerDown += camera.DisableCamera;
+        ui.LaneSwitch.PointerUp += camera.EnableCamera;
+
+        // The lane wall: health, its bar and its networked identity.
+        SceneObject wall = battle.Wall;
+        wall.AddComponent<NetView>().ViewId = WallViewId;
+        WallDestroy wallHealth = wall.AddComponent<WallDestroy>();
+        wallHealth.Wall = wall;
+        wallHealth.DieEffect = host.Templates.TryGet("DieEffect", out Template? die) ? die : null;
+        SceneObject bar = HealthBar.Build(wall, battle.Map.WallSize.Y + 3f, out Image fill, out _);
+        wallHealth.HealthBarObject = bar.Transform;
+        wallHealth.healthbar = fill;
+
+        // Match lifecycle.
+        var lifecycle = new SceneObject("GameManager");
+        var statusObject = new SceneObject("CheckPlayerStatus");
+        statusObject.AddComponent<NetView>().ViewId = CheckPlayerStatusViewId;
+        statusObject.AddComponent<CheckPlayerStatus>();
+        scene.Add(statusObject);
+
+        lifecycle.AddComponent<NetView>().ViewId = GameManagerViewId;
+        GameManager match = lifecycle.AddComponent<GameManager>();
+        match.PathTrail = host.Templates.TryGet("PathTrail", out Template? trail) ? trail : null;
+        match.Sec = ui.Clock;
+        match.GameCountdownText = ui.Countdown;
+        match.AtkCan = ui.AtkCan;
+        match.DefCan = ui.DefCan;
+        match.StandUI = ui.StandUI;
+        match.ForCanvas = ui.ForCanvas;
+        match.LostCon = ui.LostCon;
+        match.LongSpawn = battle.LongSpawn.Transform;
+        match.ShortSpawn = battle.ShortSpawn.Transform;
+        ui.LostConLeave.Clicked += match.DisconnectLeave;
+        ui.LeaveB.Clicked += match.Menu;
+        scene.Add(lifecycle);
+
+        scene.Add(BuildEndScreen(host, ui, camera));
+
+        var bot = new SceneObject("SStart");
+        bot.AddComponent<SStart>();
+        scene.Add(bot);
+    }
+
+    private static CameraController AddCamera(Scene scene)
+    {
+        var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        obj.Transform.Position = CameraStart;
+        obj.Transform.LookAt(CameraLook);
+        Camera cam = obj.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Far = 600f;
+        cam.BackgroundColor = new Color4(0.1f, 0.14f, 0.2f, 1f);
+        AudioSource music = obj.AddComponent<AudioSource>();
+        music.Clip = "battle";
+        music.Loop = true;
+        music.Mute = true;
+        obj.AddComponent<PostStack>();
+        EffectVolume volume = obj.AddComponent<EffectVolume>();
+        // Off during play; the end screen turns it on.
+        volume.Profile.Add<ChromaticAberration>().intensity.OverrideState = true;
+        CameraController controller = obj.AddComponent<CameraController>();
+        scene.Add(obj);
+        return controller;
+    }
+
+    private static SceneObject BuildEndScreen(GameHost host, PvpSceneUi ui, CameraController camera)
+    {
+        var obj = new SceneObject("GameOver");
+        GameOver end = obj.AddComponent<GameOver>();
+        end.volume = camera.Object.GetComponent<EffectVolume>();
+        end.EndPanel = ui.EndPanel;
+        end.StateT = ui.StateT;
+        end.PlayerName = ui.PlayerName;
+        end.VS_Text = ui.VS_Text;
+        end.Crat = ui.Crat;
+        end.Elo = ui.Elo;
+        end.Mon = ui.Mon;
+        end.EloText = ui.EloText;
+        end.MonText = ui.MonText;
+        end.LeaveB = ui.LeaveB;
+        end.RewardChest = ui.RewardChest;
+        Widget?[] targets = { ui.EndPanel, ui.StateT, ui.VS_Text, ui.PlayerName, ui.Crat, ui.Elo, ui.Mon, ui.LeaveB };
+        for (int i = 0; i < targets.Length; i++)
+        {
+            var animated = new SceneObject("Anim" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            animated.Transform.SetParent(obj.Transform, keepWorld: false);
+            end.AnimInput[i] = animated.AddComponent<Animator>();
+            end.RevealTargets[i] = targets[i];
+        }
+
+        TreasureChest loot = obj.AddComponent<TreasureChest>();
+        ChestTemplates.Register(host);
+        ChestTemplates.FillLootTable(host, loot.lootDropTable);
+        end.Loot = loot;
+        return obj;
+    }
+
+    private static void Follow(SceneObject? anchor, Widget menu)
+    {
+        if (anchor == null)
+        {
+            return;
+        }
+
+        WidgetFollower follower = anchor.AddComponent<WidgetFollower>();
+        follower.Target = menu;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using LaneSiege.Engine.Raylib;
+using LaneSiege.Engine.Raylib.Demo;
+using Raylib_cs;
+
+namespace LaneSiege.Engine.Tests.Window;
+
+/// <summary>Draws the demo scene in a real window and looks at the saved picture's pixels.</summary>
+public sealed class DemoSceneWindowTests
+{
+    [WindowFact]
+    public void DemoSceneDrawsShapesPanelAndBackground()
+    {
+        var host = new GameHost();
+        DemoScene.Load(host);
+        var path = Path.Combine(Path.GetTempPath(), $"lanesiege-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            int width, height;
+            using (var window = new GameWindow(host, new WindowOptions { TargetFps = 0, Audio = false }))
+            {
+                for (var i = 0; i < 5; i++)
+                {
+                    window.RunFrame();
+                }
+
+                Assert.True(window.RunFrame(path), "the screenshot was not written");
+                Assert.True(window.EffectPassCount > 0, "the post-processing stack drew nothing");
+                (width, height) = (host.Screen.Width, host.Screen.Height);
+            }
+
+            var image = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                Assert.Equal((width, height), (image.Width, image.Height));
+
+                // The panel is opaque and drawn over the scene after the effects, so it keeps its exact colour.
+                var scale = MathF.Min(width / 1280f, height / 720f);
+                var panel = DemoScene.PanelRect;
+                var inPanel = new Vector2(panel.X + 14, panel.Y + panel.Height - 14) * scale;
+                AssertNear(DemoScene.PanelColor, Pixel(image, inPanel), 3);
+
+                // The cube sits at the centre of the view: lit, but clearly its own red.
+                var centre = Pixel(image, new Vector2(width / 2f, height / 2f));
+                Assert.True(centre.R > 120 && centre.G < 90 && centre.B < 90, $"expected the red cube at the centre, got {centre}");
+
+                // The sky in the top-right corner is the camera's background colour.
+                var camera = Camera.MainOf(host) ?? throw new InvalidOperationException("the demo has no main camera");
+                AssertNear(camera.BackgroundColor, Pixel(image, new Vector2(width - 40, 40)), 6);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static Color Pixel(Raylib_cs.Image image, Vector2 at) => Raylib_cs.Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
+
+    private static void AssertNear(Color4 expected, Color actual, int tolerance)
+    {
+        var (r, g, b, _) = expected.ToBytes();
+        Assert.True(
+            Math.Abs(r - actual.R) <= tolerance && Math.Abs(g - actual.G) <= tolerance && Math.Abs(b - actual.B) <= tolerance,
+            $"expected about ({r}, {g}, {b}), got ({actual.R}, {actual.G}, {actual.B})");
+    }
+}
