@@ -9,8 +9,11 @@ public sealed class Physics
     private readonly GameHost _host;
     private readonly float _cellSize;
     private readonly float _invCell;
-    private readonly Dictionary<long, List<Collider>> _cells = [];
-    private readonly Stack<List<Collider>> _cellPool = new();
+    // Spatial hash: cell (x, z) goes to bucket Hash(x, z). Buckets keep each entry's bounds inline so most
+    // candidates are rejected without touching the collider object.
+    private const int BucketCount = 4096;
+    private const int BucketMask = BucketCount - 1;
+    private readonly Bucket[] _buckets = new Bucket[BucketCount];
     private readonly List<Collider> _all = [];
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _dirty = [];
@@ -32,6 +35,24 @@ public sealed class Physics
         _invCell = 1f / _cellSize;
     }
 
+    private struct Entry
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public Vector3 Center;
+        public float Radius; // sphere radius; negative for other shapes
+        public int LayerBit;
+        public bool Active;
+        public bool SpansCells;
+        public Collider Collider;
+    }
+
+    private struct Bucket
+    {
+        public Entry[]? Items;
+        public int Count;
+    }
+
     /// <summary>Registered colliders (active or not).</summary>
     public int ColliderCount => _all.Count;
 
@@ -41,20 +62,47 @@ public sealed class Physics
         results.Clear();
         Sync();
         var stamp = ++_stamp;
-        CellRange(center - new Vector3(radius), center + new Vector3(radius), out var x0, out var z0, out var x1, out var z1);
+        var qmin = center - new Vector3(radius);
+        var qmax = center + new Vector3(radius);
+        CellRange(qmin, qmax, out var x0, out var z0, out var x1, out var z1);
+        // Two cells of the range may share a bucket; scan each bucket once so single-cell entries are not
+        // reported twice (entries spanning cells are deduplicated by stamp).
+        // Large ranges stamp every entry instead.
+        var cellCount = (x1 - x0 + 1) * (z1 - z0 + 1);
+        var stampAll = cellCount > 64;
+        Span<int> seen = stackalloc int[stampAll ? 0 : cellCount];
+        var seenCount = 0;
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out var cell)) continue;
-                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell);
-                for (var i = 0; i < span.Length; i++)
+                var h = Hash(x, z);
+                if (!stampAll)
                 {
-                    var c = span[i];
-                    if (c.Stamp == stamp) continue;
-                    c.Stamp = stamp;
-                    if ((layerMask & (1 << c.Layer)) == 0 || !c.IsActive) continue;
-                    if (c.OverlapsSphere(center, radius)) results.Add(c);
+                    if (seen[..seenCount].Contains(h)) continue;
+                    seen[seenCount++] = h;
+                }
+                ref var bucket = ref _buckets[h];
+                var items = bucket.Items;
+                for (var i = 0; i < bucket.Count; i++)
+                {
+                    ref var e = ref items![i];
+                    // Everything but boxes is decided from the data kept in the bucket.
+                    if (e.Min.X > qmax.X || e.Max.X < qmin.X || e.Min.Z > qmax.Z || e.Max.Z < qmin.Z ||
+                        e.Min.Y > qmax.Y || e.Max.Y < qmin.Y || !e.Active || (layerMask & e.LayerBit) == 0) continue;
+                    if (e.Radius >= 0)
+                    {
+                        var rr = e.Radius + radius;
+                        if (Vector3.DistanceSquared(center, e.Center) > rr * rr) continue;
+                    }
+                    var c = e.Collider;
+                    if (e.SpansCells || stampAll)
+                    {
+                        if (c.Stamp == stamp) continue;
+                        c.Stamp = stamp;
+                    }
+                    if (e.Radius < 0 && !c.OverlapsSphere(center, radius)) continue;
+                    results.Add(c);
                 }
             }
         }
@@ -117,10 +165,8 @@ public sealed class Physics
         {
             if (!c.Queued) continue;
             c.Queued = false;
-            c.UpdateWorld();
-            CellRange(c.AabbMin, c.AabbMax, out var x0, out var z0, out var x1, out var z1);
-            if (c.InGrid && x0 == c.CellMinX && z0 == c.CellMinZ && x1 == c.CellMaxX && z1 == c.CellMaxZ) continue;
             if (c.InGrid) RemoveFromCells(c);
+            c.UpdateWorld();
             Insert(c);
         }
         _dirty.Clear();
@@ -210,9 +256,12 @@ public sealed class Physics
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out var cell)) continue;
-                foreach (var o in cell)
+                ref var bucket = ref _buckets[Hash(x, z)];
+                for (var i = 0; i < bucket.Count; i++)
                 {
+                    ref var e = ref bucket.Items![i];
+                    if (e.Min.X > c.AabbMax.X || e.Max.X < c.AabbMin.X || e.Min.Z > c.AabbMax.Z || e.Max.Z < c.AabbMin.Z) continue;
+                    var o = e.Collider;
                     if (o.Stamp == stamp) continue;
                     o.Stamp = stamp;
                     if (o.IsActive) results.Add(o);
@@ -224,7 +273,7 @@ public sealed class Physics
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+    private static int Hash(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & BucketMask);
 
     private void CellRange(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
     {
@@ -241,14 +290,26 @@ public sealed class Physics
     private void Insert(Collider c)
     {
         CellRange(c.AabbMin, c.AabbMax, out c.CellMinX, out c.CellMinZ, out c.CellMaxX, out c.CellMaxZ);
+        var sphere = c as SphereCollider;
+        var entry = new Entry
+        {
+            Min = c.AabbMin,
+            Max = c.AabbMax,
+            Center = sphere?.WorldCenter ?? default,
+            Radius = sphere?.WorldRadius ?? -1f,
+            LayerBit = 1 << c.Layer,
+            Active = c.IsActive,
+            SpansCells = c.CellMinX != c.CellMaxX || c.CellMinZ != c.CellMaxZ,
+            Collider = c,
+        };
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var cell))
-                    _cells[key] = cell = _cellPool.Count > 0 ? _cellPool.Pop() : [];
-                cell.Add(c);
+                ref var bucket = ref _buckets[Hash(x, z)];
+                if (bucket.Items is null) bucket.Items = new Entry[8];
+                else if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
+                bucket.Items[bucket.Count++] = entry;
             }
         }
         c.InGrid = true;
@@ -260,16 +321,13 @@ public sealed class Physics
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var cell)) continue;
-                var i = cell.IndexOf(c);
-                if (i < 0) continue;
-                cell[i] = cell[^1];
-                cell.RemoveAt(cell.Count - 1);
-                if (cell.Count == 0)
+                ref var bucket = ref _buckets[Hash(x, z)];
+                var items = bucket.Items;
+                for (var i = bucket.Count - 1; i >= 0; i--)
                 {
-                    _cells.Remove(key);
-                    _cellPool.Push(cell);
+                    if (items![i].Collider != c) continue;
+                    items[i] = items[--bucket.Count];
+                    items[bucket.Count] = default;
                 }
             }
         }

@@ -154,6 +154,35 @@ public class LifecycleTests
         Assert.Equal("a", HostLocal<string>.Value);
     }
 
+    [Fact]
+    public void Same_seed_and_clock_give_the_same_run()
+    {
+        static string Run()
+        {
+            var host = Host.Create();
+            var t = host.Templates.Register("w", () =>
+            {
+                var o = new SceneObject("w") { Tag = "Enemy" };
+                o.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+                o.AddComponent<Wanderer>();
+                return o;
+            });
+            for (var i = 0; i < 50; i++) host.Instantiate(t);
+            host.Step(120);
+            var found = new List<SceneObject>();
+            host.Tags.FindObjectsWithTag("Enemy", found);
+            return string.Join(";", found.Select(o => o.Transform.Position.ToString()));
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    private sealed class Wanderer : Behaviour
+    {
+        protected override void Update() =>
+            Transform.Position += new System.Numerics.Vector3(Host.Random.Range(-1f, 1f), 0, Host.Random.Range(-1f, 1f)) * Time.DeltaTime;
+    }
+
     private sealed class Killer : Behaviour
     {
         public SceneObject? Victim { get; set; }
