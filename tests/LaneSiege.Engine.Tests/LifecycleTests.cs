@@ -141,6 +141,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Find_component_looks_through_active_and_surviving_objects()
+    {
+        var host = Host.Create();
+        Assert.Null(host.FindComponent<Probe>());
+        var hidden = host.Spawn<Probe>("hidden");
+        hidden.Object.SetActive(false);
+        Assert.Null(host.FindComponent<Probe>());
+        var keep = host.Spawn<Probe>("keep");
+        host.Scenes.DontDestroyOnLoad(keep.Object);
+        Assert.Same(keep, host.FindComponent<Probe>());
+        var all = new List<Probe>();
+        host.FindComponents(all);
+        Assert.Equal([keep], all);
+    }
+
+    [Fact]
     public void Host_local_values_are_per_host()
     {
         var a = Host.Create();
