@@ -71,15 +71,16 @@ internal static class RelayBench
         var warmup = await RoomsAsync(server, 10);
         await Task.WhenAll(warmup.Select(c => c.CloseAsync()));
         await Task.Delay(1000);
-        server.Collect();
+        var heapBefore = server.Collect();
         var before = server.ResidentBytes();
         var clients = await RoomsAsync(server, rooms);
         await Task.Delay(1000);
-        server.Collect();
+        var heapAfter = server.Collect();
         var after = server.ResidentBytes();
         Print("relay.idle.rss_0_rooms", before / 1048576.0, "MiB");
         Print($"relay.idle.rss_{rooms}_rooms", after / 1048576.0, "MiB");
         Print("relay.idle.memory_per_room", (after - before) / 1024.0 / rooms, "KiB");
+        Print("relay.idle.managed_heap_per_room", (heapAfter - heapBefore) / 1024.0 / rooms, "KiB");
         await Task.WhenAll(clients.Select(c => c.CloseAsync()));
     }
 

@@ -50,7 +50,7 @@ internal sealed class RelayServerProcess : IDisposable
                 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
                 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-                Console.WriteLine("ok " + hub.RoomCount.ToString(CultureInfo.InvariantCulture));
+                Console.WriteLine(GC.GetTotalMemory(forceFullCollection: true).ToString(CultureInfo.InvariantCulture));
             }
         }
 
@@ -71,7 +71,7 @@ internal sealed class RelayServerProcess : IDisposable
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             info.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
         info.ArgumentList.Add("relay-server");
-        info.Environment["DOTNET_gcServer"] = "1";
+        info.Environment["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("RELAY_GC_SERVER") ?? "1";
         var process = Process.Start(info)!;
         var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The relay process did not start.");
         return new RelayServerProcess(process, int.Parse(first["port ".Length..], CultureInfo.InvariantCulture));
@@ -102,12 +102,12 @@ internal sealed class RelayServerProcess : IDisposable
 
     public double CpuSinceMark() => CpuSeconds() - _cpuMark;
 
-    /// <summary>Full collection in the child, so resident memory shows live data.</summary>
-    public void Collect()
+    /// <summary>Full collection in the child, so resident memory shows live data; gives the managed heap's live bytes.</summary>
+    public long Collect()
     {
         _process.StandardInput.WriteLine("gc");
         _process.StandardInput.Flush();
-        _process.StandardOutput.ReadLine();
+        return long.Parse(_process.StandardOutput.ReadLine()!, CultureInfo.InvariantCulture);
     }
 
     public void Dispose()
