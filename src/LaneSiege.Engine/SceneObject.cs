@@ -30,7 +30,17 @@ public sealed class SceneObject
     public GameHost Host => _host ?? GameHost.Current ?? throw new InvalidOperationException("Object is not in a scene and there is no current host.");
 
     /// <summary>Layer number for queries and cameras (0..31).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = value & 31;
+            if (Colliders is not null) foreach (var c in Colliders) c.FlagsChanged();
+        }
+    }
+
+    private int _layer;
 
     /// <summary>The tag; setting it updates the host's tag index.</summary>
     public string Tag
@@ -214,6 +224,7 @@ public sealed class SceneObject
         var now = _activeSelf && parentActive;
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        if (Colliders is not null) foreach (var c in Colliders) c.FlagsChanged();
         if (IsRegistered)
         {
             foreach (var c in _components)

@@ -141,6 +141,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Find_component_looks_through_active_and_surviving_objects()
+    {
+        var host = Host.Create();
+        Assert.Null(host.FindComponent<Probe>());
+        var hidden = host.Spawn<Probe>("hidden");
+        hidden.Object.SetActive(false);
+        Assert.Null(host.FindComponent<Probe>());
+        var keep = host.Spawn<Probe>("keep");
+        host.Scenes.DontDestroyOnLoad(keep.Object);
+        Assert.Same(keep, host.FindComponent<Probe>());
+        var all = new List<Probe>();
+        host.FindComponents(all);
+        Assert.Equal([keep], all);
+    }
+
+    [Fact]
     public void Host_local_values_are_per_host()
     {
         var a = Host.Create();
@@ -152,6 +168,35 @@ public class LifecycleTests
         HostLocal<string>.Value = "b";
         a.Step();
         Assert.Equal("a", HostLocal<string>.Value);
+    }
+
+    [Fact]
+    public void Same_seed_and_clock_give_the_same_run()
+    {
+        static string Run()
+        {
+            var host = Host.Create();
+            var t = host.Templates.Register("w", () =>
+            {
+                var o = new SceneObject("w") { Tag = "Enemy" };
+                o.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+                o.AddComponent<Wanderer>();
+                return o;
+            });
+            for (var i = 0; i < 50; i++) host.Instantiate(t);
+            host.Step(120);
+            var found = new List<SceneObject>();
+            host.Tags.FindObjectsWithTag("Enemy", found);
+            return string.Join(";", found.Select(o => o.Transform.Position.ToString()));
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    private sealed class Wanderer : Behaviour
+    {
+        protected override void Update() =>
+            Transform.Position += new System.Numerics.Vector3(Host.Random.Range(-1f, 1f), 0, Host.Random.Range(-1f, 1f)) * Time.DeltaTime;
     }
 
     private sealed class Killer : Behaviour

@@ -8,38 +8,44 @@ namespace LaneSiege.Bench.Relay;
 /// calls per second spread evenly on a 1 ms schedule; after a warm-up it measures relayed messages per
 /// second, relay latency, errors and the relay process's memory and CPU. Also the memory of idle rooms.
 /// </summary>
-internal static class RelayBench
+internal sealed class RelayBench : IFigureGroup
 {
     private const double MessagesPerSecond = 24;
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
+    private FigureWriter _out = null!;
+
+    public string Name => "relay";
+
+    /// <summary>
+    /// Settings from the environment: RELAY_ROOMS (room counts to step through, default "250 500 1000 2000"),
+    /// RELAY_WARM and RELAY_MEASURE (seconds, 5 and 20), RELAY_IDLE (idle rooms for the memory figure, 1000).
+    /// </summary>
+    public void Run(FigureWriter output)
+    {
+        _out = output;
+        RunAsync().GetAwaiter().GetResult();
+    }
+
     private static long NowMicros => Clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency;
 
-    /// <summary>args: room counts to step through (default 250 500 1000 2000), then optional "warm=S" "measure=S".</summary>
-    public static async Task<int> RunAsync(string[] args)
+    private async Task RunAsync()
     {
-        var rooms = args.Where(a => int.TryParse(a, out _)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToList();
-        if (rooms.Count == 0)
-            rooms = [250, 500, 1000, 2000];
-        var warm = Setting(args, "warm", 5);
-        var measure = Setting(args, "measure", 20);
-        var idle = Setting(args, "idle", 1000);
-
+        var rooms = (Environment.GetEnvironmentVariable("RELAY_ROOMS") ?? "250 500 1000 2000")
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToList();
+        var warm = Setting("RELAY_WARM", 5);
+        var measure = Setting("RELAY_MEASURE", 20);
+        var idle = (int)Setting("RELAY_IDLE", 1000);
         if (idle > 0)
-            await IdleRoomsAsync((int)idle);
+            await IdleRoomsAsync(idle);
         foreach (var r in rooms)
             await LoadAsync(r, warm, measure);
-        return 0;
     }
 
-    private static double Setting(string[] args, string name, double fallback)
-    {
-        var arg = args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal));
-        return arg is null ? fallback : double.Parse(arg[(name.Length + 1)..], CultureInfo.InvariantCulture);
-    }
+    private static double Setting(string name, double fallback) =>
+        Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? double.Parse(v, CultureInfo.InvariantCulture) : fallback;
 
-    private static void Print(string name, double value, string unit) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
+    private void Print(string name, double value, string unit) => _out.Figure(name, value, unit);
 
     private static async Task<List<LoadClient>> RoomsAsync(RelayServerProcess server, int rooms)
     {
@@ -65,7 +71,7 @@ internal static class RelayBench
         return clients;
     }
 
-    private static async Task IdleRoomsAsync(int rooms)
+    private async Task IdleRoomsAsync(int rooms)
     {
         using var server = RelayServerProcess.Start();
         var warmup = await RoomsAsync(server, 10);
@@ -84,7 +90,7 @@ internal static class RelayBench
         await Task.WhenAll(clients.Select(c => c.CloseAsync()));
     }
 
-    private static async Task LoadAsync(int rooms, double warm, double measure)
+    private async Task LoadAsync(int rooms, double warm, double measure)
     {
         using var server = RelayServerProcess.Start();
         var clients = await RoomsAsync(server, rooms);

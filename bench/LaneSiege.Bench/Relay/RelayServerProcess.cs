@@ -17,6 +17,8 @@ namespace LaneSiege.Bench.Relay;
 /// </summary>
 internal sealed class RelayServerProcess : IDisposable
 {
+    public const string ChildArgument = "relay-server";
+
     private readonly Process _process;
     private double _cpuMark;
 
@@ -70,7 +72,7 @@ internal sealed class RelayServerProcess : IDisposable
         };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             info.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
-        info.ArgumentList.Add("relay-server");
+        info.ArgumentList.Add(ChildArgument);
         info.Environment["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("RELAY_GC_SERVER") ?? "1";
         var process = Process.Start(info)!;
         var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The relay process did not start.");
