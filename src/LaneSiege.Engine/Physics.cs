@@ -35,15 +35,23 @@ public sealed class Physics
         _invCell = 1f / _cellSize;
     }
 
+    private const byte ShapeKindSphere = 0;
+    private const byte ShapeKindBox = 1;
+    private const byte ShapeKindOther = 2;
+
+    /// <summary>A collider as filed in one bucket: its bounds, cells, flags and exact shape inline.</summary>
     private struct Entry
     {
         public Vector3 Min;
         public Vector3 Max;
         public Vector3 Center;
-        public float Radius; // sphere radius; negative for other shapes
+        public float Radius;
+        public Vector3 HalfExtents;
+        public Quaternion InverseRotation;
+        public int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
         public int LayerBit;
         public bool Active;
-        public bool SpansCells;
+        public byte Kind;
         public Collider Collider;
     }
 
@@ -61,48 +69,39 @@ public sealed class Physics
     {
         results.Clear();
         Sync();
-        var stamp = ++_stamp;
         var qmin = center - new Vector3(radius);
         var qmax = center + new Vector3(radius);
         CellRange(qmin, qmax, out var x0, out var z0, out var x1, out var z1);
-        // Two cells of the range may share a bucket; scan each bucket once so single-cell entries are not
-        // reported twice (entries spanning cells are deduplicated by stamp).
-        // Large ranges stamp every entry instead.
-        var cellCount = (x1 - x0 + 1) * (z1 - z0 + 1);
-        var stampAll = cellCount > 64;
-        Span<int> seen = stackalloc int[stampAll ? 0 : cellCount];
-        var seenCount = 0;
+        var r2 = radius * radius;
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                var h = Hash(x, z);
-                if (!stampAll)
-                {
-                    if (seen[..seenCount].Contains(h)) continue;
-                    seen[seenCount++] = h;
-                }
-                ref var bucket = ref _buckets[h];
+                ref var bucket = ref _buckets[Hash(x, z)];
                 var items = bucket.Items;
                 for (var i = 0; i < bucket.Count; i++)
                 {
                     ref var e = ref items![i];
-                    // Everything but boxes is decided from the data kept in the bucket.
+                    // Every test reads the entry only, so a miss never touches the collider object.
                     if (e.Min.X > qmax.X || e.Max.X < qmin.X || e.Min.Z > qmax.Z || e.Max.Z < qmin.Z ||
                         e.Min.Y > qmax.Y || e.Max.Y < qmin.Y || !e.Active || (layerMask & e.LayerBit) == 0) continue;
-                    if (e.Radius >= 0)
+                    // An entry in several cells (or in a bucket shared by other cells) counts only in the first
+                    // cell of the query range that it really occupies.
+                    if (x < e.CellMinX || x > e.CellMaxX || z < e.CellMinZ || z > e.CellMaxZ) continue;
+                    if (x != Math.Max(e.CellMinX, x0) || z != Math.Max(e.CellMinZ, z0)) continue;
+                    if (e.Kind == ShapeKindSphere)
                     {
                         var rr = e.Radius + radius;
                         if (Vector3.DistanceSquared(center, e.Center) > rr * rr) continue;
                     }
-                    var c = e.Collider;
-                    if (e.SpansCells || stampAll)
+                    else if (e.Kind == ShapeKindBox)
                     {
-                        if (c.Stamp == stamp) continue;
-                        c.Stamp = stamp;
+                        var p = Vector3.Transform(center - e.Center, e.InverseRotation);
+                        var q = Vector3.Clamp(p, -e.HalfExtents, e.HalfExtents);
+                        if (Vector3.DistanceSquared(p, q) > r2) continue;
                     }
-                    if (e.Radius < 0 && !c.OverlapsSphere(center, radius)) continue;
-                    results.Add(c);
+                    else if (!e.Collider.OverlapsSphere(center, radius)) continue;
+                    results.Add(e.Collider);
                 }
             }
         }
@@ -211,7 +210,8 @@ public sealed class Physics
                 Candidates(trigger, _scratch);
                 foreach (var other in _scratch)
                 {
-                    if (other.Object == trigger.Object) continue;
+                    // Parts of one object (its own colliders, or a parent's and a child's) never trigger each other.
+                    if (other.Object == trigger.Object || other.Transform.IsChildOf(trigger.Transform) || trigger.Transform.IsChildOf(other.Transform)) continue;
                     if (!ShapeOverlap.Test(trigger, other)) continue;
                     var key = PairKey(trigger, other);
                     if (!_contacts.Add(key)) continue;
@@ -290,29 +290,51 @@ public sealed class Physics
     private void Insert(Collider c)
     {
         CellRange(c.AabbMin, c.AabbMax, out c.CellMinX, out c.CellMinZ, out c.CellMaxX, out c.CellMaxZ);
-        var sphere = c as SphereCollider;
         var entry = new Entry
         {
             Min = c.AabbMin,
             Max = c.AabbMax,
-            Center = sphere?.WorldCenter ?? default,
-            Radius = sphere?.WorldRadius ?? -1f,
+            CellMinX = c.CellMinX,
+            CellMinZ = c.CellMinZ,
+            CellMaxX = c.CellMaxX,
+            CellMaxZ = c.CellMaxZ,
             LayerBit = 1 << c.Layer,
             Active = c.IsActive,
-            SpansCells = c.CellMinX != c.CellMaxX || c.CellMinZ != c.CellMaxZ,
+            Kind = ShapeKindOther,
             Collider = c,
         };
+        if (c is SphereCollider sphere)
+        {
+            entry.Kind = ShapeKindSphere;
+            entry.Center = sphere.WorldCenter;
+            entry.Radius = sphere.WorldRadius;
+        }
+        else if (c is BoxCollider box)
+        {
+            entry.Kind = ShapeKindBox;
+            entry.Center = box.WorldCenter;
+            entry.HalfExtents = box.HalfExtents;
+            entry.InverseRotation = box.InverseRotation;
+        }
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
                 ref var bucket = ref _buckets[Hash(x, z)];
+                if (Contains(ref bucket, c)) continue; // one entry per bucket, even when cells share it
                 if (bucket.Items is null) bucket.Items = new Entry[8];
                 else if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
                 bucket.Items[bucket.Count++] = entry;
             }
         }
         c.InGrid = true;
+    }
+
+    private static bool Contains(ref Bucket bucket, Collider c)
+    {
+        for (var i = 0; i < bucket.Count; i++)
+            if (bucket.Items![i].Collider == c) return true;
+        return false;
     }
 
     private void RemoveFromCells(Collider c)

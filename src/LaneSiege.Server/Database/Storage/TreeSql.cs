@@ -10,8 +10,6 @@ namespace LaneSiege.Server.Database.Storage;
 /// </summary>
 public static class TreeSql
 {
-    private const int InsertChunk = 400;
-
     /// <summary>Every (path, json) at or below <paramref name="path"/>.</summary>
     public static List<(string Path, string Json)> ReadSubtree(DbConnection c, DbTransaction? tx, string path)
     {
@@ -149,58 +147,76 @@ public static class TreeSql
     /// <summary>Replaces the value at <paramref name="path"/> with <paramref name="leaves"/> (all at or below it); no leaves removes it.</summary>
     public static void Set(DbConnection c, DbTransaction tx, DbPath path, List<Leaf> leaves)
     {
-        using (var del = c.Command(tx, ""))
+        // The removal and the first rows travel in one command: one round trip for a small write.
+        using var cmd = c.Command(tx, "");
+        var sql = new StringBuilder();
+        if (path.Depth == 0)
         {
-            var sql = new StringBuilder();
-            if (path.Depth == 0)
-            {
-                sql.Append("DELETE FROM tree");
-            }
-            else
-            {
-                // The path itself, any scalar standing where an ancestor object must go, and everything below.
-                sql.Append("DELETE FROM tree WHERE path IN (@p");
-                del.Add("@p", path.Text);
-                var ancestor = new StringBuilder();
-                for (var i = 0; i < path.Depth - 1; i++)
-                {
-                    ancestor.Append(i == 0 ? "" : "/").Append(path[i]);
-                    sql.Append($", @a{i}");
-                    del.Add($"@a{i}", ancestor.ToString());
-                }
-                sql.Append("); DELETE FROM tree WHERE path >= @lo AND path < @hi");
-                del.Add("@lo", Below(path.Text));
-                del.Add("@hi", BelowEnd(path.Text));
-            }
-            del.CommandText = sql.ToString();
-            del.ExecuteNonQuery();
+            sql.Append("DELETE FROM tree;");
         }
-        Insert(c, tx, leaves);
+        else
+        {
+            // The path itself, any scalar standing where an ancestor object must go, and everything below.
+            sql.Append("DELETE FROM tree WHERE path IN (@p");
+            cmd.Add("@p", path.Text);
+            var ancestor = new StringBuilder();
+            for (var i = 0; i < path.Depth - 1; i++)
+            {
+                ancestor.Append(i == 0 ? "" : "/").Append(path[i]);
+                sql.Append($", @a{i}");
+                cmd.Add($"@a{i}", ancestor.ToString());
+            }
+            sql.Append("); DELETE FROM tree WHERE path >= @lo AND path < @hi;");
+            cmd.Add("@lo", Below(path.Text));
+            cmd.Add("@hi", BelowEnd(path.Text));
+        }
+        var chunk = ChunkFor(c);
+        var first = Math.Min(chunk, leaves.Count);
+        AppendInsert(sql, cmd, leaves, 0, first);
+        cmd.CommandText = sql.ToString();
+        cmd.ExecuteNonQuery();
+        InsertFrom(c, tx, leaves, first, chunk);
     }
 
-    public static void Insert(DbConnection c, DbTransaction tx, List<Leaf> leaves)
+    public static void Insert(DbConnection c, DbTransaction tx, List<Leaf> leaves) => InsertFrom(c, tx, leaves, 0, ChunkFor(c));
+
+    private static void InsertFrom(DbConnection c, DbTransaction tx, List<Leaf> leaves, int start, int chunk)
     {
-        for (var start = 0; start < leaves.Count; start += InsertChunk)
+        for (; start < leaves.Count; start += chunk)
         {
-            var count = Math.Min(InsertChunk, leaves.Count - start);
+            var count = Math.Min(chunk, leaves.Count - start);
             using var cmd = c.Command(tx, "");
-            var sql = new StringBuilder("INSERT INTO tree (path, value, coll, child, field, srank, snum, sstr) VALUES ");
-            for (var i = 0; i < count; i++)
-            {
-                var l = leaves[start + i];
-                sql.Append(i == 0 ? "" : ", ").Append($"(@p{i}, @v{i}, @c{i}, @k{i}, @f{i}, @r{i}, CAST(@n{i} AS NUMERIC), @s{i})");
-                cmd.Add($"@p{i}", l.Path);
-                cmd.Add($"@v{i}", l.Json);
-                cmd.Add($"@c{i}", l.Collection);
-                cmd.Add($"@k{i}", l.Child);
-                cmd.Add($"@f{i}", l.Field);
-                cmd.Add($"@r{i}", l.SortRank);
-                cmd.Add($"@n{i}", l.SortNumber);
-                cmd.Add($"@s{i}", l.SortString);
-            }
+            var sql = new StringBuilder();
+            AppendInsert(sql, cmd, leaves, start, count);
             cmd.CommandText = sql.ToString();
             cmd.ExecuteNonQuery();
         }
+    }
+
+    // SQLite looks parameters up by name one at a time, so its statements stay small; PostgreSQL gains from fewer round trips.
+    private static int ChunkFor(DbConnection c) => c is Microsoft.Data.Sqlite.SqliteConnection ? 16 : 250;
+
+    private static void AppendInsert(StringBuilder sql, DbCommand cmd, List<Leaf> leaves, int start, int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+        sql.Append("INSERT INTO tree (path, value, coll, child, field, srank, snum, sstr) VALUES ");
+        for (var i = 0; i < count; i++)
+        {
+            var l = leaves[start + i];
+            sql.Append(i == 0 ? "" : ", ").Append($"(@p{i}, @v{i}, @c{i}, @k{i}, @f{i}, @r{i}, CAST(@n{i} AS NUMERIC), @s{i})");
+            cmd.Add($"@p{i}", l.Path);
+            cmd.Add($"@v{i}", l.Json);
+            cmd.Add($"@c{i}", l.Collection);
+            cmd.Add($"@k{i}", l.Child);
+            cmd.Add($"@f{i}", l.Field);
+            cmd.Add($"@r{i}", l.SortRank);
+            cmd.Add($"@n{i}", l.SortNumber);
+            cmd.Add($"@s{i}", l.SortString);
+        }
+        sql.Append(';');
     }
 
     /// <summary>The JSON text of the owner child of a leaderboard row, "" when the row is absent, null when it exists without one.</summary>
