@@ -64,6 +64,44 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Loader_routine_sees_rising_progress_and_ends_with_its_scene()
+    {
+        var host = Host.Create();
+        Loader? loader = null;
+        host.Scenes.Register(1, "Menu", s =>
+        {
+            var o = new SceneObject("loader");
+            loader = o.AddComponent<Loader>();
+            s.Add(o);
+        });
+        host.Scenes.Register(2, "Match", _ => { });
+        host.Scenes.LoadScene("Menu");
+        host.Step();
+        loader!.Begin(2);
+        host.Step(10);
+        Assert.Equal("Match", host.Scenes.ActiveScene.Name);
+        Assert.True(loader.IsDestroyed);
+        Assert.Equal([0f, 0.3333f, 0.6667f, 1f], loader.Seen.Select(p => MathF.Round(p, 4)));
+    }
+
+    private sealed class Loader : Behaviour
+    {
+        public List<float> Seen { get; } = [];
+
+        public void Begin(int index) => StartRoutine(Load(index));
+
+        private System.Collections.IEnumerator Load(int index)
+        {
+            var op = Host.Scenes.LoadSceneAsync(index);
+            while (!op.IsDone)
+            {
+                Seen.Add(Math.Clamp(op.Progress / 0.9f, 0f, 1f));
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
     public void Activation_can_be_held_at_point_nine()
     {
         var host = Host.Create();
