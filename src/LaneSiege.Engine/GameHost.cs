@@ -18,6 +18,7 @@ public sealed class GameHost
     private readonly double _startTime;
     private double _lastTime;
     private object?[] _locals = new object?[16];
+    private bool _stepping;
 
     public GameHost(HostOptions? options = null)
     {
@@ -94,6 +95,20 @@ public sealed class GameHost
 
     /// <summary>Runs one frame.</summary>
     public void Step()
+    {
+        if (_stepping) throw new InvalidOperationException("Step was called from inside a frame.");
+        _stepping = true;
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    private void RunFrame()
     {
         t_current = this;
         AdvanceTime();

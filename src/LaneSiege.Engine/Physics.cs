@@ -210,7 +210,8 @@ public sealed class Physics
                 Candidates(trigger, _scratch);
                 foreach (var other in _scratch)
                 {
-                    if (other.Object == trigger.Object) continue;
+                    // Parts of one object (its own colliders, or a parent's and a child's) never trigger each other.
+                    if (other.Object == trigger.Object || other.Transform.IsChildOf(trigger.Transform) || trigger.Transform.IsChildOf(other.Transform)) continue;
                     if (!ShapeOverlap.Test(trigger, other)) continue;
                     var key = PairKey(trigger, other);
                     if (!_contacts.Add(key)) continue;

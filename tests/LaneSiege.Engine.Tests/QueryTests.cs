@@ -89,5 +89,13 @@ public class QueryTests
         }
         var entries = log.Where(l => l.Contains("Enter")).ToList();
         Assert.Equal(["zone.Enter(Enemy)", "unit.Enter(Zone)", "zone.Enter(Enemy)", "unit.Enter(Zone)"], entries);
+
+        // A trigger on a child of the unit is part of it: no entry between the two.
+        log.Clear();
+        var range = new SceneObject("range") { Tag = "Range" };
+        range.AddComponent(new SphereCollider { Radius = 3, IsTrigger = true });
+        range.Transform.SetParent(unit.Transform, keepWorld: false);
+        host.Step(2);
+        Assert.DoesNotContain(log, l => l.Contains("Range") && l.StartsWith("unit"));
     }
 }
