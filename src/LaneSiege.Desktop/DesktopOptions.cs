@@ -20,6 +20,8 @@ internal sealed class DesktopOptions
         new("--profile", "NAME", "keep preferences and credentials under this profile (default \"default\")", (o, v) => o.Profile = ProfileName(v)),
         new("--server", "URL", "use the LaneSiege server at URL instead of the embedded one", (o, v) => o.Server = ServerUrl(v)),
         new("--timescale", "K", "headless: game time runs K times real time (default 1); 0 = as fast as possible", (o, v) => o.TimeScale = TimeScaleValue(v)),
+        new("--play", "MODE", "open a match directly; \"bot\": defend against the scripted attacker in an offline room", (o, v) => o.Play = PlayMode(v)),
+        new("--autopilot", null, "with --play bot: a simple defender builds and upgrades towers by itself", (o, _) => o.Autopilot = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
 
@@ -40,6 +42,12 @@ internal sealed class DesktopOptions
 
     /// <summary>Headless speed-up of game time over real time; 0 runs unpaced.</summary>
     public double TimeScale { get; private set; } = 1;
+
+    /// <summary>The match to open directly ("bot"), or null for the normal start.</summary>
+    public string? Play { get; private set; }
+
+    /// <summary>Let the autopilot defender play the local side.</summary>
+    public bool Autopilot { get; private set; }
 
     /// <summary>Only print the help.</summary>
     public bool Help { get; private set; }
@@ -107,6 +115,9 @@ internal sealed class DesktopOptions
 
         return options;
     }
+
+    private static string PlayMode(string value) =>
+        value == "bot" ? value : throw new OptionException($"--play expects 'bot', not '{value}'");
 
     private static int PositiveInt(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

@@ -9,7 +9,8 @@ namespace LaneSiege.Desktop;
 /// </summary>
 internal static class HeadlessRun
 {
-    public static int Run(GameHost host, DesktopOptions options)
+    /// <summary>Runs frames until the frame limit, Ctrl+C, or <paramref name="finished"/> holds after a frame.</summary>
+    public static int Run(GameHost host, DesktopOptions options, Func<bool>? finished = null)
     {
         var frameSeconds = host.Options.FixedDeltaTime;
         var start = Stopwatch.GetTimestamp();
@@ -17,6 +18,11 @@ internal static class HeadlessRun
         for (var frame = 1; (options.FrameLimit is not { } limit || frame <= limit) && !stop.Requested; frame++)
         {
             host.Step();
+            if (finished?.Invoke() == true)
+            {
+                break;
+            }
+
             if (options.TimeScale > 0)
             {
                 var due = TimeSpan.FromSeconds(frame * frameSeconds / options.TimeScale);

@@ -2,6 +2,7 @@ using LaneSiege.Engine;
 using LaneSiege.Engine.Raylib;
 using LaneSiege.Engine.Raylib.Demo;
 using LaneSiege.Game.Effects;
+using LaneSiege.Game.Scenes;
 
 namespace LaneSiege.Desktop;
 
@@ -29,6 +30,14 @@ internal static class Program
         }
 
         var host = new GameHost(HostOptionsFor(options));
+        if (options.Play == "bot")
+        {
+            // The scripted attacker plays differently every match.
+            host.Random.Reseed(Random.Shared.Next());
+            BotMatch.Start(host, options.Autopilot);
+            return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
+        }
+
         // Until the game's scenes exist, the demo shows the engine; outlines come from the game's edge effect.
         DemoScene.Load(host, profile => profile.Add<EdgeDetect_BeforeStack>());
         return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
@@ -41,7 +50,21 @@ internal static class Program
         PreferencesPath = PreferenceStore.DefaultPath(options.Profile),
     };
 
-    private static int WindowRun(GameHost host, DesktopOptions options)
+    // A headless match ends with one line of its outcome, as the end screen left it in the preferences.
+    private static int RunBotHeadless(GameHost host, DesktopOptions options)
+    {
+        var code = HeadlessRun.Run(host, options, () => BotMatch.IsOver(host));
+        if (!BotMatch.IsOver(host))
+        {
+            return code;
+        }
+
+        Console.WriteLine(BotMatch.ResultLine(host.Prefs));
+        return 0;
+    }
+
+    /// <summary>Runs the window until it is closed, the frame limit is reached or <paramref name="finished"/> holds.</summary>
+    private static int WindowRun(GameHost host, DesktopOptions options, Func<bool>? finished = null)
     {
         var limit = options.FrameLimit;
         GameWindow window;
@@ -59,7 +82,7 @@ internal static class Program
         {
             for (var frame = 1; limit is null || frame <= limit; frame++)
             {
-                if (window.CloseRequested)
+                if (window.CloseRequested || finished?.Invoke() == true)
                 {
                     break;
                 }

@@ -1,6 +1,8 @@
 using LaneSiege.Server.Auth;
+using LaneSiege.Server.Chat;
 using LaneSiege.Server.Database;
 using LaneSiege.Server.Endpoints;
+using LaneSiege.Server.Rooms;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -14,6 +16,8 @@ public static class Program
     /// <summary>Services of the areas beyond the core (storage, auth, tree), registered before the app is built.</summary>
     internal static void AddAreas(IServiceCollection services, ServerOptions options)
     {
+        services.AddRoomsRelay();
+        services.AddChat();
     }
 
     /// <summary>Every area's endpoints.</summary>
@@ -22,5 +26,7 @@ public static class Program
         app.MapEndpointsApi();
         app.MapAuthApi();
         app.MapDatabaseApi();
+        app.MapRoomsApi();
+        app.MapChatApi();
     }
 }

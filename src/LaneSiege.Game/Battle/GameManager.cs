@@ -77,6 +77,9 @@ public sealed class GameManager : Behaviour, IStreamObserved
     /// <summary>The opponent's nickname.</summary>
     public string EnemyName = "";
 
+    /// <summary>The player pressed a leave button.</summary>
+    public bool LeftMatch { get; private set; }
+
     /// <summary>Raised once when the match ends on this peer (end screen or connection lost).</summary>
     public event Action? MatchEnded;
 
@@ -294,10 +297,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
     }
 
     /// <summary>Leave button of the connection-lost panel: load the menu at once.</summary>
-    public void DisconnectLeave()
-    {
-        Host.Scenes.LoadScene("Menu");
-    }
+    public void DisconnectLeave() => LoadMenu();
 
     void IStreamObserved.OnSerializeView(NetStream stream, bool isWriting)
     {
@@ -410,6 +410,17 @@ public sealed class GameManager : Behaviour, IStreamObserved
             yield return null;
         }
 
-        Host.Scenes.LoadScene("Menu");
+        LoadMenu();
+    }
+
+    private void LoadMenu()
+    {
+        LeftMatch = true;
+
+        // A match opened straight from the desktop program has no menu scene to go back to.
+        if (Host.Scenes.GetBuildIndex("Menu") >= 0)
+        {
+            Host.Scenes.LoadScene("Menu");
+        }
     }
 }

@@ -14,7 +14,7 @@ public sealed class AutopilotDefender : Behaviour
     public List<Ground> Nodes = new();
 
     /// <summary>Shortest and longest pause between two decisions, in seconds.</summary>
-    public float MinPause = 0.8f, MaxPause = 3f;
+    public float MinPause = 0.4f, MaxPause = 1.6f;
 
     /// <summary>Share of decisions that prefer an upgrade over a new tower when both are possible.</summary>
     public float UpgradeShare = 0.35f;
@@ -25,6 +25,10 @@ public sealed class AutopilotDefender : Behaviour
     /// <summary>Upgrades bought so far.</summary>
     public int Upgrades { get; private set; }
 
+    /// <summary>Reach used to rate a node by how much lane it covers.</summary>
+    public float CoverRange = 12f;
+
+    private readonly Dictionary<Ground, int> _cover = new();
     private float _timer;
     private float _pause = 1f;
     private int _slot;
@@ -53,7 +57,45 @@ public sealed class AutopilotDefender : Behaviour
             return;
         }
 
-        ChooseNode();
+        if (ChooseNode())
+        {
+            // Press the menu's button as soon as it accepts buttons.
+            _pause = TurretManager.ClickGuard + 0.05f;
+        }
+    }
+
+    // Lane sample points (every 2 units along both lanes) within reach of the node.
+    private int Cover(Ground node)
+    {
+        if (_cover.TryGetValue(node, out int known))
+        {
+            return known;
+        }
+
+        int count = CountCovered(node, Waypoint.points) + CountCovered(node, Waypoint2.points);
+        _cover[node] = count;
+        return count;
+    }
+
+    private int CountCovered(Ground node, Transform[] lane)
+    {
+        int count = 0;
+        System.Numerics.Vector3 at = node.Transform.Position;
+        for (int i = 0; i + 1 < lane.Length; i++)
+        {
+            System.Numerics.Vector3 a = lane[i].Position;
+            System.Numerics.Vector3 b = lane[i + 1].Position;
+            int steps = Math.Max(1, (int)(System.Numerics.Vector3.Distance(a, b) / 2f));
+            for (int k = 0; k < steps; k++)
+            {
+                if (System.Numerics.Vector3.Distance(System.Numerics.Vector3.Lerp(a, b, k / (float)steps), at) <= CoverRange)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
     }
 
     private void PressButton(TurretManager menus)
@@ -86,7 +128,7 @@ public sealed class AutopilotDefender : Behaviour
         }
     }
 
-    private void ChooseNode()
+    private bool ChooseNode()
     {
         int money = DefenderStats.Money;
         IRandomSource random = Host.Random;
@@ -125,11 +167,19 @@ public sealed class AutopilotDefender : Behaviour
         if (canUpgrade && (!canBuild || random.Value < UpgradeShare))
         {
             upgradable[random.Range(0, upgradable.Count)].OnTap();
+            return true;
         }
-        else if (canBuild)
+
+        if (canBuild)
         {
-            _slot = affordableSlots[random.Range(0, affordableSlots.Count)];
-            free[random.Range(0, free.Count)].OnTap();
+            // Mostly the dearest tower it can pay, sometimes any; mostly the node covering the most lane.
+            affordableSlots.Sort((a, b) => DefenderStats.Weapons[deck[b]].cost[0].CompareTo(DefenderStats.Weapons[deck[a]].cost[0]));
+            _slot = random.Value < 0.6f ? affordableSlots[0] : affordableSlots[random.Range(0, affordableSlots.Count)];
+            free.Sort((a, b) => Cover(b).CompareTo(Cover(a)));
+            free[random.Value < 0.7f ? 0 : random.Range(0, free.Count)].OnTap();
+            return true;
         }
+
+        return false;
     }
 }

@@ -78,6 +78,13 @@ public static class BotMatch
         return GameManager.instance is { GameIsOverBool: true };
     }
 
+    /// <summary>The player left the match with a leave button.</summary>
+    public static bool HasLeft(GameHost host)
+    {
+        host.MakeCurrent();
+        return GameManager.instance is { LeftMatch: true };
+    }
+
     /// <summary>"result: PlayedLastGame=… GainMoney=… GainElo=… GainEXP=… WonNewChest=…", absent keys left out.</summary>
     public static string ResultLine(PreferenceStore prefs)
     {

@@ -1,10 +1,23 @@
 using System.Net.WebSockets;
+using LaneSiege.Server.Auth;
 
 namespace LaneSiege.Server.Rooms;
 
 /// <summary>Maps the room relay at "/realtime" (binary WebSocket frames).</summary>
 public static class RoomsApi
 {
+    /// <summary>Register the relay hub; it accepts the ID tokens this server signs.</summary>
+    public static IServiceCollection AddRoomsRelay(this IServiceCollection services, RelayOptions? options = null)
+    {
+        services.AddSingleton<RelayTokenValidator>(sp =>
+        {
+            var tokens = sp.GetRequiredService<TokenService>();
+            return (token, _) => ValueTask.FromResult(tokens.Validate(token));
+        });
+        services.AddSingleton(sp => new RelayHub(options ?? new RelayOptions(), sp.GetRequiredService<RelayTokenValidator>()));
+        return services;
+    }
+
     /// <summary>
     /// Map the relay. Its hub comes from the services when registered; otherwise one is made with the
     /// given token check (or the registered <see cref="RelayTokenValidator"/>) and the "Relay"

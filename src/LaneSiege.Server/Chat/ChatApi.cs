@@ -1,0 +1,64 @@
+using System.Net.WebSockets;
+using System.Text.Json;
+using LaneSiege.Server.Database;
+using LaneSiege.Server.Rooms;
+
+namespace LaneSiege.Server.Chat;
+
+/// <summary>Maps the chat service at "/chat" (binary WebSocket frames).</summary>
+public static class ChatApi
+{
+    /// <summary>
+    /// Register the chat hub: ID tokens are this server's, and a chat identity is accepted only when it
+    /// is the user's own full name (its profile's "username" followed by "usernameID").
+    /// </summary>
+    public static IServiceCollection AddChat(this IServiceCollection services, RelayOptions? limits = null)
+    {
+        services.AddSingleton(sp =>
+        {
+            var tree = sp.GetRequiredService<TreeStore>();
+            return new ChatHub(limits ?? new RelayOptions { MaxFrameBytes = 16 * 1024, MaxMessagesPerSecond = 50, MessageBurst = 200 },
+                sp.GetRequiredService<RelayTokenValidator>(),
+                (uid, userId, _) => IsOwnFullNameAsync(tree, uid, userId));
+        });
+        return services;
+    }
+
+    private static async ValueTask<bool> IsOwnFullNameAsync(TreeStore tree, string uid, string userId)
+    {
+        var json = await tree.ReadAsync(DbPath.Parse("PlayerUser/" + uid));
+        using var doc = JsonDocument.Parse(json);
+        var profile = doc.RootElement;
+        if (profile.ValueKind != JsonValueKind.Object
+            || !profile.TryGetProperty("username", out var name) || name.ValueKind != JsonValueKind.String
+            || !profile.TryGetProperty("usernameID", out var tag) || tag.ValueKind != JsonValueKind.String)
+            return false;
+        return string.Equals(name.GetString() + tag.GetString(), userId, StringComparison.Ordinal);
+    }
+
+    /// <summary>Map the chat endpoint; its hub comes from the services.</summary>
+    public static WebApplication MapChatApi(this WebApplication app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        var hub = app.Services.GetRequiredService<ChatHub>();
+        WebSocketSetup.Ensure(app);
+        app.Map("/chat", (HttpContext context) => ServeAsync(context, hub));
+        return app;
+    }
+
+    private static async Task ServeAsync(HttpContext context, ChatHub hub)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+        {
+            DangerousEnableCompression = false,
+            KeepAliveInterval = TimeSpan.Zero,
+        });
+        await new ChatPeer(hub, socket).RunAsync(context.RequestAborted);
+    }
+}

@@ -1,0 +1,394 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using LaneSiege.Services.Rooms;
+using LaneSiege.Services.Rooms.Wire;
+using MessagePack;
+
+namespace LaneSiege.Server.Rooms;
+
+/// <summary>
+/// One client connection of a realtime endpoint: reads frames (a MessagePack array of messages) within
+/// the size, count and rate limits, answers pings, and writes what it is sent from a queue of its own,
+/// so a slow reader never holds up the others. Any fault of the client's making closes this
+/// connection only. Subclasses parse the hello and the messages.
+/// </summary>
+public abstract class SocketPeer
+{
+    private const int ReceiveChunk = 4096;
+
+    private readonly RelayOptions _options;
+    private readonly WebSocket _socket;
+    private readonly ConcurrentQueue<byte[]> _outgoing = new();
+    private readonly SemaphoreSlim _signal = new(0);
+    private readonly CancellationTokenSource _abort = new();
+    private long _queuedBytes;
+    private long _lastHeard = Environment.TickCount64;
+    private long _lastPing;
+    private int _pingNumber;
+    private double _tokens;
+    private long _tokensAt = Environment.TickCount64;
+    private int _aborted;
+
+    private protected SocketPeer(WebSocket socket, RelayOptions options)
+    {
+        _socket = socket;
+        _options = options;
+        _tokens = options.MessageBurst;
+    }
+
+    /// <summary>The signed-in user, set once the hello was accepted.</summary>
+    public string UserId { get; private protected set; } = "";
+
+    private protected RelayOptions Options => _options;
+
+    /// <summary>Serve the connection until it closes; the peer leaves its room at once when it does.</summary>
+    public async Task RunAsync(CancellationToken stopping)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, _abort.Token);
+        var token = linked.Token;
+        Opened();
+        var writer = WriteLoopAsync(token);
+        try
+        {
+            await ReadLoopAsync(token).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException)
+        {
+        }
+        finally
+        {
+            Closed();
+            Abort();
+            try
+            {
+                await writer.ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException)
+            {
+            }
+
+            _socket.Dispose();
+            _abort.Dispose();
+        }
+    }
+
+    /// <summary>Queue a message; drops the connection when its client stopped reading.</summary>
+    internal void Enqueue(byte[] message)
+    {
+        if (Volatile.Read(ref _aborted) != 0)
+            return;
+        if (Interlocked.Add(ref _queuedBytes, message.Length) > _options.MaxQueuedBytes)
+        {
+            Abort();
+            return;
+        }
+
+        _outgoing.Enqueue(message);
+        _signal.Release();
+    }
+
+    internal void Abort()
+    {
+        if (Interlocked.Exchange(ref _aborted, 1) != 0)
+            return;
+        try
+        {
+            _abort.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+
+        _socket.Abort();
+    }
+
+    internal void CheckLiveness(long now)
+    {
+        var heard = Interlocked.Read(ref _lastHeard);
+        var options = _options;
+        if (UserId.Length == 0 && now - heard > (long)options.HelloTimeout.TotalMilliseconds)
+        {
+            Abort();
+            return;
+        }
+
+        if (now - heard > (long)options.SilenceTimeout.TotalMilliseconds)
+        {
+            Abort();
+            return;
+        }
+
+        if (UserId.Length > 0 && now - heard > (long)options.PingAfter.TotalMilliseconds
+            && now - Interlocked.Read(ref _lastPing) > (long)options.PingAfter.TotalMilliseconds)
+        {
+            Interlocked.Exchange(ref _lastPing, now);
+            Enqueue(RelayMessages.WithInt(RoomOp.Ping, Interlocked.Increment(ref _pingNumber)));
+        }
+    }
+
+    private async Task ReadLoopAsync(CancellationToken token)
+    {
+        byte[]? chunk = null;
+        byte[]? whole = null;
+        try
+        {
+            while (true)
+            {
+                // An idle connection holds no buffer: wait for data with an empty read, then rent one.
+                if (chunk is null)
+                {
+                    var ready = await _socket.ReceiveAsync(Memory<byte>.Empty, token).ConfigureAwait(false);
+                    if (ready.MessageType == WebSocketMessageType.Close)
+                    {
+                        await CloseAsync(WebSocketCloseStatus.NormalClosure, "bye").ConfigureAwait(false);
+                        return;
+                    }
+
+                    chunk = ArrayPool<byte>.Shared.Rent(ReceiveChunk);
+                }
+
+                var result = await _socket.ReceiveAsync(chunk.AsMemory(), token).ConfigureAwait(false);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    await CloseAsync(WebSocketCloseStatus.NormalClosure, "bye").ConfigureAwait(false);
+                    return;
+                }
+
+                Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
+                if (result.MessageType != WebSocketMessageType.Binary)
+                {
+                    await CloseAsync(WebSocketCloseStatus.InvalidMessageType, "binary frames only").ConfigureAwait(false);
+                    return;
+                }
+
+                ReadOnlyMemory<byte> frame;
+                if (result.EndOfMessage)
+                {
+                    frame = chunk.AsMemory(0, result.Count);
+                }
+                else
+                {
+                    // A frame longer than one chunk is put together in a pooled buffer up to the limit.
+                    var max = _options.MaxFrameBytes;
+                    whole ??= ArrayPool<byte>.Shared.Rent(max);
+                    var length = result.Count;
+                    chunk.AsSpan(0, length).CopyTo(whole);
+                    var ended = false;
+                    while (!ended)
+                    {
+                        if (length >= max)
+                        {
+                            await CloseAsync(WebSocketCloseStatus.MessageTooBig, "frame too large").ConfigureAwait(false);
+                            return;
+                        }
+
+                        var part = await _socket.ReceiveAsync(whole.AsMemory(length, max - length), token).ConfigureAwait(false);
+                        if (part.MessageType != WebSocketMessageType.Binary)
+                        {
+                            await CloseAsync(WebSocketCloseStatus.ProtocolError, "interrupted frame").ConfigureAwait(false);
+                            return;
+                        }
+
+                        length += part.Count;
+                        ended = part.EndOfMessage;
+                    }
+
+                    frame = whole.AsMemory(0, length);
+                }
+
+                var ok = UserId.Length == 0 ? await HelloAsync(frame, token).ConfigureAwait(false) : Handle(frame);
+                if (whole is not null)
+                {
+                    ArrayPool<byte>.Shared.Return(whole);
+                    whole = null;
+                }
+
+                ArrayPool<byte>.Shared.Return(chunk);
+                chunk = null;
+
+                if (!ok)
+                    return;
+            }
+        }
+        finally
+        {
+            if (chunk is not null)
+                ArrayPool<byte>.Shared.Return(chunk);
+            if (whole is not null)
+                ArrayPool<byte>.Shared.Return(whole);
+        }
+    }
+
+    /// <summary>Apply one frame; false when the connection was closed for a fault in it.</summary>
+    private bool Handle(ReadOnlyMemory<byte> frame)
+    {
+        try
+        {
+            var reader = new MessagePackReader(frame);
+            var count = reader.ReadArrayHeader();
+            if (count > _options.MaxMessagesPerFrame || !TakeTokens(count))
+            {
+                Abort();
+                return false;
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                if (!Dispatch(ref reader))
+                {
+                    Abort();
+                    return false;
+                }
+            }
+
+            if (!reader.End)
+            {
+                Abort();
+                return false;
+            }
+
+            return true;
+        }
+        catch (Exception ex) when (ex is MessagePackSerializationException or EndOfStreamException
+            or OverflowException or InvalidOperationException or ArgumentException)
+        {
+            Abort();
+            return false;
+        }
+    }
+
+    /// <summary>The first frame; false closes the connection. On success set <see cref="UserId"/>.</summary>
+    private protected abstract Task<bool> HelloAsync(ReadOnlyMemory<byte> frame, CancellationToken token);
+
+    /// <summary>One message after the hello, its operation code read; false closes the connection.</summary>
+    private protected abstract bool HandleMessage(int op, int fields, ref MessagePackReader reader);
+
+    private protected abstract void Opened();
+
+    /// <summary>The connection ended: leave rooms, tell followers, at once.</summary>
+    private protected abstract void Closed();
+
+    private bool Dispatch(ref MessagePackReader reader)
+    {
+        var fields = reader.ReadArrayHeader();
+        if (fields < 1)
+            return false;
+        var op = reader.ReadInt32();
+        switch (op)
+        {
+            case RoomOp.Ping when fields == 2:
+                Enqueue(RelayMessages.WithInt(RoomOp.Pong, reader.ReadInt32()));
+                return true;
+            case RoomOp.Pong when fields == 2:
+                reader.ReadInt32();
+                return true;
+            default:
+                return HandleMessage(op, fields, ref reader);
+        }
+    }
+
+    private protected string? ReadName(ref MessagePackReader reader)
+    {
+        if (reader.NextMessagePackType != MessagePackType.String)
+            return null;
+        var s = reader.ReadString();
+        return s is not null && s.Length <= _options.MaxNameLength ? s : null;
+    }
+
+    private bool TakeTokens(int count)
+    {
+        var options = _options;
+        var now = Environment.TickCount64;
+        _tokens = Math.Min(options.MessageBurst, _tokens + ((now - _tokensAt) * options.MaxMessagesPerSecond / 1000.0));
+        _tokensAt = now;
+        _tokens -= count;
+        return _tokens >= 0;
+    }
+
+    private async Task WriteLoopAsync(CancellationToken token)
+    {
+        var max = _options.MaxFrameBytes;
+        var batch = new List<byte[]>();
+        while (true)
+        {
+            await _signal.WaitAsync(token).ConfigureAwait(false);
+            var size = 5;
+            batch.Clear();
+            while (_outgoing.TryPeek(out var next) && (batch.Count == 0 || size + next.Length <= max))
+            {
+                _outgoing.TryDequeue(out _);
+                batch.Add(next);
+                size += next.Length;
+            }
+
+            // One release per message queued: take the extra ones this batch consumed.
+            for (var i = 1; i < batch.Count; i++)
+                await _signal.WaitAsync(token).ConfigureAwait(false);
+            if (batch.Count == 0)
+                continue;
+
+            // The frame buffer is rented per send, so an idle connection holds none.
+            var frame = ArrayPool<byte>.Shared.Rent(size);
+            try
+            {
+                var length = WriteArrayHeader(frame, batch.Count);
+                foreach (var m in batch)
+                {
+                    m.CopyTo(frame, length);
+                    length += m.Length;
+                }
+
+                await _socket.SendAsync(frame.AsMemory(0, length), WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(frame);
+            }
+
+            Interlocked.Add(ref _queuedBytes, -(size - 5));
+        }
+    }
+
+    private static int WriteArrayHeader(byte[] into, int count)
+    {
+        if (count <= 15)
+        {
+            into[0] = (byte)(MessagePackCode.MinFixArray | count);
+            return 1;
+        }
+
+        if (count <= ushort.MaxValue)
+        {
+            into[0] = MessagePackCode.Array16;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(into.AsSpan(1), (ushort)count);
+            return 3;
+        }
+
+        into[0] = MessagePackCode.Array32;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(into.AsSpan(1), (uint)count);
+        return 5;
+    }
+
+    private protected async Task CloseAfterFlushAsync()
+    {
+        var deadline = Environment.TickCount64 + 2000;
+        while (!_outgoing.IsEmpty && Environment.TickCount64 < deadline && Volatile.Read(ref _aborted) == 0)
+            await Task.Delay(10).ConfigureAwait(false);
+        await CloseAsync(WebSocketCloseStatus.PolicyViolation, "unauthorized").ConfigureAwait(false);
+    }
+
+    private async Task CloseAsync(WebSocketCloseStatus status, string reason)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            await _socket.CloseOutputAsync(status, reason, timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+        }
+
+        Abort();
+    }
+}
