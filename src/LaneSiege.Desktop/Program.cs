@@ -33,7 +33,7 @@ internal static class Program
             // The scripted attacker plays differently every match.
             host.Random.Reseed(Random.Shared.Next());
             BotMatch.Start(host, options.Autopilot);
-            return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options);
+            return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
         }
 
         using var game = GameStart.Open(host, options);
@@ -60,7 +60,8 @@ internal static class Program
         return 0;
     }
 
-    private static int WindowRun(GameHost host, DesktopOptions options)
+    /// <summary>Runs the window until it is closed, the frame limit is reached or <paramref name="finished"/> holds.</summary>
+    private static int WindowRun(GameHost host, DesktopOptions options, Func<bool>? finished = null)
     {
         var limit = options.FrameLimit;
         GameWindow window;
@@ -78,7 +79,7 @@ internal static class Program
         {
             for (var frame = 1; limit is null || frame <= limit; frame++)
             {
-                if (window.CloseRequested || (options.Play == "bot" && BotMatch.HasLeft(host)))
+                if (window.CloseRequested || finished?.Invoke() == true)
                 {
                     break;
                 }

@@ -27,6 +27,7 @@ public sealed class GameWindow : IDisposable
     private RenderSurface? cameraSurface;
     private EffectRenderContext? effectContext;
     private bool disposed;
+    private int targetFps;
 
     /// <summary>Opens the window, loads shaders and the font, and attaches the mouse and keyboard to the host.</summary>
     public GameWindow(GameHost host, WindowOptions? options = null)
@@ -49,7 +50,8 @@ public sealed class GameWindow : IDisposable
 
         // Escape belongs to the game (it closes panels), not to raylib's quit shortcut.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
+        targetFps = options.TargetFps;
+        Raylib_cs.Raylib.SetTargetFPS(targetFps);
         font = new FontSet();
         ui = new UiRenderer(font, sprites);
         scene = new SceneRenderer(shaders, ui);
@@ -58,6 +60,7 @@ public sealed class GameWindow : IDisposable
         host.Input.Source = new RaylibInputSource();
         host.Ui.TextMeasurer = font;
         host.Platform.IsHeadless = false;
+        host.Platform.UrlOpener ??= BrowserLauncher.Open;
         SyncScreenSize();
     }
 
@@ -77,6 +80,7 @@ public sealed class GameWindow : IDisposable
     public bool RunFrame(string? screenshotPath = null)
     {
         SyncScreenSize();
+        FollowTargetFrameRate();
         host.Step();
         return Draw(screenshotPath);
     }
@@ -132,6 +136,17 @@ public sealed class GameWindow : IDisposable
         font.Dispose();
         shaders.Dispose();
         Raylib_cs.Raylib.CloseWindow();
+    }
+
+    // A paced window follows the frame rate the game asks for; an unpaced one (fixed-step runs) stays unpaced.
+    private void FollowTargetFrameRate()
+    {
+        var wanted = host.Time.TargetFrameRate;
+        if (targetFps > 0 && wanted > 0 && wanted != targetFps)
+        {
+            targetFps = wanted;
+            Raylib_cs.Raylib.SetTargetFPS(wanted);
+        }
     }
 
     private void SyncScreenSize()

@@ -67,6 +67,14 @@ public sealed class Animator : Component
         Enter(state);
     }
 
+    /// <summary>Cross-fade with a layer and a start point; there is one layer, and states always start from their beginning.</summary>
+    public void CrossFade(string state, float duration, int layer, float normalizedTime = 0f)
+    {
+        _ = layer;
+        CrossFade(state, duration);
+        StateTime = Math.Max(0f, normalizedTime);
+    }
+
     public bool IsInState(string state) => CurrentState == state;
 
     /// <summary>Switches from <paramref name="from"/> (null: any state) to <paramref name="to"/> when a bool parameter has a value.</summary>

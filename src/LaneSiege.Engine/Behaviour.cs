@@ -115,7 +115,7 @@ public abstract class Behaviour : Component
 
     /// <summary>Runs a step routine: its first step at once, then it resumes after each yield
     /// (null: next frame; <see cref="WaitSeconds"/>, <see cref="WaitUntil"/>, <see cref="WaitForTask"/>, a <see cref="WebRequest"/>,
-    /// a nested <see cref="IEnumerator"/> or another <see cref="RoutineHandle"/>).</summary>
+    /// a <see cref="SceneLoadOperation"/>, a nested <see cref="IEnumerator"/> or another <see cref="RoutineHandle"/>).</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine);
 
     public void StopRoutine(RoutineHandle? handle)

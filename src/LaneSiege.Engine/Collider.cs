@@ -32,14 +32,23 @@ public abstract class Collider : Component
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _host?.Physics.MarkDirty(this);
+        }
     }
 
     /// <summary>Layer for query masks; the object's layer unless set.</summary>
     public int Layer
     {
         get => _layer ?? (IsDestroyed ? 0 : Object.Layer);
-        set => _layer = value;
+        set
+        {
+            _layer = value;
+            _host?.Physics.MarkDirty(this);
+        }
     }
 
     private int? _layer;
@@ -81,6 +90,9 @@ public abstract class Collider : Component
     }
 
     internal override void OnTransformChanged() => _host?.Physics.MarkDirty(this);
+
+    /// <summary>Activation or layer of the object changed: the grid keeps both, so re-file.</summary>
+    internal void FlagsChanged() => _host?.Physics.MarkDirty(this);
 
     /// <summary>Shape settings changed.</summary>
     protected void ShapeChanged() => _host?.Physics.MarkDirty(this);

@@ -18,6 +18,7 @@ public sealed class GameHost
     private readonly double _startTime;
     private double _lastTime;
     private object?[] _locals = new object?[16];
+    private bool _stepping;
 
     public GameHost(HostOptions? options = null)
     {
@@ -95,6 +96,20 @@ public sealed class GameHost
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
+        if (_stepping) throw new InvalidOperationException("Step was called from inside a frame.");
+        _stepping = true;
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    private void RunFrame()
+    {
         t_current = this;
         AdvanceTime();
         Scenes.ProcessLoads();
@@ -149,6 +164,36 @@ public sealed class GameHost
     {
         if (obj is null) return;
         Lifecycle.Destroy(obj, delay);
+    }
+
+    /// <summary>The first component of type T on an active object of the loaded scenes (active scene first, then
+    /// the survivors), depth first in scene order; null when none. A scan: for start-up lookups, not per frame.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var scene in (ReadOnlySpan<Scene>)[Scenes.ActiveScene, Scenes.Survivors])
+        {
+            foreach (var root in scene.Roots)
+            {
+                var c = root.GetComponentInChildren<T>();
+                if (c is not null && c is not Component { IsDestroyed: true }) return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every component of type T on active objects of the loaded scenes.</summary>
+    public void FindComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        var scratch = new List<T>();
+        foreach (var scene in (ReadOnlySpan<Scene>)[Scenes.ActiveScene, Scenes.Survivors])
+        {
+            foreach (var root in scene.Roots)
+            {
+                root.GetComponentsInChildren(scratch);
+                results.AddRange(scratch);
+            }
+        }
     }
 
     /// <summary>Destroys an object at once, outside the frame order (tests and teardown).</summary>

@@ -9,8 +9,11 @@ public sealed class Physics
     private readonly GameHost _host;
     private readonly float _cellSize;
     private readonly float _invCell;
-    private readonly Dictionary<long, List<Collider>> _cells = [];
-    private readonly Stack<List<Collider>> _cellPool = new();
+    // Spatial hash: cell (x, z) goes to bucket Hash(x, z). Buckets keep each entry's bounds inline so most
+    // candidates are rejected without touching the collider object.
+    private const int BucketCount = 4096;
+    private const int BucketMask = BucketCount - 1;
+    private readonly Bucket[] _buckets = new Bucket[BucketCount];
     private readonly List<Collider> _all = [];
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _dirty = [];
@@ -32,6 +35,32 @@ public sealed class Physics
         _invCell = 1f / _cellSize;
     }
 
+    private const byte ShapeKindSphere = 0;
+    private const byte ShapeKindBox = 1;
+    private const byte ShapeKindOther = 2;
+
+    /// <summary>A collider as filed in one bucket: its bounds, cells, flags and exact shape inline.</summary>
+    private struct Entry
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public Vector3 Center;
+        public float Radius;
+        public Vector3 HalfExtents;
+        public Quaternion InverseRotation;
+        public int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
+        public int LayerBit;
+        public bool Active;
+        public byte Kind;
+        public Collider Collider;
+    }
+
+    private struct Bucket
+    {
+        public Entry[]? Items;
+        public int Count;
+    }
+
     /// <summary>Registered colliders (active or not).</summary>
     public int ColliderCount => _all.Count;
 
@@ -40,21 +69,39 @@ public sealed class Physics
     {
         results.Clear();
         Sync();
-        var stamp = ++_stamp;
-        CellRange(center - new Vector3(radius), center + new Vector3(radius), out var x0, out var z0, out var x1, out var z1);
+        var qmin = center - new Vector3(radius);
+        var qmax = center + new Vector3(radius);
+        CellRange(qmin, qmax, out var x0, out var z0, out var x1, out var z1);
+        var r2 = radius * radius;
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out var cell)) continue;
-                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell);
-                for (var i = 0; i < span.Length; i++)
+                ref var bucket = ref _buckets[Hash(x, z)];
+                var items = bucket.Items;
+                for (var i = 0; i < bucket.Count; i++)
                 {
-                    var c = span[i];
-                    if (c.Stamp == stamp) continue;
-                    c.Stamp = stamp;
-                    if ((layerMask & (1 << c.Layer)) == 0 || !c.IsActive) continue;
-                    if (c.OverlapsSphere(center, radius)) results.Add(c);
+                    ref var e = ref items![i];
+                    // Every test reads the entry only, so a miss never touches the collider object.
+                    if (e.Min.X > qmax.X || e.Max.X < qmin.X || e.Min.Z > qmax.Z || e.Max.Z < qmin.Z ||
+                        e.Min.Y > qmax.Y || e.Max.Y < qmin.Y || !e.Active || (layerMask & e.LayerBit) == 0) continue;
+                    // An entry in several cells (or in a bucket shared by other cells) counts only in the first
+                    // cell of the query range that it really occupies.
+                    if (x < e.CellMinX || x > e.CellMaxX || z < e.CellMinZ || z > e.CellMaxZ) continue;
+                    if (x != Math.Max(e.CellMinX, x0) || z != Math.Max(e.CellMinZ, z0)) continue;
+                    if (e.Kind == ShapeKindSphere)
+                    {
+                        var rr = e.Radius + radius;
+                        if (Vector3.DistanceSquared(center, e.Center) > rr * rr) continue;
+                    }
+                    else if (e.Kind == ShapeKindBox)
+                    {
+                        var p = Vector3.Transform(center - e.Center, e.InverseRotation);
+                        var q = Vector3.Clamp(p, -e.HalfExtents, e.HalfExtents);
+                        if (Vector3.DistanceSquared(p, q) > r2) continue;
+                    }
+                    else if (!e.Collider.OverlapsSphere(center, radius)) continue;
+                    results.Add(e.Collider);
                 }
             }
         }
@@ -117,10 +164,8 @@ public sealed class Physics
         {
             if (!c.Queued) continue;
             c.Queued = false;
-            c.UpdateWorld();
-            CellRange(c.AabbMin, c.AabbMax, out var x0, out var z0, out var x1, out var z1);
-            if (c.InGrid && x0 == c.CellMinX && z0 == c.CellMinZ && x1 == c.CellMaxX && z1 == c.CellMaxZ) continue;
             if (c.InGrid) RemoveFromCells(c);
+            c.UpdateWorld();
             Insert(c);
         }
         _dirty.Clear();
@@ -165,7 +210,8 @@ public sealed class Physics
                 Candidates(trigger, _scratch);
                 foreach (var other in _scratch)
                 {
-                    if (other.Object == trigger.Object) continue;
+                    // Parts of one object (its own colliders, or a parent's and a child's) never trigger each other.
+                    if (other.Object == trigger.Object || other.Transform.IsChildOf(trigger.Transform) || trigger.Transform.IsChildOf(other.Transform)) continue;
                     if (!ShapeOverlap.Test(trigger, other)) continue;
                     var key = PairKey(trigger, other);
                     if (!_contacts.Add(key)) continue;
@@ -210,9 +256,12 @@ public sealed class Physics
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                if (!_cells.TryGetValue(Key(x, z), out var cell)) continue;
-                foreach (var o in cell)
+                ref var bucket = ref _buckets[Hash(x, z)];
+                for (var i = 0; i < bucket.Count; i++)
                 {
+                    ref var e = ref bucket.Items![i];
+                    if (e.Min.X > c.AabbMax.X || e.Max.X < c.AabbMin.X || e.Min.Z > c.AabbMax.Z || e.Max.Z < c.AabbMin.Z) continue;
+                    var o = e.Collider;
                     if (o.Stamp == stamp) continue;
                     o.Stamp = stamp;
                     if (o.IsActive) results.Add(o);
@@ -224,7 +273,7 @@ public sealed class Physics
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+    private static int Hash(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & BucketMask);
 
     private void CellRange(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
     {
@@ -241,17 +290,51 @@ public sealed class Physics
     private void Insert(Collider c)
     {
         CellRange(c.AabbMin, c.AabbMax, out c.CellMinX, out c.CellMinZ, out c.CellMaxX, out c.CellMaxZ);
+        var entry = new Entry
+        {
+            Min = c.AabbMin,
+            Max = c.AabbMax,
+            CellMinX = c.CellMinX,
+            CellMinZ = c.CellMinZ,
+            CellMaxX = c.CellMaxX,
+            CellMaxZ = c.CellMaxZ,
+            LayerBit = 1 << c.Layer,
+            Active = c.IsActive,
+            Kind = ShapeKindOther,
+            Collider = c,
+        };
+        if (c is SphereCollider sphere)
+        {
+            entry.Kind = ShapeKindSphere;
+            entry.Center = sphere.WorldCenter;
+            entry.Radius = sphere.WorldRadius;
+        }
+        else if (c is BoxCollider box)
+        {
+            entry.Kind = ShapeKindBox;
+            entry.Center = box.WorldCenter;
+            entry.HalfExtents = box.HalfExtents;
+            entry.InverseRotation = box.InverseRotation;
+        }
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var cell))
-                    _cells[key] = cell = _cellPool.Count > 0 ? _cellPool.Pop() : [];
-                cell.Add(c);
+                ref var bucket = ref _buckets[Hash(x, z)];
+                if (Contains(ref bucket, c)) continue; // one entry per bucket, even when cells share it
+                if (bucket.Items is null) bucket.Items = new Entry[8];
+                else if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
+                bucket.Items[bucket.Count++] = entry;
             }
         }
         c.InGrid = true;
+    }
+
+    private static bool Contains(ref Bucket bucket, Collider c)
+    {
+        for (var i = 0; i < bucket.Count; i++)
+            if (bucket.Items![i].Collider == c) return true;
+        return false;
     }
 
     private void RemoveFromCells(Collider c)
@@ -260,16 +343,13 @@ public sealed class Physics
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var cell)) continue;
-                var i = cell.IndexOf(c);
-                if (i < 0) continue;
-                cell[i] = cell[^1];
-                cell.RemoveAt(cell.Count - 1);
-                if (cell.Count == 0)
+                ref var bucket = ref _buckets[Hash(x, z)];
+                var items = bucket.Items;
+                for (var i = bucket.Count - 1; i >= 0; i--)
                 {
-                    _cells.Remove(key);
-                    _cellPool.Push(cell);
+                    if (items![i].Collider != c) continue;
+                    items[i] = items[--bucket.Count];
+                    items[bucket.Count] = default;
                 }
             }
         }

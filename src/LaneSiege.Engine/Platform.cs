@@ -15,8 +15,14 @@ public sealed class Platform
     /// <summary>True when the network looks usable; the desktop program keeps it up to date.</summary>
     public bool InternetReachable { get; set; } = true;
 
-    /// <summary>Seconds of inactivity before the screen sleeps; -1 never sleeps (the window keeps the screen on).</summary>
-    public int ScreenSleepTimeout { get; set; } = -1;
+    /// <summary><see cref="ScreenSleepTimeout"/> value that keeps the screen on.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary><see cref="ScreenSleepTimeout"/> value that leaves it to the system.</summary>
+    public const int SystemSetting = -2;
+
+    /// <summary>Seconds of inactivity before the screen sleeps, or <see cref="NeverSleep"/> / <see cref="SystemSetting"/>.</summary>
+    public int ScreenSleepTimeout { get; set; } = SystemSetting;
 
     /// <summary>Set by the window when it runs a real display.</summary>
     public bool IsHeadless { get; set; } = true;

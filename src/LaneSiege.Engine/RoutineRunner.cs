@@ -73,6 +73,8 @@ internal sealed class RoutineRunner(GameHost host)
                 return wr.IsDone;
             case RoutineHandle other:
                 return !other.IsRunning;
+            case SceneLoadOperation load:
+                return load.IsDone;
             default:
                 return true;
         }

@@ -30,7 +30,17 @@ public sealed class SceneObject
     public GameHost Host => _host ?? GameHost.Current ?? throw new InvalidOperationException("Object is not in a scene and there is no current host.");
 
     /// <summary>Layer number for queries and cameras (0..31).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = value & 31;
+            if (Colliders is not null) foreach (var c in Colliders) c.FlagsChanged();
+        }
+    }
+
+    private int _layer;
 
     /// <summary>The tag; setting it updates the host's tag index.</summary>
     public string Tag
@@ -166,6 +176,8 @@ public sealed class SceneObject
     internal void AfterReparent()
     {
         var parent = Transform.Parent;
+        // Flags first, so an object joining an inactive parent does not wake.
+        UpdateActiveInHierarchy();
         if (parent is null)
         {
             Scene?.AddRootOnly(this);
@@ -175,7 +187,6 @@ public sealed class SceneObject
             SetSceneRecursive(parentScene);
             if (!IsRegistered && parentScene.IsLoaded) parentScene.Host.Lifecycle.Register(this);
         }
-        UpdateActiveInHierarchy();
     }
 
     internal void SetSceneRecursive(Scene? scene)
@@ -214,11 +225,13 @@ public sealed class SceneObject
         var now = _activeSelf && parentActive;
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        if (Colliders is not null) foreach (var c in Colliders) c.FlagsChanged();
         if (IsRegistered)
         {
-            foreach (var c in _components)
+            // By index: an Awake may add components.
+            for (var i = 0; i < _components.Count; i++)
             {
-                if (c is Behaviour b)
+                if (_components[i] is Behaviour b)
                 {
                     if (now) _host!.Lifecycle.Activate(b);
                     else _host!.Lifecycle.Deactivate(b);

@@ -7,11 +7,10 @@ internal sealed class Scheduler(GameHost host)
     /// <summary>Slack for float rounding, so a call due at exactly a frame's time runs in that frame.</summary>
     public const double Epsilon = 1e-6;
 
-    private readonly List<TimedCall> _heap = [];
     private readonly Stack<TimedCall> _pool = new();
     private long _seq;
 
-    public int PendingCount => _heap.Count;
+    public int PendingCount => _count;
 
     public void Schedule(Behaviour owner, Action method, float delay, float interval)
     {
@@ -54,9 +53,9 @@ internal sealed class Scheduler(GameHost host)
     public void RunDue()
     {
         var now = host.Time.GameTime + Epsilon;
-        while (_heap.Count > 0)
+        while (_count > 0)
         {
-            var call = _heap[0];
+            var call = _items[0];
             if (call.Cancelled)
             {
                 Pop();
@@ -92,43 +91,41 @@ internal sealed class Scheduler(GameHost host)
 
     private static bool Less(TimedCall a, TimedCall b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);
 
+    // Binary heap on an array; sifts move a hole instead of swapping, so each level costs one write.
+    private TimedCall[] _items = new TimedCall[64];
+    private int _count;
+
     private void Push(TimedCall c)
     {
-        _heap.Add(c);
-        var i = _heap.Count - 1;
-        c.HeapIndex = i;
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        var i = _count++;
         while (i > 0)
         {
-            var p = (i - 1) / 2;
-            if (!Less(_heap[i], _heap[p])) break;
-            Swap(i, p);
+            var p = (i - 1) >> 1;
+            var parent = _items[p];
+            if (!Less(c, parent)) break;
+            _items[i] = parent;
             i = p;
         }
+        _items[i] = c;
     }
 
     private void Pop()
     {
-        var last = _heap.Count - 1;
-        Swap(0, last);
-        _heap[last].HeapIndex = -1;
-        _heap.RemoveAt(last);
+        var last = _items[--_count];
+        _items[_count] = null!;
+        if (_count == 0) return;
         var i = 0;
-        var n = _heap.Count;
+        var n = _count;
         while (true)
         {
             var l = 2 * i + 1;
             if (l >= n) break;
-            var m = l + 1 < n && Less(_heap[l + 1], _heap[l]) ? l + 1 : l;
-            if (!Less(_heap[m], _heap[i])) break;
-            Swap(i, m);
+            var m = l + 1 < n && Less(_items[l + 1], _items[l]) ? l + 1 : l;
+            if (!Less(_items[m], last)) break;
+            _items[i] = _items[m];
             i = m;
         }
-    }
-
-    private void Swap(int a, int b)
-    {
-        (_heap[a], _heap[b]) = (_heap[b], _heap[a]);
-        _heap[a].HeapIndex = a;
-        _heap[b].HeapIndex = b;
+        _items[i] = last;
     }
 }

@@ -10,7 +10,6 @@ internal sealed class TimedCall
     public double Interval;
     public long Seq;
     public bool Cancelled;
-    public int HeapIndex = -1;
 
     public bool Repeats => Interval >= 0;
 }

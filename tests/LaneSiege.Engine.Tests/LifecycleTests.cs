@@ -44,6 +44,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_root_that_keeps_itself_on_wake_does_not_stop_the_next_root_waking()
+    {
+        var host = Host.Create();
+        var log = new List<string>();
+        host.Scenes.Register(0, "A", s =>
+        {
+            var keeper = new SceneObject("keeper");
+            keeper.AddComponent<Keeper>();
+            s.Add(keeper);
+            var next = new SceneObject("next");
+            next.AddComponent(new Probe { Log = log, Label = "next" });
+            s.Add(next);
+        });
+        host.Scenes.LoadScene(0);
+        host.Step();
+        Assert.Contains("next.Awake", log);
+        Assert.Equal("keeper", Assert.Single(host.Scenes.Survivors.Roots).Name);
+    }
+
+    private sealed class Keeper : Behaviour
+    {
+        protected override void Awake() => Host.Scenes.DontDestroyOnLoad(Object);
+    }
+
+    [Fact]
     public void Async_load_reports_progress_to_point_nine_then_is_done()
     {
         var host = Host.Create();
@@ -61,6 +86,44 @@ public class LifecycleTests
         Assert.Equal(0.9f, seen[^2], 5);
         Assert.Equal(1f, seen[^1]);
         Assert.Equal("Menu", host.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Loader_routine_sees_rising_progress_and_ends_with_its_scene()
+    {
+        var host = Host.Create();
+        Loader? loader = null;
+        host.Scenes.Register(1, "Menu", s =>
+        {
+            var o = new SceneObject("loader");
+            loader = o.AddComponent<Loader>();
+            s.Add(o);
+        });
+        host.Scenes.Register(2, "Match", _ => { });
+        host.Scenes.LoadScene("Menu");
+        host.Step();
+        loader!.Begin(2);
+        host.Step(10);
+        Assert.Equal("Match", host.Scenes.ActiveScene.Name);
+        Assert.True(loader.IsDestroyed);
+        Assert.Equal([0f, 0.3333f, 0.6667f, 1f], loader.Seen.Select(p => MathF.Round(p, 4)));
+    }
+
+    private sealed class Loader : Behaviour
+    {
+        public List<float> Seen { get; } = [];
+
+        public void Begin(int index) => StartRoutine(Load(index));
+
+        private System.Collections.IEnumerator Load(int index)
+        {
+            var op = Host.Scenes.LoadSceneAsync(index);
+            while (!op.IsDone)
+            {
+                Seen.Add(Math.Clamp(op.Progress / 0.9f, 0f, 1f));
+                yield return null;
+            }
+        }
     }
 
     [Fact]
@@ -141,6 +204,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Find_component_looks_through_active_and_surviving_objects()
+    {
+        var host = Host.Create();
+        Assert.Null(host.FindComponent<Probe>());
+        var hidden = host.Spawn<Probe>("hidden");
+        hidden.Object.SetActive(false);
+        Assert.Null(host.FindComponent<Probe>());
+        var keep = host.Spawn<Probe>("keep");
+        host.Scenes.DontDestroyOnLoad(keep.Object);
+        Assert.Same(keep, host.FindComponent<Probe>());
+        var all = new List<Probe>();
+        host.FindComponents(all);
+        Assert.Equal([keep], all);
+    }
+
+    [Fact]
     public void Host_local_values_are_per_host()
     {
         var a = Host.Create();
@@ -152,6 +231,35 @@ public class LifecycleTests
         HostLocal<string>.Value = "b";
         a.Step();
         Assert.Equal("a", HostLocal<string>.Value);
+    }
+
+    [Fact]
+    public void Same_seed_and_clock_give_the_same_run()
+    {
+        static string Run()
+        {
+            var host = Host.Create();
+            var t = host.Templates.Register("w", () =>
+            {
+                var o = new SceneObject("w") { Tag = "Enemy" };
+                o.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+                o.AddComponent<Wanderer>();
+                return o;
+            });
+            for (var i = 0; i < 50; i++) host.Instantiate(t);
+            host.Step(120);
+            var found = new List<SceneObject>();
+            host.Tags.FindObjectsWithTag("Enemy", found);
+            return string.Join(";", found.Select(o => o.Transform.Position.ToString()));
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    private sealed class Wanderer : Behaviour
+    {
+        protected override void Update() =>
+            Transform.Position += new System.Numerics.Vector3(Host.Random.Range(-1f, 1f), 0, Host.Random.Range(-1f, 1f)) * Time.DeltaTime;
     }
 
     private sealed class Killer : Behaviour

@@ -51,13 +51,14 @@ public class QueryTests
         }
         // Move a third of them after filing, so the grid has to re-file.
         for (var i = 0; i < count; i += 3) all[i].Transform.Position += new Vector3(rnd.NextSingle() * 20 - 10, 0, rnd.NextSingle() * 20 - 10);
+        for (var i = 1; i < count; i += 7) all[i].Object.SetActive(false);
         var results = new List<Collider>();
         for (var q = 0; q < 100; q++)
         {
             var center = new Vector3(rnd.NextSingle() * 110 - 5, rnd.NextSingle() * 4, rnd.NextSingle() * 70 - 5);
-            var radius = rnd.NextSingle() * 12;
+            var radius = q % 10 == 0 ? 40 + rnd.NextSingle() * 60 : rnd.NextSingle() * 12; // some span many cells
             host.Physics.OverlapSphere(center, radius, results);
-            var expected = all.Where(c => c.ClosestPoint(center) is var p && Vector3.DistanceSquared(p, center) <= radius * radius).ToHashSet();
+            var expected = all.Where(c => c.Object.ActiveInHierarchy && c.ClosestPoint(center) is var p && Vector3.DistanceSquared(p, center) <= radius * radius).ToHashSet();
             Assert.True(expected.SetEquals(results), $"query {q}: {expected.Count} expected, {results.Count} found");
             Assert.Equal(results.Count, results.Distinct().Count());
         }
@@ -88,5 +89,13 @@ public class QueryTests
         }
         var entries = log.Where(l => l.Contains("Enter")).ToList();
         Assert.Equal(["zone.Enter(Enemy)", "unit.Enter(Zone)", "zone.Enter(Enemy)", "unit.Enter(Zone)"], entries);
+
+        // A trigger on a child of the unit is part of it: no entry between the two.
+        log.Clear();
+        var range = new SceneObject("range") { Tag = "Range" };
+        range.AddComponent(new SphereCollider { Radius = 3, IsTrigger = true });
+        range.Transform.SetParent(unit.Transform, keepWorld: false);
+        host.Step(2);
+        Assert.DoesNotContain(log, l => l.Contains("Range") && l.StartsWith("unit"));
     }
 }

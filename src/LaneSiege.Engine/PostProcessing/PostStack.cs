@@ -91,13 +91,13 @@ public sealed class PostStack : Component
         return list.Count;
     }
 
-    internal static List<EffectVolume> VolumesOf(GameHost host)
+    internal static VolumeSet VolumesOf(GameHost host)
     {
-        var list = HostLocal<List<EffectVolume>>.Get(host);
+        var list = HostLocal<VolumeSet>.Get(host);
         if (list is null)
         {
             list = [];
-            HostLocal<List<EffectVolume>>.Set(host, list);
+            HostLocal<VolumeSet>.Set(host, list);
         }
         return list;
     }

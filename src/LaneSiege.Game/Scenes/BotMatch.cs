@@ -82,7 +82,7 @@ public static class BotMatch
     public static bool HasLeft(GameHost host)
     {
         host.MakeCurrent();
-        return GameManager.instance is { LeftMatch: true } || GameManager.instance == null && host.Scenes.ActiveScene.BuildIndex != PvpScene.BuildIndex;
+        return GameManager.instance is { LeftMatch: true };
     }
 
     /// <summary>"result: PlayedLastGame=… GainMoney=… GainElo=… GainEXP=… WonNewChest=…", absent keys left out.</summary>

@@ -11,7 +11,14 @@ public sealed class PostgresStorage : StorageProvider
 
     public PostgresStorage(string connectionString)
     {
-        _source = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+        {
+            // The same few statement shapes run again and again; planning them once saves most of a write's time.
+            builder.MaxAutoPrepare = 64;
+            builder.AutoPrepareMinUsages = 2;
+        }
+        _source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
     public override string Name => "postgres";

@@ -10,8 +10,6 @@ namespace LaneSiege.Server.Database.Storage;
 /// </summary>
 public static class TreeSql
 {
-    private const int InsertChunk = 400;
-
     /// <summary>Every (path, json) at or below <paramref name="path"/>.</summary>
     public static List<(string Path, string Json)> ReadSubtree(DbConnection c, DbTransaction? tx, string path)
     {
@@ -42,7 +40,7 @@ public static class TreeSql
         var keys = new List<string>();
         if (q.EqualTo is { } eq)
         {
-            SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(eq, "=")}", eq, q.LimitToLast, descending: q.LimitToLast is not null);
+            SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(c, eq, "=")}", eq, q.LimitToLast, descending: q.LimitToLast is not null);
             if (q.LimitToLast is not null)
             {
                 keys.Reverse();
@@ -51,7 +49,7 @@ public static class TreeSql
         else if (q.EndAt is { } end)
         {
             // The end value's own rank up to the value, then the lower ranks: each an index seek, newest last.
-            SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(end, "<=")}", end, q.LimitToLast, descending: true);
+            SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(c, end, "<=")}", end, q.LimitToLast, descending: true);
             if (q.LimitToLast is not int n || keys.Count < n)
             {
                 var rest = q.LimitToLast is int m ? m - keys.Count : (int?)null;
@@ -67,27 +65,37 @@ public static class TreeSql
         return ReadChildren(c, tx, path, keys);
     }
 
-    private static string Compare(QueryValue v, string op) => v.Rank switch
+    /// <summary>
+    /// The comparison with a query value. SQLite seeks an index only with a plain parameter (typed as a number
+    /// here); PostgreSQL gets the exact decimal text cast to NUMERIC. with an equality, "sstr IS NULL" lets the seek go on to the child.
+    /// </summary>
+    internal static string Compare(DbConnection c, QueryValue v, string op) => v.Rank switch
     {
-        Leaf.RankNumber => $"AND snum {op} CAST(@value AS NUMERIC)",
+        Leaf.RankNumber when c is Microsoft.Data.Sqlite.SqliteConnection => $"AND snum {op} @value{(op == "=" ? " AND sstr IS NULL" : "")}",
+        Leaf.RankNumber => $"AND snum {op} CAST(@value AS NUMERIC){(op == "=" ? " AND sstr IS NULL" : "")}",
         Leaf.RankString => $"AND snum IS NULL AND sstr {op} @value",
         _ => "",
     };
 
+    internal static object? ValueParameter(DbConnection c, QueryValue v)
+    {
+        if (v.Rank != Leaf.RankNumber)
+        {
+            return v.Text;
+        }
+        if (c is not Microsoft.Data.Sqlite.SqliteConnection)
+        {
+            return v.Number;
+        }
+        return long.TryParse(v.Number, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var l)
+            ? l
+            : double.Parse(v.Number!, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private static void SelectKeys(DbConnection c, DbTransaction? tx, string path, string field, List<string> keys, string? condition, QueryValue? v, int? limit, bool descending)
     {
-        var dir = descending ? "DESC" : "ASC";
-        var sql = new StringBuilder("SELECT child FROM tree WHERE coll = @coll AND field = @field");
-        if (condition is not null)
-        {
-            sql.Append(" AND ").Append(condition);
-        }
-        sql.Append($" ORDER BY srank {dir}, snum {dir}, sstr {dir}, child {dir}");
-        if (limit is not null)
-        {
-            sql.Append(" LIMIT @limit");
-        }
-        using var cmd = c.Command(tx, sql.ToString());
+        var sql = KeySql(condition, limit is not null, descending);
+        using var cmd = c.Command(tx, sql);
         cmd.Add("@coll", path);
         cmd.Add("@field", field);
         if (v is not null)
@@ -95,7 +103,7 @@ public static class TreeSql
             cmd.Add("@rank", v.Rank);
             if (condition!.Contains("@value", StringComparison.Ordinal))
             {
-                cmd.Add("@value", v.Rank == Leaf.RankNumber ? v.Number : v.Text);
+                cmd.Add("@value", ValueParameter(c, v));
             }
         }
         if (limit is int n)
@@ -107,6 +115,23 @@ public static class TreeSql
         {
             keys.Add(r.GetString(0));
         }
+    }
+
+    /// <summary>The statement that picks the ordered children's keys; its order matches the index, so it seeks and stops at the limit.</summary>
+    internal static string KeySql(string? condition, bool limited, bool descending)
+    {
+        var dir = descending ? "DESC" : "ASC";
+        var sql = new StringBuilder("SELECT child FROM tree WHERE coll = @coll AND field = @field");
+        if (condition is not null)
+        {
+            sql.Append(" AND ").Append(condition);
+        }
+        sql.Append($" ORDER BY srank {dir}, snum {dir}, sstr {dir}, child {dir}");
+        if (limited)
+        {
+            sql.Append(" LIMIT @limit");
+        }
+        return sql.ToString();
     }
 
     private static List<(string Key, List<(string Path, string Json)> Rows)> ReadChildren(DbConnection c, DbTransaction? tx, string path, List<string> keys)
@@ -149,58 +174,76 @@ public static class TreeSql
     /// <summary>Replaces the value at <paramref name="path"/> with <paramref name="leaves"/> (all at or below it); no leaves removes it.</summary>
     public static void Set(DbConnection c, DbTransaction tx, DbPath path, List<Leaf> leaves)
     {
-        using (var del = c.Command(tx, ""))
+        // The removal and the first rows travel in one command: one round trip for a small write.
+        using var cmd = c.Command(tx, "");
+        var sql = new StringBuilder();
+        if (path.Depth == 0)
         {
-            var sql = new StringBuilder();
-            if (path.Depth == 0)
-            {
-                sql.Append("DELETE FROM tree");
-            }
-            else
-            {
-                // The path itself, any scalar standing where an ancestor object must go, and everything below.
-                sql.Append("DELETE FROM tree WHERE path IN (@p");
-                del.Add("@p", path.Text);
-                var ancestor = new StringBuilder();
-                for (var i = 0; i < path.Depth - 1; i++)
-                {
-                    ancestor.Append(i == 0 ? "" : "/").Append(path[i]);
-                    sql.Append($", @a{i}");
-                    del.Add($"@a{i}", ancestor.ToString());
-                }
-                sql.Append("); DELETE FROM tree WHERE path >= @lo AND path < @hi");
-                del.Add("@lo", Below(path.Text));
-                del.Add("@hi", BelowEnd(path.Text));
-            }
-            del.CommandText = sql.ToString();
-            del.ExecuteNonQuery();
+            sql.Append("DELETE FROM tree;");
         }
-        Insert(c, tx, leaves);
+        else
+        {
+            // The path itself, any scalar standing where an ancestor object must go, and everything below.
+            sql.Append("DELETE FROM tree WHERE path IN (@p");
+            cmd.Add("@p", path.Text);
+            var ancestor = new StringBuilder();
+            for (var i = 0; i < path.Depth - 1; i++)
+            {
+                ancestor.Append(i == 0 ? "" : "/").Append(path[i]);
+                sql.Append($", @a{i}");
+                cmd.Add($"@a{i}", ancestor.ToString());
+            }
+            sql.Append("); DELETE FROM tree WHERE path >= @lo AND path < @hi;");
+            cmd.Add("@lo", Below(path.Text));
+            cmd.Add("@hi", BelowEnd(path.Text));
+        }
+        var chunk = ChunkFor(c);
+        var first = Math.Min(chunk, leaves.Count);
+        AppendInsert(sql, cmd, leaves, 0, first);
+        cmd.CommandText = sql.ToString();
+        cmd.ExecuteNonQuery();
+        InsertFrom(c, tx, leaves, first, chunk);
     }
 
-    public static void Insert(DbConnection c, DbTransaction tx, List<Leaf> leaves)
+    public static void Insert(DbConnection c, DbTransaction tx, List<Leaf> leaves) => InsertFrom(c, tx, leaves, 0, ChunkFor(c));
+
+    private static void InsertFrom(DbConnection c, DbTransaction tx, List<Leaf> leaves, int start, int chunk)
     {
-        for (var start = 0; start < leaves.Count; start += InsertChunk)
+        for (; start < leaves.Count; start += chunk)
         {
-            var count = Math.Min(InsertChunk, leaves.Count - start);
+            var count = Math.Min(chunk, leaves.Count - start);
             using var cmd = c.Command(tx, "");
-            var sql = new StringBuilder("INSERT INTO tree (path, value, coll, child, field, srank, snum, sstr) VALUES ");
-            for (var i = 0; i < count; i++)
-            {
-                var l = leaves[start + i];
-                sql.Append(i == 0 ? "" : ", ").Append($"(@p{i}, @v{i}, @c{i}, @k{i}, @f{i}, @r{i}, CAST(@n{i} AS NUMERIC), @s{i})");
-                cmd.Add($"@p{i}", l.Path);
-                cmd.Add($"@v{i}", l.Json);
-                cmd.Add($"@c{i}", l.Collection);
-                cmd.Add($"@k{i}", l.Child);
-                cmd.Add($"@f{i}", l.Field);
-                cmd.Add($"@r{i}", l.SortRank);
-                cmd.Add($"@n{i}", l.SortNumber);
-                cmd.Add($"@s{i}", l.SortString);
-            }
+            var sql = new StringBuilder();
+            AppendInsert(sql, cmd, leaves, start, count);
             cmd.CommandText = sql.ToString();
             cmd.ExecuteNonQuery();
         }
+    }
+
+    // SQLite looks parameters up by name one at a time, so its statements stay small; PostgreSQL gains from fewer round trips.
+    private static int ChunkFor(DbConnection c) => c is Microsoft.Data.Sqlite.SqliteConnection ? 16 : 250;
+
+    private static void AppendInsert(StringBuilder sql, DbCommand cmd, List<Leaf> leaves, int start, int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+        sql.Append("INSERT INTO tree (path, value, coll, child, field, srank, snum, sstr) VALUES ");
+        for (var i = 0; i < count; i++)
+        {
+            var l = leaves[start + i];
+            sql.Append(i == 0 ? "" : ", ").Append($"(@p{i}, @v{i}, @c{i}, @k{i}, @f{i}, @r{i}, CAST(@n{i} AS NUMERIC), @s{i})");
+            cmd.Add($"@p{i}", l.Path);
+            cmd.Add($"@v{i}", l.Json);
+            cmd.Add($"@c{i}", l.Collection);
+            cmd.Add($"@k{i}", l.Child);
+            cmd.Add($"@f{i}", l.Field);
+            cmd.Add($"@r{i}", l.SortRank);
+            cmd.Add($"@n{i}", l.SortNumber);
+            cmd.Add($"@s{i}", l.SortString);
+        }
+        sql.Append(';');
     }
 
     /// <summary>The JSON text of the owner child of a leaderboard row, "" when the row is absent, null when it exists without one.</summary>

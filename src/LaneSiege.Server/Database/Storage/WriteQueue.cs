@@ -80,6 +80,7 @@ public sealed class WriteQueue : IDisposable
             _connection ??= _open();
             using var tx = _connection.BeginTransaction();
             var single = batch.Count == 1;
+            var open = false;
             for (var i = 0; i < batch.Count; i++)
             {
                 if (single)
@@ -87,18 +88,22 @@ public sealed class WriteQueue : IDisposable
                     batch[i].Execute(_connection, tx);
                     continue;
                 }
-                Exec(tx, "SAVEPOINT w");
+                // Releasing the last savepoint and setting the next share one round trip.
+                Exec(tx, open ? "RELEASE SAVEPOINT w; SAVEPOINT w" : "SAVEPOINT w");
+                open = true;
                 try
                 {
                     batch[i].Execute(_connection, tx);
-                    Exec(tx, "RELEASE SAVEPOINT w");
                 }
                 catch (Exception e) when (e is not DbException || IsStatementError(e))
                 {
                     failures[i] = e;
                     Exec(tx, "ROLLBACK TO SAVEPOINT w");
-                    Exec(tx, "RELEASE SAVEPOINT w");
                 }
+            }
+            if (open)
+            {
+                Exec(tx, "RELEASE SAVEPOINT w");
             }
             tx.Commit();
         }

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Numerics;
+using LaneSiege.Engine;
+using LaneSiege.Game.Battle;
+using LaneSiege.Game.Networking;
+using LaneSiege.Game.Scenes;
+
+namespace LaneSiege.Bench;
+
+/// <summary>
+/// Battle figures: a headless PvP match against the scripted attacker, filled with 300 units, 40 towers
+/// and about 1,000 projectiles in flight; simulation cost per frame and bytes allocated per frame.
+/// </summary>
+internal sealed class BattleFigures : IFigureGroup
+{
+    private const int Units = 300;
+    private const int Towers = 40;
+    private const int Projectiles = 1000;
+    private const int WarmupFrames = 90;
+    private const int MeasuredFrames = 600;
+
+    private static readonly string[] UnitKinds = { "Ila", "Kateal", "Bront", "Rusk", "Catryn", "Vex" };
+    private static readonly string[] TowerKinds = { "Bolt", "Mortar", "Lancer", "Frost", "Laser", "Twin" };
+
+    public string Name => "battle";
+
+    public void Run(FigureWriter output)
+    {
+        Measure(output, "battle", towers: Towers, projectileSpeed: 6f);
+        // The same crowd with no towers and projectiles too slow to land: nothing is created while measuring.
+        Measure(output, "battle.quiet", towers: 0, projectileSpeed: 0.05f);
+    }
+
+    private static void Measure(FigureWriter output, string prefix, int towers, float projectileSpeed)
+    {
+        GameHost host = new(new HostOptions { Seed = 7 });
+        BotMatch.Start(host, autopilot: false);
+        host.Step();
+        GameManager match = GameManager.instance!;
+        match.SecI = 100_000; // the clock never runs out while measuring
+        DefenderStats.Lives = 1_000_000;
+
+        var random = new Random(3);
+        var lanes = new[] { Waypoint.points.Select(p => p.Position).ToArray(), Waypoint2.points.Select(p => p.Position).ToArray() };
+        var units = new List<EnemyWay>(Units);
+        TopUpUnits(units, lanes, random);
+
+        for (int i = 0; i < towers; i++)
+        {
+            Vector3 at = PointOnLane(lanes[i % 2], random) + new Vector3(0f, 0.5f, (i / 2 % 2 == 0 ? 7f : -7f));
+            Net.Instantiate(TowerKinds[i % TowerKinds.Length] + "_T" + (1 + (i / 6 % 3)), at, Quaternion.Identity);
+        }
+
+        host.Step();
+        var bullets = new List<Bullet>(Projectiles);
+        for (int i = 0; i < WarmupFrames; i++)
+        {
+            Refill(host, units, bullets, lanes, random, projectileSpeed);
+            host.Step();
+        }
+
+        var frames = new double[MeasuredFrames];
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        double inFlight = 0;
+        double alive = 0;
+        long created = 0;
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            // Refilling is the harness's work: it happens outside the timed step and its allocation is counted apart.
+            long refillStart = GC.GetAllocatedBytesForCurrentThread();
+            created += Refill(host, units, bullets, lanes, random, projectileSpeed);
+            bytesBefore += GC.GetAllocatedBytesForCurrentThread() - refillStart;
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            frames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            inFlight += bullets.Count(b => !b.IsDestroyed);
+            alive += units.Count(u => !u.IsDestroyed);
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        Array.Sort(frames);
+        output.Figure(prefix + ".units_alive_mean", alive / MeasuredFrames, "units");
+        output.Figure(prefix + ".towers", towers, "towers");
+        output.Figure(prefix + ".projectiles_in_flight_mean", inFlight / MeasuredFrames, "projectiles");
+        output.Figure(prefix + ".frame_median", frames[MeasuredFrames / 2], "ms");
+        output.Figure(prefix + ".frame_p99", frames[(int)(MeasuredFrames * 0.99)], "ms");
+        output.Figure(prefix + ".bytes_allocated_per_frame", bytes / (double)MeasuredFrames, "bytes");
+        output.Figure(prefix + ".objects_refilled_per_frame", created / (double)MeasuredFrames, "objects");
+        output.Figure(prefix + ".gen0_collections", GC.CollectionCount(0) - gcBefore, "collections");
+    }
+
+    private static int Refill(GameHost host, List<EnemyWay> units, List<Bullet> bullets, Vector3[][] lanes, Random random, float speed) =>
+        TopUpUnits(units, lanes, random) + TopUpProjectiles(host, units, bullets, random, speed);
+
+    /// <summary>Keeps 300 units on the lanes; they cannot die, so the towers always have targets.</summary>
+    private static int TopUpUnits(List<EnemyWay> units, Vector3[][] lanes, Random random)
+    {
+        units.RemoveAll(u => u.IsDestroyed || u.CompareTag(EnemyWay.DeadTag));
+        int added = 0;
+        for (int i = units.Count; i < Units; i++)
+        {
+            Vector3 at = PointOnLane(lanes[i % 2], random);
+            SceneObject unit = Net.Instantiate(UnitKinds[i % UnitKinds.Length] + "_E" + (1 + (i / 6 % 3)), at, Quaternion.Identity);
+            units.Add(unit.GetComponent<EnemyWay>()!);
+            added++;
+        }
+
+        foreach (EnemyWay unit in units)
+        {
+            if (unit.StartHealth < 1e9f && unit.health > 0f)
+            {
+                unit.StartHealth = unit.health = 1e9f;
+            }
+        }
+
+        return added;
+    }
+
+    /// <summary>Launches slow seeking projectiles from far off so that about 1,000 are in flight at once.</summary>
+    private static int TopUpProjectiles(GameHost host, List<EnemyWay> units, List<Bullet> bullets, Random random, float speed)
+    {
+        int added = 0;
+        bullets.RemoveAll(b => b.IsDestroyed);
+        Template shot = host.Templates.Get("BoltShot_T1");
+        while (bullets.Count < Projectiles)
+        {
+            EnemyWay target = units[random.Next(units.Count)];
+            if (target.IsDestroyed)
+            {
+                continue;
+            }
+
+            Vector3 from = target.Transform.Position + new Vector3(random.Next(-60, 60), 8f, random.Next(-60, 60));
+            Bullet bullet = host.Instantiate(shot, from, Quaternion.Identity).GetComponent<Bullet>()!;
+            bullet.speed = speed;
+            bullet.Seek(target.Transform, 1f, true);
+            bullets.Add(bullet);
+            added++;
+        }
+
+        return added;
+    }
+
+    private static Vector3 PointOnLane(Vector3[] lane, Random random)
+    {
+        int segment = random.Next(lane.Length - 1);
+        return Vector3.Lerp(lane[segment], lane[segment + 1], (float)random.NextDouble());
+    }
+}

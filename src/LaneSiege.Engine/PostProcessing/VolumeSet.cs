@@ -1,0 +1,4 @@
+namespace LaneSiege.Engine.PostProcessing;
+
+/// <summary>The effect volumes of one host, in registration order.</summary>
+internal sealed class VolumeSet : List<EffectVolume>;
