@@ -44,6 +44,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_root_that_keeps_itself_on_wake_does_not_stop_the_next_root_waking()
+    {
+        var host = Host.Create();
+        var log = new List<string>();
+        host.Scenes.Register(0, "A", s =>
+        {
+            var keeper = new SceneObject("keeper");
+            keeper.AddComponent<Keeper>();
+            s.Add(keeper);
+            var next = new SceneObject("next");
+            next.AddComponent(new Probe { Log = log, Label = "next" });
+            s.Add(next);
+        });
+        host.Scenes.LoadScene(0);
+        host.Step();
+        Assert.Contains("next.Awake", log);
+        Assert.Equal("keeper", Assert.Single(host.Scenes.Survivors.Roots).Name);
+    }
+
+    private sealed class Keeper : Behaviour
+    {
+        protected override void Awake() => Host.Scenes.DontDestroyOnLoad(Object);
+    }
+
+    [Fact]
     public void Async_load_reports_progress_to_point_nine_then_is_done()
     {
         var host = Host.Create();
