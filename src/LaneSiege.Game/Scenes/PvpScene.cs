@@ -78,6 +78,16 @@ public static class PvpScene
             ui.UpgradeButtons[i].Clicked += () => shop.UpgradeMob(index);
         }
 
+        // Deck cards carry their unit's name over the picture.
+        if (DefineUnitsStats.instance is { } catalogue)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                ui.TurretNames[i].Content = catalogue.DEFunit[CrossString.DefInvent[i]].Name;
+                ui.SpawnNames[i].Content = catalogue.ATKunit[CrossString.AtkInvent[i]].Name;
+            }
+        }
+
         ui.LaneSwitch.ValueChanged += _ => battle.Spawns.SwitchLane();
         ui.LaneSwitch.PointerDown += camera.DisableCamera;
         ui.LaneSwitch.PointerUp += camera.EnableCamera;
