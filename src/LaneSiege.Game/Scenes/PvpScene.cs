@@ -97,6 +97,7 @@ public static class PvpScene
         wall.AddComponent<NetView>().ViewId = WallViewId;
         WallDestroy wallHealth = wall.AddComponent<WallDestroy>();
         wallHealth.Wall = wall;
+        wallHealth.StartHealth = battle.Map.WallHealth;
         wallHealth.DieEffect = host.Templates.TryGet("DieEffect", out Template? die) ? die : null;
         SceneObject bar = HealthBar.Build(wall, battle.Map.WallSize.Y + 3f, out Image fill, out _);
         wallHealth.HealthBarObject = bar.Transform;
