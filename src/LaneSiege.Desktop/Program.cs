@@ -1,7 +1,5 @@
 using LaneSiege.Engine;
 using LaneSiege.Engine.Raylib;
-using LaneSiege.Engine.Raylib.Demo;
-using LaneSiege.Game.Effects;
 using LaneSiege.Game.Scenes;
 
 namespace LaneSiege.Desktop;
@@ -35,11 +33,10 @@ internal static class Program
             // The scripted attacker plays differently every match.
             host.Random.Reseed(Random.Shared.Next());
             BotMatch.Start(host, options.Autopilot);
-            return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options);
+            return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
         }
 
-        // Until the game's scenes exist, the demo shows the engine; outlines come from the game's edge effect.
-        DemoScene.Load(host, profile => profile.Add<EdgeDetect_BeforeStack>());
+        using var game = GameStart.Open(host, options);
         return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
     }
 
@@ -63,7 +60,8 @@ internal static class Program
         return 0;
     }
 
-    private static int WindowRun(GameHost host, DesktopOptions options)
+    /// <summary>Runs the window until it is closed, the frame limit is reached or <paramref name="finished"/> holds.</summary>
+    private static int WindowRun(GameHost host, DesktopOptions options, Func<bool>? finished = null)
     {
         var limit = options.FrameLimit;
         GameWindow window;
@@ -81,7 +79,7 @@ internal static class Program
         {
             for (var frame = 1; limit is null || frame <= limit; frame++)
             {
-                if (window.CloseRequested || BotMatch.HasLeft(host))
+                if (window.CloseRequested || finished?.Invoke() == true)
                 {
                     break;
                 }

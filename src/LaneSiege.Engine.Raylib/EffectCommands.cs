@@ -14,7 +14,7 @@ public sealed class EffectCommands(ShaderLibrary shaders) : IEffectCommands, IDi
 {
     private const int ScratchId = int.MaxValue;
     private readonly Dictionary<int, RenderSurface> temporaries = [];
-    private readonly Dictionary<string, ShaderUniforms> uniforms = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShaderUniforms?> uniforms = new(StringComparer.Ordinal);
     private RenderSurface? camera;
     private CameraMatrices matrices;
 
@@ -34,6 +34,17 @@ public sealed class EffectCommands(ShaderLibrary shaders) : IEffectCommands, IDi
         var cameraSurface = camera ?? throw new InvalidOperationException("no camera surface bound");
         var from = Resolve(source, cameraSurface) ?? throw new ArgumentException("the screen cannot be read as a source", nameof(source));
         var shader = Uniforms(sheet.ShaderName);
+        if (shader is null)
+        {
+            // A missing or broken shader leaves the picture as it was rather than stopping the game.
+            if (source != destination)
+            {
+                FullscreenPass.Draw(from.Color, Resolve(destination, cameraSurface), null);
+            }
+
+            return;
+        }
+
         foreach (var (name, value) in sheet.Floats)
         {
             shader.SetFloat(name, value);
@@ -101,11 +112,20 @@ public sealed class EffectCommands(ShaderLibrary shaders) : IEffectCommands, IDi
         return surface;
     }
 
-    private ShaderUniforms Uniforms(string shaderName)
+    private ShaderUniforms? Uniforms(string shaderName)
     {
         if (!uniforms.TryGetValue(shaderName, out var u))
         {
-            u = new ShaderUniforms(shaders.Get(shaderName));
+            try
+            {
+                u = new ShaderUniforms(shaders.Get(shaderName));
+            }
+            catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or ArgumentException)
+            {
+                Console.Error.WriteLine($"post effect skipped: {e.Message}");
+                u = null;
+            }
+
             uniforms.Add(shaderName, u);
         }
 

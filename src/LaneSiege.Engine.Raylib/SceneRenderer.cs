@@ -102,7 +102,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawShape(MeshShape shape)
     {
         var world = Matrix4x4.CreateScale(shape.Size) * Matrix4x4.CreateTranslation(shape.Offset) * shape.Transform.LocalToWorld;
-        meshes.Draw(shape.Kind, world, shape.Material.Color.ToRaylib());
+        meshes.Draw(shape.Kind, world, shape.Material);
     }
 
     private static void DrawLine(LineStrip line, Vector3 eye)

@@ -6,7 +6,7 @@ namespace LaneSiege.Engine.Raylib.Demo;
 
 /// <summary>
 /// A small scene that shows the engine's pieces until the game's own scenes exist: lit shapes of every
-/// kind on a ground plane, a particle burst, a line ring, a health bar over the cube, and a screen-space
+/// kind on a ground plane (the capsule dissolving by its material's "_Noise"), a particle burst, a line ring, a health bar over the cube, and a screen-space
 /// panel with a button, a text field and a progress bar.
 /// </summary>
 public static class DemoScene
@@ -54,7 +54,8 @@ public static class DemoScene
         Shape(scene, "Sphere", ShapeKind.Sphere, new Vector3(-4.2f, 1, 1.5f), new Vector3(2, 2, 2), new Color4(0.95f, 0.8f, 0.2f));
         Shape(scene, "Cylinder", ShapeKind.Cylinder, new Vector3(4.2f, 1, 1.5f), new Vector3(1.6f, 2, 1.6f), new Color4(0.25f, 0.5f, 0.9f));
         Shape(scene, "Cone", ShapeKind.Cone, new Vector3(-2.6f, 0.75f, -3f), new Vector3(1.4f, 1.5f, 1.4f), new Color4(0.65f, 0.35f, 0.85f));
-        Shape(scene, "Capsule", ShapeKind.Capsule, new Vector3(2.8f, 1, -3f), new Vector3(1, 2, 1), new Color4(0.95f, 0.55f, 0.2f));
+        Shape(scene, "Capsule", ShapeKind.Capsule, new Vector3(2.8f, 1, -3f), new Vector3(1, 2, 1), new Color4(0.95f, 0.55f, 0.2f))
+            .AddComponent<DissolvePulse>();
 
         var ring = scene.Add(new SceneObject("Ring"));
         var line = ring.AddComponent<LineStrip>();

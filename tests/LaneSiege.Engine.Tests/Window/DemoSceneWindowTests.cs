@@ -17,6 +17,7 @@ public sealed class DemoSceneWindowTests
         try
         {
             int width, height;
+            Vector3 sphereOnScreen;
             using (var window = new GameWindow(host, new WindowOptions { TargetFps = 0, Audio = false }))
             {
                 for (var i = 0; i < 5; i++)
@@ -27,6 +28,10 @@ public sealed class DemoSceneWindowTests
                 Assert.True(window.RunFrame(path), "the screenshot was not written");
                 Assert.True(window.EffectPassCount > 0, "the post-processing stack drew nothing");
                 (width, height) = (host.Screen.Width, host.Screen.Height);
+
+                // Where the engine's camera says the sphere is, for taps and screen-space markers.
+                var sphere = host.Scenes.ActiveScene.FindRoot("Sphere") ?? throw new InvalidOperationException("the demo has no sphere");
+                sphereOnScreen = Camera.MainOf(host)!.WorldToScreenPoint(sphere.Transform.Position);
             }
 
             var image = Raylib_cs.Raylib.LoadImage(path);
@@ -43,6 +48,10 @@ public sealed class DemoSceneWindowTests
                 // The cube sits at the centre of the view: lit, but clearly its own red.
                 var centre = Pixel(image, new Vector2(width / 2f, height / 2f));
                 Assert.True(centre.R > 120 && centre.G < 90 && centre.B < 90, $"expected the red cube at the centre, got {centre}");
+
+                // The picture agrees with the engine's projection (screen points have y up).
+                var yellow = Pixel(image, new Vector2(sphereOnScreen.X, height - sphereOnScreen.Y));
+                Assert.True(yellow.R > 150 && yellow.G > 120 && yellow.B < 90, $"expected the yellow sphere where the camera projects it, got {yellow}");
 
                 // The sky in the top-right corner is the camera's background colour.
                 var camera = Camera.MainOf(host) ?? throw new InvalidOperationException("the demo has no main camera");

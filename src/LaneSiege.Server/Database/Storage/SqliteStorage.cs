@@ -35,7 +35,9 @@ public sealed class SqliteStorage : StorageProvider
     public override void Dispose()
     {
         base.Dispose();
-        SqliteConnection.ClearAllPools();
+        // Only this file's pooled connections: other stores in the process keep theirs.
+        using var c = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(c);
     }
 
     protected override DbConnection OpenWrite()

@@ -40,7 +40,7 @@ public static class TreeSql
         var keys = new List<string>();
         if (q.EqualTo is { } eq)
         {
-            SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(eq, "=")}", eq, q.LimitToLast, descending: q.LimitToLast is not null);
+            SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(c, eq, "=")}", eq, q.LimitToLast, descending: q.LimitToLast is not null);
             if (q.LimitToLast is not null)
             {
                 keys.Reverse();
@@ -49,7 +49,7 @@ public static class TreeSql
         else if (q.EndAt is { } end)
         {
             // The end value's own rank up to the value, then the lower ranks: each an index seek, newest last.
-            SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(end, "<=")}", end, q.LimitToLast, descending: true);
+            SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(c, end, "<=")}", end, q.LimitToLast, descending: true);
             if (q.LimitToLast is not int n || keys.Count < n)
             {
                 var rest = q.LimitToLast is int m ? m - keys.Count : (int?)null;
@@ -65,27 +65,37 @@ public static class TreeSql
         return ReadChildren(c, tx, path, keys);
     }
 
-    private static string Compare(QueryValue v, string op) => v.Rank switch
+    /// <summary>
+    /// The comparison with a query value. SQLite seeks an index only with a plain parameter (typed as a number
+    /// here); PostgreSQL gets the exact decimal text cast to NUMERIC. with an equality, "sstr IS NULL" lets the seek go on to the child.
+    /// </summary>
+    internal static string Compare(DbConnection c, QueryValue v, string op) => v.Rank switch
     {
-        Leaf.RankNumber => $"AND snum {op} CAST(@value AS NUMERIC)",
+        Leaf.RankNumber when c is Microsoft.Data.Sqlite.SqliteConnection => $"AND snum {op} @value{(op == "=" ? " AND sstr IS NULL" : "")}",
+        Leaf.RankNumber => $"AND snum {op} CAST(@value AS NUMERIC){(op == "=" ? " AND sstr IS NULL" : "")}",
         Leaf.RankString => $"AND snum IS NULL AND sstr {op} @value",
         _ => "",
     };
 
+    internal static object? ValueParameter(DbConnection c, QueryValue v)
+    {
+        if (v.Rank != Leaf.RankNumber)
+        {
+            return v.Text;
+        }
+        if (c is not Microsoft.Data.Sqlite.SqliteConnection)
+        {
+            return v.Number;
+        }
+        return long.TryParse(v.Number, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var l)
+            ? l
+            : double.Parse(v.Number!, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private static void SelectKeys(DbConnection c, DbTransaction? tx, string path, string field, List<string> keys, string? condition, QueryValue? v, int? limit, bool descending)
     {
-        var dir = descending ? "DESC" : "ASC";
-        var sql = new StringBuilder("SELECT child FROM tree WHERE coll = @coll AND field = @field");
-        if (condition is not null)
-        {
-            sql.Append(" AND ").Append(condition);
-        }
-        sql.Append($" ORDER BY srank {dir}, snum {dir}, sstr {dir}, child {dir}");
-        if (limit is not null)
-        {
-            sql.Append(" LIMIT @limit");
-        }
-        using var cmd = c.Command(tx, sql.ToString());
+        var sql = KeySql(condition, limit is not null, descending);
+        using var cmd = c.Command(tx, sql);
         cmd.Add("@coll", path);
         cmd.Add("@field", field);
         if (v is not null)
@@ -93,7 +103,7 @@ public static class TreeSql
             cmd.Add("@rank", v.Rank);
             if (condition!.Contains("@value", StringComparison.Ordinal))
             {
-                cmd.Add("@value", v.Rank == Leaf.RankNumber ? v.Number : v.Text);
+                cmd.Add("@value", ValueParameter(c, v));
             }
         }
         if (limit is int n)
@@ -105,6 +115,23 @@ public static class TreeSql
         {
             keys.Add(r.GetString(0));
         }
+    }
+
+    /// <summary>The statement that picks the ordered children's keys; its order matches the index, so it seeks and stops at the limit.</summary>
+    internal static string KeySql(string? condition, bool limited, bool descending)
+    {
+        var dir = descending ? "DESC" : "ASC";
+        var sql = new StringBuilder("SELECT child FROM tree WHERE coll = @coll AND field = @field");
+        if (condition is not null)
+        {
+            sql.Append(" AND ").Append(condition);
+        }
+        sql.Append($" ORDER BY srank {dir}, snum {dir}, sstr {dir}, child {dir}");
+        if (limited)
+        {
+            sql.Append(" LIMIT @limit");
+        }
+        return sql.ToString();
     }
 
     private static List<(string Key, List<(string Path, string Json)> Rows)> ReadChildren(DbConnection c, DbTransaction? tx, string path, List<string> keys)
