@@ -100,6 +100,15 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>Takes a component off (after its disable and destroy hooks ran).</summary>
+    internal void RemoveComponent(Component component)
+    {
+        if (!_components.Remove(component)) return;
+        if (component is Collider col) Colliders?.Remove(col);
+        if (IsRegistered) component.OnUnregister(_host!);
+        component.MarkRemoved();
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)

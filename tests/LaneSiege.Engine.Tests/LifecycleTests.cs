@@ -159,6 +159,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_behaviour_can_remove_itself_and_its_object_lives_on()
+    {
+        var host = Host.Create();
+        var p = host.Spawn<Probe>();
+        var quitter = p.Object.AddComponent<Quitter>();
+        host.Step(3);
+        Assert.True(quitter.IsDestroyed);
+        Assert.Null(p.Object.GetComponent<Quitter>());
+        Assert.Equal(1, quitter.Updates);
+        Assert.Equal(3, p.Updates);
+        Assert.False(p.Object.IsDestroyed);
+    }
+
+    private sealed class Quitter : Behaviour
+    {
+        public int Updates;
+
+        protected override void Update()
+        {
+            Updates++;
+            Destroy(this);
+        }
+    }
+
+    [Fact]
     public void Delayed_destroy_waits_its_game_time()
     {
         var host = Host.Create(0.1f);
