@@ -129,12 +129,25 @@ public abstract class SocketPeer
 
     private async Task ReadLoopAsync(CancellationToken token)
     {
-        var chunk = ArrayPool<byte>.Shared.Rent(ReceiveChunk);
+        byte[]? chunk = null;
         byte[]? whole = null;
         try
         {
             while (true)
             {
+                // An idle connection holds no buffer: wait for data with an empty read, then rent one.
+                if (chunk is null)
+                {
+                    var ready = await _socket.ReceiveAsync(Memory<byte>.Empty, token).ConfigureAwait(false);
+                    if (ready.MessageType == WebSocketMessageType.Close)
+                    {
+                        await CloseAsync(WebSocketCloseStatus.NormalClosure, "bye").ConfigureAwait(false);
+                        return;
+                    }
+
+                    chunk = ArrayPool<byte>.Shared.Rent(ReceiveChunk);
+                }
+
                 var result = await _socket.ReceiveAsync(chunk.AsMemory(), token).ConfigureAwait(false);
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
@@ -191,13 +204,17 @@ public abstract class SocketPeer
                     whole = null;
                 }
 
+                ArrayPool<byte>.Shared.Return(chunk);
+                chunk = null;
+
                 if (!ok)
                     return;
             }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(chunk);
+            if (chunk is not null)
+                ArrayPool<byte>.Shared.Return(chunk);
             if (whole is not null)
                 ArrayPool<byte>.Shared.Return(whole);
         }
@@ -292,7 +309,6 @@ public abstract class SocketPeer
     private async Task WriteLoopAsync(CancellationToken token)
     {
         var max = _options.MaxFrameBytes;
-        var frame = new ArrayBufferWriter<byte>(1024);
         var batch = new List<byte[]>();
         while (true)
         {
@@ -312,15 +328,46 @@ public abstract class SocketPeer
             if (batch.Count == 0)
                 continue;
 
-            frame.ResetWrittenCount();
-            var w = new MessagePackWriter(frame);
-            w.WriteArrayHeader(batch.Count);
-            w.Flush();
-            foreach (var m in batch)
-                frame.Write(m);
-            await _socket.SendAsync(frame.WrittenMemory, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
+            // The frame buffer is rented per send, so an idle connection holds none.
+            var frame = ArrayPool<byte>.Shared.Rent(size);
+            try
+            {
+                var length = WriteArrayHeader(frame, batch.Count);
+                foreach (var m in batch)
+                {
+                    m.CopyTo(frame, length);
+                    length += m.Length;
+                }
+
+                await _socket.SendAsync(frame.AsMemory(0, length), WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(frame);
+            }
+
             Interlocked.Add(ref _queuedBytes, -(size - 5));
         }
+    }
+
+    private static int WriteArrayHeader(byte[] into, int count)
+    {
+        if (count <= 15)
+        {
+            into[0] = (byte)(MessagePackCode.MinFixArray | count);
+            return 1;
+        }
+
+        if (count <= ushort.MaxValue)
+        {
+            into[0] = MessagePackCode.Array16;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(into.AsSpan(1), (ushort)count);
+            return 3;
+        }
+
+        into[0] = MessagePackCode.Array32;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(into.AsSpan(1), (uint)count);
+        return 5;
     }
 
     private protected async Task CloseAfterFlushAsync()

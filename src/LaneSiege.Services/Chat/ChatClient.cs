@@ -26,6 +26,17 @@ public sealed class ChatClient : IChatService
         _idToken = idToken ?? throw new ArgumentNullException(nameof(idToken));
     }
 
+    /// <summary>The WebSocket URL of this service on a server given by its base address (http or https).</summary>
+    public static Uri EndpointFor(Uri serverBase)
+    {
+        ArgumentNullException.ThrowIfNull(serverBase);
+        var builder = new UriBuilder(new Uri(serverBase, "chat"))
+        {
+            Scheme = serverBase.Scheme == Uri.UriSchemeHttps ? "wss" : "ws",
+        };
+        return builder.Uri;
+    }
+
     public ChatConnectionState State { get; private set; } = ChatConnectionState.Disconnected;
 
     public bool IsConnected => State == ChatConnectionState.Connected;

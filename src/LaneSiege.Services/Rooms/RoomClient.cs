@@ -36,6 +36,17 @@ public sealed class RoomClient : IRoomService
         _idToken = idToken ?? throw new ArgumentNullException(nameof(idToken));
     }
 
+    /// <summary>The WebSocket URL of this service on a server given by its base address (http or https).</summary>
+    public static Uri EndpointFor(Uri serverBase)
+    {
+        ArgumentNullException.ThrowIfNull(serverBase);
+        var builder = new UriBuilder(new Uri(serverBase, "realtime"))
+        {
+            Scheme = serverBase.Scheme == Uri.UriSchemeHttps ? "wss" : "ws",
+        };
+        return builder.Uri;
+    }
+
     public bool IsOffline => false;
 
     public RoomConnectionState State { get; private set; } = RoomConnectionState.Disconnected;

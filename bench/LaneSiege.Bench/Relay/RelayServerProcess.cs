@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using LaneSiege.Server.Rooms;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace LaneSiege.Bench.Relay;
+
+/// <summary>
+/// The relay in a process of its own, so that its memory and CPU are measured apart from the load.
+/// Its token check takes "token:USER" (signing thousands of real accounts would measure password hashing).
+/// </summary>
+internal sealed class RelayServerProcess : IDisposable
+{
+    public const string ChildArgument = "relay-server";
+
+    private readonly Process _process;
+    private double _cpuMark;
+
+    private RelayServerProcess(Process process, int port)
+    {
+        _process = process;
+        Port = port;
+    }
+
+    public int Port { get; }
+
+    /// <summary>The child's side: serve until stdin closes; "gc" collects and answers "ok".</summary>
+    public static async Task<int> ServeAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.ClearProviders();
+        var hub = new RelayHub(new RelayOptions(), (token, _) =>
+            ValueTask.FromResult(token.StartsWith("token:", StringComparison.Ordinal) ? token[6..] : null));
+        builder.Services.AddSingleton(hub);
+        var app = builder.Build();
+        app.MapRoomsApi();
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Console.WriteLine("port " + new Uri(address).Port.ToString(CultureInfo.InvariantCulture));
+        string? line;
+        while ((line = await Console.In.ReadLineAsync()) is not null)
+        {
+            if (line == "gc")
+            {
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                Console.WriteLine(GC.GetTotalMemory(forceFullCollection: true).ToString(CultureInfo.InvariantCulture));
+            }
+        }
+
+        await app.StopAsync();
+        return 0;
+    }
+
+    /// <summary>Start the child with the server's own GC settings and wait for its port.</summary>
+    public static RelayServerProcess Start()
+    {
+        var self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            info.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
+        info.ArgumentList.Add(ChildArgument);
+        info.Environment["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("RELAY_GC_SERVER") ?? "1";
+        var process = Process.Start(info)!;
+        var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The relay process did not start.");
+        return new RelayServerProcess(process, int.Parse(first["port ".Length..], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Resident memory of the child in bytes.</summary>
+    public long ResidentBytes()
+    {
+        foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+        {
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+        }
+
+        return 0;
+    }
+
+    /// <summary>CPU seconds (user and system) used by the child so far.</summary>
+    public double CpuSeconds()
+    {
+        var stat = File.ReadAllText($"/proc/{_process.Id}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return ticks / 100.0;
+    }
+
+    public void MarkCpu() => _cpuMark = CpuSeconds();
+
+    public double CpuSinceMark() => CpuSeconds() - _cpuMark;
+
+    /// <summary>Full collection in the child, so resident memory shows live data; gives the managed heap's live bytes.</summary>
+    public long Collect()
+    {
+        _process.StandardInput.WriteLine("gc");
+        _process.StandardInput.Flush();
+        return long.Parse(_process.StandardOutput.ReadLine()!, CultureInfo.InvariantCulture);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _process.StandardInput.Close();
+            if (!_process.WaitForExit(5000))
+                _process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+
+        _process.Dispose();
+    }
+}
