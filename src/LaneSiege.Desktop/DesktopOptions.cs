@@ -22,6 +22,7 @@ internal sealed class DesktopOptions
         new("--timescale", "K", "headless: game time runs K times real time (default 1); 0 = as fast as possible", (o, v) => o.TimeScale = TimeScaleValue(v)),
         new("--play", "MODE", "open a match directly; \"bot\": defend against the scripted attacker in an offline room", (o, v) => o.Play = PlayMode(v)),
         new("--autopilot", null, "with --play bot: a simple defender builds and upgrades towers by itself", (o, _) => o.Autopilot = true),
+        new("--demo", null, "open the engine's demo scene (shapes, particles, UI, post effects) instead of the game", (o, _) => o.Demo = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
 
@@ -48,6 +49,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Let the autopilot defender play the local side.</summary>
     public bool Autopilot { get; private set; }
+
+    /// <summary>Open the engine's demo scene instead of the game.</summary>
+    public bool Demo { get; private set; }
 
     /// <summary>Only print the help.</summary>
     public bool Help { get; private set; }

@@ -1,5 +1,7 @@
 using LaneSiege.Engine;
 using LaneSiege.Engine.Raylib;
+using LaneSiege.Engine.Raylib.Demo;
+using LaneSiege.Game.Effects;
 using LaneSiege.Game.Scenes;
 
 namespace LaneSiege.Desktop;
@@ -36,6 +38,13 @@ internal static class Program
             return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
         }
 
+        if (options.Demo)
+        {
+            // The engine's pieces on their own; the outlines come from the game's edge effect.
+            DemoScene.Load(host, profile => profile.Add<EdgeDetect_BeforeStack>());
+            return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
+        }
+
         using var game = GameStart.Open(host, options);
         return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
     }
@@ -44,7 +53,8 @@ internal static class Program
     private static HostOptions HostOptionsFor(DesktopOptions options) => new()
     {
         Clock = options.Headless || options.FrameLimit is not null ? null : new RealClock(),
-        PreferencesPath = PreferenceStore.DefaultPath(options.Profile),
+        // A match opened with --play keeps its preferences in memory: its outcome must not reach the profile's menu.
+        PreferencesPath = options.Play is null ? PreferenceStore.DefaultPath(options.Profile) : null,
     };
 
     // A headless match ends with one line of its outcome, as the end screen left it in the preferences.

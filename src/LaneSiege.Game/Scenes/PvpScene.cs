@@ -4,6 +4,7 @@ using LaneSiege.Engine.PostProcessing;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Content;
+using LaneSiege.Game.Menu;
 using LaneSiege.Game.Modes;
 using LaneSiege.Game.Networking;
 using LaneSiege.Game.Progression;
@@ -35,6 +36,10 @@ public static class PvpScene
     public static void Build(Scene scene)
     {
         GameHost host = scene.Host;
+        var guard = new SceneObject("NetworkManagerGame");
+        guard.AddComponent<NetworkManagerGame>();
+        scene.Add(guard);
+
         PvpBattle battle = PvpBattle.AddTo(scene);
         PvpSceneUi ui = PvpSceneUi.Build(scene);
 

@@ -153,23 +153,30 @@ public sealed class AccountStore(StorageProvider storage)
             return true;
         });
 
-    /// <summary>The secret hash of a device, registering it with <paramref name="secretHash"/> when it is new.</summary>
-    public Task<string> RegisterDeviceAsync(string deviceId, string secretHash) =>
-        storage.Writes.RunAsync((c, tx) =>
+    /// <summary>
+    /// The secret hash of a device, registering it with <paramref name="secretHash"/> when it is new and
+    /// <paramref name="allowNew"/>; null for a new device that may not be registered now.
+    /// </summary>
+    public Task<(string Hash, bool IsNew)?> RegisterDeviceAsync(string deviceId, string secretHash, bool allowNew) =>
+        storage.Writes.RunAsync<(string, bool)?>((c, tx) =>
         {
             using (var find = c.Command(tx, "SELECT secret_hash FROM devices WHERE device_id = @d"))
             {
                 find.Add("@d", deviceId);
                 if (find.ExecuteScalar() is string existing)
                 {
-                    return existing;
+                    return (existing, false);
                 }
+            }
+            if (!allowNew)
+            {
+                return null;
             }
             using var cmd = c.Command(tx, "INSERT INTO devices (device_id, secret_hash, uid) VALUES (@d, @h, NULL)");
             cmd.Add("@d", deviceId);
             cmd.Add("@h", secretHash);
             cmd.ExecuteNonQuery();
-            return secretHash;
+            return (secretHash, true);
         });
 
     /// <summary>The account bound to a device, creating and binding <paramref name="newUser"/> when it has none.</summary>

@@ -20,13 +20,13 @@ public sealed class LeaderBoardControl : Behaviour
 
     public IDbRef? dbref;
 
-    public Dictionary<string, PlayerElo> userScores = new(StringComparer.Ordinal);
+    /// <summary>The best row per user id, in the order the players were first met.</summary>
+    public OrderedDictionary<string, PlayerElo> userScores = new(StringComparer.Ordinal);
 
     /// <summary>The database the rows live in; the menu sets it.</summary>
     public IRealtimeDatabase? Database;
 
     private readonly Lock _gate = new();
-    private readonly List<string> _entryOrder = [];
     private int ScoresToRetrieve = 10;
 
     /// <summary>Raised on the frame loop when the list is handed to the display.</summary>
@@ -74,7 +74,7 @@ public sealed class LeaderBoardControl : Behaviour
     {
         lock (_gate)
         {
-            var ordered = _entryOrder.Select(id => userScores[id]).OrderByDescending(r => r.Score).ToList();
+            var ordered = userScores.Values.OrderByDescending(r => r.Score).ToList();
             TopScores.Clear();
             TopScores.AddRange(ordered);
         }
@@ -187,8 +187,7 @@ public sealed class LeaderBoardControl : Behaviour
                 }
                 else
                 {
-                    userScores[row.UserID] = row;
-                    _entryOrder.Add(row.UserID);
+                    userScores.Add(row.UserID, row);
                 }
 
                 if (userScores.Count == ScoresToRetrieve)
