@@ -150,7 +150,7 @@ public sealed class AuthService
             return;
         }
         var code = TokenService.NewSecret();
-        await _accounts.AddResetCodeAsync(user.Uid, TokenService.HashSecret(code), (_time.GetUtcNow() + ResetCodeLifetime).ToUnixTimeSeconds());
+        await _accounts.AddResetCodeAsync(user.Uid, TokenService.HashSecret(code), (_time.GetUtcNow() + ResetCodeLifetime).ToUnixTimeSeconds(), Now());
         await _mail.SendAsync(user.Email, "Choose your LaneSiege password",
             "Someone asked to set a new password for your LaneSiege account.\r\n"
             + "To choose one, send POST /auth/resetPassword {\"code\": \"" + code + "\", \"password\": \"...\"} to the server within one hour.\r\n"
