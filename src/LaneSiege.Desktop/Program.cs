@@ -1,7 +1,5 @@
 using LaneSiege.Engine;
 using LaneSiege.Engine.Raylib;
-using LaneSiege.Engine.Raylib.Demo;
-using LaneSiege.Game.Effects;
 using LaneSiege.Game.Scenes;
 
 namespace LaneSiege.Desktop;
@@ -38,8 +36,7 @@ internal static class Program
             return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
         }
 
-        // Until the game's scenes exist, the demo shows the engine; outlines come from the game's edge effect.
-        DemoScene.Load(host, profile => profile.Add<EdgeDetect_BeforeStack>());
+        using var game = GameStart.Open(host, options);
         return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
     }
 

@@ -11,7 +11,9 @@ namespace LaneSiege.Engine.Raylib;
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Native)[] Keys = BuildKeyTable();
+    private static readonly Dictionary<KeyboardKey, Key> ByNative = Keys.ToDictionary(k => k.Native, k => k.Key);
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    private readonly HashSet<Key> countedByState = [];
 
     /// <inheritdoc />
     public void Read(InputSnapshot snapshot)
@@ -53,6 +55,35 @@ public sealed class RaylibInputSource : IInputSource
             // Edit keys type their character on the press and on each keyboard repeat.
             var edit = InputSnapshot.EditCharacter(key);
             if (edit != '\0' && (pressed || Raylib_cs.Raylib.IsKeyPressedRepeat(native)))
+            {
+                snapshot.Text.Append(edit);
+            }
+        }
+
+        // raylib keeps only the latest key state but queues every press, so a key pressed and released
+        // within one frame, or pressed twice, shows up only in the queue. The first queued press of a key
+        // that the state already reports as pressed is that same press.
+        countedByState.Clear();
+        for (var native = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed(); native != KeyboardKey.Null; native = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if (!ByNative.TryGetValue(native, out var key))
+            {
+                continue;
+            }
+
+            if (snapshot.WasKeyPressed(key) && countedByState.Add(key))
+            {
+                continue;
+            }
+
+            snapshot.MarkKeyPressed(key);
+            if (!snapshot.IsKeyHeld(key))
+            {
+                snapshot.MarkKeyReleased(key);
+            }
+
+            var edit = InputSnapshot.EditCharacter(key);
+            if (edit != '\0')
             {
                 snapshot.Text.Append(edit);
             }

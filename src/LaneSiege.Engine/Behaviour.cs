@@ -96,6 +96,9 @@ public abstract class Behaviour : Component
     /// <summary>Destroys an object at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
     protected void Destroy(SceneObject obj, float delay = 0) => Host.Destroy(obj, delay);
 
+    /// <summary>Removes a component (for instance this one) at the end of the frame.</summary>
+    protected void Destroy(Component component) => Host.Destroy(component);
+
     /// <summary>Calls <paramref name="method"/> once after <paramref name="delay"/> seconds. Keyed by the method's name;
     /// a later call never cancels an earlier one.</summary>
     public void Invoke(Action method, float delay) => Host.Scheduler.Schedule(this, method, delay, -1);

@@ -21,7 +21,13 @@ public abstract class Component
     public string Tag => Object.Tag;
 
     /// <summary>True once the component's object has been destroyed.</summary>
-    public bool IsDestroyed => _object is null || _object.IsDestroyed;
+    public bool IsDestroyed => _removed || _object is null || _object.IsDestroyed;
+
+    private bool _removed;
+
+    internal bool RemovePending;
+
+    internal void MarkRemoved() => _removed = true;
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 

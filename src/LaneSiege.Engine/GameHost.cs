@@ -196,6 +196,13 @@ public sealed class GameHost
         }
     }
 
+    /// <summary>Removes one component from its object at the end of this frame (its OnDisable and OnDestroy run first).</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null) return;
+        Lifecycle.Destroy(component);
+    }
+
     /// <summary>Destroys an object at once, outside the frame order (tests and teardown).</summary>
     public void DestroyImmediate(SceneObject obj) => Lifecycle.DestroyNow(obj);
 

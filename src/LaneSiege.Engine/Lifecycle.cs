@@ -8,6 +8,7 @@ internal sealed class Lifecycle(GameHost host)
     private readonly BehaviourList _lateUpdates = new(late: true);
     private readonly List<SceneObject> _pendingDestroys = [];
     private readonly List<SceneObject> _registerScratch = [];
+    private readonly List<Component> _pendingRemovals = [];
     private readonly List<DelayedDestroy> _delayedDestroys = [];
     private long _delayedSeq;
 
@@ -120,8 +121,18 @@ internal sealed class Lifecycle(GameHost host)
         _pendingDestroys.Add(obj);
     }
 
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed || component.RemovePending) return;
+        component.RemovePending = true;
+        _pendingRemovals.Add(component);
+    }
+
     public void RunPendingDestroys()
     {
+        for (var i = 0; i < _pendingRemovals.Count; i++) RemoveNow(_pendingRemovals[i]);
+        _pendingRemovals.Clear();
         if (_delayedDestroys.Count > 0) CollectDueDelayedDestroys();
         // OnDestroy may destroy more objects; they go in this same pass.
         for (var i = 0; i < _pendingDestroys.Count; i++) DestroyNow(_pendingDestroys[i]);
@@ -148,6 +159,25 @@ internal sealed class Lifecycle(GameHost host)
         _delayedDestroys.RemoveRange(w, _delayedDestroys.Count - w);
     }
 
+    private void Retire(Behaviour b)
+    {
+        Disable(b);
+        if (b.Awoken) host.Guard(b.CallOnDestroy);
+        _updates.Remove(b);
+        _lateUpdates.Remove(b);
+        host.Scheduler.Cancel(b, null);
+        host.Routines.StopAll(b);
+        b.Running = false;
+    }
+
+    private void RemoveNow(Component c)
+    {
+        c.RemovePending = false;
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b) Retire(b);
+        c.Object.RemoveComponent(c);
+    }
+
     /// <summary>Destroys an object and its subtree now: disable, OnDestroy, then it leaves every index.</summary>
     public void DestroyNow(SceneObject obj)
     {
@@ -156,16 +186,7 @@ internal sealed class Lifecycle(GameHost host)
         for (var i = t.ChildCount - 1; i >= 0; i--) DestroyNow(t.GetChild(i).Object);
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b) continue;
-            Disable(b);
-            if (b.Awoken) host.Guard(b.CallOnDestroy);
-            _updates.Remove(b);
-            _lateUpdates.Remove(b);
-            host.Scheduler.Cancel(b, null);
-            host.Routines.StopAll(b);
-            b.Running = false;
-        }
+            if (comps[i] is Behaviour b) Retire(b);
         if (t.Parent is { } parent)
         {
             parent.RemoveChildForDestroy(t);

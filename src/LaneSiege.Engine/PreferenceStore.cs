@@ -76,7 +76,8 @@ public sealed class PreferenceStore
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var bytes = Serialize();
-        var tmp = Path + ".tmp";
+        // Per process, so two games on one profile never write the same temporary file.
+        var tmp = $"{Path}.{Environment.ProcessId}.tmp";
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -92,6 +93,9 @@ public sealed class PreferenceStore
         catch
         {
             IsDirty = true; // try again at the end of a later frame
+            try { File.Delete(tmp); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
             throw;
         }
     }

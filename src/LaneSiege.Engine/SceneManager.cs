@@ -111,15 +111,19 @@ public sealed class SceneManager
     {
         var old = ActiveScene;
         old.IsLoaded = false;
-        for (var i = old.Roots.Count - 1; i >= 0; i--) _host.Lifecycle.DestroyNow(old.Roots[i]);
         var (name, build) = _byIndex[op.BuildIndex];
         var scene = new Scene(_host, op.BuildIndex, name);
+        // The new scene is active first, so objects created by OnDestroy of the old one land in it.
         ActiveScene = scene;
+        for (var i = old.Roots.Count - 1; i >= 0; i--)
+        {
+            if (i < old.Roots.Count) _host.Lifecycle.DestroyNow(old.Roots[i]);
+        }
         _host.Guard(() => build(scene));
         scene.IsLoaded = true;
-        for (var i = 0; i < scene.Roots.Count; i++)
+        // A snapshot: an Awake may move its object to the survivors or create new roots (which wake on their own).
+        foreach (var root in scene.Roots.ToArray())
         {
-            var root = scene.Roots[i];
             if (!root.IsDestroyed) _host.Lifecycle.Register(root);
         }
         var handler = SceneLoaded;

@@ -100,6 +100,15 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>Takes a component off (after its disable and destroy hooks ran).</summary>
+    internal void RemoveComponent(Component component)
+    {
+        if (!_components.Remove(component)) return;
+        if (component is Collider col) Colliders?.Remove(col);
+        if (IsRegistered) component.OnUnregister(_host!);
+        component.MarkRemoved();
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -176,6 +185,8 @@ public sealed class SceneObject
     internal void AfterReparent()
     {
         var parent = Transform.Parent;
+        // Flags first, so an object joining an inactive parent does not wake.
+        UpdateActiveInHierarchy();
         if (parent is null)
         {
             Scene?.AddRootOnly(this);
@@ -185,7 +196,6 @@ public sealed class SceneObject
             SetSceneRecursive(parentScene);
             if (!IsRegistered && parentScene.IsLoaded) parentScene.Host.Lifecycle.Register(this);
         }
-        UpdateActiveInHierarchy();
     }
 
     internal void SetSceneRecursive(Scene? scene)
@@ -227,9 +237,10 @@ public sealed class SceneObject
         if (Colliders is not null) foreach (var c in Colliders) c.FlagsChanged();
         if (IsRegistered)
         {
-            foreach (var c in _components)
+            // By index: an Awake may add components.
+            for (var i = 0; i < _components.Count; i++)
             {
-                if (c is Behaviour b)
+                if (_components[i] is Behaviour b)
                 {
                     if (now) _host!.Lifecycle.Activate(b);
                     else _host!.Lifecycle.Deactivate(b);

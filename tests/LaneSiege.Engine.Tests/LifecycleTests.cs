@@ -44,6 +44,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_root_that_keeps_itself_on_wake_does_not_stop_the_next_root_waking()
+    {
+        var host = Host.Create();
+        var log = new List<string>();
+        host.Scenes.Register(0, "A", s =>
+        {
+            var keeper = new SceneObject("keeper");
+            keeper.AddComponent<Keeper>();
+            s.Add(keeper);
+            var next = new SceneObject("next");
+            next.AddComponent(new Probe { Log = log, Label = "next" });
+            s.Add(next);
+        });
+        host.Scenes.LoadScene(0);
+        host.Step();
+        Assert.Contains("next.Awake", log);
+        Assert.Equal("keeper", Assert.Single(host.Scenes.Survivors.Roots).Name);
+    }
+
+    private sealed class Keeper : Behaviour
+    {
+        protected override void Awake() => Host.Scenes.DontDestroyOnLoad(Object);
+    }
+
+    [Fact]
     public void Async_load_reports_progress_to_point_nine_then_is_done()
     {
         var host = Host.Create();
@@ -131,6 +156,31 @@ public class LifecycleTests
         Assert.Equal(["a.Start", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], log);
         host.Step();
         Assert.Equal(5, log.Count);
+    }
+
+    [Fact]
+    public void A_behaviour_can_remove_itself_and_its_object_lives_on()
+    {
+        var host = Host.Create();
+        var p = host.Spawn<Probe>();
+        var quitter = p.Object.AddComponent<Quitter>();
+        host.Step(3);
+        Assert.True(quitter.IsDestroyed);
+        Assert.Null(p.Object.GetComponent<Quitter>());
+        Assert.Equal(1, quitter.Updates);
+        Assert.Equal(3, p.Updates);
+        Assert.False(p.Object.IsDestroyed);
+    }
+
+    private sealed class Quitter : Behaviour
+    {
+        public int Updates;
+
+        protected override void Update()
+        {
+            Updates++;
+            Destroy(this);
+        }
     }
 
     [Fact]

@@ -66,6 +66,49 @@ public class VisualTests
         Assert.Equal("Die", anim.CurrentState);
     }
 
+    [Fact]
+    public void Line_strip_points_in_local_space_follow_the_object()
+    {
+        var obj = new SceneObject("ring");
+        obj.Transform.Position = new Vector3(10, 0, 0);
+        var line = obj.AddComponent(new LineStrip { UseWorldSpace = false, PositionCount = 2 });
+        line.SetPosition(1, new Vector3(0, 0, 2));
+        Assert.Equal(new Vector3(10, 0, 2), line.GetWorldPosition(1));
+        line.UseWorldSpace = true;
+        Assert.Equal(new Vector3(0, 0, 2), line.GetWorldPosition(1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(2, Vector3.Zero));
+        line.PositionCount = 5;
+        Assert.Equal(5, line.Points.Length);
+    }
+
+    [Fact]
+    public void Material_bag_curve_random_and_links()
+    {
+        var m = new Material(Color4.Red);
+        m.SetFloat("_Noise", 0.4f);
+        m.SetColor("_Color", Color4.Blue);
+        Assert.Equal(0.4f, m.GetFloat("_Noise"));
+        Assert.Equal(0f, m.GetFloat("_Missing"));
+        Assert.Equal(Color4.Blue, m.Color);
+
+        var curve = new Curve((0f, 1f), (1f, 0f));
+        Assert.Equal(1f, curve.Evaluate(-1f));
+        Assert.Equal(0.5f, curve.Evaluate(0.5f), 4);
+        Assert.Equal(0f, curve.Evaluate(2f));
+
+        var a = new SeededRandom(42);
+        var b = new SeededRandom(42);
+        var xs = Enumerable.Range(0, 100).Select(_ => a.Range(100, 300)).ToList();
+        Assert.Equal(xs, Enumerable.Range(0, 100).Select(_ => b.Range(100, 300)));
+        Assert.All(xs, x => Assert.InRange(x, 100, 299));
+        Assert.True(xs.Distinct().Count() > 50);
+
+        var platform = new Platform();
+        platform.OpenUrl("https://example.org/privacy");
+        platform.OpenUrl("file:///etc/passwd");
+        Assert.Equal(["https://example.org/privacy"], platform.OpenedUrls);
+    }
+
     public enum Mode { A, B }
 
     public sealed class Outline : PostEffect

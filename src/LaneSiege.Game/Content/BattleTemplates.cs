@@ -72,9 +72,10 @@ public static class BattleTemplates
         var muzzle = Child(root, "Muzzle", info.Muzzle);
 
         var bar = HealthBar.Build(root, info.BarHeight, out var fill, out var trail);
-        var collider = root.AddComponent<SphereCollider>();
-        collider.Radius = MathF.Max(info.Body.Size.X, info.Body.Size.Z) * 0.5f;
-        collider.Center = new Vector3(0f, info.Body.Size.Y * 0.5f, 0f);
+        // The body's box: piercing shots fly level at their launch height and must meet it.
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Size = info.Body.Size;
+        collider.Center = info.Body.Offset;
 
         root.AddComponent<NetView>();
         var anim = root.AddComponent<Animator>();

@@ -2,7 +2,8 @@ namespace LaneSiege.Game.Content;
 
 /// <summary>
 /// Reads the indented "Key: value" format of the content files. Indentation is 4 spaces per level,
-/// "#" starts a comment, a key with an empty value opens a block of the lines indented below it.
+/// a line whose first character after the indentation is "#" is a comment (so "Color: #ff8040" is a
+/// value), and a key with an empty value opens a block of the lines indented below it.
 /// A top-level block may name "Inherits: Other" to start from a copy of an earlier block; blocks
 /// whose name starts with "^" are only inherited from and are left out of the result.
 /// </summary>
@@ -43,11 +44,8 @@ public static class ContentFile
         return ResolveInheritance(roots);
     }
 
-    private static string StripComment(string line)
-    {
-        var hash = line.IndexOf('#', StringComparison.Ordinal);
-        return hash < 0 ? line : line[..hash];
-    }
+    private static string StripComment(string line) =>
+        line.TrimStart().StartsWith('#') ? "" : line;
 
     private static List<ContentNode> ResolveInheritance(List<ContentNode> roots)
     {

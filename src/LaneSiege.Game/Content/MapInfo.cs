@@ -21,6 +21,9 @@ public sealed class MapInfo
     public Vector3 WallSize = new(2f, 6f, 8f);
     public float WallYaw;
 
+    /// <summary>The wall's full health (<c>WallDestroy.StartHealth</c>).</summary>
+    public float WallHealth = 100f;
+
     public Vector3[] BuildNodes = [];
 
     /// <summary>Offset from a node to where its tower stands.</summary>
@@ -31,4 +34,10 @@ public sealed class MapInfo
     public string GroundColor = "#2f3b2a";
     public string LaneColor = "#7a6a4c";
     public float LaneWidth = 6f;
+
+    /// <summary>The defender's starting values (<c>DefenderStats</c> fields).</summary>
+    public DefenderStart Defender = new();
+
+    /// <summary>The attacker's starting values (<c>SpawnerStats</c> fields).</summary>
+    public AttackerStart Attacker = new();
 }

@@ -94,6 +94,8 @@ public sealed class PvpBattle
 
         var defenderObject = new SceneObject("DefenderStats");
         var defender = defenderObject.AddComponent<DefenderStats>();
+        defender.startMoney = map.Defender.startMoney;
+        defender.StartLives = map.Defender.StartLives;
         var weapons = new[] { defender.weapon1, defender.weapon2, defender.weapon3, defender.weapon4, defender.weapon5, defender.weapon6 };
         for (var n = 0; n < 6; n++)
             Fill(weapons[n].pref, content.TurretBlueprints[n], host);
@@ -101,6 +103,8 @@ public sealed class PvpBattle
 
         var spawnerObject = new SceneObject("SpawnerStats");
         var spawner = spawnerObject.AddComponent<SpawnerStats>();
+        spawner.startCrystal = map.Attacker.startCrystal;
+        spawner.MaxCrystal = map.Attacker.MaxCrystal;
         var enemies = new[] { spawner.Enemy1, spawner.Enemy2, spawner.Enemy3, spawner.Enemy4, spawner.Enemy5, spawner.Enemy6 };
         for (var n = 0; n < 6; n++)
         {

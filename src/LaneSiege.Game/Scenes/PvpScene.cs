@@ -78,6 +78,16 @@ public static class PvpScene
             ui.UpgradeButtons[i].Clicked += () => shop.UpgradeMob(index);
         }
 
+        // Deck cards carry their unit's name over the picture.
+        if (DefineUnitsStats.instance is { } catalogue)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                ui.TurretNames[i].Content = catalogue.DEFunit[CrossString.DefInvent[i]].Name;
+                ui.SpawnNames[i].Content = catalogue.ATKunit[CrossString.AtkInvent[i]].Name;
+            }
+        }
+
         ui.LaneSwitch.ValueChanged += _ => battle.Spawns.SwitchLane();
         ui.LaneSwitch.PointerDown += camera.DisableCamera;
         ui.LaneSwitch.PointerUp += camera.EnableCamera;
@@ -87,6 +97,7 @@ public static class PvpScene
         wall.AddComponent<NetView>().ViewId = WallViewId;
         WallDestroy wallHealth = wall.AddComponent<WallDestroy>();
         wallHealth.Wall = wall;
+        wallHealth.StartHealth = battle.Map.WallHealth;
         wallHealth.DieEffect = host.Templates.TryGet("DieEffect", out Template? die) ? die : null;
         SceneObject bar = HealthBar.Build(wall, battle.Map.WallSize.Y + 3f, out Image fill, out _);
         wallHealth.HealthBarObject = bar.Transform;

@@ -29,6 +29,7 @@ public sealed class PvpSceneUi
     public required Text Money { get; init; }
     public required Widget ShopUI { get; init; }
     public required Button[] TurretButtons { get; init; }
+    public required Text[] TurretNames { get; init; }
     public required Widget UpgradeUI { get; init; }
     public required Button UpgradeButton { get; init; }
     public required Button SellButton { get; init; }
@@ -39,6 +40,7 @@ public sealed class PvpSceneUi
     public required Widget AtkCan { get; init; }
     public required Text Crystals { get; init; }
     public required Button[] SpawnButtons { get; init; }
+    public required Text[] SpawnNames { get; init; }
     public required Text[] SpawnCosts { get; init; }
     public required Button[] UpgradeButtons { get; init; }
     public required Text[] UpgradeCosts { get; init; }
@@ -109,6 +111,7 @@ public sealed class PvpSceneUi
             Active = false,
         });
         var turretButtons = new Button[4];
+        var turretNames = new Text[4];
         for (int i = 0; i < 4; i++)
         {
             Button b = shop.Add(new Button("TurretButton" + i, "")
@@ -118,6 +121,8 @@ public sealed class PvpSceneUi
             });
             b.Label.FontSize = 20;
             b.Label.Layout = RectLayout.Fixed(Anchors.Bottom, new Vector2(0, -4), new Vector2(84, 26));
+            turretNames[i] = b.Add(Label("TurretName" + i, "", 15, TextAlignment.Center,
+                RectLayout.Fixed(Anchors.Top, new Vector2(0, 10), new Vector2(84, 22))));
             turretButtons[i] = b;
         }
 
@@ -157,10 +162,13 @@ public sealed class PvpSceneUi
             Sprite = SpriteNames.Rounded,
             Layout = RectLayout.Fixed(Anchors.Bottom, new Vector2(0, -8), new Vector2(720, 120)),
         });
+        atkBar.Add(Label("CrystalCaption", "CRYSTALS", 14, TextAlignment.Center,
+            RectLayout.Fixed(Anchors.Left, new Vector2(12, -28), new Vector2(90, 20))));
         Text crystals = atkBar.Add(Label("CrystalText", "45", 34, TextAlignment.Center,
-            RectLayout.Fixed(Anchors.Left, new Vector2(12, 0), new Vector2(90, 60))));
+            RectLayout.Fixed(Anchors.Left, new Vector2(12, 6), new Vector2(90, 50))));
         crystals.Color = Crystal;
         var spawnButtons = new Button[4];
+        var spawnNames = new Text[4];
         var spawnCosts = new Text[4];
         var upgradeButtons = new Button[4];
         var upgradeCosts = new Text[4];
@@ -174,6 +182,8 @@ public sealed class PvpSceneUi
             spawnCosts[i] = b.Add(Label("CostText" + i, "", 22, TextAlignment.Center,
                 RectLayout.Fixed(Anchors.Bottom, new Vector2(0, -4), new Vector2(96, 26))));
             spawnCosts[i].Color = Crystal;
+            spawnNames[i] = b.Add(Label("SpawnName" + i, "", 16, TextAlignment.Center,
+                RectLayout.Fixed(Anchors.Top, new Vector2(0, 10), new Vector2(96, 22))));
             spawnButtons[i] = b;
 
             Button u = atkCan.Add(new Button("UpgradeButton" + i, "UP")
@@ -270,6 +280,7 @@ public sealed class PvpSceneUi
             Money = money,
             ShopUI = shop,
             TurretButtons = turretButtons,
+            TurretNames = turretNames,
             UpgradeUI = upgrade,
             UpgradeButton = upgradeButton,
             SellButton = sellButton,
@@ -278,6 +289,7 @@ public sealed class PvpSceneUi
             AtkCan = atkCan,
             Crystals = crystals,
             SpawnButtons = spawnButtons,
+            SpawnNames = spawnNames,
             SpawnCosts = spawnCosts,
             UpgradeButtons = upgradeButtons,
             UpgradeCosts = upgradeCosts,

@@ -71,6 +71,38 @@ public class ContentTests
     }
 
     [Fact]
+    public void Every_template_builds_with_its_colours_and_stages_grow()
+    {
+        var content = BattleContent.LoadBuiltIn();
+        var colours = content.Units.SelectMany(u => new[] { u.Body, u.Crest })
+            .Concat(content.Towers.SelectMany(t => new[] { t.Body, t.Head }))
+            .Concat(content.Projectiles.Select(p => p.Body))
+            .Concat(content.Effects.Select(e => e.Body))
+            .OfType<ShapeInfo>().Select(s => s.Color)
+            .Concat(content.Effects.Select(e => e.StartColor));
+        Assert.All(colours, c => Assert.True(LaneSiege.Engine.Color4.TryParseHex(c, out _), c));
+
+        var host = new LaneSiege.Engine.GameHost();
+        BattleTemplates.RegisterAll(host, content);
+        foreach (var name in content.Units.Select(u => u.Name).Concat(content.Towers.Select(t => t.Name))
+                     .Concat(content.Projectiles.Select(p => p.Name)).Concat(content.Effects.Select(e => e.Name)))
+            Assert.NotNull(host.Templates.Get(name).Build());
+
+        foreach (var family in content.Units.GroupBy(u => u.UnitIndex))
+        {
+            var heights = family.OrderBy(u => u.EvoStage).Select(u => u.Body.Size.Y).ToList();
+            Assert.True(heights.SequenceEqual(heights.Order()) && heights.Distinct().Count() == 3, $"unit {family.Key} stages do not grow");
+        }
+    }
+
+    [Fact]
+    public void A_hash_after_a_key_is_a_value_and_a_hash_line_is_a_comment()
+    {
+        var block = Assert.Single(ContentFile.Parse("c.content", "# a comment\nA:\n    # another\n    Color: #ff8040\n"));
+        Assert.Equal("#ff8040", ContentBinder.Bind<ShapeInfo>(block).Color);
+    }
+
+    [Fact]
     public void Inherited_blocks_override_field_by_field()
     {
         var blocks = ContentFile.Parse("t.content", "^Base:\n    fireRate: 2\n    ATKDelay: 1\nA:\n    Inherits: ^Base\n    ATKDelay: 3\n");

@@ -1,0 +1,112 @@
+using LaneSiege.Engine;
+using LaneSiege.Game.Account;
+using LaneSiege.Game.Battle;
+using LaneSiege.Game.Networking;
+using LaneSiege.Game.Scenes;
+using LaneSiege.Server;
+using LaneSiege.Services;
+using LaneSiege.Services.Rooms;
+
+namespace LaneSiege.Desktop;
+
+/// <summary>
+/// The road into the game: finds the server (the one given, else one answering at the default address,
+/// else an embedded one started in this process), wires the services for the host and queues the login scene.
+/// </summary>
+internal sealed class GameStart : IDisposable
+{
+    /// <summary>The build's version; the server's version endpoint must answer the same text.</summary>
+    public const string BuildVersion = "1.0";
+
+    private readonly RunningServer? _embedded;
+
+    private GameStart(ServerServices services, RunningServer? embedded)
+    {
+        Services = services;
+        _embedded = embedded;
+    }
+
+    public ServerServices Services { get; }
+
+    /// <summary>Whether this process runs its own server.</summary>
+    public bool IsEmbedded => _embedded is not null;
+
+    /// <summary>Finds or starts the server, installs the services and queues the login scene.</summary>
+    public static GameStart Open(GameHost host, DesktopOptions options)
+    {
+        RunningServer? embedded = null;
+        var server = options.Server;
+        if (server is null)
+        {
+            var fallback = new Uri(ServerOptions.DefaultUrl + "/");
+            if (Answers(fallback))
+            {
+                server = fallback;
+            }
+            else
+            {
+                embedded = StartEmbedded();
+                server = embedded.Url;
+            }
+        }
+
+        var services = ServerServices.ForProfile(server, options.Profile);
+        Install(host, services);
+        GameScenes.RegisterAll(host);
+        host.Scenes.LoadScene(LoginScene.BuildIndex);
+        return new GameStart(services, embedded);
+    }
+
+    /// <summary>Installs <paramref name="services"/> and the network room client for <paramref name="host"/>.</summary>
+    public static void Install(GameHost host, ServerServices services)
+    {
+        var build = new BuildSettings { Build_Version = BuildVersion };
+        GameServices.Install(host, new GameServices
+        {
+            Auth = services.Auth,
+            Database = services.Database,
+            Games = services.Games,
+            Credentials = services.Credentials,
+            Availability = services.Availability,
+            Build = build,
+            Settings = new AccountSettings { VersionUrl = new Uri(services.Server, "curver.php").AbsoluteUri },
+        });
+        var relay = new UriBuilder(new Uri(services.Server, "realtime")) { Scheme = services.Server.Scheme == "https" ? "wss" : "ws" }.Uri;
+        var auth = services.Auth;
+        host.MakeCurrent();
+        Net.UseNetwork(new RoomClient(relay, async _ => auth.CurrentUser is null ? null : await auth.GetIdTokenAsync().ConfigureAwait(false)));
+    }
+
+    public void Dispose()
+    {
+        Services.Dispose();
+        _embedded?.StopAsync().GetAwaiter().GetResult();
+    }
+
+    private static bool Answers(Uri server)
+    {
+        using var http = new HttpClient { BaseAddress = server, Timeout = TimeSpan.FromSeconds(2) };
+        try
+        {
+            using var answer = http.GetAsync("health").GetAwaiter().GetResult();
+            return answer.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
+    }
+
+    // The default address first, so that a second game on this machine finds this server; any free port when it is taken.
+    private static RunningServer StartEmbedded()
+    {
+        try
+        {
+            return LaneSiegeServer.StartAsync(new ServerOptions { LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, CurrentVersion = BuildVersion }).GetAwaiter().GetResult();
+        }
+        catch (IOException)
+        {
+            return LaneSiegeServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, CurrentVersion = BuildVersion }).GetAwaiter().GetResult();
+        }
+    }
+}

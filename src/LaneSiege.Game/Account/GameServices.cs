@@ -1,0 +1,40 @@
+using LaneSiege.Engine;
+using LaneSiege.Game.Battle;
+using LaneSiege.Services.Auth;
+using LaneSiege.Services.Availability;
+using LaneSiege.Services.Credentials;
+using LaneSiege.Services.Database;
+using LaneSiege.Services.Games;
+
+namespace LaneSiege.Game.Account;
+
+/// <summary>
+/// The outside services and build settings of one running game, kept per host so that several headless
+/// clients in one process each have their own. The program installs them before the first scene loads.
+/// </summary>
+public sealed class GameServices
+{
+    public required IAuthService Auth { get; init; }
+
+    public required IRealtimeDatabase Database { get; init; }
+
+    public required IGamesService Games { get; init; }
+
+    public required ICredentialStore Credentials { get; init; }
+
+    public required IServiceAvailability Availability { get; init; }
+
+    /// <summary>The build's own data: version and platform flag.</summary>
+    public BuildSettings Build { get; init; } = new() { Build_Version = "1.0" };
+
+    public AccountSettings Settings { get; init; } = new();
+
+    /// <summary>The services of the current host; null when none were installed.</summary>
+    public static GameServices? Current => GameHost.Current is { } host ? HostLocal<GameServices>.Get(host) : null;
+
+    /// <summary>Installs the services for <paramref name="host"/>.</summary>
+    public static void Install(GameHost host, GameServices services) => HostLocal<GameServices>.Set(host, services);
+
+    /// <summary>The services of <paramref name="host"/>, or null.</summary>
+    public static GameServices? Of(GameHost host) => HostLocal<GameServices>.Get(host);
+}

@@ -1,0 +1,28 @@
+using System.Security.Cryptography;
+
+namespace LaneSiege.Game.Account;
+
+/// <summary>The random e-mail address and password of a guest account.</summary>
+public static class GuestAccount
+{
+    /// <summary>The characters of the local part and of the password.</summary>
+    public const string Alphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
+
+    /// <summary>
+    /// A length from 7 to 9 and that many characters, each uniform over <see cref="Alphabet"/>.
+    /// <paramref name="next"/> gives a whole number in [min, max); by default a cryptographic source, as the
+    /// same draw makes the password.
+    /// </summary>
+    public static string Draw(Func<int, int, int>? next = null)
+    {
+        next ??= RandomNumberGenerator.GetInt32;
+        var n = next(7, 10);
+        var chars = new char[n];
+        for (var i = 0; i < n; i++)
+            chars[i] = Alphabet[next(0, Alphabet.Length)];
+        return new string(chars);
+    }
+
+    /// <summary>A guest address: a drawn local part, the at sign and the guest domain.</summary>
+    public static string Address(string domain, Func<int, int, int>? next = null) => Draw(next) + "@" + domain;
+}

@@ -1,0 +1,22 @@
+using LaneSiege.Engine;
+using LaneSiege.Game.Menu;
+
+namespace LaneSiege.Game.Scenes;
+
+/// <summary>The coop match scene (build index 4); an empty shell with its connection guard until the coop match is built.</summary>
+public static class CoopScene
+{
+    public const int BuildIndex = LevelLoader.CoopScene;
+    public const string Name = "Coop";
+
+    /// <summary>Registers the scene with the host under its build index.</summary>
+    public static void Register(GameHost host) => host.Scenes.Register(BuildIndex, Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        UiKit.Camera(scene, UiKit.Backdrop);
+        var guard = new SceneObject("NetworkManagerGame");
+        guard.AddComponent<NetworkManagerGame>();
+        scene.Add(guard);
+    }
+}

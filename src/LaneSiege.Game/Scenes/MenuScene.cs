@@ -1,0 +1,206 @@
+using System.Numerics;
+using LaneSiege.Engine;
+using LaneSiege.Engine.UI;
+using LaneSiege.Game.Account;
+using LaneSiege.Game.Battle;
+using LaneSiege.Game.Menu;
+using LaneSiege.Game.Progression;
+
+namespace LaneSiege.Game.Scenes;
+
+/// <summary>
+/// The menu scene (build index 1, also loaded by the name "Menu"): one object carrying the menu controller,
+/// the scene loader, the settings panel controller and the message box, the menu's widgets, its camera with
+/// the menu music, and the unit catalogue that survives scene loads.
+/// </summary>
+public static class MenuScene
+{
+    public const int BuildIndex = LevelLoader.MenuScene;
+    public const string Name = "Menu";
+
+    /// <summary>Name of the stat bar template of the unit level-up display.</summary>
+    public const string StatBarTemplate = "StatBar";
+
+    /// <summary>Registers the scene with the host under its build index.</summary>
+    public static void Register(GameHost host) => host.Scenes.Register(BuildIndex, Name, Build);
+
+    /// <summary>The widgets of the menu scene that was built last on the current host.</summary>
+    public static MenuSceneUi? CurrentUi => HostLocal<MenuSceneUi>.Value;
+
+    /// <summary>Builds the scene's objects into a scene being loaded.</summary>
+    public static void Build(Scene scene)
+    {
+        GameHost host = scene.Host;
+        DefineUnitsStats.Ensure(host);
+        SceneObject cameraObject = UiKit.Camera(scene, new Color4(0.12f, 0.16f, 0.24f, 1f));
+        AudioSource music = cameraObject.AddComponent<AudioSource>();
+        music.Clip = "menu";
+        music.Loop = true;
+        AddBackdrop(scene);
+
+        MenuSceneUi ui = MenuSceneUi.Build(scene);
+        HostLocal<MenuSceneUi>.Set(host, ui);
+        var obj = new SceneObject("NetworkManager");
+        NetworkManagerConnection menu = obj.AddComponent<NetworkManagerConnection>();
+        LevelLoader loader = obj.AddComponent<LevelLoader>();
+        MenuDBConnection settings = obj.AddComponent<MenuDBConnection>();
+        ShowMessage messages = obj.AddComponent<ShowMessage>();
+
+        menu.build = GameServices.Of(host)?.Build ?? menu.build;
+        menu.DisconnectPanel = ui.DisconnectPanel;
+        menu.disconnectCounterT = ui.disconnectCounterT;
+        menu.usernameT = ui.usernameT;
+        menu.usernameSettings = ui.usernameSettings;
+        menu.Cur = ui.Cur;
+        menu.RCur = ui.RCur;
+        menu.Elo = ui.Elo;
+        menu.ExpI = ui.ExpI;
+        menu.LevelT = ui.LevelT;
+        menu.cardNeed = ui.cardNeed;
+        menu.CardChestB = ui.CardChestB;
+        menu.LeadboardText = ui.LeadboardText;
+        menu.LeaderRank = ui.LeaderRank;
+        menu.SoundVolume = ui.SoundVolume;
+        menu.SoundSlider = ui.SoundSlider;
+        menu.MuteOn = ui.MuteOn;
+        menu.BatteryOn = ui.BatteryOn;
+        menu.EditButton = ui.EditButton;
+        menu.ReddemB = ui.ReddemB;
+        menu.PlatformLoginB = ui.PlatformLoginB;
+        menu.EmailSignB = ui.EmailSignB;
+        menu.MenuAudio = music;
+
+        loader.ProgressT = ui.ProgressT;
+        loader.Canv = ui.LoadingCanvas;
+        loader.Img = ui.ProgressBar;
+
+        settings.SettingsPanel = ui.SettingsPanel;
+        settings.SignInPanel = ui.SignInPanel;
+        settings.UsernamePanel = ui.UsernamePanel;
+        settings.RedeemP = ui.RedeemP;
+        settings.EmailSign = ui.EmailSign;
+        settings.NewNameHolder = ui.NewNameHolder;
+        settings.ErrorSubmitUser = ui.ErrorSubmitUser;
+        settings.RedeemInput = ui.RedeemInput;
+        settings.SubmitRedeemB = ui.SubmitRedeemB;
+        settings.redeemErrorT = ui.redeemErrorT;
+
+        messages.MSGCanvas = ui.MSGCanvas;
+        messages._MSGTitle = ui._MSGTitle;
+        messages._MSGDescription = ui._MSGDescription;
+        messages._MSGImage = ui._MSGImage;
+        messages._Images = [SpriteNames.Check, SpriteNames.Cross];
+        messages.ChangeAuthPanel = ui.ChangeAuthPanel;
+        messages.LeftT = ui.LeftT;
+        messages.RightT = ui.RightT;
+        messages.ChangeAccountB = ui.ChangeAccountB;
+        messages.LevelUpPanel = ui.LevelUpPanel;
+        messages.LvlUPImage = AnimatorFor(obj, "LvlUPImage");
+        messages.LeftW = ui.LeftW;
+        messages.RightW = ui.RightW;
+        messages.LeftWAnim = AnimatorFor(obj, "LeftW");
+        messages.RightWAnim = AnimatorFor(obj, "RightW");
+        messages.LParticle = Burst(obj, "LParticle", -3f);
+        messages.RParticle = Burst(obj, "RParticle", 3f);
+        messages.OldLvlT = ui.OldLvlT;
+        messages.NewLvlT = ui.NewLvlT;
+        messages.UnitLvlUpP = ui.UnitLvlUpP;
+        messages.UnitIcon = ui.UnitIcon;
+        messages.UnitNameT = ui.UnitNameT;
+        messages.StageT = ui.StageT;
+        messages.UnitPanel = ui.UnitPanel;
+        messages.StatBar = StatBar();
+
+        Wire(ui, menu, settings, messages);
+        scene.Add(obj);
+    }
+
+    private static void Wire(MenuSceneUi ui, NetworkManagerConnection menu, MenuDBConnection settings, ShowMessage messages)
+    {
+        ui.SettingsB.Clicked += settings.CallSettings;
+        ui.SettingsCloseB.Clicked += settings.CallSettings;
+        ui.SoundSlider.ValueChanged += menu.VolumeChange;
+        ui.MuteOn.ValueChanged += menu.SetMute;
+        ui.BatteryOn.ValueChanged += menu.SetHDR;
+        ui.EditButton.Clicked += settings.CallRenamePanel;
+        ui.ReddemB.Clicked += settings.ShowRedeemPanel;
+        ui.PlatformLoginB.Clicked += menu.SignWithPlatform;
+        ui.EmailSignB.Clicked += settings.CloseSignIn;
+        ui.LogoutB.Clicked += menu.Logout;
+        ui.NewNameHolder.ValueChanged += settings.SetNewUsername;
+        ui.SubmitNameB.Clicked += settings.RenameName;
+        ui.RedeemInput.ValueChanged += settings.SetRedeemCode;
+        ui.SubmitRedeemB.Clicked += settings.SubmitRedeem;
+        ui.LinkEmail.ValueChanged += settings.GetSignEmail;
+        ui.LinkEmailRpt.ValueChanged += settings.GetEmailRpt;
+        ui.LinkB.Clicked += settings.CreateUserAsync;
+        ui.LinkCloseB.Clicked += settings.CloseSignIn;
+        ui.MsgCloseB.Clicked += messages.Close;
+        ui.LeftT.Clicked += () => messages.SelectMethod(true);
+        ui.RightT.Clicked += () => messages.SelectMethod(false);
+        ui.ChangeAccountB.Clicked += () => messages.CloseAuthMSG(true);
+        ui.ChangeCancelB.Clicked += () => messages.CloseAuthMSG(false);
+        ui.UnitCloseB.Clicked += messages.UnitLvlUPClose;
+    }
+
+    private static Animator AnimatorFor(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name + "Anim");
+        obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        return obj.AddComponent<Animator>();
+    }
+
+    private static ParticleEmitter Burst(SceneObject parent, string name, float x)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        obj.Transform.LocalPosition = new Vector3(x, 3f, 0f);
+        ParticleEmitter emitter = obj.AddComponent<ParticleEmitter>();
+        emitter.PlayOnAwake = false;
+        emitter.Loop = false;
+        emitter.StartColor = UiKit.Gold;
+        emitter.RateOverTime = 60f;
+        return emitter;
+    }
+
+    // One stat row: icon, bar and number; the unit level-up display clones it per stat.
+    private static Template StatBar() => new(StatBarTemplate, () =>
+    {
+        var obj = new SceneObject(StatBarTemplate);
+        UnitLvlBar bar = obj.AddComponent<UnitLvlBar>();
+        var row = new Widget("StatRow") { Layout = RectLayout.Fixed(Anchors.TopLeft, Vector2.Zero, new Vector2(280, 34)) };
+        bar.StatImage = row.Add(new Image("StatImage") { Sprite = SpriteNames.Circle, Color = UiKit.Diamond, Layout = RectLayout.Fixed(Anchors.Left, new Vector2(0, 0), new Vector2(28, 28)) });
+        row.Add(new Panel("BarBack") { Color = new Color4(0.2f, 0.22f, 0.28f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.Left, new Vector2(36, 0), new Vector2(150, 18)) });
+        bar.BarSlide = row.Add(new Image("BarSlide") { Color = UiKit.Good, Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.Left, new Vector2(36, 0), new Vector2(150, 18)) });
+        bar.StatText = row.Add(UiKit.Label("StatText", "", 20, TextAlignment.Right, RectLayout.Fixed(Anchors.Right, Vector2.Zero, new Vector2(86, 30))));
+        bar.StatIcons = [SpriteNames.Circle, SpriteNames.Ring, SpriteNames.ArrowUp, SpriteNames.Check, SpriteNames.Cross, SpriteNames.Frame, SpriteNames.Rounded, SpriteNames.ArrowRight];
+        bar.Root = row;
+        return obj;
+    });
+
+    private static void AddBackdrop(Scene scene)
+    {
+        var ground = new SceneObject("Ground");
+        MeshShape plane = ground.AddComponent<MeshShape>();
+        plane.Kind = ShapeKind.Plane;
+        plane.Size = new Vector3(60f, 1f, 60f);
+        plane.Material = new Material(new Color4(0.2f, 0.32f, 0.22f, 1f));
+        scene.Add(ground);
+        (Vector3 At, Color4 Color, float Height)[] towers =
+        [
+            (new Vector3(-5f, 0f, 3f), new Color4(0.6f, 0.3f, 0.3f, 1f), 3.5f),
+            (new Vector3(5f, 0f, 3f), new Color4(0.3f, 0.45f, 0.75f, 1f), 3.5f),
+            (new Vector3(0f, 0f, 7f), new Color4(0.75f, 0.65f, 0.3f, 1f), 5f),
+        ];
+        foreach (var (at, color, height) in towers)
+        {
+            var tower = new SceneObject("MenuTower");
+            tower.Transform.Position = at + new Vector3(0f, height / 2f, 0f);
+            MeshShape shape = tower.AddComponent<MeshShape>();
+            shape.Kind = ShapeKind.Cylinder;
+            shape.Size = new Vector3(1.6f, height, 1.6f);
+            shape.Material = new Material(color);
+            scene.Add(tower);
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using LaneSiege.Engine;
+using LaneSiege.Game.Menu;
+
+namespace LaneSiege.Game.Scenes;
+
+/// <summary>The tutorial scene (build index 3); an empty shell with its connection guard until the tutorial match is built.</summary>
+public static class TutorialScene
+{
+    public const int BuildIndex = LevelLoader.TutorialScene;
+    public const string Name = "Tutorial";
+
+    /// <summary>Registers the scene with the host under its build index.</summary>
+    public static void Register(GameHost host) => host.Scenes.Register(BuildIndex, Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        UiKit.Camera(scene, UiKit.Backdrop);
+        var guard = new SceneObject("NetworkManagerGame");
+        guard.AddComponent<NetworkManagerGame>();
+        scene.Add(guard);
+    }
+}
