@@ -36,6 +36,19 @@ internal static class Program
             return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
         }
 
+        if (options.Play == "pvp")
+        {
+            var pvp = PvpRun.StartAsync(host, options).GetAwaiter().GetResult();
+            try
+            {
+                return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
+            }
+            finally
+            {
+                pvp.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+
         using var game = GameStart.Open(host, options);
         return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
     }
