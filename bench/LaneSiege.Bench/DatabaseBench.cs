@@ -87,6 +87,15 @@ internal sealed class DatabaseBench : IFigureGroup
                 $"{{\"user_id\": \"{users[i].Uid}\", \"username\": \"bench\", \"score\": {n}}}"));
             var updates = await ThroughputAsync(clients, seconds, (c, i, n) => Send(c, HttpMethod.Patch, $"db/PlayerUser/{users[i].Uid}", $"{{\"cur\": {n}, \"chests/chest0\": {n % 7}}}"));
 
+            var tree = server.Services.GetRequiredService<TreeStore>();
+            var direct = await ThroughputAsync(clients, seconds, async (c, i, n) =>
+            {
+                using var doc = JsonDocument.Parse($"{{\"cur\": {n}, \"chests/chest0\": {n % 7}}}");
+                var at = DbPath.Parse($"PlayerUser/{users[i].Uid}");
+                await tree.WriteAsync(users[i].Uid, doc.RootElement.EnumerateObject().Select(o => WriteOp.For(users[i].Uid, at.Append(DbPath.Parse(o.Name)), o.Value)).ToList());
+                return "";
+            });
+
             var p = "db." + provider;
             output.Figure($"{p}.profile_read_median (whole record, loopback HTTP; aim on sqlite <= 1)", read.Median, "ms");
             output.Figure($"{p}.profile_read_p99", read.P99, "ms");
@@ -97,6 +106,7 @@ internal sealed class DatabaseBench : IFigureGroup
             output.Figure($"{p}.rows_of_one_user_id_median (equalTo)", equal.Median, "ms");
             output.Figure($"{p}.pushes_per_second ({Clients} clients)", pushes, "/s");
             output.Figure($"{p}.updates_per_second ({Clients} clients; aim on sqlite >= 3000)", updates, "/s");
+            output.Figure($"{p}.store_updates_per_second (same updates without HTTP, {Clients} writers)", direct, "/s");
             output.Figure($"{p}.leaderboard_seed_time ({rowCount} rows, direct)", seedWatch.Elapsed.TotalSeconds, "s");
         }
         finally

@@ -57,7 +57,8 @@ internal static class Program
     private static HostOptions HostOptionsFor(DesktopOptions options) => new()
     {
         Clock = options.Headless || options.FrameLimit is not null ? null : new RealClock(),
-        PreferencesPath = PreferenceStore.DefaultPath(options.Profile),
+        // A match opened with --play keeps its preferences in memory: its outcome must not reach the profile's menu.
+        PreferencesPath = options.Play is null ? PreferenceStore.DefaultPath(options.Profile) : null,
     };
 
     // A headless match ends with one line of its outcome, as the end screen left it in the preferences.

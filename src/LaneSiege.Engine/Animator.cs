@@ -83,9 +83,9 @@ public sealed class Animator : Component
 
     private float _fadeDuration;
 
-    internal override void OnRegister(GameHost host) => host.Physics.AddAnimator(this);
+    internal override void OnRegister(GameHost host) => host.Visuals.Add(this);
 
-    internal override void OnUnregister(GameHost host) => host.Physics.RemoveAnimator(this);
+    internal override void OnUnregister(GameHost host) => host.Visuals.Remove(this);
 
     internal void Tick(float dt)
     {

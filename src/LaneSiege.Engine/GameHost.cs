@@ -34,6 +34,7 @@ public sealed class GameHost
         Templates = new TemplateRegistry();
         Tags = new TagIndex();
         Physics = new Physics(this, Options.PhysicsCellSize);
+        Visuals = new VisualModels(this);
         Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
         Random = new SeededRandom(Options.Seed);
         Prefs = new PreferenceStore(Options.PreferencesPath);
@@ -91,6 +92,8 @@ public sealed class GameHost
 
     internal RoutineRunner Routines { get; }
 
+    internal VisualModels Visuals { get; }
+
     public void MakeCurrent() => t_current = this;
 
     /// <summary>Runs one frame.</summary>
@@ -120,6 +123,7 @@ public sealed class GameHost
         Scheduler.RunDue();
         Routines.RunFrame();
         Lifecycle.RunLateUpdates();
+        Visuals.RunFrame();
         Physics.RunFrame();
         Lifecycle.RunPendingDestroys();
         Lifecycle.EndFrame();

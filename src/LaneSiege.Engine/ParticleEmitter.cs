@@ -125,14 +125,14 @@ public sealed class ParticleEmitter : Component
     internal override void OnRegister(GameHost host)
     {
         _host = host;
-        _random = new SeededRandom(unchecked(host.Options.Seed * 31 + host.Physics.NextEmitterSeed()));
-        host.Physics.AddEmitter(this);
+        _random = new SeededRandom(unchecked(host.Options.Seed * 31 + host.Visuals.NextEmitterSeed()));
+        host.Visuals.Add(this);
         if (PlayOnAwake) Play();
     }
 
     internal override void OnUnregister(GameHost host)
     {
-        host.Physics.RemoveEmitter(this);
+        host.Visuals.Remove(this);
         _host = null;
     }
 

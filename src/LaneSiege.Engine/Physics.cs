@@ -22,11 +22,8 @@ public sealed class Physics
     private readonly List<(Collider A, Collider B)> _entries = [];
     private readonly List<Collider> _scratch = [];
     private readonly List<Behaviour> _behaviourScratch = [];
-    private readonly List<ParticleEmitter> _emitters = [];
-    private readonly List<Animator> _animators = [];
     private int _nextId = 1;
     private int _stamp;
-    private int _emitterSeed;
 
     internal Physics(GameHost host, float cellSize)
     {
@@ -171,29 +168,8 @@ public sealed class Physics
         _dirty.Clear();
     }
 
-    internal int NextEmitterSeed() => ++_emitterSeed;
-
-    internal void AddEmitter(ParticleEmitter e) => _emitters.Add(e);
-
-    internal void RemoveEmitter(ParticleEmitter e) => _emitters.Remove(e);
-
-    internal void AddAnimator(Animator a) => _animators.Add(a);
-
-    internal void RemoveAnimator(Animator a) => _animators.Remove(a);
-
-    /// <summary>Frame step after late update: animators, particles (with their trigger contacts), then trigger entries.</summary>
-    internal void RunFrame()
-    {
-        var dt = _host.Time.DeltaTime;
-        for (var i = 0; i < _animators.Count; i++) _animators[i].Tick(dt);
-        for (var i = 0; i < _emitters.Count; i++) _emitters[i].Simulate(dt, _host);
-        for (var i = 0; i < _emitters.Count; i++)
-        {
-            var e = _emitters[i];
-            if (e.TakeTriggerContact() && !e.IsDestroyed) Notify(e.Object, null);
-        }
-        CheckTriggers();
-    }
+    /// <summary>Frame step after late update and the visual models: trigger entries.</summary>
+    internal void RunFrame() => CheckTriggers();
 
     private void CheckTriggers()
     {
@@ -227,7 +203,7 @@ public sealed class Physics
         }
     }
 
-    private void Notify(SceneObject target, Collider? other)
+    internal void Notify(SceneObject target, Collider? other)
     {
         target.GetComponents(_behaviourScratch);
         foreach (var b in _behaviourScratch)

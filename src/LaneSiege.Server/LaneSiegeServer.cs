@@ -53,6 +53,10 @@ public static class LaneSiegeServer
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("LaneSiege", options.LogLevel);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
+        if (options.LogSink is not null)
+        {
+            builder.Logging.AddProvider(options.LogSink);
+        }
         builder.Services.AddSingleton(options);
         builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
         AddCore(builder.Services, options);

@@ -43,6 +43,9 @@ public sealed class ServerOptions
     /// <summary>Minimum level of the server's own log lines.</summary>
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>An extra log destination (tests read what the server logs).</summary>
+    public ILoggerProvider? LogSink { get; set; }
+
     /// <summary>The clock of tokens, limits, codes and <c>/time</c>; tests replace it.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 

@@ -183,6 +183,92 @@ public class LifecycleTests
         }
     }
 
+    public enum Kill { InUpdate, ImmediateInUpdate, InNamedCall, InRoutine, InTrigger, InLateUpdate }
+
+    [Theory]
+    [InlineData(Kill.InUpdate)]
+    [InlineData(Kill.ImmediateInUpdate)]
+    [InlineData(Kill.InNamedCall)]
+    [InlineData(Kill.InRoutine)]
+    [InlineData(Kill.InTrigger)]
+    [InlineData(Kill.InLateUpdate)]
+    public void Destroying_objects_from_any_hook_is_safe(Kill when)
+    {
+        var host = Host.Create();
+        var victims = new List<SceneObject>();
+        for (var i = 0; i < 5; i++)
+        {
+            var v = new SceneObject($"v{i}") { Tag = "Victim" };
+            v.AddComponent(new SphereCollider { Radius = 1, IsTrigger = true });
+            var p = v.AddComponent<Probe>();
+            p.InvokeRepeating(() => p.Log.Add("tick"), 0, 0.01f);
+            p.StartRoutine(Forever());
+            host.Add(v);
+            victims.Add(v);
+        }
+        var killer = new SceneObject("killer");
+        killer.AddComponent(new SphereCollider { Radius = 1 });
+        killer.AddComponent(new Reaper { When = when, Host2 = host });
+        host.Add(killer);
+        host.Step(5);
+        Assert.All(victims, v => Assert.True(v.IsDestroyed));
+        Assert.Equal(0, host.Tags.Count("Victim"));
+        var hits = new List<Collider>();
+        Assert.Equal(1, host.Physics.OverlapSphere(default, 5, hits));
+        host.Step(5);
+
+        static System.Collections.IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    private sealed class Reaper : Behaviour
+    {
+        public Kill When;
+        public GameHost? Host2;
+
+        protected override void Start()
+        {
+            if (When == Kill.InNamedCall) Invoke(KillAll, 0.05f);
+            if (When == Kill.InRoutine) StartRoutine(Later());
+        }
+
+        protected override void Update()
+        {
+            if (When == Kill.InUpdate) KillAll();
+            if (When == Kill.ImmediateInUpdate)
+            {
+                var list = new List<SceneObject>();
+                FindObjectsWithTag("Victim", list);
+                foreach (var o in list) Host2!.DestroyImmediate(o);
+            }
+        }
+
+        protected override void LateUpdate()
+        {
+            if (When == Kill.InLateUpdate) KillAll();
+        }
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (When == Kill.InTrigger) Destroy(other.Object);
+        }
+
+        private System.Collections.IEnumerator Later()
+        {
+            yield return null;
+            KillAll();
+        }
+
+        private void KillAll()
+        {
+            var list = new List<SceneObject>();
+            FindObjectsWithTag("Victim", list);
+            foreach (var o in list) Destroy(o);
+        }
+    }
+
     [Fact]
     public void Delayed_destroy_waits_its_game_time()
     {

@@ -36,7 +36,6 @@ public sealed class Bullet : Behaviour
     public ParticleEmitter? Particles;
 
     private readonly List<Collider> _hits = [];
-    private readonly List<SceneObject> _units = [];
     private bool _ended;
     private float _targetsAge = float.PositiveInfinity;
 
@@ -164,7 +163,8 @@ public sealed class Bullet : Behaviour
         Enabled = false;
     }
 
-    // The units' colliders are the particles' trigger targets; refreshed a few times a second.
+    // The colliders of units near the cloud are its particles' trigger targets; refreshed a few
+    // times a second. Particles live about a second and a half, so farther units cannot be touched.
     private void RefreshParticleTargets()
     {
         _targetsAge += Time.DeltaTime;
@@ -173,12 +173,13 @@ public sealed class Bullet : Behaviour
         _targetsAge = 0f;
         var targets = Particles!.TriggerTargets;
         targets.Clear();
-        FindObjectsWithTag(EnemyWay.EnemyTag, _units);
-        foreach (var unit in _units)
+        var reach = (Particles.StartSpeed * Particles.StartLifetime) + 2f;
+        Host.Physics.OverlapSphere(Transform.Position, reach, _hits);
+        foreach (var collider in _hits)
         {
-            if (unit.GetComponent<Collider>() is { } collider)
+            if (collider.Object.Tag == EnemyWay.EnemyTag)
                 targets.Add(collider);
         }
-        _units.Clear();
+        _hits.Clear();
     }
 }

@@ -80,9 +80,6 @@ public sealed class GameManager : Behaviour, IStreamObserved
     /// <summary>The player pressed a leave button.</summary>
     public bool LeftMatch { get; private set; }
 
-    /// <summary>Raised once when the match ends on this peer (end screen or connection lost).</summary>
-    public event Action? MatchEnded;
-
     private NetView? _view;
 
     protected override void Awake()
@@ -218,7 +215,6 @@ public sealed class GameManager : Behaviour, IStreamObserved
         EndPlay();
         bool won = (!CrossString.IsAttack && SecI <= 1) || (CrossString.IsAttack && DefenderStats.Lives <= 0);
         GameOver.instance?.LostGame(won, EnemyName);
-        MatchEnded?.Invoke();
     }
 
     /// <summary>The opponent left the room: the remaining player wins.</summary>
@@ -231,7 +227,6 @@ public sealed class GameManager : Behaviour, IStreamObserved
 
         EndPlay();
         GameOver.instance?.LostGame(true, EnemyName);
-        MatchEnded?.Invoke();
     }
 
     /// <summary>This device lost its connection: the match ends here without a result.</summary>
@@ -244,7 +239,6 @@ public sealed class GameManager : Behaviour, IStreamObserved
 
         LostCon?.SetActive(true);
         EndPlay();
-        MatchEnded?.Invoke();
     }
 
     /// <summary>Shows the start countdown while the clock reads exactly 200.</summary>

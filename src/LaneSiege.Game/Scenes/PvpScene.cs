@@ -4,6 +4,7 @@ using LaneSiege.Engine.PostProcessing;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Content;
+using LaneSiege.Game.Menu;
 using LaneSiege.Game.Modes;
 using LaneSiege.Game.Networking;
 using LaneSiege.Game.Progression;
@@ -35,6 +36,10 @@ public static class PvpScene
     public static void Build(Scene scene)
     {
         GameHost host = scene.Host;
+        var guard = new SceneObject("NetworkManagerGame");
+        guard.AddComponent<NetworkManagerGame>();
+        scene.Add(guard);
+
         PvpBattle battle = PvpBattle.AddTo(scene);
         PvpSceneUi ui = PvpSceneUi.Build(scene);
 
@@ -112,7 +117,7 @@ public static class PvpScene
 
         lifecycle.AddComponent<NetView>().ViewId = GameManagerViewId;
         GameManager match = lifecycle.AddComponent<GameManager>();
-        match.PathTrail = host.Templates.TryGet("PathTrail", out Template? trail) ? trail : null;
+        match.PathTrail = LinkedLaneHint(host);
         match.Sec = ui.Clock;
         match.GameCountdownText = ui.Countdown;
         match.AtkCan = ui.AtkCan;
@@ -185,6 +190,43 @@ public static class PvpScene
         ChestTemplates.FillLootTable(host, loot.lootDropTable);
         end.Loot = loot;
         return obj;
+    }
+
+    /// <summary>The lane hint with particle links drawn along its trail.</summary>
+    private static Template? LinkedLaneHint(GameHost host)
+    {
+        const string name = "PathTrailLinked";
+        if (host.Templates.TryGet(name, out Template? known))
+        {
+            return known;
+        }
+
+        if (!host.Templates.TryGet("PathTrail", out Template? trail))
+        {
+            return null;
+        }
+
+        Template link = host.Templates.Contains("ParticleLink")
+            ? host.Templates.Get("ParticleLink")
+            : host.Templates.Register("ParticleLink", () =>
+            {
+                var line = new SceneObject("ParticleLink");
+                LineStrip strip = line.AddComponent<LineStrip>();
+                strip.Width = 0.12f;
+                strip.Color = new Color4(0.75f, 0.9f, 1f, 0.7f);
+                return line;
+            });
+        return host.Templates.Register(name, () =>
+        {
+            SceneObject hint = trail.Build();
+            hint.Name = "PathTrail";
+            DigitBloodScript links = hint.AddComponent<DigitBloodScript>();
+            links.maxDistance = 1.6f;
+            links.maxConnections = 2;
+            links.maxLineRenderers = 40;
+            links.lineRendererTemplate = link;
+            return hint;
+        });
     }
 
     private static void Follow(SceneObject? anchor, Widget menu)

@@ -29,6 +29,15 @@ public sealed class DemoSceneWindowTests
                 Assert.True(window.EffectPassCount > 0, "the post-processing stack drew nothing");
                 (width, height) = (host.Screen.Width, host.Screen.Height);
 
+                // Every shader shipped in resources compiles on this GL (the effects skip broken ones silently).
+                using var shaders = new ShaderLibrary();
+                var folder = Path.Combine(ResourceFolder.Root, "shaders");
+                foreach (var file in Directory.EnumerateFiles(folder, "*.fs", SearchOption.AllDirectories))
+                {
+                    var name = Path.ChangeExtension(Path.GetRelativePath(folder, file), null).Replace('\\', '/');
+                    shaders.Get(name);
+                }
+
                 // Where the engine's camera says the sphere is, for taps and screen-space markers.
                 var sphere = host.Scenes.ActiveScene.FindRoot("Sphere") ?? throw new InvalidOperationException("the demo has no sphere");
                 sphereOnScreen = Camera.MainOf(host)!.WorldToScreenPoint(sphere.Transform.Position);

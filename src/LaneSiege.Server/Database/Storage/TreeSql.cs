@@ -174,9 +174,9 @@ public static class TreeSql
     /// <summary>Replaces the value at <paramref name="path"/> with <paramref name="leaves"/> (all at or below it); no leaves removes it.</summary>
     public static void Set(DbConnection c, DbTransaction tx, DbPath path, List<Leaf> leaves)
     {
-        // The removal and the first rows travel in one command: one round trip for a small write.
-        using var cmd = c.Command(tx, "");
+        // The removal and the first rows travel in one statement list: one round trip for a small write.
         var sql = new StringBuilder();
+        var args = new List<(string, object?)>();
         if (path.Depth == 0)
         {
             sql.Append("DELETE FROM tree;");
@@ -185,23 +185,29 @@ public static class TreeSql
         {
             // The path itself, any scalar standing where an ancestor object must go, and everything below.
             sql.Append("DELETE FROM tree WHERE path IN (@p");
-            cmd.Add("@p", path.Text);
+            args.Add(("@p", path.Text));
             var ancestor = new StringBuilder();
             for (var i = 0; i < path.Depth - 1; i++)
             {
                 ancestor.Append(i == 0 ? "" : "/").Append(path[i]);
                 sql.Append($", @a{i}");
-                cmd.Add($"@a{i}", ancestor.ToString());
+                args.Add(($"@a{i}", ancestor.ToString()));
             }
             sql.Append("); DELETE FROM tree WHERE path >= @lo AND path < @hi;");
-            cmd.Add("@lo", Below(path.Text));
-            cmd.Add("@hi", BelowEnd(path.Text));
+            args.Add(("@lo", Below(path.Text)));
+            args.Add(("@hi", BelowEnd(path.Text)));
         }
         var chunk = ChunkFor(c);
         var first = Math.Min(chunk, leaves.Count);
-        AppendInsert(sql, cmd, leaves, 0, first);
-        cmd.CommandText = sql.ToString();
-        cmd.ExecuteNonQuery();
+        AppendInsert(sql, args, leaves, 0, first);
+        using (var lease = c.Cached(tx, sql.ToString()))
+        {
+            foreach (var (name, value) in args)
+            {
+                lease.Command.Add(name, value);
+            }
+            lease.Command.ExecuteNonQuery();
+        }
         InsertFrom(c, tx, leaves, first, chunk);
     }
 
@@ -212,18 +218,22 @@ public static class TreeSql
         for (; start < leaves.Count; start += chunk)
         {
             var count = Math.Min(chunk, leaves.Count - start);
-            using var cmd = c.Command(tx, "");
             var sql = new StringBuilder();
-            AppendInsert(sql, cmd, leaves, start, count);
-            cmd.CommandText = sql.ToString();
-            cmd.ExecuteNonQuery();
+            var args = new List<(string, object?)>();
+            AppendInsert(sql, args, leaves, start, count);
+            using var lease = c.Cached(tx, sql.ToString());
+            foreach (var (name, value) in args)
+            {
+                lease.Command.Add(name, value);
+            }
+            lease.Command.ExecuteNonQuery();
         }
     }
 
     // SQLite looks parameters up by name one at a time, so its statements stay small; PostgreSQL gains from fewer round trips.
     private static int ChunkFor(DbConnection c) => c is Microsoft.Data.Sqlite.SqliteConnection ? 16 : 250;
 
-    private static void AppendInsert(StringBuilder sql, DbCommand cmd, List<Leaf> leaves, int start, int count)
+    private static void AppendInsert(StringBuilder sql, List<(string, object?)> args, List<Leaf> leaves, int start, int count)
     {
         if (count == 0)
         {
@@ -234,14 +244,14 @@ public static class TreeSql
         {
             var l = leaves[start + i];
             sql.Append(i == 0 ? "" : ", ").Append($"(@p{i}, @v{i}, @c{i}, @k{i}, @f{i}, @r{i}, CAST(@n{i} AS NUMERIC), @s{i})");
-            cmd.Add($"@p{i}", l.Path);
-            cmd.Add($"@v{i}", l.Json);
-            cmd.Add($"@c{i}", l.Collection);
-            cmd.Add($"@k{i}", l.Child);
-            cmd.Add($"@f{i}", l.Field);
-            cmd.Add($"@r{i}", l.SortRank);
-            cmd.Add($"@n{i}", l.SortNumber);
-            cmd.Add($"@s{i}", l.SortString);
+            args.Add(($"@p{i}", l.Path));
+            args.Add(($"@v{i}", l.Json));
+            args.Add(($"@c{i}", l.Collection));
+            args.Add(($"@k{i}", l.Child));
+            args.Add(($"@f{i}", l.Field));
+            args.Add(($"@r{i}", l.SortRank));
+            args.Add(($"@n{i}", l.SortNumber));
+            args.Add(($"@s{i}", l.SortString));
         }
         sql.Append(';');
     }

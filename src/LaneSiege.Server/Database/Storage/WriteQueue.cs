@@ -46,6 +46,7 @@ public sealed class WriteQueue : IDisposable
     {
         _jobs.CompleteAdding();
         _thread.Join();
+        _connection?.ForgetCached();
         _connection?.Dispose();
         _jobs.Dispose();
     }
@@ -116,6 +117,7 @@ public sealed class WriteQueue : IDisposable
             // The connection may be broken; open a fresh one for the next batch.
             if (e is DbException && !IsStatementError(e))
             {
+                _connection?.ForgetCached();
                 _connection?.Dispose();
                 _connection = null;
             }
@@ -145,8 +147,8 @@ public sealed class WriteQueue : IDisposable
 
     private void Exec(DbTransaction tx, string sql)
     {
-        using var cmd = _connection!.Command(tx, sql);
-        cmd.ExecuteNonQuery();
+        using var lease = _connection!.Cached(tx, sql);
+        lease.Command.ExecuteNonQuery();
     }
 
     private abstract class Job
