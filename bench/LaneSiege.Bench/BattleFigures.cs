@@ -26,12 +26,14 @@ internal sealed class BattleFigures : IFigureGroup
 
     public void Run(FigureWriter output)
     {
-        Measure(output, "battle", towers: Towers, projectileSpeed: 6f);
-        // The same crowd with no towers and projectiles too slow to land: nothing is created while measuring.
-        Measure(output, "battle.quiet", towers: 0, projectileSpeed: 0.05f);
+        Measure(output, "battle", Units, Towers, Projectiles, projectileSpeed: 6f);
+        // The same crowd with no towers and projectiles too slow to land: little is created while measuring.
+        Measure(output, "battle.quiet", Units, 0, Projectiles, projectileSpeed: 0.05f);
+        // The scene alone, for what the frame loop costs and allocates with nothing on the field.
+        Measure(output, "battle.empty", 0, 0, 0, projectileSpeed: 0f);
     }
 
-    private static void Measure(FigureWriter output, string prefix, int towers, float projectileSpeed)
+    private static void Measure(FigureWriter output, string prefix, int unitCount, int towers, int projectiles, float projectileSpeed)
     {
         GameHost host = new(new HostOptions { Seed = 7 });
         BotMatch.Start(host, autopilot: false);
@@ -42,8 +44,8 @@ internal sealed class BattleFigures : IFigureGroup
 
         var random = new Random(3);
         var lanes = new[] { Waypoint.points.Select(p => p.Position).ToArray(), Waypoint2.points.Select(p => p.Position).ToArray() };
-        var units = new List<EnemyWay>(Units);
-        TopUpUnits(units, lanes, random);
+        var units = new List<EnemyWay>(unitCount);
+        TopUpUnits(units, lanes, random, unitCount);
 
         for (int i = 0; i < towers; i++)
         {
@@ -52,10 +54,10 @@ internal sealed class BattleFigures : IFigureGroup
         }
 
         host.Step();
-        var bullets = new List<Bullet>(Projectiles);
+        var bullets = new List<Bullet>(projectiles);
         for (int i = 0; i < WarmupFrames; i++)
         {
-            Refill(host, units, bullets, lanes, random, projectileSpeed);
+            Refill(host, units, bullets, lanes, random, unitCount, projectiles, projectileSpeed);
             host.Step();
         }
 
@@ -69,7 +71,7 @@ internal sealed class BattleFigures : IFigureGroup
         {
             // Refilling is the harness's work: it happens outside the timed step and its allocation is counted apart.
             long refillStart = GC.GetAllocatedBytesForCurrentThread();
-            created += Refill(host, units, bullets, lanes, random, projectileSpeed);
+            created += Refill(host, units, bullets, lanes, random, unitCount, projectiles, projectileSpeed);
             bytesBefore += GC.GetAllocatedBytesForCurrentThread() - refillStart;
             long start = Stopwatch.GetTimestamp();
             host.Step();
@@ -90,15 +92,15 @@ internal sealed class BattleFigures : IFigureGroup
         output.Figure(prefix + ".gen0_collections", GC.CollectionCount(0) - gcBefore, "collections");
     }
 
-    private static int Refill(GameHost host, List<EnemyWay> units, List<Bullet> bullets, Vector3[][] lanes, Random random, float speed) =>
-        TopUpUnits(units, lanes, random) + TopUpProjectiles(host, units, bullets, random, speed);
+    private static int Refill(GameHost host, List<EnemyWay> units, List<Bullet> bullets, Vector3[][] lanes, Random random, int unitCount, int projectiles, float speed) =>
+        TopUpUnits(units, lanes, random, unitCount) + TopUpProjectiles(host, units, bullets, random, projectiles, speed);
 
     /// <summary>Keeps 300 units on the lanes; they cannot die, so the towers always have targets.</summary>
-    private static int TopUpUnits(List<EnemyWay> units, Vector3[][] lanes, Random random)
+    private static int TopUpUnits(List<EnemyWay> units, Vector3[][] lanes, Random random, int count)
     {
         units.RemoveAll(u => u.IsDestroyed || u.CompareTag(EnemyWay.DeadTag));
         int added = 0;
-        for (int i = units.Count; i < Units; i++)
+        for (int i = units.Count; i < count; i++)
         {
             Vector3 at = PointOnLane(lanes[i % 2], random);
             SceneObject unit = Net.Instantiate(UnitKinds[i % UnitKinds.Length] + "_E" + (1 + (i / 6 % 3)), at, Quaternion.Identity);
@@ -118,12 +120,12 @@ internal sealed class BattleFigures : IFigureGroup
     }
 
     /// <summary>Launches slow seeking projectiles from far off so that about 1,000 are in flight at once.</summary>
-    private static int TopUpProjectiles(GameHost host, List<EnemyWay> units, List<Bullet> bullets, Random random, float speed)
+    private static int TopUpProjectiles(GameHost host, List<EnemyWay> units, List<Bullet> bullets, Random random, int count, float speed)
     {
         int added = 0;
         bullets.RemoveAll(b => b.IsDestroyed);
         Template shot = host.Templates.Get("BoltShot_T1");
-        while (bullets.Count < Projectiles)
+        while (bullets.Count < count && units.Count > 0)
         {
             EnemyWay target = units[random.Next(units.Count)];
             if (target.IsDestroyed)

@@ -23,6 +23,7 @@ internal sealed class DesktopOptions
         new("--play", "MODE", "open a match directly; \"bot\": defend against the scripted attacker in an offline room; \"pvp\": play the room given by --room over the server", (o, v) => o.Play = PlayMode(v)),
         new("--room", "NAME", "with --play pvp: join this room, or create it and attack when it does not exist yet", (o, v) => o.Room = RoomName(v)),
         new("--autopilot", null, "with --play: the local side plays by itself (a simple defender; in pvp also a simple attacker)", (o, _) => o.Autopilot = true),
+        new("--demo", null, "open the engine's demo scene (shapes, particles, UI, post effects) instead of the game", (o, _) => o.Demo = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
 
@@ -52,6 +53,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Let the autopilot defender play the local side.</summary>
     public bool Autopilot { get; private set; }
+
+    /// <summary>Open the engine's demo scene instead of the game.</summary>
+    public bool Demo { get; private set; }
 
     /// <summary>Only print the help.</summary>
     public bool Help { get; private set; }

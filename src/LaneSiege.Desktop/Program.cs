@@ -1,5 +1,7 @@
 using LaneSiege.Engine;
 using LaneSiege.Engine.Raylib;
+using LaneSiege.Engine.Raylib.Demo;
+using LaneSiege.Game.Effects;
 using LaneSiege.Game.Scenes;
 
 namespace LaneSiege.Desktop;
@@ -47,6 +49,13 @@ internal static class Program
             {
                 pvp.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
+        }
+
+        if (options.Demo)
+        {
+            // The engine's pieces on their own; the outlines come from the game's edge effect.
+            DemoScene.Load(host, profile => profile.Add<EdgeDetect_BeforeStack>());
+            return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
         }
 
         using var game = GameStart.Open(host, options);

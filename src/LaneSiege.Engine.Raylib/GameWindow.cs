@@ -189,21 +189,43 @@ public sealed class GameWindow : IDisposable
         scene.DrawOpaque(drawList, camera, matrices);
         Raylib_cs.Raylib.EndTextureMode();
 
-        RunEffects(stack, context, InjectionPoint.BeforeTransparent);
+        RunEffects(stack, context, InjectionPoint.BeforeTransparent, RenderTarget.CameraColor);
 
         Raylib_cs.Raylib.BeginTextureMode(cameraSurface.Target);
         scene.DrawTransparent(drawList, camera, matrices);
         Raylib_cs.Raylib.EndTextureMode();
 
+        // The last effect of the frame draws straight into the window, which saves two full-screen copies.
+        var last = LastPointWithEffects(stack);
         foreach (var point in AfterTransparent)
         {
-            RunEffects(stack, context, point);
+            RunEffects(stack, context, point, point == last ? RenderTarget.Screen : RenderTarget.CameraColor);
         }
 
-        FullscreenPass.Draw(cameraSurface.Color, null, null);
+        if (last is null)
+        {
+            FullscreenPass.Draw(cameraSurface.Color, null, null);
+        }
     }
 
-    private static void RunEffects(PostStack? stack, EffectRenderContext? context, InjectionPoint point)
+    private static InjectionPoint? LastPointWithEffects(PostStack? stack)
+    {
+        InjectionPoint? last = null;
+        if (stack is not null)
+        {
+            foreach (var point in AfterTransparent)
+            {
+                if (stack.ActiveRenderers(point).Any())
+                {
+                    last = point;
+                }
+            }
+        }
+
+        return last;
+    }
+
+    private static void RunEffects(PostStack? stack, EffectRenderContext? context, InjectionPoint point, RenderTarget destination)
     {
         if (stack is null || context is null)
         {
@@ -211,7 +233,7 @@ public sealed class GameWindow : IDisposable
         }
 
         context.Source = RenderTarget.CameraColor;
-        context.Destination = RenderTarget.CameraColor;
+        context.Destination = destination;
         stack.Render(point, context);
     }
 }

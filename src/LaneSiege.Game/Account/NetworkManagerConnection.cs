@@ -75,6 +75,12 @@ public sealed class NetworkManagerConnection : Behaviour
     public readonly Dictionary<string, AuthUser?> userByAuth = new(StringComparer.Ordinal);
     public string email2 = "";
 
+    /// <summary>Test hook: told the name of each other Part's operation the first frame calls, in order.</summary>
+    internal Action<string>? Trace;
+
+    /// <summary>Test hook: the signed-in user's e-mail address when no auth service is installed.</summary>
+    internal string? EmailOverride;
+
     private volatile int _availability = -1;
     private volatile bool _toLogin;
     private bool _toLoginStarted;
@@ -158,14 +164,9 @@ public sealed class NetworkManagerConnection : Behaviour
         prefs.SetInt(PrefKeys.IsLogged, 1);
         SetAtkPlay(prefs.GetInt(PrefKeys.AtkInvent(1)), prefs.GetInt(PrefKeys.AtkInvent(2)), prefs.GetInt(PrefKeys.AtkInvent(3)), prefs.GetInt(PrefKeys.AtkInvent(4)));
         SetDefPlay(prefs.GetInt(PrefKeys.DefInvent(1)), prefs.GetInt(PrefKeys.DefInvent(2)), prefs.GetInt(PrefKeys.DefInvent(3)), prefs.GetInt(PrefKeys.DefInvent(4)));
+        // Without installed services (a bare test host) no answer comes and the menu waits.
         if (Services is { } services)
-        {
             _ = AskAvailabilityAsync(services);
-        }
-        else
-        {
-            _availability = (int)ServiceStatus.Unreachable;
-        }
 
         ClearMatchmakingFlags();
         Connect();
@@ -260,15 +261,28 @@ public sealed class NetworkManagerConnection : Behaviour
         IsConnectedDB = true;
     }
 
+    /// <summary>Installs a loaded record as the profile read would (tests).</summary>
+    internal void UseProfile(PlayerUser record)
+    {
+        _CurremtPlayer = record;
+        IsConnectedDB = true;
+    }
+
     private void FirstFrame()
     {
         IsLogged = true;
         var player = _CurremtPlayer!;
         var prefs = Host.Prefs;
+        Trace?.Invoke("FriendList");
         StartFriendList(player.FullName, player.friendList.Split(';').ToList());
+        Trace?.Invoke("Leaderboard");
         StartLeaderboard();
         if (prefs.GetString(PrefKeys.PrefATK).Length > 5)
+        {
+            Trace?.Invoke("ChangedAcc");
             ChangedAcc();
+        }
+
         if (prefs.HasKey(PrefKeys.LocalStartGame))
         {
             var m = Host.Random.Range(10, 60);
@@ -278,6 +292,7 @@ public sealed class NetworkManagerConnection : Behaviour
             prefs.SetInt(PrefKeys.GainElo, r);
             prefs.SetInt(PrefKeys.GainEXP, x);
             prefs.SetInt(PrefKeys.PlayedLastGame, 0);
+            Trace?.Invoke("LeftMatch");
             Messages?.ShowMSG("Leaved \n Match", 1, "Lost " + r.ToString(CultureInfo.InvariantCulture) + " Elo");
         }
 
@@ -285,10 +300,12 @@ public sealed class NetworkManagerConnection : Behaviour
         SetText(usernameSettings, player.FullName);
         if (prefs.HasKey(PrefKeys.PlayedLastGame))
         {
+            Trace?.Invoke("GainRewardPlayed");
             GainRewardPlayed(prefs.GetInt(PrefKeys.GainEXP), prefs.GetInt(PrefKeys.GainMoney), prefs.GetInt(PrefKeys.GainElo));
         }
         else
         {
+            Trace?.Invoke("CallChest");
             CallChest(player);
             SetUserText();
         }
@@ -296,7 +313,7 @@ public sealed class NetworkManagerConnection : Behaviour
         SetText(LeadboardText, player.username);
         SetText(LeaderRank, player.elo.ToString(CultureInfo.InvariantCulture));
         Net.NickName = player.username;
-        var email = auth?.CurrentUser?.Email ?? "";
+        var email = auth?.CurrentUser?.Email ?? EmailOverride ?? "";
         var isGuest = Settings.IsGuestEmail(email);
         if (!(player.username.Contains("Guest", StringComparison.Ordinal) && !isGuest))
             EditButton?.SetActive(false);
@@ -309,17 +326,22 @@ public sealed class NetworkManagerConnection : Behaviour
 
         if (LevelLoader.Instance?.Canv is { } canvas)
             canvas.Enabled = false;
+        Trace?.Invoke("SetUnitStats");
         DefineUnitsStats.Ensure(Host).SetUnitStats(player);
         if (MenuDb?.NewNameHolder is { } holder)
             holder.Placeholder = player.username;
         if (!prefs.HasKey(PrefKeys.SawTut) && player.lvl <= 1)
         {
             prefs.SetInt(PrefKeys.SawTut, 0);
+            Trace?.Invoke("InitTutorial");
             InitTutorial();
         }
 
         if (player.username.Length <= 3)
+        {
+            Trace?.Invoke("Logout");
             Logout();
+        }
     }
 
     /// <summary>Refreshes the profile texts.</summary>

@@ -77,8 +77,11 @@ public sealed class DefenderStats : Behaviour
     /// <summary>The match's defender level array, as the defender announced it.</summary>
     public int[] UnitLvl = [1, 1, 1, 1, 1, 1];
 
-    /// <summary>Seconds the stats object runs on; the income itself counts in the wallet.</summary>
+    /// <summary>Income accumulator (mirrors the wallet's).</summary>
     public float timer;
+
+    /// <summary>The money cap is fixed.</summary>
+    private const int MaxMoneyDefault = 500;
 
     private int _shownMoney = -1;
     private int _shownLives = int.MinValue;
@@ -123,8 +126,6 @@ public sealed class DefenderStats : Behaviour
         }
     }
 
-    private const int MaxMoneyDefault = 500;
-
     protected override void Update()
     {
         var s = State;
@@ -139,6 +140,7 @@ public sealed class DefenderStats : Behaviour
         if (!CheckPlayerStatus.BothReady)
             return;
         s.Wallet.Tick(Time.DeltaTime);
+        timer = s.Wallet.Timer;
         if (moneyT is not null && _shownMoney != s.Wallet.Money)
         {
             _shownMoney = s.Wallet.Money;

@@ -51,14 +51,9 @@ public sealed class SpawnManager : Behaviour, IStreamObserved
             instance = null;
     }
 
-    protected override void Start()
-    {
-        if (_SpawnSlider is not null)
-            _SpawnSlider.ValueChanged += _ => SwitchLane();
-        View.Send(new PunSwitchLaneCall());
-    }
+    protected override void Start() => View.Send(new PunSwitchLaneCall());
 
-    /// <summary>The lane switch moved: every peer applies its own switch.</summary>
+    /// <summary>The lane switch moved (the scene wires the switch to it): every peer applies its own switch.</summary>
     public void SwitchLane() => View.Send(new PunSwitchLaneCall());
 
     [RemoteCall]

@@ -76,10 +76,22 @@ public sealed class Matchmaking : Behaviour
         set => HostLocal<Matchmaking>.Value = value;
     }
 
+    // Bound to this menu's own host, whichever host the calling thread stepped last.
+    private NetSession Session
+    {
+        get
+        {
+            NetPump.Ensure(Host);
+            return NetSession.For(Host);
+        }
+    }
+
+    private IRoomService Rooms => Session.Service;
+
     private IMatchSceneLoader? SceneLoader => Loader ??= Object.GetComponent<IMatchSceneLoader>();
 
     /// <summary>The buttons the menu shows now.</summary>
-    public MatchmakingButtons Buttons => MatchmakingButtons.For(Net.IsConnected, TryConMaster, TryConRoom, Searching, IsCoop, ReJoin);
+    public MatchmakingButtons Buttons => MatchmakingButtons.For(Rooms.IsConnected, TryConMaster, TryConRoom, Searching, IsCoop, ReJoin);
 
     protected override void Awake()
     {
@@ -92,14 +104,15 @@ public sealed class Matchmaking : Behaviour
     {
         if (_subscribed)
         {
-            Net.ConnectedToServer -= OnConnectedToMaster;
-            Net.Disconnected -= OnDisconnected;
-            Net.JoinedLobby -= OnJoinedLobby;
-            Net.LeftLobby -= OnLeftLobby;
-            Net.JoinedRoom -= OnJoinedRoom;
-            Net.LeftRoom -= OnLeftRoom;
-            Net.JoinRandomFailed -= OnJoinRandomFailed;
-            Net.CreateRoomFailed -= OnCreateRoomFailed;
+            var session = NetSession.For(Host);
+            session.ConnectedToServer -= OnConnectedToMaster;
+            session.Disconnected -= OnDisconnected;
+            session.JoinedLobby -= OnJoinedLobby;
+            session.LeftLobby -= OnLeftLobby;
+            session.JoinedRoom -= OnJoinedRoom;
+            session.LeftRoom -= OnLeftRoom;
+            session.JoinRandomFailed -= OnJoinRandomFailed;
+            session.CreateRoomFailed -= OnCreateRoomFailed;
         }
 
         if (instance == this)
@@ -120,9 +133,9 @@ public sealed class Matchmaking : Behaviour
     public void Connect()
     {
         Subscribe();
-        if (Net.IsConnected)
+        if (Rooms.IsConnected)
             return;
-        Net.Connect(RoomNames.GameVersion);
+        Rooms.Connect(RoomNames.GameVersion);
         ApplyRates();
         TryConMaster = true;
     }
@@ -131,16 +144,16 @@ public sealed class Matchmaking : Behaviour
     public void OnClickToMaster()
     {
         Subscribe();
-        Net.OfflineMode = false;
+        Session.OfflineMode = false;
         TryConMaster = true;
-        Net.Connect(RoomNames.GameVersion);
+        Rooms.Connect(RoomNames.GameVersion);
         ApplyRates();
     }
 
     /// <summary>Starts (true) or cancels (false) a random PvP search.</summary>
     public void OnClickRoom(bool IsSearching)
     {
-        if (!Net.IsConnected)
+        if (!Rooms.IsConnected)
             return;
         if (IsSearching)
         {
@@ -150,7 +163,7 @@ public sealed class Matchmaking : Behaviour
             MenuFXEnemy?.SetActive(true);
             _SearchCounter = StartRoutine(SearchCounter());
             CrossString.IsAttack = false;
-            Net.JoinRandomRoom();
+            Rooms.JoinRandomRoom();
             InvokeRepeating(CheckPlayer, CheckDelay, CheckInterval);
             return;
         }
@@ -164,7 +177,7 @@ public sealed class Matchmaking : Behaviour
         StopRoutine(_SearchCounter);
         _SearchCounter = null;
         WaitSecT?.SetActive(false);
-        Net.LeaveRoom();
+        Rooms.LeaveRoom();
         Invoke(DelayReJoin, DelayRejoinDur);
     }
 
@@ -178,7 +191,7 @@ public sealed class Matchmaking : Behaviour
             var player = Player();
             RoomName = RoomNames.Coop(player?.username ?? "", player?.usernameID ?? "", Host.Random.Range(1000, 9999));
             FriendPanel?.SetActive(true);
-            Net.CreateRoom(RoomName, RoomNames.CoopOptions);
+            Rooms.CreateRoom(RoomName, RoomNames.CoopOptions);
             InvokeRepeating(CheckCoopPlayer, CheckDelay, CheckInterval);
             return;
         }
@@ -187,7 +200,7 @@ public sealed class Matchmaking : Behaviour
         TryConRoom = true;
         CancelInvoke(nameof(CheckCoopPlayer));
         ReJoin = true;
-        Net.LeaveRoom();
+        Rooms.LeaveRoom();
         RoomName = "";
         Invoke(DelayReJoin, DelayRejoinDur);
     }
@@ -197,13 +210,13 @@ public sealed class Matchmaking : Behaviour
     {
         IsRdyAcceptCoop = false;
         _RoomName = roomName;
-        if (Net.InRoom)
+        if (Rooms.InRoom)
         {
             IsCoop = false;
             TryConRoom = true;
             CancelInvoke(nameof(CheckCoopPlayer));
             ReJoin = true;
-            Net.LeaveRoom();
+            Rooms.LeaveRoom();
             Invoke(DelayReJoin, DelayRejoinDur);
         }
 
@@ -213,11 +226,11 @@ public sealed class Matchmaking : Behaviour
     /// <summary>Creates the one-player tutorial room.</summary>
     public void InitTutorial()
     {
-        if (!Net.IsConnected)
+        if (!Rooms.IsConnected)
             return;
         var player = Player();
         RoomName = RoomNames.Tutorial(player?.username ?? "", player?.usernameID ?? "", Host.Random.Range(1000, 9999));
-        Net.CreateRoom(RoomName, RoomNames.TutorialOptions);
+        Rooms.CreateRoom(RoomName, RoomNames.TutorialOptions);
         InvokeRepeating(CheckTutorialPlayer, CheckDelay, CheckInterval);
     }
 
@@ -236,12 +249,12 @@ public sealed class Matchmaking : Behaviour
     /// <summary>The random room is full: the PvP match loads.</summary>
     public void CheckPlayer()
     {
-        if (!Net.InRoom || Net.PlayerCount != 2)
+        if (!Rooms.InRoom || Session.PlayerCount != 2)
             return;
         CancelInvoke(nameof(CheckPlayer));
 
         // Only a PvP room starts a PvP match; the room service never hands a random search another kind.
-        if (Net.CurrentRoom is { Type: not RoomType.PvP })
+        if (Rooms.CurrentRoom is { Type: not RoomType.PvP })
             return;
         StartLoad(() => SceneLoader?.loadLvl());
     }
@@ -249,7 +262,7 @@ public sealed class Matchmaking : Behaviour
     /// <summary>The coop room holds both friends: the coop match loads.</summary>
     public void CheckCoopPlayer()
     {
-        if (!Net.InRoom || Net.PlayerCount != 2)
+        if (!Rooms.InRoom || Session.PlayerCount != 2)
             return;
         CancelInvoke(nameof(CheckCoopPlayer));
         StartLoad(() => SceneLoader?.loadLvlCoop());
@@ -258,7 +271,7 @@ public sealed class Matchmaking : Behaviour
     /// <summary>The tutorial room holds its one player: the tutorial loads.</summary>
     public void CheckTutorialPlayer()
     {
-        if (!Net.InRoom || Net.PlayerCount != 1)
+        if (!Rooms.InRoom || Session.PlayerCount != 1)
             return;
         CancelInvoke(nameof(CheckTutorialPlayer));
         StartLoad(() => SceneLoader?.InitTutorial());
@@ -267,10 +280,10 @@ public sealed class Matchmaking : Behaviour
     /// <summary>Out of the old room: joins the invited one, once.</summary>
     public void CheckCoopRdy()
     {
-        if (Net.InRoom || IsRdyAcceptCoop)
+        if (Rooms.InRoom || IsRdyAcceptCoop)
             return;
         IsRdyAcceptCoop = true;
-        Net.JoinRoom(_RoomName);
+        Rooms.JoinRoom(_RoomName);
         InvokeRepeating(CheckCoopPlayer, CheckDelay, CheckInterval);
     }
 
@@ -331,8 +344,8 @@ public sealed class Matchmaking : Behaviour
 
     private void ApplyRates()
     {
-        Net.SendRate = SendRate;
-        Net.SerializationRate = SerializationRate;
+        Rooms.SendRate = SendRate;
+        Rooms.SerializationRate = SerializationRate;
     }
 
     private void Subscribe()
@@ -340,14 +353,15 @@ public sealed class Matchmaking : Behaviour
         if (_subscribed)
             return;
         _subscribed = true;
-        Net.ConnectedToServer += OnConnectedToMaster;
-        Net.Disconnected += OnDisconnected;
-        Net.JoinedLobby += OnJoinedLobby;
-        Net.LeftLobby += OnLeftLobby;
-        Net.JoinedRoom += OnJoinedRoom;
-        Net.LeftRoom += OnLeftRoom;
-        Net.JoinRandomFailed += OnJoinRandomFailed;
-        Net.CreateRoomFailed += OnCreateRoomFailed;
+        var session = Session;
+        session.ConnectedToServer += OnConnectedToMaster;
+        session.Disconnected += OnDisconnected;
+        session.JoinedLobby += OnJoinedLobby;
+        session.LeftLobby += OnLeftLobby;
+        session.JoinedRoom += OnJoinedRoom;
+        session.LeftRoom += OnLeftRoom;
+        session.JoinRandomFailed += OnJoinRandomFailed;
+        session.CreateRoomFailed += OnCreateRoomFailed;
     }
 
     private void OnDisconnected(RoomError error)
@@ -361,8 +375,8 @@ public sealed class Matchmaking : Behaviour
 
     private void OnConnectedToMaster()
     {
-        if (!Net.InLobby && !Net.InRoom)
-            Net.JoinLobby();
+        if (!Rooms.InLobby && !Rooms.InRoom)
+            Rooms.JoinLobby();
         if (SceneLoader?.LoadingCanvas is { } canvas)
             canvas.Enabled = false;
         TryConMaster = false;
@@ -382,7 +396,7 @@ public sealed class Matchmaking : Behaviour
         if (!Searching)
             return;
         CrossString.IsAttack = true;
-        Net.CreateRoom(RoomNames.Random(Host.Random.Range(0, 1000), UserId()), RoomNames.RandomOptions);
+        Rooms.CreateRoom(RoomNames.Random(Host.Random.Range(0, 1000), UserId()), RoomNames.RandomOptions);
     }
 
     private void OnCreateRoomFailed(RoomError error)

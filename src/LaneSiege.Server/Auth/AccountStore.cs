@@ -153,23 +153,30 @@ public sealed class AccountStore(StorageProvider storage)
             return true;
         });
 
-    /// <summary>The secret hash of a device, registering it with <paramref name="secretHash"/> when it is new.</summary>
-    public Task<string> RegisterDeviceAsync(string deviceId, string secretHash) =>
-        storage.Writes.RunAsync((c, tx) =>
+    /// <summary>
+    /// The secret hash of a device, registering it with <paramref name="secretHash"/> when it is new and
+    /// <paramref name="allowNew"/>; null for a new device that may not be registered now.
+    /// </summary>
+    public Task<(string Hash, bool IsNew)?> RegisterDeviceAsync(string deviceId, string secretHash, bool allowNew) =>
+        storage.Writes.RunAsync<(string, bool)?>((c, tx) =>
         {
             using (var find = c.Command(tx, "SELECT secret_hash FROM devices WHERE device_id = @d"))
             {
                 find.Add("@d", deviceId);
                 if (find.ExecuteScalar() is string existing)
                 {
-                    return existing;
+                    return (existing, false);
                 }
+            }
+            if (!allowNew)
+            {
+                return null;
             }
             using var cmd = c.Command(tx, "INSERT INTO devices (device_id, secret_hash, uid) VALUES (@d, @h, NULL)");
             cmd.Add("@d", deviceId);
             cmd.Add("@h", secretHash);
             cmd.ExecuteNonQuery();
-            return secretHash;
+            return (secretHash, true);
         });
 
     /// <summary>The account bound to a device, creating and binding <paramref name="newUser"/> when it has none.</summary>
@@ -201,9 +208,14 @@ public sealed class AccountStore(StorageProvider storage)
             return newUser;
         });
 
-    public Task AddResetCodeAsync(string uid, string codeHash, long expires) =>
+    public Task AddResetCodeAsync(string uid, string codeHash, long expires, long now) =>
         storage.Writes.RunAsync((c, tx) =>
         {
+            using (var old = c.Command(tx, "DELETE FROM reset_codes WHERE expires_at <= @now"))
+            {
+                old.Add("@now", now);
+                old.ExecuteNonQuery();
+            }
             using var cmd = c.Command(tx, "INSERT INTO reset_codes (code_hash, uid, expires_at) VALUES (@h, @u, @x)");
             cmd.Add("@h", codeHash);
             cmd.Add("@u", uid);
@@ -278,6 +290,13 @@ public sealed class AccountStore(StorageProvider storage)
 
     private static void InsertRefresh(DbConnection c, DbTransaction tx, string uid, string hash, long expires)
     {
+        // Expired tokens of this account go when it gets a new one, so the table does not keep them forever.
+        using (var old = c.Command(tx, "DELETE FROM refresh_tokens WHERE uid = @u AND expires_at < @x"))
+        {
+            old.Add("@u", uid);
+            old.Add("@x", expires - (long)TokenService.RefreshLifetime.TotalSeconds);
+            old.ExecuteNonQuery();
+        }
         using var cmd = c.Command(tx, "INSERT INTO refresh_tokens (token_hash, uid, expires_at) VALUES (@h, @u, @x)");
         cmd.Add("@h", hash);
         cmd.Add("@u", uid);

@@ -94,7 +94,7 @@ public static class AuthApi
     private static async Task<IResult> GamesCode(HttpRequest request, AuthService auth)
     {
         var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.GamesCodeRequest);
-        return Results.Json(await auth.GamesCodeAsync(body.DeviceId, body.DeviceSecret), ServerJsonContext.Default.GamesCodeResponse);
+        return Results.Json(await auth.GamesCodeAsync(body.DeviceId, body.DeviceSecret, Address(request)), ServerJsonContext.Default.GamesCodeResponse);
     }
 
     private static async Task<IResult> SignInWithGamesCode(HttpRequest request, AuthService auth)

@@ -150,7 +150,7 @@ public sealed class AuthService
             return;
         }
         var code = TokenService.NewSecret();
-        await _accounts.AddResetCodeAsync(user.Uid, TokenService.HashSecret(code), (_time.GetUtcNow() + ResetCodeLifetime).ToUnixTimeSeconds());
+        await _accounts.AddResetCodeAsync(user.Uid, TokenService.HashSecret(code), (_time.GetUtcNow() + ResetCodeLifetime).ToUnixTimeSeconds(), Now());
         await _mail.SendAsync(user.Email, "Choose your LaneSiege password",
             "Someone asked to set a new password for your LaneSiege account.\r\n"
             + "To choose one, send POST /auth/resetPassword {\"code\": \"" + code + "\", \"password\": \"...\"} to the server within one hour.\r\n"
@@ -180,7 +180,7 @@ public sealed class AuthService
     }
 
     /// <summary>A one-time code for a device; the first call of a device id registers its secret, later calls must bring the same secret.</summary>
-    public async Task<GamesCodeResponse> GamesCodeAsync(string? deviceId, string? deviceSecret)
+    public async Task<GamesCodeResponse> GamesCodeAsync(string? deviceId, string? deviceSecret, string address)
     {
         if (string.IsNullOrEmpty(deviceId) || deviceId.Length > 128 || !DeviceIdOk(deviceId))
         {
@@ -191,7 +191,14 @@ public sealed class AuthService
             throw ApiException.BadRequest(ErrorCodes.InvalidDevice, "deviceSecret must have 16 to 256 characters");
         }
         var given = TokenService.HashSecret(deviceSecret);
-        var stored = await _accounts.RegisterDeviceAsync(deviceId, given);
+        // A new device leads to a new platform account, so it counts against the address's account creations.
+        var blocked = _signUps.IsBlocked(address, out var wait);
+        var (stored, isNew) = await _accounts.RegisterDeviceAsync(deviceId, given, allowNew: !blocked)
+            ?? throw TooMany(wait, "too many new accounts from this address");
+        if (isNew)
+        {
+            _signUps.Record(address);
+        }
         if (!CryptographicOperations.FixedTimeEquals(Convert.FromHexString(stored), Convert.FromHexString(given)))
         {
             throw ApiException.Unauthorized(ErrorCodes.InvalidDevice, "wrong device secret");

@@ -43,14 +43,29 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
     /// <summary>Applies every op in one transaction: all of them or, on any refusal, none.</summary>
     public Task WriteAsync(string uid, IReadOnlyList<WriteOp> ops)
     {
-        for (var i = 0; i < ops.Count; i++)
+        // Each path against the set of all: linear in the number of paths, whatever their count.
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var op in ops)
         {
-            for (var j = 0; j < ops.Count; j++)
+            if (!paths.Add(op.Path.Text))
             {
-                if (i != j && ops[i].Path.IsAncestorOrSelf(ops[j].Path))
+                throw Overlap(op.Path, op.Path);
+            }
+        }
+        foreach (var op in ops)
+        {
+            var ancestor = new StringBuilder();
+            for (var i = 0; i < op.Path.Depth - 1; i++)
+            {
+                ancestor.Append(i == 0 ? "" : "/").Append(op.Path[i]);
+                if (paths.Contains(ancestor.ToString()))
                 {
-                    throw ApiException.BadRequest(ErrorCodes.ConflictingPaths, $"the updated paths {ops[i].Path} and {ops[j].Path} overlap");
+                    throw Overlap(DbPath.Parse(ancestor.ToString()), op.Path);
                 }
+            }
+            if (op.Path.Depth > 0 && paths.Contains(""))
+            {
+                throw Overlap(DbPath.Root, op.Path);
             }
         }
         return storage.Writes.RunAsync((c, tx) =>
@@ -82,6 +97,9 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
         await WriteAsync(uid, [WriteOp.For(uid, path.Child(key), value)]);
         return key;
     }
+
+    private static ApiException Overlap(DbPath a, DbPath b) =>
+        ApiException.BadRequest(ErrorCodes.ConflictingPaths, $"the updated paths {a} and {b} overlap");
 
     private static bool OwnerIs(string json, string uid)
     {

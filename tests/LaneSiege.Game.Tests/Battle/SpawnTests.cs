@@ -43,6 +43,7 @@ public class SpawnTests
         spawns.LongSpawns = longSpawn;
         spawns.ShortSpawns = shortSpawn;
         spawns._SpawnSlider = new Slider();
+        spawns._SpawnSlider.ValueChanged += _ => spawns.SwitchLane();
         spawns.SpawnFX = w.Add(new SceneObject("Marker"));
         var shop = obj.AddComponent<SpawnShop>();
         w.Add(obj);

@@ -1,0 +1,35 @@
+using LaneSiege.Engine;
+using LaneSiege.Game.Networking;
+using LaneSiege.Services.Auth;
+using LaneSiege.Services.Rooms;
+
+namespace LaneSiege.Game.Social;
+
+/// <summary>Installs the network room client of one LaneSiege server for a game host.</summary>
+public static class RoomServiceSetup
+{
+    /// <summary>
+    /// Gives <paramref name="host"/> a room client for the server at <paramref name="serverBase"/> that signs in
+    /// with the signed-in user's ID token; it becomes the active service (the menu connects it).
+    /// </summary>
+    public static RoomClient UseServer(GameHost host, Uri serverBase, IAuthService auth)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(auth);
+        var client = new RoomClient(RoomClient.EndpointFor(serverBase), async _ =>
+        {
+            if (auth.CurrentUser is null)
+                return null;
+            try
+            {
+                return await auth.GetIdTokenAsync().ConfigureAwait(false);
+            }
+            catch (AuthException)
+            {
+                return null;
+            }
+        });
+        NetSession.For(host).UseNetwork(client);
+        return client;
+    }
+}

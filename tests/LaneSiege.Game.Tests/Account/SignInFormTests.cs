@@ -1,0 +1,179 @@
+using LaneSiege.Engine.UI;
+using LaneSiege.Game.Account;
+using LaneSiege.Game.Scenes;
+using LaneSiege.Game.Tests.Menu;
+
+namespace LaneSiege.Game.Tests.Account;
+
+public class SignInFormTests
+{
+    [Theory]
+    [InlineData("1.0", "1.0", true)]
+    [InlineData("1.0\n", "1.0", false)]
+    [InlineData(" 1.0", "1.0", false)]
+    [InlineData("1.1", "1.0", false)]
+    [InlineData(null, "1.0", false)]
+    public void VersionTextMustEqualTheBuildVersionExactly(string? body, string version, bool accepted)
+    {
+        var host = MenuHost.Create((_, _) => body is null ? Task.FromException<string>(new HttpRequestException("down")) : Task.FromResult(body));
+        var obj = new LaneSiege.Engine.SceneObject("DBConnection");
+        var login = obj.AddComponent<DBConnection>();
+        login.build.Build_Version = version;
+        login.UpdateCanvas = new Widget("UpdateCanvas") { Active = false };
+        host.Add(obj);
+        for (var i = 0; i < 200 && !login.VersionAccepted && !login.UpdateCanvas.Active; i++)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(accepted, login.VersionAccepted);
+        Assert.Equal(!accepted, login.UpdateCanvas.Active);
+    }
+
+    [Theory]
+    [InlineData(7, 12, false)]
+    [InlineData(8, 8, true)]
+    [InlineData(8, 7, false)]
+    [InlineData(0, 0, false)]
+    public void LogInButtonNeedsEightCharactersOfNameAndPassword(int name, int password, bool interactable)
+    {
+        var host = MenuHost.Create();
+        GameScenesFor(host);
+        var login = LoginController(host);
+        login.GetLoginEmail(new string('n', name));
+        login.GetLoginPass(new string('p', password));
+        login.VerifyInputs();
+        Assert.Equal(interactable, login.LoginB!.Interactable);
+    }
+
+    [Theory]
+    [InlineData("", "", "", "", "Username is required")]
+    [InlineData("", "pw", "pw", "a@b.c", "Username is required")]
+    [InlineData("name", "", "", "a@b.c", "Password is required")]
+    [InlineData("name", "pw1", "pw2", "", "Password are incorrect")]
+    [InlineData("name", "pw", "pw", "", "E-Mail is required")]
+    [InlineData("name", "pw", "pw", "a@b.c", null)]
+    public void SignUpChecksStopAtTheFirstFailure(string name, string password, string repeated, string email, string? message)
+    {
+        Assert.Equal(message, AuthMessages.SignUpCheck(name, password, repeated, email));
+        var host = MenuHost.Create();
+        GameScenesFor(host);
+        var login = LoginController(host);
+        (login.NameI, login.PassI, login.PassIrpt, login.EmailI) = (name, password, repeated, email);
+        login.CreateUserAsync();
+        host.Step();
+        Assert.Equal(message ?? "", login.ErrM!.Content);
+    }
+
+    [Theory]
+    [InlineData("", "", "E-Mail is required")]
+    [InlineData("a@b.c", "a@b.d", "E-Mails are incorrect")]
+    [InlineData("a@b.c", "a@b.c", null)]
+    public void LinkPanelChecks(string email, string repeated, string? message) =>
+        Assert.Equal(message, AuthMessages.LinkCheck(email, repeated));
+
+    [Fact]
+    public void ModeSwitchNamesTheNextModeAndShowsTheSignUpFields()
+    {
+        var host = MenuHost.Create();
+        GameScenesFor(host);
+        var login = LoginController(host);
+        login.SwitchToSign();
+        Assert.True(login.IsSwitch);
+        Assert.Equal("Login", login.Switch!.Label.Content);
+        Assert.Equal(login.color, login.Switch.Color);
+        Assert.True(login.IF3!.Active && login.IF4!.Active);
+        Assert.Equal("ButtonFadeIn", login.AnimButton2!.CurrentState);
+        Assert.Equal("OneInputMoveOut", login.AnimInput1!.CurrentState);
+        login.SwitchToSign();
+        Assert.False(login.IsSwitch);
+        Assert.Equal("Sign Up", login.Switch.Label.Content);
+        Assert.Equal(login.color2, login.Switch.Color);
+        Assert.False(login.IF3.Active || login.IF4.Active);
+        Assert.Equal("ButtonFadeIn", login.AnimButton1!.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(6, "1")]
+    [InlineData(8, "E-Mail already in use")]
+    [InlineData(11, "E-Mail is invalid")]
+    [InlineData(12, "Password is wrong")]
+    [InlineData(23, "Password is WEAK")]
+    [InlineData(37, "E-Mail is required")]
+    [InlineData(38, "Password is required")]
+    [InlineData(1, "An error occurred")]
+    [InlineData(999, "An error occurred")]
+    public void AuthErrorCodesMapToTheirMessages(int code, string message) =>
+        Assert.Equal(message, DBConnection.GetErrorMessage(code));
+
+    [Fact]
+    public void ResultHandlingShowsTheLastAuthErrorAndNothingForACancel()
+    {
+        var shown = new List<string>();
+        var failed = Task.FromException(new AggregateException(
+            new LaneSiege.Services.Auth.AuthException(12, "wrong"), new InvalidOperationException(), new LaneSiege.Services.Auth.AuthException(8, "used")));
+        Assert.False(AuthMessages.LogTaskCompletion(failed, shown.Add));
+        Assert.Equal(new[] { "Password is wrong", "E-Mail already in use" }, shown);
+        shown.Clear();
+        Assert.False(AuthMessages.LogTaskCompletion(Task.FromCanceled(new CancellationToken(true)), shown.Add));
+        Assert.True(AuthMessages.LogTaskCompletion(Task.CompletedTask, shown.Add));
+        Assert.Empty(shown);
+    }
+
+    [Fact]
+    public void GuestAddressAndPasswordUseTheAlphabetAndSevenToNineCharacters()
+    {
+        var lengths = new HashSet<int>();
+        for (var i = 0; i < 300; i++)
+        {
+            var address = GuestAccount.Address("guest.example");
+            Assert.EndsWith("@guest.example", address, StringComparison.Ordinal);
+            var local = address[..address.IndexOf('@', StringComparison.Ordinal)];
+            var password = GuestAccount.Draw();
+            foreach (var part in new[] { local, password })
+            {
+                Assert.InRange(part.Length, 7, 9);
+                Assert.All(part, c => Assert.Contains(c, GuestAccount.Alphabet));
+                lengths.Add(part.Length);
+            }
+        }
+
+        Assert.Equal(new[] { 7, 8, 9 }, lengths.Order());
+        Assert.Equal(36, GuestAccount.Alphabet.Distinct().Count());
+    }
+
+    [Fact]
+    public void GuestDrawTakesLengthFirstThenOneCharacterPerDraw()
+    {
+        var draws = new Queue<int>([8, 0, 35, 1, 2, 3, 4, 5, 26]);
+        var calls = new List<(int, int)>();
+        var text = GuestAccount.Draw((min, max) =>
+        {
+            calls.Add((min, max));
+            return draws.Dequeue();
+        });
+        Assert.Equal("a9bcdef0", text);
+        Assert.Equal((7, 10), calls[0]);
+        Assert.All(calls.Skip(1), c => Assert.Equal((0, 36), c));
+    }
+
+    [Theory]
+    [InlineData("a@guest.lanesiege.local", true)]
+    [InlineData("a@guest.lanesiege.local.other", true)]
+    [InlineData("guest.lanesiege.local@x.y", false)]
+    [InlineData("a@GUEST.lanesiege.local", false)]
+    [InlineData("", false)]
+    public void GuestDomainIsTheAtSignFollowedByTheDomain(string email, bool guest) =>
+        Assert.Equal(guest, new AccountSettings().IsGuestEmail(email));
+
+    private static void GameScenesFor(LaneSiege.Engine.GameHost host)
+    {
+        GameScenes.RegisterAll(host);
+        host.Scenes.LoadScene(LoginScene.BuildIndex);
+        host.Step();
+    }
+
+    private static DBConnection LoginController(LaneSiege.Engine.GameHost host) =>
+        host.Scenes.ActiveScene.FindRoot("DBConnection")!.GetComponent<DBConnection>()!;
+}

@@ -1,0 +1,155 @@
+using LaneSiege.Engine;
+using LaneSiege.Game.Account;
+using LaneSiege.Game.Battle;
+using LaneSiege.Game.Menu;
+using LaneSiege.Game.Networking;
+using LaneSiege.Game.Scenes;
+using LaneSiege.Services.Rooms;
+
+namespace LaneSiege.Game.Tests.Menu;
+
+public class LevelLoaderTests
+{
+    [Theory]
+    [InlineData(0f, 0f, "0")]
+    [InlineData(0.45f, 0.5f, "50")]
+    [InlineData(0.9f, 1f, "100")]
+    [InlineData(1f, 1f, "100")]
+    public void ReportedProgressFillsTheBarAndTheText(float reported, float fill, string text)
+    {
+        Assert.Equal(fill, LevelLoader.FillFor(reported), 5);
+        Assert.Equal(text, LevelLoader.PercentText(LevelLoader.FillFor(reported)));
+    }
+
+    [Theory]
+    [InlineData(0.125f, "12")]
+    [InlineData(0.135f, "14")]
+    [InlineData(0.005f, "0")]
+    public void HalvesGoToTheEvenNeighbour(float fill, string text) => Assert.Equal(text, LevelLoader.PercentText(fill));
+
+    [Theory]
+    [InlineData("pvp", true, false, true)]
+    [InlineData("pvp", true, true, false)]
+    [InlineData("pvp", false, false, false)]
+    [InlineData("pvp", false, true, false)]
+    [InlineData("coop", true, false, true)]
+    [InlineData("coop", false, false, false)]
+    [InlineData("tutorial", true, false, true)]
+    [InlineData("tutorial", false, false, true)]
+    public void SideFlagFollowsModeRoleAndBotKey(string mode, bool master, bool botKey, bool attacks)
+    {
+        var host = MenuHost.Create();
+        var menu = MenuHost.OpenMenu(host);
+        if (master)
+        {
+            Net.OfflineMode = true;
+            Net.Connect("v1");
+            Net.CreateRoom("r", new RoomOptions { MaxPlayers = 2 });
+            host.Step();
+        }
+
+        if (botKey)
+            host.Prefs.SetInt(PrefKeys.SStart, 1);
+        CrossString.IsAttack = !attacks;
+        var loader = LevelLoader.Instance!;
+        switch (mode)
+        {
+            case "pvp": loader.loadLvl(); break;
+            case "coop": loader.loadLvlCoop(); break;
+            default: loader.InitTutorial(); break;
+        }
+
+        Assert.Equal(attacks, CrossString.IsAttack);
+        Assert.True(loader.Canv!.Enabled);
+        if (master)
+        {
+            Assert.False(Net.CurrentRoom!.IsOpen);
+            Assert.False(Net.CurrentRoom.IsVisible);
+        }
+
+        Assert.NotNull(menu);
+    }
+
+    [Fact]
+    public void DecksComeFromTheStoredDeckSlots()
+    {
+        var host = MenuHost.Create();
+        MenuHost.OpenMenu(host);
+        host.Prefs.SetInt(PrefKeys.AtkInvent(3), 5);
+        LevelLoader.Instance!.loadLvl();
+        Assert.Equal(new[] { 1, 2, 5, 4 }, CrossString.AtkInvent);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, CrossString.DefInvent);
+    }
+
+    [Fact]
+    public void LoadShowsProgressUntilTheMatchSceneReplacesTheMenu()
+    {
+        var host = MenuHost.Create();
+        host.Scenes.Register(PvpScene.BuildIndex, PvpScene.Name, _ => { });
+        MenuHost.OpenMenu(host);
+        var loader = LevelLoader.Instance!;
+        var seen = new List<string>();
+        loader.loadLvl();
+        for (var i = 0; i < 10 && host.Scenes.ActiveScene.BuildIndex != PvpScene.BuildIndex; i++)
+        {
+            host.Step();
+            if (!loader.IsDestroyed)
+                seen.Add(loader.ProgressT!.Content);
+        }
+
+        Assert.Equal(PvpScene.BuildIndex, host.Scenes.ActiveScene.BuildIndex);
+        Assert.NotEmpty(seen);
+        Assert.All(seen, t => Assert.InRange(int.Parse(t, System.Globalization.CultureInfo.InvariantCulture), 0, 100));
+    }
+
+    [Fact]
+    public void ASecondLoaderLeavesTheLiveOneInPlace()
+    {
+        var host = MenuHost.Create();
+        MenuHost.OpenMenu(host);
+        var live = LevelLoader.Instance;
+        var other = new SceneObject("Other");
+        other.AddComponent<LevelLoader>();
+        host.Add(other);
+        host.Step();
+        Assert.Same(live, LevelLoader.Instance);
+    }
+
+    [Theory]
+    [InlineData(false, MenuScene.BuildIndex)]
+    [InlineData(true, CoopScene.BuildIndex)]
+    public void MatchSceneGuardSendsADisconnectedPeerToTheMenu(bool connected, int expected)
+    {
+        var host = MenuHost.Create();
+        GameScenes.RegisterAll(host);
+        if (connected)
+        {
+            Net.OfflineMode = true;
+            Net.Connect("v1");
+        }
+
+        host.Scenes.LoadScene(CoopScene.BuildIndex);
+        host.Step(3);
+        Assert.Equal(expected, host.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void FaderCoversThenLoadsTheNamedScene()
+    {
+        var host = MenuHost.Create();
+        GameScenes.RegisterAll(host);
+        Net.OfflineMode = true;
+        Net.Connect("v1");
+        var obj = new SceneObject("Fader");
+        var fader = obj.AddComponent<SceneFader>();
+        fader.imag = new LaneSiege.Engine.UI.Image("Cover");
+        host.Add(obj);
+        host.Step(40);
+        Assert.Equal(0f, fader.imag.Color.A, 2);
+        fader.FadeTo(TutorialScene.Name);
+        host.Step(15);
+        Assert.InRange(fader.imag.Color.A, 0.3f, 0.7f);
+        host.Step(20);
+        Assert.Equal(TutorialScene.BuildIndex, host.Scenes.ActiveScene.BuildIndex);
+    }
+}
