@@ -21,7 +21,8 @@ internal sealed class DesktopOptions
         new("--server", "URL", "use the LaneSiege server at URL instead of the embedded one", (o, v) => o.Server = ServerUrl(v)),
         new("--timescale", "K", "headless: game time runs K times real time (default 1); 0 = as fast as possible", (o, v) => o.TimeScale = TimeScaleValue(v)),
         new("--play", "MODE", "open a match directly; \"bot\": defend against the scripted attacker in an offline room", (o, v) => o.Play = PlayMode(v)),
-        new("--autopilot", null, "with --play bot: a simple defender builds and upgrades towers by itself", (o, _) => o.Autopilot = true),
+        new("--autopilot", null, "with --play bot: a simple defender builds and upgrades towers by itself; alone: play the whole road headless (guest sign-in, search, match, result) and print the profile", (o, _) => o.Autopilot = true),
+        new("--matches", "N", "with --autopilot: play N matches in a row (default 1)", (o, v) => o.Matches = PositiveInt("--matches", v)),
         new("--demo", null, "open the engine's demo scene (shapes, particles, UI, post effects) instead of the game", (o, _) => o.Demo = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
@@ -47,8 +48,11 @@ internal sealed class DesktopOptions
     /// <summary>The match to open directly ("bot"), or null for the normal start.</summary>
     public string? Play { get; private set; }
 
-    /// <summary>Let the autopilot defender play the local side.</summary>
+    /// <summary>Let the autopilot defender play the local side (with --play bot), or the whole road.</summary>
     public bool Autopilot { get; private set; }
+
+    /// <summary>Matches the whole-road autopilot plays.</summary>
+    public int Matches { get; private set; } = 1;
 
     /// <summary>Open the engine's demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
