@@ -38,6 +38,19 @@ internal static class Program
             return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
         }
 
+        if (options.Play == "pvp")
+        {
+            var pvp = PvpRun.StartAsync(host, options).GetAwaiter().GetResult();
+            try
+            {
+                return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
+            }
+            finally
+            {
+                pvp.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+
         if (options.Demo)
         {
             // The engine's pieces on their own; the outlines come from the game's edge effect.
@@ -46,6 +59,11 @@ internal static class Program
         }
 
         using var game = GameStart.Open(host, options);
+        if (options.Autopilot)
+        {
+            return RoadRun.Run(host, options);
+        }
+
         return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
     }
 

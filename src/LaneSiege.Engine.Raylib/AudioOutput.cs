@@ -11,7 +11,7 @@ public sealed class AudioOutput : IDisposable
 {
     private static readonly string[] Extensions = [".wav", ".ogg", ".mp3"];
     private readonly Dictionary<string, Sound?> clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<AudioSource, Voice> voices = [];
+    private readonly Dictionary<AudioSource, AudioVoice> voices = [];
     private readonly List<AudioSource> gone = [];
     private int frame;
 
@@ -87,7 +87,7 @@ public sealed class AudioOutput : IDisposable
 
             if (!voices.TryGetValue(source, out var voice))
             {
-                voice = new Voice();
+                voice = new AudioVoice();
                 voices.Add(source, voice);
             }
 
@@ -148,7 +148,7 @@ public sealed class AudioOutput : IDisposable
         Available = false;
     }
 
-    private static void Release(Voice voice)
+    private static void Release(AudioVoice voice)
     {
         if (voice.Sound is { } sound)
         {
@@ -159,7 +159,7 @@ public sealed class AudioOutput : IDisposable
         voice.Sound = null;
     }
 
-    private void Follow(AudioSource source, Voice voice)
+    private void Follow(AudioSource source, AudioVoice voice)
     {
         if (voice.Clip != source.Clip)
         {
@@ -226,16 +226,5 @@ public sealed class AudioOutput : IDisposable
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))
             || (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
-    }
-
-    private sealed class Voice
-    {
-        public string Clip { get; set; } = "";
-
-        public Sound? Sound { get; set; }
-
-        public int PlayCount { get; set; }
-
-        public int SeenFrame { get; set; }
     }
 }

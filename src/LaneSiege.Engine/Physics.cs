@@ -15,6 +15,7 @@ public sealed class Physics
     private const int BucketMask = BucketCount - 1;
     private readonly Bucket[] _buckets = new Bucket[BucketCount];
     private readonly List<Collider> _all = [];
+    private readonly List<Collider> _oversized = [];
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _dirty = [];
     private HashSet<long> _contacts = [];
@@ -39,13 +40,12 @@ public sealed class Physics
     /// <summary>A collider as filed in one bucket: its bounds, cells, flags and exact shape inline.</summary>
     private struct Entry
     {
+        // Kept to 64 bytes so a query touches as few cache lines as possible; boxes read their shape from the collider.
         public Vector3 Min;
         public Vector3 Max;
         public Vector3 Center;
         public float Radius;
-        public Vector3 HalfExtents;
-        public Quaternion InverseRotation;
-        public int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
+        public short CellMinX, CellMinZ, CellMaxX, CellMaxZ;
         public int LayerBit;
         public bool Active;
         public byte Kind;
@@ -70,6 +70,13 @@ public sealed class Physics
         var qmax = center + new Vector3(radius);
         CellRange(qmin, qmax, out var x0, out var z0, out var x1, out var z1);
         var r2 = radius * radius;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4L * _all.Count + 64)
+        {
+            // A query wider than the grid is worth: test every collider once.
+            foreach (var c in _all)
+                if (c.IsActive && (layerMask & (1 << c.Layer)) != 0 && c.OverlapsSphere(center, radius)) results.Add(c);
+            return results.Count;
+        }
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -93,8 +100,9 @@ public sealed class Physics
                     }
                     else if (e.Kind == ShapeKindBox)
                     {
-                        var p = Vector3.Transform(center - e.Center, e.InverseRotation);
-                        var q = Vector3.Clamp(p, -e.HalfExtents, e.HalfExtents);
+                        var box = (BoxCollider)e.Collider;
+                        var p = Vector3.Transform(center - box.WorldCenter, box.InverseRotation);
+                        var q = Vector3.Clamp(p, -box.HalfExtents, box.HalfExtents);
                         if (Vector3.DistanceSquared(p, q) > r2) continue;
                     }
                     else if (!e.Collider.OverlapsSphere(center, radius)) continue;
@@ -102,6 +110,8 @@ public sealed class Physics
                 }
             }
         }
+        foreach (var c in _oversized)
+            if (c.IsActive && (layerMask & (1 << c.Layer)) != 0 && c.OverlapsSphere(center, radius)) results.Add(c);
         return results.Count;
     }
 
@@ -228,6 +238,12 @@ public sealed class Physics
         results.Clear();
         var stamp = ++_stamp;
         c.Stamp = stamp;
+        if (IsOversized(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ))
+        {
+            foreach (var o in _all)
+                if (o != c && o.IsActive) results.Add(o);
+            return;
+        }
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
@@ -244,6 +260,12 @@ public sealed class Physics
                 }
             }
         }
+        foreach (var o in _oversized)
+        {
+            if (o.Stamp == stamp) continue;
+            o.Stamp = stamp;
+            if (o.IsActive) results.Add(o);
+        }
     }
 
     private static long PairKey(Collider a, Collider b) =>
@@ -257,23 +279,37 @@ public sealed class Physics
         z0 = (int)MathF.Floor(min.Z * _invCell);
         x1 = (int)MathF.Floor(max.X * _invCell);
         z1 = (int)MathF.Floor(max.Z * _invCell);
-        // A huge or broken collider must not flood the grid; clamp its footprint.
-        const int limit = 256;
-        if (x1 - x0 > limit) x1 = x0 + limit;
-        if (z1 - z0 > limit) z1 = z0 + limit;
+        // Cells fit a short in the bucket entries; far-away colliders share the edge cells.
+        const int edge = 30000;
+        x0 = Math.Clamp(x0, -edge, edge);
+        z0 = Math.Clamp(z0, -edge, edge);
+        x1 = Math.Clamp(x1, -edge, edge);
+        z1 = Math.Clamp(z1, -edge, edge);
     }
+
+    /// <summary>Colliders wider than this many cells (a whole-map floor) are not filed in the grid: every query
+    /// tests them directly, so they cannot flood the buckets.</summary>
+    private const int OversizedCells = 64;
+
+    private static bool IsOversized(int x0, int z0, int x1, int z1) => x1 - x0 > OversizedCells || z1 - z0 > OversizedCells;
 
     private void Insert(Collider c)
     {
         CellRange(c.AabbMin, c.AabbMax, out c.CellMinX, out c.CellMinZ, out c.CellMaxX, out c.CellMaxZ);
+        c.InGrid = true;
+        if (IsOversized(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ))
+        {
+            _oversized.Add(c);
+            return;
+        }
         var entry = new Entry
         {
             Min = c.AabbMin,
             Max = c.AabbMax,
-            CellMinX = c.CellMinX,
-            CellMinZ = c.CellMinZ,
-            CellMaxX = c.CellMaxX,
-            CellMaxZ = c.CellMaxZ,
+            CellMinX = (short)c.CellMinX,
+            CellMinZ = (short)c.CellMinZ,
+            CellMaxX = (short)c.CellMaxX,
+            CellMaxZ = (short)c.CellMaxZ,
             LayerBit = 1 << c.Layer,
             Active = c.IsActive,
             Kind = ShapeKindOther,
@@ -285,12 +321,9 @@ public sealed class Physics
             entry.Center = sphere.WorldCenter;
             entry.Radius = sphere.WorldRadius;
         }
-        else if (c is BoxCollider box)
+        else if (c is BoxCollider)
         {
             entry.Kind = ShapeKindBox;
-            entry.Center = box.WorldCenter;
-            entry.HalfExtents = box.HalfExtents;
-            entry.InverseRotation = box.InverseRotation;
         }
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)
         {
@@ -315,6 +348,12 @@ public sealed class Physics
 
     private void RemoveFromCells(Collider c)
     {
+        c.InGrid = false;
+        if (IsOversized(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ))
+        {
+            _oversized.Remove(c);
+            return;
+        }
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)

@@ -49,6 +49,11 @@ public class QueryTests
             host.Add(o);
             all.Add(c);
         }
+        // A floor far wider than the grid, which every query must still see.
+        var floor = new SceneObject("floor");
+        floor.Transform.Position = new Vector3(50, -0.5f, 30);
+        all.Add(floor.AddComponent(new BoxCollider { Size = new Vector3(5000, 1, 5000) }));
+        host.Add(floor);
         // Move a third of them after filing, so the grid has to re-file.
         for (var i = 0; i < count; i += 3) all[i].Transform.Position += new Vector3(rnd.NextSingle() * 20 - 10, 0, rnd.NextSingle() * 20 - 10);
         for (var i = 1; i < count; i += 7) all[i].Object.SetActive(false);
@@ -56,7 +61,7 @@ public class QueryTests
         for (var q = 0; q < 100; q++)
         {
             var center = new Vector3(rnd.NextSingle() * 110 - 5, rnd.NextSingle() * 4, rnd.NextSingle() * 70 - 5);
-            var radius = q % 10 == 0 ? 40 + rnd.NextSingle() * 60 : rnd.NextSingle() * 12; // some span many cells
+            var radius = q % 10 == 0 ? 40 + rnd.NextSingle() * 60 : q % 25 == 1 ? 1e5f : rnd.NextSingle() * 12; // some span many cells
             host.Physics.OverlapSphere(center, radius, results);
             var expected = all.Where(c => c.Object.ActiveInHierarchy && c.ClosestPoint(center) is var p && Vector3.DistanceSquared(p, center) <= radius * radius).ToHashSet();
             Assert.True(expected.SetEquals(results), $"query {q}: {expected.Count} expected, {results.Count} found");

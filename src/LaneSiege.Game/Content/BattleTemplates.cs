@@ -36,9 +36,6 @@ public static class BattleTemplates
     public static int TowerUnitIndex(string templateName) =>
         BattleContent.Shared.Towers.Find(t => t.Name == templateName)?.UnitIndex ?? 0;
 
-    /// <summary>"#rrggbb" or "#rrggbbaa" as a colour (white when it does not parse).</summary>
-    public static Color4 ParseColor(string text) => Color4.TryParseHex(text, out var c) ? c : Color4.White;
-
     private static Template? Find(GameHost host, string name) =>
         name.Length > 0 && host.Templates.TryGet(name, out var t) ? t : null;
 
@@ -48,9 +45,9 @@ public static class BattleTemplates
         part.Transform.SetParent(parent.Transform, keepWorld: false);
         part.Transform.LocalPosition = shape.Offset;
         var mesh = part.AddComponent<MeshShape>();
-        mesh.Kind = Enum.Parse<ShapeKind>(shape.Kind);
+        mesh.Kind = shape.Kind;
         mesh.Size = shape.Size;
-        mesh.Material = new Material(ParseColor(shape.Color));
+        mesh.Material = new Material(shape.Color);
         mesh.Transparent = mesh.Material.Color.A < 1f;
         return part;
     }
@@ -119,7 +116,7 @@ public static class BattleTemplates
         for (var i = 0; i < muzzles.Length; i++)
             muzzles[i] = Child(head, "Muzzle" + i, info.Muzzles[i]).Transform;
 
-        var mine = Part(root, "IsMine", new ShapeInfo { Kind = "Cylinder", Color = "#40ff4060", Size = new Vector3(5f, 0.1f, 5f), Offset = new Vector3(0f, 0.05f, 0f) });
+        var mine = Part(root, "IsMine", new ShapeInfo { Kind = ShapeKind.Cylinder, Color = new Color4(0.25f, 1f, 0.25f, 0.38f), Size = new Vector3(5f, 0.1f, 5f), Offset = new Vector3(0f, 0.05f, 0f) });
 
         var flashObject = Child(root, "Flash", head.Transform.LocalPosition);
         var flash = flashObject.AddComponent<ParticleEmitter>();
@@ -128,7 +125,7 @@ public static class BattleTemplates
         flash.Duration = info.useLaser ? Turret.LaserCharge : 0.15f;
         flash.RateOverTime = info.useLaser ? 40f : 0f;
         flash.Bursts.Add((0f, info.useLaser ? 5 : 8));
-        flash.StartColor = ParseColor(info.FlashColor);
+        flash.StartColor = info.FlashColor;
         flash.StartSpeed = info.useLaser ? 0.6f : 3f;
         flash.StartLifetime = info.useLaser ? 0.5f : 0.2f;
         flash.StartSize = info.useLaser ? 0.5f : 0.35f;
@@ -191,7 +188,7 @@ public static class BattleTemplates
                 {
                     life.MaxLife = info.Linger;
                     var frost = root.AddComponent<ParticleEmitter>();
-                    frost.StartColor = ParseColor(info.ParticleColor);
+                    frost.StartColor = info.ParticleColor;
                     frost.RateOverTime = 25f;
                     frost.StartSpeed = 8f;
                     frost.StartLifetime = 1.4f;
@@ -213,7 +210,7 @@ public static class BattleTemplates
         if (info.Burst > 0 || info.RateOverTime > 0f)
         {
             var emitter = root.AddComponent<ParticleEmitter>();
-            emitter.StartColor = ParseColor(info.StartColor);
+            emitter.StartColor = info.StartColor;
             emitter.StartSpeed = info.StartSpeed;
             emitter.StartLifetime = info.StartLifetime;
             emitter.StartSize = info.StartSize;
@@ -232,15 +229,15 @@ public static class BattleTemplates
             canvas.RenderMode = RenderMode.WorldSpace;
             canvas.Size = new Vector2(200f, 60f);
             canvas.WorldScale = 0.03f;
-            var text = canvas.Root.Add(new Text("Text", "") { FontSize = 40, Color = ParseColor(info.StartColor), Alignment = TextAlignment.Center });
+            var text = canvas.Root.Add(new Text("Text", "") { FontSize = 40, Color = info.StartColor, Alignment = TextAlignment.Center });
             root.AddComponent<FloatingLabel>().Label = text;
         }
         if (info.LaneHint)
         {
             root.AddComponent<Animator>();
             var hint = root.AddComponent<LaneHint>();
-            hint.TopColor = ParseColor(info.StartColor);
-            hint.BottomColor = ParseColor(info.AltColor);
+            hint.TopColor = info.StartColor;
+            hint.BottomColor = info.AltColor;
         }
         return root;
     }

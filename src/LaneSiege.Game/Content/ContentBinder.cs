@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using LaneSiege.Engine;
 
 namespace LaneSiege.Game.Content;
 
@@ -23,10 +24,13 @@ public static class ContentBinder
     public static void BindInto(ContentNode block, object target)
     {
         var type = target.GetType();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var child in block.Children)
         {
             if (child.Key == "Inherits")
                 continue;
+            if (!seen.Add(child.Key))
+                throw child.Error($"'{child.Key}' is set twice in '{block.Key}'");
             var field = type.GetField(child.Key, BindingFlags.Public | BindingFlags.Instance);
             if (field is null || field.IsInitOnly)
                 throw child.Error($"unknown key '{child.Key}' for {type.Name}");
@@ -72,9 +76,13 @@ public static class ContentBinder
         if (type == typeof(bool))
             return bool.Parse(text);
         if (type.IsEnum)
-            return Enum.Parse(type, text, ignoreCase: false);
+            return Enum.TryParse(type, text, ignoreCase: false, out var value) && Enum.IsDefined(type, value!)
+                ? value
+                : throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}");
         if (type == typeof(Vector3))
             return ParseVector(text);
+        if (type == typeof(Color4))
+            return Color4.TryParseHex(text, out var color) ? color : throw new FormatException("a colour is #rrggbb or #rrggbbaa");
         if (type == typeof(Vector3[]))
             return Split(text, ';').Select(ParseVector).ToArray();
         if (type.IsArray)

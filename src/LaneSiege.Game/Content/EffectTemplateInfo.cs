@@ -1,3 +1,5 @@
+using LaneSiege.Engine;
+
 namespace LaneSiege.Game.Content;
 
 /// <summary>Settings of an effect template: a particle burst, optionally with a shape, a floating label or the lane-end cone.</summary>
@@ -15,7 +17,7 @@ public sealed class EffectTemplateInfo
     public float StartSpeed = 6f;
     public float StartLifetime = 0.8f;
     public float StartSize = 0.5f;
-    public string StartColor = "#ffffff";
+    public Color4 StartColor = Color4.White;
     public int MaxParticles = 64;
 
     /// <summary>Optional solid part (a marker, a guard shield, a ring).</summary>
@@ -30,5 +32,5 @@ public sealed class EffectTemplateInfo
     /// <summary>Lane hint: its animator bool "IsTop" picks the long lane's colour.</summary>
     public bool LaneHint;
 
-    public string AltColor = "#ffffff";
+    public Color4 AltColor = Color4.White;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Engine;
 
 namespace LaneSiege.Game.Content;
 
@@ -29,10 +30,10 @@ public sealed class MapInfo
     /// <summary>Offset from a node to where its tower stands.</summary>
     public Vector3 positionOffset = new(0f, 0.5f, 0f);
 
-    public string NodeColor = "#5a6a5a";
-    public string SelectedColor = "#e0d060";
-    public string GroundColor = "#2f3b2a";
-    public string LaneColor = "#7a6a4c";
+    public Color4 NodeColor = Color4.FromBytes(0x5a, 0x6a, 0x5a);
+    public Color4 SelectedColor = Color4.FromBytes(0xe0, 0xd0, 0x60);
+    public Color4 GroundColor = Color4.FromBytes(0x2f, 0x3b, 0x2a);
+    public Color4 LaneColor = Color4.FromBytes(0x7a, 0x6a, 0x4c);
     public float LaneWidth = 6f;
 
     /// <summary>The defender's starting values (<c>DefenderStats</c> fields).</summary>

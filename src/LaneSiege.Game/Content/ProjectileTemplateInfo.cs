@@ -1,3 +1,5 @@
+using LaneSiege.Engine;
+
 namespace LaneSiege.Game.Content;
 
 /// <summary>Settings of a projectile template: its look, its trigger volume and its projectile behaviour's values.</summary>
@@ -28,5 +30,5 @@ public sealed class ProjectileTemplateInfo
     public float SlowDecrease;
 
     /// <summary>Slowing projectiles: colour of the frost particles that report contacts.</summary>
-    public string ParticleColor = "#a0e0ff";
+    public Color4 ParticleColor = Color4.FromBytes(0xa0, 0xe0, 0xff);
 }

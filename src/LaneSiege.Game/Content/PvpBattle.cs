@@ -45,8 +45,8 @@ public sealed class PvpBattle
         AddGround(scene, map);
         var lane0 = AddLane<Waypoint>(scene, "Lane0", map.Lane0, map);
         var lane1 = AddLane<Waypoint2>(scene, "Lane1", map.Lane1, map);
-        var longSpawn = scene.Add(Marker("LongSpawns", map.LongSpawn, "#4080ff"));
-        var shortSpawn = scene.Add(Marker("ShortSpawns", map.ShortSpawn, "#ff8040"));
+        var longSpawn = scene.Add(Marker("LongSpawns", map.LongSpawn, new Color4(0.25f, 0.5f, 1f, 1f)));
+        var shortSpawn = scene.Add(Marker("ShortSpawns", map.ShortSpawn, new Color4(1f, 0.5f, 0.25f, 1f)));
 
         var wall = new SceneObject("Wall") { Tag = EnemyWay.WallTag };
         wall.Transform.Position = map.WallPosition;
@@ -135,14 +135,14 @@ public sealed class PvpBattle
             shape.Kind = ShapeKind.Cylinder;
             shape.Size = new Vector3(5f, 0.5f, 5f);
             shape.Offset = new Vector3(0f, 0.25f, 0f);
-            shape.Material = new Material(BattleTemplates.ParseColor(map.NodeColor));
+            shape.Material = new Material(map.NodeColor);
             var box = node.AddComponent<BoxCollider>();
             box.Size = new Vector3(5f, 1f, 5f);
             box.Center = new Vector3(0f, 0.5f, 0f);
             node.AddComponent<NetView>().ViewId = FirstNodeViewId + i;
             var ground = node.AddComponent<Ground>();
             ground.positionOffset = map.positionOffset;
-            ground.SelectedColor = BattleTemplates.ParseColor(map.SelectedColor);
+            ground.SelectedColor = map.SelectedColor;
             ground.render = shape;
             ground.tManager = turrets;
             scene.Add(node);
@@ -185,7 +185,7 @@ public sealed class PvpBattle
         return ring;
     }
 
-    private static SceneObject Marker(string name, Vector3 position, string color)
+    private static SceneObject Marker(string name, Vector3 position, Color4 color)
     {
         var marker = new SceneObject(name);
         marker.Transform.Position = position;
@@ -193,7 +193,7 @@ public sealed class PvpBattle
         pad.Kind = ShapeKind.Cylinder;
         pad.Size = new Vector3(7f, 0.3f, 7f);
         pad.Offset = new Vector3(0f, 0.15f, 0f);
-        pad.Material = new Material(BattleTemplates.ParseColor(color));
+        pad.Material = new Material(color);
         return marker;
     }
 
@@ -205,7 +205,7 @@ public sealed class PvpBattle
         var shape = ground.AddComponent<MeshShape>();
         shape.Kind = ShapeKind.Cube;
         shape.Size = new Vector3(map.Bounds[1] - map.Bounds[0] + 40f, 1f, map.Bounds[3] - map.Bounds[2] + 40f);
-        shape.Material = new Material(BattleTemplates.ParseColor(map.GroundColor));
+        shape.Material = new Material(map.GroundColor);
         scene.Add(ground);
     }
 
@@ -233,7 +233,7 @@ public sealed class PvpBattle
             var shape = strip.AddComponent<MeshShape>();
             shape.Kind = ShapeKind.Cube;
             shape.Size = new Vector3(map.LaneWidth, 0.05f, dir.Length() + map.LaneWidth);
-            shape.Material = new Material(BattleTemplates.ParseColor(map.LaneColor));
+            shape.Material = new Material(map.LaneColor);
         }
         scene.Add(road);
         lane.AddComponent<T>();

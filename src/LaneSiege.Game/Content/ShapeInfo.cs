@@ -1,15 +1,15 @@
 using System.Numerics;
+using LaneSiege.Engine;
 
 namespace LaneSiege.Game.Content;
 
 /// <summary>One drawn part of a template: a mesh shape with a colour, a size and an offset from its object.</summary>
 public sealed class ShapeInfo
 {
-    /// <summary>Cube, Sphere, Cylinder, Cone, Capsule or Plane.</summary>
-    public string Kind = "Cube";
+    public ShapeKind Kind = ShapeKind.Cube;
 
-    /// <summary>"#rrggbb" or "#rrggbbaa".</summary>
-    public string Color = "#ffffff";
+    /// <summary>"#rrggbb" or "#rrggbbaa" in content files.</summary>
+    public Color4 Color = Color4.White;
 
     public Vector3 Size = Vector3.One;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Engine;
 
 namespace LaneSiege.Game.Content;
 
@@ -25,5 +26,5 @@ public sealed class TowerTemplateInfo
     public float Delay = 1f;
 
     /// <summary>Colour of the muzzle flash (or the laser's charge-up).</summary>
-    public string FlashColor = "#ffffaa";
+    public Color4 FlashColor = Color4.FromBytes(0xff, 0xff, 0xaa);
 }

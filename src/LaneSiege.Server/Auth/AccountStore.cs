@@ -85,12 +85,11 @@ public sealed class AccountStore(StorageProvider storage)
             return true;
         });
 
-    public Task<bool> RevokeOneAsync(string uid, string refreshHash) =>
+    public Task<bool> RevokeOneAsync(string refreshHash) =>
         storage.Writes.RunAsync((c, tx) =>
         {
-            using var cmd = c.Command(tx, "DELETE FROM refresh_tokens WHERE token_hash = @h AND uid = @u");
+            using var cmd = c.Command(tx, "DELETE FROM refresh_tokens WHERE token_hash = @h");
             cmd.Add("@h", refreshHash);
-            cmd.Add("@u", uid);
             return cmd.ExecuteNonQuery() > 0;
         });
 
@@ -208,9 +207,14 @@ public sealed class AccountStore(StorageProvider storage)
             return newUser;
         });
 
-    public Task AddResetCodeAsync(string uid, string codeHash, long expires) =>
+    public Task AddResetCodeAsync(string uid, string codeHash, long expires, long now) =>
         storage.Writes.RunAsync((c, tx) =>
         {
+            using (var old = c.Command(tx, "DELETE FROM reset_codes WHERE expires_at <= @now"))
+            {
+                old.Add("@now", now);
+                old.ExecuteNonQuery();
+            }
             using var cmd = c.Command(tx, "INSERT INTO reset_codes (code_hash, uid, expires_at) VALUES (@h, @u, @x)");
             cmd.Add("@h", codeHash);
             cmd.Add("@u", uid);
@@ -285,6 +289,13 @@ public sealed class AccountStore(StorageProvider storage)
 
     private static void InsertRefresh(DbConnection c, DbTransaction tx, string uid, string hash, long expires)
     {
+        // Expired tokens of this account go when it gets a new one, so the table does not keep them forever.
+        using (var old = c.Command(tx, "DELETE FROM refresh_tokens WHERE uid = @u AND expires_at < @x"))
+        {
+            old.Add("@u", uid);
+            old.Add("@x", expires - (long)TokenService.RefreshLifetime.TotalSeconds);
+            old.ExecuteNonQuery();
+        }
         using var cmd = c.Command(tx, "INSERT INTO refresh_tokens (token_hash, uid, expires_at) VALUES (@h, @u, @x)");
         cmd.Add("@h", hash);
         cmd.Add("@u", uid);

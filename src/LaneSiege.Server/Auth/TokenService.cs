@@ -34,12 +34,12 @@ public sealed class TokenService
     {
         if (setting is not null)
         {
-            return Convert.FromBase64String(setting);
+            return Decode(setting, "the SigningKey setting");
         }
         var file = Path.Combine(dataDirectory, "signing.key");
         if (File.Exists(file))
         {
-            return Convert.FromBase64String(File.ReadAllText(file).Trim());
+            return Decode(File.ReadAllText(file).Trim(), file);
         }
         var key = RandomNumberGenerator.GetBytes(64);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
@@ -52,6 +52,19 @@ public sealed class TokenService
             w.Write(Convert.ToBase64String(key));
         }
         return key;
+    }
+
+    private static byte[] Decode(string base64, string source)
+    {
+        try
+        {
+            var key = Convert.FromBase64String(base64);
+            return key.Length >= 32 ? key : throw new InvalidOperationException($"{source} must hold at least 32 bytes");
+        }
+        catch (FormatException)
+        {
+            throw new InvalidOperationException($"{source} must be base64");
+        }
     }
 
     public string CreateIdToken(string uid)

@@ -58,6 +58,9 @@ public class ContentTests
     [InlineData("bad indentation", "Ila:\n   UnitIndex: 0\n", 2, "multiple of 4")]
     [InlineData("missing parent", "Ila:\n    Inherits: ^Nope\n", 2, "'^Nope' is not defined")]
     [InlineData("unknown key in a nested block", "Ila:\n    Heal:\n        rnge: 3\n", 3, "unknown key 'rnge' for HealInfo")]
+    [InlineData("bad colour", "Ila:\n    Body:\n        Color: #12345\n", 3, "'#12345' is not a valid Color4")]
+    [InlineData("unknown shape", "Ila:\n    Body:\n        Kind: Pyramid\n", 3, "expected one of Cube")]
+    [InlineData("key set twice", "Ila:\n    fireRate: 1\n    fireRate: 2\n", 3, "'fireRate' is set twice")]
     public void Loader_rejects_bad_content_with_file_and_line(string because, string text, int line, string message)
     {
         var e = Assert.Throws<ContentException>(() =>
@@ -71,17 +74,9 @@ public class ContentTests
     }
 
     [Fact]
-    public void Every_template_builds_with_its_colours_and_stages_grow()
+    public void Every_template_builds_and_unit_stages_grow()
     {
         var content = BattleContent.LoadBuiltIn();
-        var colours = content.Units.SelectMany(u => new[] { u.Body, u.Crest })
-            .Concat(content.Towers.SelectMany(t => new[] { t.Body, t.Head }))
-            .Concat(content.Projectiles.Select(p => p.Body))
-            .Concat(content.Effects.Select(e => e.Body))
-            .OfType<ShapeInfo>().Select(s => s.Color)
-            .Concat(content.Effects.Select(e => e.StartColor));
-        Assert.All(colours, c => Assert.True(LaneSiege.Engine.Color4.TryParseHex(c, out _), c));
-
         var host = new LaneSiege.Engine.GameHost();
         BattleTemplates.RegisterAll(host, content);
         foreach (var name in content.Units.Select(u => u.Name).Concat(content.Towers.Select(t => t.Name))
@@ -99,7 +94,7 @@ public class ContentTests
     public void A_hash_after_a_key_is_a_value_and_a_hash_line_is_a_comment()
     {
         var block = Assert.Single(ContentFile.Parse("c.content", "# a comment\nA:\n    # another\n    Color: #ff8040\n"));
-        Assert.Equal("#ff8040", ContentBinder.Bind<ShapeInfo>(block).Color);
+        Assert.Equal(LaneSiege.Engine.Color4.FromBytes(0xff, 0x80, 0x40), ContentBinder.Bind<ShapeInfo>(block).Color);
     }
 
     [Fact]

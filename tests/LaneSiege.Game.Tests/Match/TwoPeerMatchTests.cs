@@ -1,0 +1,82 @@
+using LaneSiege.Engine;
+using LaneSiege.Game.Account.Profile;
+using LaneSiege.Game.Battle;
+using LaneSiege.Game.Networking;
+using LaneSiege.Game.Scenes;
+using LaneSiege.Game.Tests.Networking;
+using LaneSiege.Services.Rooms;
+
+namespace LaneSiege.Game.Tests.Match;
+
+/// <summary>Two headless peers play the PvP scene through the room relay on loopback.</summary>
+public sealed class TwoPeerMatchTests
+{
+    private static PlayerUser Profile(int firstAttackerLevel, int firstDefenderLevel)
+    {
+        var player = new PlayerUser();
+        for (int n = 1; n <= 6; n++)
+        {
+            player.atkunits.SetLevel(n, firstAttackerLevel + n - 1);
+            player.defunits.SetLevel(n, firstDefenderLevel + n - 1);
+        }
+
+        return player;
+    }
+
+    private static void LoadMatch(GameHost host, bool attacker, PlayerUser profile)
+    {
+        host.MakeCurrent();
+        CrossString.IsAttack = attacker;
+        host.Scenes.Register(PvpScene.BuildIndex, PvpScene.Name, scene =>
+        {
+            PvpScene.Build(scene);
+            DefineUnitsStats.instance!.SetUnitStats(profile);
+        });
+        host.Scenes.LoadScene(PvpScene.BuildIndex);
+    }
+
+    private static T On<T>(GameHost host, Func<T> read)
+    {
+        host.MakeCurrent();
+        return read();
+    }
+
+    [Fact]
+    public async Task The_ready_handshake_trades_levels_starts_both_peers_and_the_clock_reaches_the_defender()
+    {
+        await using LoopbackRelay relay = await LoopbackRelay.StartAsync();
+        GameHost attacker = await relay.PeerAsync("attacker");
+        attacker.MakeCurrent();
+        Net.CreateRoom("Room1attacker", new RoomOptions { MaxPlayers = 2 });
+        GameHost defender = await relay.PeerAsync("defender");
+        await relay.UntilAsync(() => On(attacker, () => Net.InRoom));
+        defender.MakeCurrent();
+        Net.JoinRandomRoom();
+        await relay.UntilAsync(() => On(defender, () => Net.InRoom) && On(attacker, () => Net.PlayerCount) == 2);
+
+        LoadMatch(attacker, attacker: true, Profile(2, 20));
+        LoadMatch(defender, attacker: false, Profile(30, 3));
+        await relay.UntilAsync(() =>
+            On(attacker, () => GameManager.instance is { GameStarted: true }) &&
+            On(defender, () => GameManager.instance is { GameStarted: true }));
+
+        Assert.Equal(new[] { 2, 3, 4, 5, 6, 7 }, On(defender, () => SpawnerStats.instance!.UnitLvl));
+        Assert.Equal(new[] { 3, 4, 5, 6, 7, 8 }, On(attacker, () => DefenderStats.instance!.UnitLvl));
+        Assert.Equal(new[] { 3, 4, 5, 6, 7, 8 }, On(defender, () => CheckPlayerStatus.instance!.OwnTurretLvL));
+        Assert.Equal("defender", On(attacker, () => GameManager.instance!.EnemyName));
+        Assert.Equal("attacker", On(defender, () => GameManager.instance!.EnemyName));
+        Assert.True(On(attacker, () => GameManager.instance!.AtkCan!.Active));
+        Assert.True(On(defender, () => GameManager.instance!.DefCan!.Active));
+
+        // Only the master runs the clock; the defender's follows through the stream.
+        await relay.UntilAsync(() => On(defender, () => GameManager.instance!.SecI) <= 198);
+        Assert.True(On(attacker, () => GameManager.instance!.SecI) <= On(defender, () => GameManager.instance!.SecI));
+
+        // The defender leaves: the attacker, alone in the room, wins.
+        defender.MakeCurrent();
+        Net.LeaveRoom();
+        await relay.UntilAsync(() => On(attacker, () => GameManager.instance!.GameIsOverBool));
+        Assert.Equal(1, attacker.Prefs.GetInt("PlayedLastGame"));
+        Assert.Equal("defender", On(attacker, () => GameOver.instance!.PlayerName!.Content));
+    }
+}
