@@ -22,7 +22,8 @@ internal sealed class DesktopOptions
         new("--timescale", "K", "headless: game time runs K times real time (default 1); 0 = as fast as possible", (o, v) => o.TimeScale = TimeScaleValue(v)),
         new("--play", "MODE", "open a match directly; \"bot\": defend against the scripted attacker in an offline room; \"pvp\": play the room given by --room over the server", (o, v) => o.Play = PlayMode(v)),
         new("--room", "NAME", "with --play pvp: join this room, or create it and attack when it does not exist yet", (o, v) => o.Room = RoomName(v)),
-        new("--autopilot", null, "with --play: the local side plays by itself (a simple defender; in pvp also a simple attacker)", (o, _) => o.Autopilot = true),
+        new("--autopilot", null, "with --play: the local side plays by itself (a simple defender; in pvp also a simple attacker); alone: the whole road headless (guest sign-in, search, match, result), then the profile line", (o, _) => o.Autopilot = true),
+        new("--matches", "N", "with --autopilot alone: play N matches in a row (default 1)", (o, v) => o.Matches = PositiveInt("--matches", v)),
         new("--demo", null, "open the engine's demo scene (shapes, particles, UI, post effects) instead of the game", (o, _) => o.Demo = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
@@ -51,8 +52,11 @@ internal sealed class DesktopOptions
     /// <summary>The room of a <c>--play pvp</c> match.</summary>
     public string? Room { get; private set; }
 
-    /// <summary>Let the autopilot defender play the local side.</summary>
+    /// <summary>Let the autopilot play the local side (with --play), or the whole road.</summary>
     public bool Autopilot { get; private set; }
+
+    /// <summary>Matches the whole-road autopilot plays.</summary>
+    public int Matches { get; private set; } = 1;
 
     /// <summary>Open the engine's demo scene instead of the game.</summary>
     public bool Demo { get; private set; }

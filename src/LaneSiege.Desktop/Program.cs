@@ -59,6 +59,11 @@ internal static class Program
         }
 
         using var game = GameStart.Open(host, options);
+        if (options.Autopilot)
+        {
+            return RoadRun.Run(host, options);
+        }
+
         return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
     }
 
