@@ -20,8 +20,9 @@ internal sealed class DesktopOptions
         new("--profile", "NAME", "keep preferences and credentials under this profile (default \"default\")", (o, v) => o.Profile = ProfileName(v)),
         new("--server", "URL", "use the LaneSiege server at URL instead of the embedded one", (o, v) => o.Server = ServerUrl(v)),
         new("--timescale", "K", "headless: game time runs K times real time (default 1); 0 = as fast as possible", (o, v) => o.TimeScale = TimeScaleValue(v)),
-        new("--play", "MODE", "open a match directly; \"bot\": defend against the scripted attacker in an offline room", (o, v) => o.Play = PlayMode(v)),
-        new("--autopilot", null, "with --play bot: a simple defender builds and upgrades towers by itself", (o, _) => o.Autopilot = true),
+        new("--play", "MODE", "open a match directly; \"bot\": defend against the scripted attacker in an offline room; \"pvp\": play the room of --room", (o, v) => o.Play = PlayMode(v)),
+        new("--room", "NAME", "with --play pvp: join this room, or create it and attack (its creator attacks, the joiner defends)", (o, v) => o.Room = RoomName(v)),
+        new("--autopilot", null, "with --play: an autopilot plays the local side (towers when defending, units and upgrades when attacking)", (o, _) => o.Autopilot = true),
         new("--demo", null, "open the engine's demo scene (shapes, particles, UI, post effects) instead of the game", (o, _) => o.Demo = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
@@ -47,7 +48,10 @@ internal sealed class DesktopOptions
     /// <summary>The match to open directly ("bot"), or null for the normal start.</summary>
     public string? Play { get; private set; }
 
-    /// <summary>Let the autopilot defender play the local side.</summary>
+    /// <summary>The room of a <c>--play pvp</c> match.</summary>
+    public string? Room { get; private set; }
+
+    /// <summary>Let an autopilot play the local side.</summary>
     public bool Autopilot { get; private set; }
 
     /// <summary>Open the engine's demo scene instead of the game.</summary>
@@ -112,6 +116,11 @@ internal sealed class DesktopOptions
             spec.Apply(options, value);
         }
 
+        if ((options.Play == "pvp") != (options.Room is not null))
+        {
+            throw new OptionException("--play pvp and --room NAME go together");
+        }
+
         if (options.Headless && options.ScreenshotPath is not null)
         {
             throw new OptionException("--screenshot needs a window; drop --headless");
@@ -121,7 +130,13 @@ internal sealed class DesktopOptions
     }
 
     private static string PlayMode(string value) =>
-        value == "bot" ? value : throw new OptionException($"--play expects 'bot', not '{value}'");
+        value is "bot" or "pvp" ? value : throw new OptionException($"--play expects 'bot' or 'pvp', not '{value}'");
+
+    // Room names travel to the relay; keep them short and plain.
+    private static string RoomName(string value) =>
+        value.Length is > 0 and <= 64 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+            ? value
+            : throw new OptionException($"--room expects 1 to 64 letters, digits, '-' or '_', not '{value}'");
 
     private static int PositiveInt(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

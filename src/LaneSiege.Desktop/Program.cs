@@ -38,6 +38,18 @@ internal static class Program
             return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
         }
 
+        if (options.Play == "pvp")
+        {
+            host.Random.Reseed(Random.Shared.Next());
+            using var pvp = PvpRoomRun.Open(host, options);
+            if (pvp is null)
+            {
+                return 1;
+            }
+
+            return options.Headless ? pvp.RunHeadless(options) : WindowRun(host, options);
+        }
+
         if (options.Demo)
         {
             // The engine's pieces on their own; the outlines come from the game's edge effect.
