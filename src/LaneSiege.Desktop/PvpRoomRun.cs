@@ -29,6 +29,7 @@ internal sealed class PvpRoomRun : IDisposable
     private readonly TalliedRoomService _rooms;
     private readonly NamedRoomMatch _match;
     private bool _reportedPhase;
+    private bool _reportedStart;
     private Stopwatch? _overFor;
     private string? _matchLine;
 
@@ -111,6 +112,12 @@ internal sealed class PvpRoomRun : IDisposable
         {
             _reportedPhase = true;
             Console.WriteLine($"room: {_match.RoomName} side={(_match.IsAttack ? "attack" : "defend")} master={(Net.IsMasterClient ? 1 : 0)}");
+        }
+
+        if (!_reportedStart && GameManager.instance is { GameStarted: true } started)
+        {
+            _reportedStart = true;
+            Console.WriteLine($"started: clock={started.SecI}");
         }
 
         if (GameManager.instance is not { GameIsOverBool: true } manager)
