@@ -13,9 +13,12 @@ internal sealed class EngineFigures : IFigureGroup
     {
         output.Figure("engine.update_dispatch_per_behaviour (10000 behaviours)", UpdateDispatchNs(), "ns");
         output.Figure("engine.named_calls_due_in_one_frame (1000 calls)", NamedCallsUs(), "us");
-        var (ns, hits) = SphereQueryNs();
-        output.Figure("engine.overlap_sphere (2000 colliders, r=10)", ns, "ns");
+        var (ns, hits) = SphereQueryNs(140f, 73f);
+        output.Figure("engine.overlap_sphere (2000 colliders on the 140x73 battle area, r=10)", ns, "ns");
         output.Figure("engine.overlap_sphere_mean_hits", hits, "colliders");
+        (ns, hits) = SphereQueryNs(400f, 400f);
+        output.Figure("engine.overlap_sphere_sparse (2000 colliders on 400x400, r=10)", ns, "ns");
+        output.Figure("engine.overlap_sphere_sparse_mean_hits", hits, "colliders");
         output.Figure("engine.calibration_brute_distance_check_2000_points", BruteForceNs(), "ns");
         output.Figure("engine.bytes_allocated_per_frame (steady state)", BytesPerFrame(), "bytes");
     }
@@ -95,21 +98,21 @@ internal sealed class EngineFigures : IFigureGroup
         return (TimePerFrame(host, 100, 2000) - TimePerFrame(empty, 100, 2000)) * 1e6;
     }
 
-    private static (double Ns, double Hits) SphereQueryNs()
+    private static (double Ns, double Hits) SphereQueryNs(float width, float depth)
     {
         var host = new GameHost();
         var rnd = new Random(7);
         for (var i = 0; i < 2000; i++)
         {
             var o = new SceneObject("u");
-            o.Transform.Position = new Vector3(43.5f + rnd.NextSingle() * 140f, 0, -123f + rnd.NextSingle() * 73f);
+            o.Transform.Position = new Vector3(43.5f + rnd.NextSingle() * width, 0, -123f + rnd.NextSingle() * depth);
             if (i % 2 == 0) o.AddComponent(new SphereCollider { Radius = 0.5f + rnd.NextSingle() });
             else o.AddComponent(new BoxCollider { Size = new Vector3(1, 2, 1) });
             host.Add(o);
         }
         var results = new List<Collider>(256);
         var centres = new Vector3[1024];
-        for (var i = 0; i < centres.Length; i++) centres[i] = new Vector3(43.5f + rnd.NextSingle() * 140f, 0, -123f + rnd.NextSingle() * 73f);
+        for (var i = 0; i < centres.Length; i++) centres[i] = new Vector3(43.5f + rnd.NextSingle() * width, 0, -123f + rnd.NextSingle() * depth);
         long hits = 0;
         for (var i = 0; i < 20_000; i++) hits += host.Physics.OverlapSphere(centres[i & 1023], 10f, results);
         const int queries = 400_000;

@@ -20,9 +20,10 @@ internal sealed class DesktopOptions
         new("--profile", "NAME", "keep preferences and credentials under this profile (default \"default\")", (o, v) => o.Profile = ProfileName(v)),
         new("--server", "URL", "use the LaneSiege server at URL instead of the embedded one", (o, v) => o.Server = ServerUrl(v)),
         new("--timescale", "K", "headless: game time runs K times real time (default 1); 0 = as fast as possible", (o, v) => o.TimeScale = TimeScaleValue(v)),
-        new("--play", "MODE", "open a match directly; \"bot\": defend against the scripted attacker in an offline room; \"pvp\": play the room of --room", (o, v) => o.Play = PlayMode(v)),
-        new("--room", "NAME", "with --play pvp: join this room, or create it and attack (its creator attacks, the joiner defends)", (o, v) => o.Room = RoomName(v)),
-        new("--autopilot", null, "with --play: an autopilot plays the local side (towers when defending, units and upgrades when attacking)", (o, _) => o.Autopilot = true),
+        new("--play", "MODE", "open a match directly; \"bot\": defend against the scripted attacker in an offline room; \"pvp\": play the room given by --room over the server", (o, v) => o.Play = PlayMode(v)),
+        new("--room", "NAME", "with --play pvp: join this room, or create it and attack when it does not exist yet", (o, v) => o.Room = RoomName(v)),
+        new("--autopilot", null, "with --play: the local side plays by itself (a simple defender; in pvp also a simple attacker); alone: the whole road headless (guest sign-in, search, match, result), then the profile line", (o, _) => o.Autopilot = true),
+        new("--matches", "N", "with --autopilot alone: play N matches in a row (default 1)", (o, v) => o.Matches = PositiveInt("--matches", v)),
         new("--demo", null, "open the engine's demo scene (shapes, particles, UI, post effects) instead of the game", (o, _) => o.Demo = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
@@ -51,8 +52,11 @@ internal sealed class DesktopOptions
     /// <summary>The room of a <c>--play pvp</c> match.</summary>
     public string? Room { get; private set; }
 
-    /// <summary>Let an autopilot play the local side.</summary>
+    /// <summary>Let the autopilot play the local side (with --play), or the whole road.</summary>
     public bool Autopilot { get; private set; }
+
+    /// <summary>Matches the whole-road autopilot plays.</summary>
+    public int Matches { get; private set; } = 1;
 
     /// <summary>Open the engine's demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
@@ -116,9 +120,9 @@ internal sealed class DesktopOptions
             spec.Apply(options, value);
         }
 
-        if ((options.Play == "pvp") != (options.Room is not null))
+        if (options.Play == "pvp" && options.Room is null)
         {
-            throw new OptionException("--play pvp and --room NAME go together");
+            throw new OptionException("--play pvp needs --room NAME");
         }
 
         if (options.Headless && options.ScreenshotPath is not null)
@@ -132,11 +136,10 @@ internal sealed class DesktopOptions
     private static string PlayMode(string value) =>
         value is "bot" or "pvp" ? value : throw new OptionException($"--play expects 'bot' or 'pvp', not '{value}'");
 
-    // Room names travel to the relay; keep them short and plain.
     private static string RoomName(string value) =>
-        value.Length is > 0 and <= 64 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+        value.Length is > 0 and <= 64 && value.All(c => c > ' ' && c < 127)
             ? value
-            : throw new OptionException($"--room expects 1 to 64 letters, digits, '-' or '_', not '{value}'");
+            : throw new OptionException($"--room expects 1 to 64 printable characters without spaces, not '{value}'");
 
     private static int PositiveInt(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

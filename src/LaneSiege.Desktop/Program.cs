@@ -47,7 +47,7 @@ internal static class Program
                 return 1;
             }
 
-            return options.Headless ? pvp.RunHeadless(options) : WindowRun(host, options);
+            return options.Headless ? pvp.RunHeadless(options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
         }
 
         if (options.Demo)
@@ -58,6 +58,11 @@ internal static class Program
         }
 
         using var game = GameStart.Open(host, options);
+        if (options.Autopilot)
+        {
+            return RoadRun.Run(host, options);
+        }
+
         return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
     }
 

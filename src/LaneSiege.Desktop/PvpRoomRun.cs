@@ -27,13 +27,13 @@ internal sealed class PvpRoomRun : IDisposable
     private readonly ServerServices _services;
     private readonly RunningServer? _embedded;
     private readonly TalliedRoomService _rooms;
-    private readonly NamedRoomMatch _match;
+    private readonly NetworkMatch _match;
     private bool _reportedPhase;
     private bool _reportedStart;
     private Stopwatch? _overFor;
     private string? _matchLine;
 
-    private PvpRoomRun(GameHost host, ServerServices services, RunningServer? embedded, TalliedRoomService rooms, NamedRoomMatch match)
+    private PvpRoomRun(GameHost host, ServerServices services, RunningServer? embedded, TalliedRoomService rooms, NetworkMatch match)
     {
         _host = host;
         _services = services;
@@ -71,10 +71,7 @@ internal sealed class PvpRoomRun : IDisposable
                 return null;
             }
         }));
-        host.MakeCurrent();
-        Net.UseNetwork(rooms);
-        Net.NickName = options.Profile;
-        var match = NamedRoomMatch.Start(host, options.Room!, options.Autopilot);
+        var match = NetworkMatch.Start(host, rooms, options.Room!, options.Profile, options.Autopilot);
         return new PvpRoomRun(host, services, embedded, rooms, match);
     }
 
@@ -82,7 +79,7 @@ internal sealed class PvpRoomRun : IDisposable
     public int RunHeadless(DesktopOptions options)
     {
         var code = HeadlessRun.Run(_host, options, Finished);
-        if (_match.State == NamedRoomMatch.Phase.Failed)
+        if (_match.Failure != RoomError.None && !_match.Loading)
         {
             Console.Error.WriteLine($"LaneSiege: could not enter room '{options.Room}': {_match.Failure}");
             return 1;
@@ -103,15 +100,15 @@ internal sealed class PvpRoomRun : IDisposable
     public bool Finished()
     {
         _host.MakeCurrent();
-        if (_match.State == NamedRoomMatch.Phase.Failed)
+        if (_match.Failure != RoomError.None && !_match.Loading)
         {
             return true;
         }
 
-        if (!_reportedPhase && _match.State == NamedRoomMatch.Phase.Playing)
+        if (!_reportedPhase && _match.Loading)
         {
             _reportedPhase = true;
-            Console.WriteLine($"room: {_match.RoomName} side={(_match.IsAttack ? "attack" : "defend")} master={(Net.IsMasterClient ? 1 : 0)}");
+            Console.WriteLine($"room: {_match.RoomName} side={(CrossString.IsAttack ? "attack" : "defend")} master={(Net.IsMasterClient ? 1 : 0)}");
         }
 
         if (!_reportedStart && GameManager.instance is { GameStarted: true } started)
@@ -148,12 +145,25 @@ internal sealed class PvpRoomRun : IDisposable
     {
         var lostConnection = manager.LostCon is { Active: true };
         var won = _host.Prefs.HasKey("PlayedLastGame") ? _host.Prefs.GetInt("PlayedLastGame").ToString(CultureInfo.InvariantCulture) : "none";
-        var attacker = NamedRoomMatch.instance?.Attacker;
-        var defender = NamedRoomMatch.instance?.Defender;
+        var attacker = Find<AutopilotAttacker>();
+        var defender = Find<AutopilotDefender>();
         return string.Create(CultureInfo.InvariantCulture,
             $"match: side={(CrossString.IsAttack ? "attack" : "defend")} won={won} clock={manager.SecI} lives={DefenderStats.Lives} " +
             $"lost-connection={(lostConnection ? 1 : 0)} opponent={manager.EnemyName} " +
             $"spawns={attacker?.Spawns ?? 0} unit-upgrades={attacker?.Upgrades ?? 0} builds={defender?.Builds ?? 0} tower-upgrades={defender?.Upgrades ?? 0}");
+    }
+
+    private T? Find<T>() where T : Component
+    {
+        foreach (var root in _host.Scenes.ActiveScene.Roots)
+        {
+            if (root.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private static void SignIn(IAuthService auth)

@@ -44,7 +44,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Normalized(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -187,6 +187,10 @@ public sealed class Transform
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
 
     internal void DetachForDestroy() => Parent = null;
+
+    /// <summary>Unit length; a zero quaternion (the struct's default) counts as no rotation.</summary>
+    private static Quaternion Normalized(Quaternion q) =>
+        q.LengthSquared() < 1e-12f || float.IsNaN(q.LengthSquared()) ? Quaternion.Identity : Quaternion.Normalize(q);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -75,6 +75,15 @@ public class MathTests
     }
 
     [Fact]
+    public void A_default_quaternion_means_no_rotation()
+    {
+        var o = new SceneObject("o");
+        o.Transform.Rotation = default;
+        Assert.Equal(Quaternion.Identity, o.Transform.Rotation);
+        Assert.Equal(Vector3.UnitZ, o.Transform.Forward);
+    }
+
+    [Fact]
     public void Screen_points_round_trip_through_the_camera()
     {
         var host = Host.Create();

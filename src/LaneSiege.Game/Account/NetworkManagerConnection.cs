@@ -2,11 +2,13 @@ using System.Collections;
 using System.Globalization;
 using LaneSiege.Engine;
 using LaneSiege.Engine.UI;
+using LaneSiege.Game.Account.Leaderboard;
 using LaneSiege.Game.Account.Profile;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Networking;
 using LaneSiege.Game.Progression;
+using LaneSiege.Game.Social;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
 using LaneSiege.Services.Credentials;
@@ -66,8 +68,12 @@ public sealed class NetworkManagerConnection : Behaviour
     public Button? ReddemB;
     public Button? PlatformLoginB;
     public Button? EmailSignB;
-    private int MaxLvl = 300;
-    private int[] CurEXP = [];
+
+    /// <summary>The reward and progression writes of this menu.</summary>
+    public ProgressionWrites? Writes;
+
+    /// <summary>The leaderboard panel: its rows and their display.</summary>
+    public LeaderboardPanel Board = new();
 
     /// <summary>The menu's music (on the rotating menu's camera object).</summary>
     public AudioSource? MenuAudio;
@@ -95,7 +101,11 @@ public sealed class NetworkManagerConnection : Behaviour
     public int DisconnectSeconds => DisconnectTimer;
 
     /// <summary>The experience table: entry l is what level l needs to reach level l + 1.</summary>
-    public IReadOnlyList<int> ExperienceTable => CurEXP;
+    public IReadOnlyList<int> ExperienceTable => Writes?.CurEXP ?? [];
+
+    private Matchmaking? Rooms => Object.GetComponent<Matchmaking>();
+
+    private LeaderBoardControl? leaderboard => Object.GetComponent<LeaderBoardControl>();
 
     /// <summary>The signed-in user's id, empty when nobody is signed in.</summary>
     public string UserId => auth?.CurrentUser?.UserId ?? "";
@@ -110,16 +120,6 @@ public sealed class NetworkManagerConnection : Behaviour
 
     /// <summary>The current profile record.</summary>
     public PlayerUser? GetPlayerUser() => _CurremtPlayer;
-
-    /// <summary>The experience table of <paramref name="maxLvl"/> entries.</summary>
-    public static int[] BuildExperienceTable(int maxLvl)
-    {
-        var table = new int[maxLvl];
-        int[] start = [0, 100, 200, 500, 700, 900];
-        for (var l = 0; l < maxLvl; l++)
-            table[l] = l < start.Length ? start[l] : 1000;
-        return table;
-    }
 
     /// <summary>The volume label: volume × 100 rounded half to even.</summary>
     public static string VolumeLabel(float volume) =>
@@ -142,7 +142,16 @@ public sealed class NetworkManagerConnection : Behaviour
         }
 
         Host.Platform.ScreenSleepTimeout = -1;
-        CurEXP = BuildExperienceTable(MaxLvl);
+        Writes = new ProgressionWrites(Host.Prefs, () => _CurremtPlayer, ProfileChild, () => UserId)
+        {
+            SetUserText = SetUserText,
+            ShowDiamonds = d => SetText(RCur, d.ToString(CultureInfo.InvariantCulture)),
+            LvlUP = (oldL, newL) => Messages?.LvlUP(oldL, newL),
+            Leaderboard = leaderboard,
+        };
+        Buy_MGR.Writes = Writes;
+        Board.leaderboard = leaderboard;
+        Board.SetCameraActive = MenuDBConnection.SetMenuCameraActive;
         if (build.IsApple)
             PlatformLoginB?.SetActive(false);
     }
@@ -223,6 +232,8 @@ public sealed class NetworkManagerConnection : Behaviour
         auth = services.Auth;
         auth.UserChanged += AuthStateChanged;
         db = services.Database.Child(DatabasePaths.PlayerUserRoot);
+        if (leaderboard is { } board)
+            board.Database = services.Database;
         if (auth.CurrentUser is not { } user)
             return;
         _ = LoadProfileAsync(db.Child(user.UserId));
@@ -349,10 +360,10 @@ public sealed class NetworkManagerConnection : Behaviour
     {
         if (_CurremtPlayer is not { } p)
             return;
-        if (ExpI is not null && CurEXP.Length > 0)
+        if (ExpI is not null && Writes is not null)
         {
             // Past the table's last level the last entry stands.
-            var need = CurEXP[Math.Clamp(p.lvl, 0, CurEXP.Length - 1)];
+            var need = Writes.NeedFor(p.lvl);
             ExpI.FillAmount = need > 0 ? p.exp / (float)need : 1f;
         }
 
@@ -599,29 +610,88 @@ public sealed class NetworkManagerConnection : Behaviour
             text.Content = content;
     }
 
-    // Operations of parts built elsewhere: empty until those parts exist; they take over here.
+    // Matchmaking.
+    /// <summary>Connects to the room service unless connected already.</summary>
+    public void Connect() => Rooms?.Connect();
+
+    /// <summary>The connect button.</summary>
+    public void OnClickToMaster() => Rooms?.OnClickToMaster();
+
+    /// <summary>Starts (true) or cancels (false) a random search.</summary>
+    public void OnClickRoom(bool IsSearching) => Rooms?.OnClickRoom(IsSearching);
+
+    /// <summary>Creates (true) or leaves (false) a coop room.</summary>
+    public void JoinCoop(bool _IsCoop) => Rooms?.JoinCoop(_IsCoop);
+
+    /// <summary>Joins the coop room named in an accepted invitation.</summary>
+    public void JoinRoom(string RoomName) => Rooms?.JoinRoom(RoomName);
+
+    /// <summary>Creates the tutorial room.</summary>
+    public void InitTutorial() => Rooms?.InitTutorial();
+
+    private void ClearMatchmakingFlags() => Rooms?.ClearFlags();
+
+    private void UpdateMatchmakingButtons() => Rooms?.UpdateButtons();
+
+    // Rewards and progression.
+    /// <summary>Applies the pending match result.</summary>
+    public void GainRewardPlayed(int _GainExp, int _GainMoney, int _GainElo) => Writes?.GainRewardPlayed(_GainExp, _GainMoney, _GainElo);
+
+    /// <summary>Writes the result fields and clears the pending result.</summary>
+    public void SetRewardDB() => Writes?.SetRewardDB();
+
+    /// <summary>The 40-card chest button.</summary>
+    public void GetCardChest() => Writes?.GetCardChest();
+
+    /// <summary>Replaces the player's leaderboard row.</summary>
+    public void AddScore(string userID, string userName, int elo) => Writes?.AddScore(userID, userName, elo);
+
+    /// <summary>Stores a unit upgrade.</summary>
+    public void UpgradeUnit(bool IsATK, int index, int cur, int amount, int lvl) => Writes?.UpgradeUnit(IsATK, index, cur, amount, lvl);
+
+    /// <summary>Sets one unit's cards and level in the record.</summary>
+    public void UpdateUnitP(bool IsATK, int _index, int _amount, int lvl) => Writes?.UpdateUnitP(IsATK, _index, _amount, lvl);
+
+    /// <summary>Grants gold, diamonds and unit cards.</summary>
+    public void AddUnitCards(int _z, int _d, int[] CardA, string[] CardT) => Writes?.AddUnitCards(_z, _d, CardA, CardT);
+
+    /// <summary>Stores a chest slot.</summary>
+    public void SetNewChest(int _ChestIndex, int chest) => Writes?.SetNewChest(_ChestIndex, chest);
+
+    /// <summary>Pays for a card pack and opens it.</summary>
+    public void BuyIAPChest(int _RCurCost, int _Amount, int _Index) => Writes?.BuyIAPChest(_RCurCost, _Amount, _Index);
+
+    /// <summary>Adds diamonds.</summary>
+    public void AdDiamo(int _amount) => Writes?.AdDiamo(_amount);
+
+    private static void AddGold(int amount) => Buy_MGR.Instance.AddGold(amount);
+
+    // Leaderboard panel.
+    /// <summary>The menu's leaderboard button.</summary>
+    public void ShowLeaderboard() => Board.ShowLeaderboard();
+
+    /// <summary>The panel's close button.</summary>
+    public void CloseLeaderboard() => Board.CloseLeaderboard();
+
+    public void CreateTopScoreRows() => Board.CreateTopScoreRows();
+
+    /// <summary>Handler of the leaderboard's list.</summary>
+    public void UpdateScoreDisplay(object? sender, TopEloArgs args) => Board.UpdateScoreDisplay(sender, args);
+
+    private void StartLeaderboard()
+    {
+        if (leaderboard is not { } board)
+            return;
+        board.TopScoresUpdated += UpdateScoreDisplay;
+        board.InitLeaderboard();
+    }
+
+    // Operations of parts not built yet: empty, with the defaults the menu expects.
     private void SetAtkPlay(int at1, int at2, int at3, int at4) { }
 
     private void SetDefPlay(int de1, int de2, int de3, int de4) { }
 
-    private void ClearMatchmakingFlags() { }
-
-    /// <summary>Connects to the room service (matchmaking).</summary>
-    public void Connect() { }
-
-    /// <summary>Creates the tutorial room (matchmaking).</summary>
-    public void InitTutorial() { }
-
-    private void UpdateMatchmakingButtons() { }
-
     private void StartFriendList(string authName, List<string> friends) { }
 
-    private void StartLeaderboard() { }
-
-    private void CallChest(PlayerUser player) { }
-
-    /// <summary>Applies the pending match result.</summary>
-    public void GainRewardPlayed(int _GainExp, int _GainMoney, int _GainElo) { }
-
-    private void AddGold(int amount) { }
+    private void CallChest(PlayerUser player) => Writes?.CallChest(player);
 }

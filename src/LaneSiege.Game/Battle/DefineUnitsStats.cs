@@ -1,4 +1,5 @@
 using LaneSiege.Engine;
+using LaneSiege.Game.Account;
 using LaneSiege.Game.Account.Profile;
 using LaneSiege.Game.Content;
 
@@ -52,7 +53,10 @@ public sealed class DefineUnitsStats : Behaviour
     public float GetStatDEF(int IndexUnit, int IndexStage, int IndexStat, int lvl) =>
         DEFunit[IndexUnit].GetStat(IndexStage, IndexStat, lvl);
 
-    /// <summary>Refers the catalogue to the menu's current profile record.</summary>
+    /// <summary>Refers the catalogue to the main menu's current profile record.</summary>
+    public void SetUnitStats() => _player = NetworkManagerConnection.instance?.GetPlayerUser();
+
+    /// <summary>Refers the catalogue to a given profile record.</summary>
     public void SetUnitStats(PlayerUser? player) => _player = player;
 
     /// <summary>

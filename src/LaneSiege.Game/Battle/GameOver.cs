@@ -150,7 +150,8 @@ public sealed class GameOver : Behaviour
         {
             if (Crat != null)
             {
-                Crat.Add(crate.CreateIcon());
+                // Where the placeholder stood, in the middle of the chest box.
+                Crat.Add(crate.CreateIcon(RectLayout.Fixed(Anchors.Center, new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(90, 90))));
             }
 
             prefs.SetInt("WonNewChest", crate.ID);

@@ -5,6 +5,7 @@ using LaneSiege.Engine.UI;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Networking;
+using LaneSiege.Game.Social;
 
 namespace LaneSiege.Game.Menu;
 
@@ -14,7 +15,7 @@ namespace LaneSiege.Game.Menu;
 /// room service is disconnected and until the profile has loaded; others show and hide it through
 /// <c>LevelLoader.Instance.Canv.Enabled</c>.
 /// </summary>
-public sealed class LevelLoader : Behaviour
+public sealed class LevelLoader : Behaviour, IMatchSceneLoader
 {
     public const int LoginScene = 0;
     public const int MenuScene = 1;
@@ -37,6 +38,9 @@ public sealed class LevelLoader : Behaviour
 
     /// <summary>Progress bar; its fill shows the load progress.</summary>
     public Image? Img;
+
+    /// <inheritdoc />
+    public Canvas? LoadingCanvas => Canv;
 
     /// <summary>Bar fill for a reported load progress: progress / 0.9, clamped to 0..1.</summary>
     public static float FillFor(float reported) => Math.Clamp(reported / 0.9f, 0f, 1f);

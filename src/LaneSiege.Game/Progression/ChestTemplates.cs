@@ -14,10 +14,10 @@ public static class ChestTemplates
     /// <summary>The slot chest kinds by id.</summary>
     public static readonly Kind[] Kinds =
     {
-        new(0, "Wooden Chest", "chest", new Color4(0.72f, 0.5f, 0.3f, 1f), 8, 0, 15, 0, 50f),
-        new(1, "Silver Chest", "chest", new Color4(0.78f, 0.8f, 0.86f, 1f), 16, 1, 0, 0, 30f),
-        new(2, "Golden Chest", "chest", new Color4(1f, 0.8f, 0.25f, 1f), 32, 3, 0, 0, 15f),
-        new(3, "Magic Chest", "chest", new Color4(0.7f, 0.4f, 1f, 1f), 64, 8, 0, 0, 5f),
+        new(0, "Wooden Chest", LaneSiege.Engine.UI.SpriteNames.Rounded, new Color4(0.72f, 0.5f, 0.3f, 1f), 8, 0, 15, 0, 50f),
+        new(1, "Silver Chest", LaneSiege.Engine.UI.SpriteNames.Rounded, new Color4(0.78f, 0.8f, 0.86f, 1f), 16, 1, 0, 0, 30f),
+        new(2, "Golden Chest", LaneSiege.Engine.UI.SpriteNames.Rounded, new Color4(1f, 0.8f, 0.25f, 1f), 32, 3, 0, 0, 15f),
+        new(3, "Magic Chest", LaneSiege.Engine.UI.SpriteNames.Rounded, new Color4(0.7f, 0.4f, 1f, 1f), 64, 8, 0, 0, 5f),
     };
 
     /// <summary>Template name of a chest kind.</summary>

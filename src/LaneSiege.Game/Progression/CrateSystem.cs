@@ -27,6 +27,17 @@ public sealed class CrateSystem : Behaviour
     /// <summary>Unlock duration.</summary>
     public int hours, minutes, seconds;
 
-    /// <summary>A fresh picture widget of this chest, for panels that show it.</summary>
-    public Image CreateIcon() => new Image { Name = Name, Sprite = _Image, Color = Tint };
+    /// <summary>A fresh picture widget of this chest with its name under it, for panels that show it.</summary>
+    public Image CreateIcon(RectLayout layout)
+    {
+        var icon = new Image(Name) { Sprite = _Image, Color = Tint, Layout = layout };
+        icon.Add(new Text(Name + "Name", Name)
+        {
+            FontSize = 16,
+            Alignment = TextAlignment.Center,
+            Wrap = false,
+            Layout = RectLayout.Fixed(Anchors.Bottom, new System.Numerics.Vector2(0, 12), new System.Numerics.Vector2(200, 22), Anchors.Top),
+        });
+        return icon;
+    }
 }

@@ -3,7 +3,7 @@ using LaneSiege.Game.Menu;
 
 namespace LaneSiege.Game.Scenes;
 
-/// <summary>The coop match scene (build index 4); an empty shell with its connection guard until the coop match is built.</summary>
+/// <summary>The coop match scene (build index 4); a shell with its connection guard and a way back until the coop match is built.</summary>
 public static class CoopScene
 {
     public const int BuildIndex = LevelLoader.CoopScene;
@@ -12,11 +12,5 @@ public static class CoopScene
     /// <summary>Registers the scene with the host under its build index.</summary>
     public static void Register(GameHost host) => host.Scenes.Register(BuildIndex, Name, Build);
 
-    public static void Build(Scene scene)
-    {
-        UiKit.Camera(scene, UiKit.Backdrop);
-        var guard = new SceneObject("NetworkManagerGame");
-        guard.AddComponent<NetworkManagerGame>();
-        scene.Add(guard);
-    }
+    public static void Build(Scene scene) => ShellScene.Build(scene, "COOP MATCH");
 }

@@ -2,9 +2,11 @@ using System.Numerics;
 using LaneSiege.Engine;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Account;
+using LaneSiege.Game.Account.Leaderboard;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Progression;
+using LaneSiege.Game.Social;
 
 namespace LaneSiege.Game.Scenes;
 
@@ -45,6 +47,9 @@ public static class MenuScene
         LevelLoader loader = obj.AddComponent<LevelLoader>();
         MenuDBConnection settings = obj.AddComponent<MenuDBConnection>();
         ShowMessage messages = obj.AddComponent<ShowMessage>();
+        Matchmaking rooms = obj.AddComponent<Matchmaking>();
+        LeaderBoardControl board = obj.AddComponent<LeaderBoardControl>();
+        board.Database = GameServices.Of(host)?.Database;
 
         menu.build = GameServices.Of(host)?.Build ?? menu.build;
         menu.DisconnectPanel = ui.DisconnectPanel;
@@ -111,6 +116,24 @@ public static class MenuScene
         messages.UnitPanel = ui.UnitPanel;
         messages.StatBar = StatBar();
 
+        menu.Board.LeaderboardPanelWidget = ui.LeaderboardPanel;
+        menu.Board.ScoreContainer = ui.LeaderboardRows;
+        menu.Board.TopScoreTemplate = MenuSceneUi.ScoreRow;
+
+        rooms.BtnConnectMaster = ui.BtnConnectMaster;
+        rooms.BtnConnectLobby = ui.BtnConnectLobby;
+        rooms.BtnLeaveLobby = ui.BtnLeaveLobby;
+        rooms.BtnJoinCoop = ui.BtnJoinCoop;
+        rooms.BtnLeaveCoop = ui.BtnLeaveCoop;
+        rooms.WithFriend = ui.WithFriend;
+        rooms.FriendPanel = ui.FriendPanel;
+        rooms.WaitSecT = ui.WaitSecT;
+        rooms.MenuFXDefault = Decoration(scene, "MenuFXDefault", new Color4(0.3f, 0.8f, 0.45f, 1f), active: true);
+        rooms.MenuFXEnemy = Decoration(scene, "MenuFXEnemy", new Color4(0.9f, 0.3f, 0.25f, 1f), active: false);
+        rooms.Loader = loader;
+        rooms.Player = menu.GetPlayerUser;
+        rooms.UserId = () => menu.UserId;
+
         Wire(ui, menu, settings, messages);
         scene.Add(obj);
     }
@@ -141,6 +164,29 @@ public static class MenuScene
         ui.ChangeAccountB.Clicked += () => messages.CloseAuthMSG(true);
         ui.ChangeCancelB.Clicked += () => messages.CloseAuthMSG(false);
         ui.UnitCloseB.Clicked += messages.UnitLvlUPClose;
+        ui.LeaderboardB.Clicked += menu.ShowLeaderboard;
+        ui.LeaderboardCloseB.Clicked += menu.CloseLeaderboard;
+        ui.CardChestB.Clicked += menu.GetCardChest;
+        ui.BtnConnectMaster.Clicked += menu.OnClickToMaster;
+        ui.BtnConnectLobby.Clicked += () => menu.OnClickRoom(true);
+        ui.BtnLeaveLobby.Clicked += () => menu.OnClickRoom(false);
+        ui.BtnJoinCoop.Clicked += () => menu.JoinCoop(true);
+        ui.BtnLeaveCoop.Clicked += () => menu.JoinCoop(false);
+        ui.WithFriend.Clicked += () => ui.FriendPanel.SetActive(!ui.FriendPanel.Active);
+    }
+
+    // A glowing ring around the menu's towers: calm while idle, red while searching.
+    private static SceneObject Decoration(Scene scene, string name, Color4 color, bool active)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = new Vector3(0f, 0.05f, 4f);
+        MeshShape ring = obj.AddComponent<MeshShape>();
+        ring.Kind = ShapeKind.Cylinder;
+        ring.Size = new Vector3(14f, 0.1f, 14f);
+        ring.Material = new Material(color);
+        scene.Add(obj);
+        obj.SetActive(active);
+        return obj;
     }
 
     private static Animator AnimatorFor(SceneObject parent, string name)

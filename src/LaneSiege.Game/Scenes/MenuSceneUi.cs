@@ -28,8 +28,6 @@ public sealed class MenuSceneUi
     public required Button BtnConnectLobby { get; init; }
     public required Button BtnLeaveLobby { get; init; }
     public required Text WaitSecT { get; init; }
-    public required Widget MenuFXDefault { get; init; }
-    public required Widget MenuFXEnemy { get; init; }
     public required Button BtnJoinCoop { get; init; }
     public required Button BtnLeaveCoop { get; init; }
     public required Button WithFriend { get; init; }
@@ -38,8 +36,10 @@ public sealed class MenuSceneUi
     public required Button CardChestB { get; init; }
 
     // Leaderboard.
+    public required Button LeaderboardB { get; init; }
     public required Widget LeaderboardPanel { get; init; }
     public required VerticalLayout LeaderboardRows { get; init; }
+    public required Button LeaderboardCloseB { get; init; }
     public required Text LeadboardText { get; init; }
     public required Text LeaderRank { get; init; }
 
@@ -123,12 +123,9 @@ public sealed class MenuSceneUi
         Button settingsB = bar.Add(UiKit.Button("SettingsB", "SETTINGS", UiKit.Quiet, Anchors.Right, new Vector2(-16, 0), new Vector2(150, 52), 20));
 
         // Battle in the middle.
-        Widget fxDefault = root.Add(UiKit.Label("MenuFXDefault", "Ready for battle", 30, Anchors.Center, new Vector2(0, -150), new Vector2(500, 44)));
-        Text fxEnemy = root.Add(UiKit.Label("MenuFXEnemy", "Searching for an opponent…", 30, Anchors.Center, new Vector2(0, -150), new Vector2(600, 44)));
-        fxEnemy.Color = UiKit.Gold;
-        fxEnemy.Active = false;
-        Text waitSec = root.Add(UiKit.Label("WaitSecT", "0", 64, Anchors.Center, new Vector2(0, -80), new Vector2(200, 80)));
+        Text waitSec = root.Add(UiKit.Label("WaitSecT", "0", 56, Anchors.Center, new Vector2(0, -192), new Vector2(200, 64)));
         waitSec.Active = false;
+        waitSec.Add(UiKit.Label("SearchingT", "Searching for an opponent…", 26, Anchors.Top, new Vector2(0, -30), new Vector2(600, 34))).Color = UiKit.Gold;
         Button battle = root.Add(UiKit.Button("BtnConnectLobby", "BATTLE", UiKit.Warn, Anchors.Center, new Vector2(0, 40), new Vector2(300, 110), 44));
         Button cancel = root.Add(UiKit.Button("BtnLeaveLobby", "CANCEL", UiKit.Quiet, Anchors.Center, new Vector2(0, 40), new Vector2(300, 110), 36));
         cancel.Active = false;
@@ -151,17 +148,19 @@ public sealed class MenuSceneUi
         friendPanel.Add(UiKit.Label("FriendTitle", "FRIENDS", 26, Anchors.Top, new Vector2(0, 16), new Vector2(280, 36)));
         friendPanel.Active = false;
 
-        // Leaderboard on the right.
-        Panel board = root.Add(UiKit.Panel("LeaderboardPanel", UiKit.Box, RectLayout.Fixed(Anchors.Right, new Vector2(-24, 40), new Vector2(330, 520))));
-        board.Add(UiKit.Label("BoardTitle", "LEADERBOARD", 28, Anchors.Top, new Vector2(0, 14), new Vector2(310, 40)));
-        VerticalLayout rows = board.Add(new VerticalLayout("LeaderboardRows")
+        // Leaderboard: a button on the right opens the panel.
+        Button boardB = root.Add(UiKit.Button("LeaderboardB", "LEADERBOARD", UiKit.Primary, Anchors.Right, new Vector2(-24, 40), new Vector2(240, 64), 24));
+        Panel board = UiKit.Modal(root, "LeaderboardPanel", new Vector2(520, 620), out Panel boardBox);
+        boardBox.Add(UiKit.Label("BoardTitle", "TOP 10", 34, Anchors.Top, new Vector2(0, 14), new Vector2(480, 44)));
+        Button boardClose = boardBox.Add(UiKit.Button("LeaderboardCloseB", "X", UiKit.Error, Anchors.TopRight, new Vector2(-14, 14), new Vector2(48, 48), 24));
+        VerticalLayout rows = boardBox.Add(new VerticalLayout("ScoreContainer")
         {
-            Layout = RectLayout.Stretch(14, 62, 14, 86),
+            Layout = RectLayout.Stretch(20, 70, 20, 96),
             Spacing = 4,
         });
-        board.Add(new Panel("OwnRow") { Color = new Color4(0.2f, 0.3f, 0.45f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Row(1, -14, 60, 14, 14) });
-        Text boardName = board.Add(UiKit.Label("LeadboardText", "", 22, TextAlignment.Left, RectLayout.Fixed(Anchors.BottomLeft, new Vector2(28, -30), new Vector2(200, 30), Anchors.Left)));
-        Text boardRank = board.Add(UiKit.Label("LeaderRank", "", 22, TextAlignment.Right, RectLayout.Fixed(Anchors.BottomRight, new Vector2(-28, -30), new Vector2(100, 30), Anchors.Right)));
+        boardBox.Add(new Panel("OwnRow") { Color = new Color4(0.2f, 0.3f, 0.45f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Row(1, -20, 60, 20, 20) });
+        Text boardName = boardBox.Add(UiKit.Label("LeadboardText", "", 24, TextAlignment.Left, RectLayout.Fixed(Anchors.BottomLeft, new Vector2(40, -50), new Vector2(300, 34), Anchors.Left)));
+        Text boardRank = boardBox.Add(UiKit.Label("LeaderRank", "", 24, TextAlignment.Right, RectLayout.Fixed(Anchors.BottomRight, new Vector2(-40, -50), new Vector2(140, 34), Anchors.Right)));
         boardRank.Color = UiKit.Gold;
 
         // Settings panel with its three sub-panels.
@@ -280,16 +279,16 @@ public sealed class MenuSceneUi
             BtnConnectLobby = battle,
             BtnLeaveLobby = cancel,
             WaitSecT = waitSec,
-            MenuFXDefault = fxDefault,
-            MenuFXEnemy = fxEnemy,
             BtnJoinCoop = joinCoop,
             BtnLeaveCoop = leaveCoop,
             WithFriend = withFriend,
             FriendPanel = friendPanel,
             cardNeed = cardNeed,
             CardChestB = cardChest,
+            LeaderboardB = boardB,
             LeaderboardPanel = board,
             LeaderboardRows = rows,
+            LeaderboardCloseB = boardClose,
             LeadboardText = boardName,
             LeaderRank = boardRank,
             SettingsPanel = settings,
@@ -346,6 +345,16 @@ public sealed class MenuSceneUi
             ProgressT = progress,
             ProgressBar = progressBar,
         };
+    }
+
+    /// <summary>One leaderboard row: rank, name and score texts, in that order.</summary>
+    public static Widget ScoreRow()
+    {
+        var row = new Panel("TopScoreRow") { Color = new Color4(0.1f, 0.13f, 0.19f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.TopLeft, Vector2.Zero, new Vector2(480, 40)) };
+        row.Add(UiKit.Label("Rank", "", 22, TextAlignment.Center, RectLayout.Fixed(Anchors.Left, new Vector2(8, 0), new Vector2(44, 34), Anchors.Left))).Color = UiKit.Gold;
+        row.Add(UiKit.Label("Name", "", 22, TextAlignment.Left, RectLayout.Fixed(Anchors.Left, new Vector2(64, 0), new Vector2(280, 34), Anchors.Left)));
+        row.Add(UiKit.Label("Score", "", 22, TextAlignment.Right, RectLayout.Fixed(Anchors.Right, new Vector2(-14, 0), new Vector2(120, 34), Anchors.Right)));
+        return row;
     }
 
     private static Text Currency(Widget bar, string name, string caption, string value, float x, Color4 color)

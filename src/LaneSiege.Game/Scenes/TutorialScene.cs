@@ -3,7 +3,7 @@ using LaneSiege.Game.Menu;
 
 namespace LaneSiege.Game.Scenes;
 
-/// <summary>The tutorial scene (build index 3); an empty shell with its connection guard until the tutorial match is built.</summary>
+/// <summary>The tutorial scene (build index 3); a shell with its connection guard and a way back until the tutorial match is built.</summary>
 public static class TutorialScene
 {
     public const int BuildIndex = LevelLoader.TutorialScene;
@@ -12,11 +12,5 @@ public static class TutorialScene
     /// <summary>Registers the scene with the host under its build index.</summary>
     public static void Register(GameHost host) => host.Scenes.Register(BuildIndex, Name, Build);
 
-    public static void Build(Scene scene)
-    {
-        UiKit.Camera(scene, UiKit.Backdrop);
-        var guard = new SceneObject("NetworkManagerGame");
-        guard.AddComponent<NetworkManagerGame>();
-        scene.Add(guard);
-    }
+    public static void Build(Scene scene) => ShellScene.Build(scene, "TUTORIAL");
 }

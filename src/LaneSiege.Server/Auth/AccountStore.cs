@@ -85,12 +85,11 @@ public sealed class AccountStore(StorageProvider storage)
             return true;
         });
 
-    public Task<bool> RevokeOneAsync(string uid, string refreshHash) =>
+    public Task<bool> RevokeOneAsync(string refreshHash) =>
         storage.Writes.RunAsync((c, tx) =>
         {
-            using var cmd = c.Command(tx, "DELETE FROM refresh_tokens WHERE token_hash = @h AND uid = @u");
+            using var cmd = c.Command(tx, "DELETE FROM refresh_tokens WHERE token_hash = @h");
             cmd.Add("@h", refreshHash);
-            cmd.Add("@u", uid);
             return cmd.ExecuteNonQuery() > 0;
         });
 

@@ -73,7 +73,10 @@ public static class AuthApi
 
     private static async Task<IResult> SignOut(HttpRequest request, AuthService auth)
     {
-        await auth.SignOutAsync(await auth.AuthenticateAsync(request));
+        var body = request.ContentLength is 0 or null && !request.Headers.ContainsKey("Transfer-Encoding")
+            ? new RefreshRequest(null)
+            : await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.RefreshRequest);
+        await auth.SignOutAsync(request, body.RefreshToken);
         return Empty();
     }
 

@@ -134,8 +134,25 @@ public sealed class AuthService
         _log.LogInformation("Account {Uid} deleted", uid);
     }
 
-    public async Task SignOutAsync(string uid)
+    /// <summary>
+    /// With a valid ID token every refresh token of the account is revoked; a client whose ID token has already
+    /// expired can still end its own session by bringing its refresh token.
+    /// </summary>
+    public async Task SignOutAsync(Microsoft.AspNetCore.Http.HttpRequest request, string? refreshToken)
     {
+        string uid;
+        try
+        {
+            uid = await AuthenticateAsync(request);
+        }
+        catch (ApiException) when (!string.IsNullOrEmpty(refreshToken) && refreshToken.Length <= 256)
+        {
+            if (!await _accounts.RevokeOneAsync(TokenService.HashSecret(refreshToken)))
+            {
+                throw InvalidRefresh();
+            }
+            return;
+        }
         await _accounts.RevokeAllAsync(uid);
         _log.LogInformation("Account {Uid} signed out", uid);
     }

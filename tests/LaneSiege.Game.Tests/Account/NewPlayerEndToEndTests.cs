@@ -87,6 +87,32 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         Assert.Null(services.Credentials.Get(CredentialNames.Password));
     }
 
+    [Fact]
+    public async Task AMenuWhoseServicesCannotBeReachedGoesBackToTheLoginScene()
+    {
+        using var services = new ServerServices(new Uri("http://127.0.0.1:9/"), new FileCredentialStore(Path.Combine(_data, "offline")));
+        var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
+        host.MakeCurrent();
+        GameServices.Install(host, new GameServices
+        {
+            Auth = services.Auth,
+            Database = services.Database,
+            Games = services.Games,
+            Credentials = services.Credentials,
+            Availability = services.Availability,
+            Settings = new AccountSettings { VersionUrl = "http://127.0.0.1:9/curver.php" },
+        });
+        GameScenes.RegisterAll(host);
+        host.Scenes.LoadScene(MenuScene.BuildIndex);
+        var login = await StepUntil(host, () => host.Scenes.ActiveScene.FindRoot("DBConnection")?.GetComponent<DBConnection>());
+
+        // There the version check fails too: only the update panel and its store link remain.
+        await StepUntil(host, () => login.UpdateCanvas is { Active: true } ? login : null);
+        Assert.False(login.AuthStarted);
+        login.UpDateCurrentVersion();
+        Assert.Equal(new AccountSettings().PlatformStoreUrl, Assert.Single(host.Platform.OpenedUrls));
+    }
+
     private static Task<T> StepUntil<T>(GameHost host, Func<T?> probe) where T : class =>
         StepUntilAsync(host, () => Task.FromResult(probe()));
 

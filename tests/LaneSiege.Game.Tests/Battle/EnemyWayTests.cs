@@ -164,4 +164,21 @@ public class EnemyWayTests
         Assert.Equal(2, unit.WayPointID);
         Assert.True(unit.Transform.Position.Z > 5f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Once_the_match_is_over_the_master_client_kills_every_unit(bool master)
+    {
+        var w = World(master);
+        Defender(w, money: 100);
+        var manager = w.Spawn<GameManager>("Match");
+        var unit = w.Unit(Vector3.Zero, setup: u => u.MoneyDrop = 10);
+        w.Step();
+        GameManager.instance = manager;
+        manager.GameIsOverBool = true;
+        w.Step(3);
+        Assert.Equal(master, unit.IsDying);
+        Assert.Equal(master ? 110 : 100, DefenderStats.Money);
+    }
 }

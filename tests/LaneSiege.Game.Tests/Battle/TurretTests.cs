@@ -144,13 +144,3 @@ public class TurretTests
         Assert.Equal(first.Z, line.GetPosition(50).Z, 0.001f);
     }
 }
-
-/// <summary>Logs the time and place a projectile appears.</summary>
-internal sealed class ShotProbe : Behaviour
-{
-    public List<(double, Vector3)> Log = [];
-
-    protected override void Awake() { }
-
-    protected override void Start() => Log.Add((Time.GameTime, Transform.Position));
-}

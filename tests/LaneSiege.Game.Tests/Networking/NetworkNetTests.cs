@@ -36,7 +36,7 @@ public sealed class NetworkNetTests
         // The master decides damage: it runs at once there, and arrives in order (damage, then the death it caused).
         On(a);
         unitA.View().RPC("PUNTakeDMG", RpcTarget.AllBuffered, true, 120f);
-        Assert.Equal(["dmg True 120", "die"], unitA.Log);
+        Assert.Equal(["dmg True 120", "die"], unitA.Log.Where(l => !l.StartsWith("clock", StringComparison.Ordinal)));
         await relay.UntilAsync(() => unitB.Log.Count(l => l == "die") == 2);
         Assert.Equal(["dmg True 120", "die", "die"], unitB.Log.Where(l => !l.StartsWith("clock", StringComparison.Ordinal)));
 

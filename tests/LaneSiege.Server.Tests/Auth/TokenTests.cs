@@ -28,6 +28,21 @@ public sealed class TokenTests
         Assert.Equal(HttpStatusCode.OK, (await s.SendAsync(HttpMethod.Get, path, null, refreshed.Str("idToken"))).Status);
     }
 
+    [Fact]
+    public async Task Sign_out_with_an_expired_id_token_still_revokes_the_refresh_token_it_brings()
+    {
+        await using var s = await TestServer.StartAsync();
+        var user = await s.SignUpAsync();
+        var other = await s.PostJsonAsync("auth/signIn", new { email = user.Email, password = user.Password });
+        s.Clock.Advance(TimeSpan.FromHours(2));
+        Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/signOut", new { refreshToken = user.RefreshToken }, user.IdToken)).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.PostJsonAsync("auth/refresh", new { refreshToken = user.RefreshToken })).Status);
+        // Only the session that signed out ends; the other device stays signed in.
+        Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/refresh", new { refreshToken = other.Str("refreshToken") })).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.PostJsonAsync("auth/signOut", new { refreshToken = "unknown" }, user.IdToken)).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SendAsync(HttpMethod.Post, "auth/signOut")).Status);
+    }
+
     public static TheoryData<string, string> ForgedTokens => new()
     {
         { "none algorithm", Forge("{\"alg\":\"none\",\"typ\":\"JWT\"}", Payload(exp: true), sign: false) },

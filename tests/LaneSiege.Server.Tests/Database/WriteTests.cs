@@ -166,4 +166,26 @@ public sealed class WriteTests(DatabaseFixture fixture) : IClassFixture<Database
         var end = (await s.GetDbAsync(alice, p)).Json;
         Assert.Equal(end.GetProperty("x").GetInt32(), end.GetProperty("y").GetProperty("z").GetInt32());
     }
+
+    [Theory]
+    [MemberData(nameof(Providers.All), MemberType = typeof(Providers))]
+    public async Task Refused_writes_among_concurrent_good_ones_change_nothing_and_stop_nothing(string provider)
+    {
+        var (s, alice, bob) = fixture.On(provider);
+        var bobRow = (await s.DbAsync(bob, HttpMethod.Post, "all_scores", $"{{\"user_id\": \"{bob.Uid}\", \"score\": 5}}")).Str("name");
+        var p = $"PlayerUser/{alice.Uid}/mix{Guid.NewGuid():N}";
+        var good = Enumerable.Range(0, 60).Select(i => s.DbAsync(alice, HttpMethod.Patch, p, $"{{\"n{i}\": {i}, \"m{i}/x\": {i}}}")).ToList();
+        // The owner of an existing row is only known inside the write, so these are refused there.
+        var bad = Enumerable.Range(0, 60).Select(i => s.DbAsync(alice, HttpMethod.Put, $"all_scores/{bobRow}", $"{{\"user_id\": \"{alice.Uid}\", \"score\": {i}}}")).ToList();
+        Assert.All(await Task.WhenAll(good), a => Assert.Equal(HttpStatusCode.OK, a.Status));
+        Assert.All(await Task.WhenAll(bad), a => Assert.Equal(HttpStatusCode.Forbidden, a.Status));
+
+        var stored = (await s.GetDbAsync(alice, p)).Json;
+        for (var i = 0; i < 60; i++)
+        {
+            Assert.Equal(i, stored.GetProperty($"n{i}").GetInt32());
+            Assert.Equal(i, stored.GetProperty($"m{i}").GetProperty("x").GetInt32());
+        }
+        Assert.Equal($"{{\"score\":5,\"user_id\":\"{bob.Uid}\"}}", (await s.GetDbAsync(alice, $"all_scores/{bobRow}")).Body);
+    }
 }

@@ -11,14 +11,9 @@ public sealed class PostgresStorage : StorageProvider
 
     public PostgresStorage(string connectionString)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        if (builder.MaxAutoPrepare == 0)
-        {
-            // The same few statement shapes run again and again; planning them once saves most of a write's time.
-            builder.MaxAutoPrepare = 64;
-            builder.AutoPrepareMinUsages = 2;
-        }
-        _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        // No automatic preparing: a plan made while a table was small (a seek would not pay) is kept after it
+        // has grown, and a leaderboard's deletes then scan every row.
+        _source = NpgsqlDataSource.Create(connectionString);
     }
 
     public override string Name => "postgres";

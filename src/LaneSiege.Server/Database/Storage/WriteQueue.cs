@@ -5,9 +5,9 @@ using Microsoft.Extensions.Logging;
 namespace LaneSiege.Server.Database.Storage;
 
 /// <summary>
-/// The one writer of a store. Writes that arrive together are applied in one transaction, each inside its own
-/// savepoint so a refused write changes nothing and does not disturb the others, and are acknowledged only after
-/// the commit has returned (durable on disk). This turns many small writes into few syncs.
+/// The one writer of a store. Writes that arrive together are applied in one transaction and acknowledged only
+/// after its commit has returned (durable on disk): many small writes, few syncs. When any of them fails, the
+/// batch is rolled back and each write runs again alone, so every write is still all or nothing on its own.
 /// </summary>
 public sealed class WriteQueue : IDisposable
 {
@@ -75,81 +75,48 @@ public sealed class WriteQueue : IDisposable
 
     private void RunBatch(List<Job> batch)
     {
-        var failures = new Exception?[batch.Count];
         try
         {
             _connection ??= _open();
             using var tx = _connection.BeginTransaction();
-            var single = batch.Count == 1;
-            var open = false;
-            for (var i = 0; i < batch.Count; i++)
+            foreach (var job in batch)
             {
-                if (single)
-                {
-                    batch[i].Execute(_connection, tx);
-                    continue;
-                }
-                // Releasing the last savepoint and setting the next share one round trip.
-                Exec(tx, open ? "RELEASE SAVEPOINT w; SAVEPOINT w" : "SAVEPOINT w");
-                open = true;
-                try
-                {
-                    batch[i].Execute(_connection, tx);
-                }
-                catch (Exception e) when (e is not DbException || IsStatementError(e))
-                {
-                    failures[i] = e;
-                    Exec(tx, "ROLLBACK TO SAVEPOINT w");
-                }
-            }
-            if (open)
-            {
-                Exec(tx, "RELEASE SAVEPOINT w");
+                job.Execute(_connection, tx);
             }
             tx.Commit();
         }
         catch (Exception e)
         {
-            if (batch.Count > 1 || e is DbException)
-            {
-                _logger.LogWarning("Write batch of {Count} failed: {ExceptionType}", batch.Count, e.GetType().Name);
-            }
-            // The connection may be broken; open a fresh one for the next batch.
+            // The transaction is rolled back. Alone, the write fails with its error; in a batch, each write
+            // runs again in its own transaction, so one refused write neither fails nor half-applies the others.
             if (e is DbException && !IsStatementError(e))
             {
+                _logger.LogWarning("Write of {Count} failed: {ExceptionType}", batch.Count, e.GetType().Name);
                 _connection?.ForgetCached();
                 _connection?.Dispose();
                 _connection = null;
             }
+            if (batch.Count == 1)
+            {
+                batch[0].Fail(e);
+                return;
+            }
             foreach (var job in batch)
             {
-                job.Fail(e);
+                RunBatch([job]);
             }
             return;
         }
-        for (var i = 0; i < batch.Count; i++)
+        foreach (var job in batch)
         {
-            if (failures[i] is { } f)
-            {
-                batch[i].Fail(f);
-            }
-            else
-            {
-                batch[i].Complete();
-            }
+            job.Complete();
         }
     }
 
-    // A constraint or data error of one write is that write's failure; anything else fails the batch.
+    // A constraint or data error belongs to the write; anything else may have broken the connection.
     private static bool IsStatementError(Exception e) =>
         e is Npgsql.PostgresException pg ? pg.SqlState.StartsWith("23", StringComparison.Ordinal) || pg.SqlState.StartsWith("22", StringComparison.Ordinal)
         : e is Microsoft.Data.Sqlite.SqliteException s && (s.SqliteErrorCode == 19 || s.SqliteErrorCode == 20);
-
-    private void Exec(DbTransaction tx, string sql)
-    {
-        using var lease = _connection!.Cached(tx, sql);
-        lease.Command.ExecuteNonQuery();
-    }
 
     private abstract class Job
     {

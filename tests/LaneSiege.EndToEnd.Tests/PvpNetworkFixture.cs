@@ -1,0 +1,109 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using LaneSiege.Engine;
+using LaneSiege.Game.Battle;
+using LaneSiege.Game.Scenes;
+using LaneSiege.Server;
+using LaneSiege.Services.Rooms;
+
+namespace LaneSiege.EndToEnd.Tests;
+
+/// <summary>The real server on loopback and two headless clients, signed up, that meet in one room.</summary>
+internal sealed class PvpNetworkFixture : IAsyncDisposable
+{
+    private readonly string _data;
+
+    private PvpNetworkFixture(RunningServer server, string data)
+    {
+        Server = server;
+        _data = data;
+    }
+
+    public RunningServer Server { get; }
+
+    public GameHost Attacker { get; private set; } = null!;
+
+    public GameHost Defender { get; private set; } = null!;
+
+    public RoomClient AttackerRooms { get; private set; } = null!;
+
+    public RoomClient DefenderRooms { get; private set; } = null!;
+
+    public static async Task<PvpNetworkFixture> StartAsync(string room)
+    {
+        var data = Directory.CreateTempSubdirectory("lanesiege-e2e-").FullName;
+        var server = await LaneSiegeServer.StartAsync(new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDirectory = data,
+            LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        });
+        var fixture = new PvpNetworkFixture(server, data);
+        (fixture.Attacker, fixture.AttackerRooms) = await fixture.ClientAsync(room, "Attacker", seed: 11);
+
+        // The creator is in its room before the second client asks for it.
+        await fixture.UntilAsync(() => fixture.AttackerRooms.InRoom, TimeSpan.FromSeconds(30));
+        (fixture.Defender, fixture.DefenderRooms) = await fixture.ClientAsync(room, "Defender", seed: 22);
+        return fixture;
+    }
+
+    /// <summary>Step both hosts in turn, giving the sockets a moment, until the condition holds.</summary>
+    public async Task UntilAsync(Func<bool> condition, TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"The condition did not hold within {limit.TotalSeconds} s.");
+            Attacker?.Step();
+            Defender?.Step();
+            await Task.Delay(1);
+        }
+    }
+
+    public static GameManager Match(GameHost host)
+    {
+        host.MakeCurrent();
+        return GameManager.instance ?? throw new InvalidOperationException("No match scene.");
+    }
+
+    public static GameManager? MatchOrNull(GameHost host)
+    {
+        host.MakeCurrent();
+        return GameManager.instance;
+    }
+
+    public static int Lives(GameHost host)
+    {
+        host.MakeCurrent();
+        return DefenderStats.Lives;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        AttackerRooms?.Dispose();
+        DefenderRooms?.Dispose();
+        await Server.StopAsync();
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private async Task<(GameHost, RoomClient)> ClientAsync(string room, string nick, int seed)
+    {
+        using var http = new HttpClient { BaseAddress = Server.Url };
+        var answer = await http.PostAsJsonAsync("auth/signUp", new { email = $"{nick.ToLowerInvariant()}{Guid.NewGuid():N}@example.com", password = "secret-pass" });
+        answer.EnsureSuccessStatusCode();
+        using var body = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        var token = body.RootElement.GetProperty("idToken").GetString();
+        var host = new GameHost(new HostOptions { Seed = seed });
+        host.Error += e => Console.Error.WriteLine($"{nick}: {e}");
+        var rooms = new RoomClient(RoomClient.EndpointFor(Server.Url), _ => Task.FromResult(token));
+        NetworkMatch.Start(host, rooms, room, nick, autopilot: true);
+        return (host, rooms);
+    }
+}
