@@ -230,6 +230,18 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         Assert.Equal(uid, services.Auth.CurrentUser!.UserId);
     }
 
+    [Fact]
+    public async Task TheCoverOfARememberedUserLiftsWhenNobodyIsSignedInAgain()
+    {
+        using var services = Services("forgotten");
+        var host = HostFor(services);
+        host.Prefs.SetInt(PrefKeys.IsLogged, 1);
+        var login = await OpenLogin(host);
+        Assert.NotNull(login.LoadingCanvas);
+        await StepUntil(host, () => login.LoadingCanvas!.Enabled ? null : login);
+        Assert.Null(services.Auth.CurrentUser);
+    }
+
     private ServerServices Services(string name) => new(_server!.Url, new FileCredentialStore(Path.Combine(_data, name)));
 
     private GameHost HostFor(ServerServices services)
