@@ -4,7 +4,7 @@ using System.Text;
 namespace LaneSiege.Desktop;
 
 /// <summary>
-/// The desktop program's command line. Every option is one row of <see cref="Specs"/>: adding an option
+/// The desktop program's command line. Every option is one row of <see cref="Definitions"/>: adding an option
 /// means adding a property and a row.
 /// </summary>
 internal sealed class DesktopOptions
@@ -12,7 +12,7 @@ internal sealed class DesktopOptions
     /// <summary>Frames drawn before a screenshot when <c>--screenshot</c> comes without <c>--frames</c>.</summary>
     public const int DefaultScreenshotFrames = 30;
 
-    private static readonly OptionSpec[] Specs =
+    private static readonly OptionDefinition[] Definitions =
     [
         new("--headless", null, "run without a window (no drawing, no sound)", (o, _) => o.Headless = true),
         new("--frames", "N", "run N frames, then exit; each frame is 1/30 s of game time", (o, v) => o.Frames = PositiveInt("--frames", v)),
@@ -73,10 +73,10 @@ internal sealed class DesktopOptions
         get
         {
             var text = new StringBuilder("Usage: LaneSiege.Desktop [options]\n\nOptions:\n");
-            foreach (var spec in Specs)
+            foreach (var option in Definitions)
             {
-                var left = spec.TakesValue ? $"{spec.Name} {spec.ValueName}" : spec.Name;
-                text.Append(CultureInfo.InvariantCulture, $"  {left,-20} {spec.Help}\n");
+                var left = option.TakesValue ? $"{option.Name} {option.ValueName}" : option.Name;
+                text.Append(CultureInfo.InvariantCulture, $"  {left,-20} {option.Help}\n");
             }
 
             return text.ToString();
@@ -92,10 +92,10 @@ internal sealed class DesktopOptions
             var arg = args[i];
             var equals = arg.IndexOf('=', StringComparison.Ordinal);
             var name = equals > 0 ? arg[..equals] : arg;
-            var spec = Array.Find(Specs, s => s.Name == name)
+            var option = Array.Find(Definitions, s => s.Name == name)
                 ?? throw new OptionException($"unknown option '{name}'");
             string value;
-            if (!spec.TakesValue)
+            if (!option.TakesValue)
             {
                 if (equals > 0)
                 {
@@ -114,10 +114,10 @@ internal sealed class DesktopOptions
             }
             else
             {
-                throw new OptionException($"option '{name}' needs a value ({spec.ValueName})");
+                throw new OptionException($"option '{name}' needs a value ({option.ValueName})");
             }
 
-            spec.Apply(options, value);
+            option.Apply(options, value);
         }
 
         if (options.Play == "pvp" && options.Room is null)

@@ -23,8 +23,8 @@ internal static class ShapeOverlap
     /// <summary>Separating-axis test of two oriented boxes.</summary>
     private static bool Boxes(BoxCollider a, BoxCollider b)
     {
-        Span<Vector3> ax = [Vector3.Transform(Vector3.UnitX, a.WorldRotation), Vector3.Transform(Vector3.UnitY, a.WorldRotation), Vector3.Transform(Vector3.UnitZ, a.WorldRotation)];
-        Span<Vector3> bx = [Vector3.Transform(Vector3.UnitX, b.WorldRotation), Vector3.Transform(Vector3.UnitY, b.WorldRotation), Vector3.Transform(Vector3.UnitZ, b.WorldRotation)];
+        Span<Vector3> ax = [Vector3.Transform(Vector3.UnitX, a.WorldRotation), Vector3.Transform(VectorMath.Up, a.WorldRotation), Vector3.Transform(Vector3.UnitZ, a.WorldRotation)];
+        Span<Vector3> bx = [Vector3.Transform(Vector3.UnitX, b.WorldRotation), Vector3.Transform(VectorMath.Up, b.WorldRotation), Vector3.Transform(Vector3.UnitZ, b.WorldRotation)];
         var d = b.WorldCenter - a.WorldCenter;
         for (var i = 0; i < 3; i++)
         {

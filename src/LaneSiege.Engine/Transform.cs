@@ -88,7 +88,7 @@ public sealed class Transform
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(VectorMath.Up, Rotation);
 
     /// <summary>Maps local points to world points (row vectors: <c>Vector3.Transform(p, m)</c>).</summary>
     public Matrix4x4 LocalToWorld
@@ -121,7 +121,7 @@ public sealed class Transform
     }
 
     /// <summary>Turns the forward axis towards a world point, keeping world up as up.</summary>
-    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target) => LookAt(target, VectorMath.Up);
 
     public void LookAt(Vector3 target, Vector3 up)
     {

@@ -5,6 +5,9 @@ namespace LaneSiege.Engine;
 /// <summary>Vector and scalar helpers the game uses beside <see cref="Vector3"/>'s own.</summary>
 public static class VectorMath
 {
+    /// <summary>World up: the ground is the XZ plane.</summary>
+    public static readonly Vector3 Up = new(0f, 1f, 0f);
+
     /// <summary>Moves <paramref name="current"/> towards <paramref name="target"/> by at most <paramref name="maxDelta"/>.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {

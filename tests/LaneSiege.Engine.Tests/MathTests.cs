@@ -40,9 +40,9 @@ public class MathTests
     public void Look_rotation_and_rotate_towards()
     {
         var dir = Vector3.Normalize(new Vector3(1, 0.5f, -2));
-        var q = QuaternionMath.LookRotation(dir, Vector3.UnitY);
+        var q = QuaternionMath.LookRotation(dir, VectorMath.Up);
         Near(dir, Vector3.Transform(Vector3.UnitZ, q));
-        Assert.True(Vector3.Transform(Vector3.UnitY, q).Y > 0);
+        Assert.True(Vector3.Transform(VectorMath.Up, q).Y > 0);
 
         var from = Quaternion.Identity;
         var to = QuaternionMath.Euler(0, 90, 0);

@@ -156,7 +156,9 @@ internal sealed class RelayBench : IFigureGroup
             {
                 if (c.NextSend <= seconds)
                 {
-                    c.SendNext(NowMicros, inWindow(now));
+                    // One stamp decides both the sender's and the receiver's count of the window.
+                    var stamp = NowMicros;
+                    c.SendNext(stamp, inWindow(stamp));
                     c.NextSend += period;
                 }
             }

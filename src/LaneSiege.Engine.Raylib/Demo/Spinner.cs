@@ -9,5 +9,5 @@ public sealed class Spinner : Behaviour
     public float DegreesPerSecond { get; set; } = 30f;
 
     protected override void Update() =>
-        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * QuaternionMath.Deg2Rad * Time.DeltaTime);
+        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(VectorMath.Up, DegreesPerSecond * QuaternionMath.Deg2Rad * Time.DeltaTime);
 }

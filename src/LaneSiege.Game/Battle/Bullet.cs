@@ -61,7 +61,7 @@ public sealed class Bullet : Behaviour
                 BulletGo = new Vector3(far.X, start.Y, far.Z);
                 var dir = BulletGo - start;
                 if (dir.LengthSquared() > 1e-8f)
-                    Transform.Rotation = Rotations.LookRotation(dir, Vector3.UnitY);
+                    Transform.Rotation = Rotations.LookRotation(dir, VectorMath.Up);
                 Invoke(SetPierce, PierceTime);
             }
         }
@@ -93,7 +93,7 @@ public sealed class Bullet : Behaviour
         }
         Transform.Translate(Vector3.Normalize(d) * step);
         if (!Pierce)
-            Transform.Rotation = Rotations.LookRotation(d, Vector3.UnitY);
+            Transform.Rotation = Rotations.LookRotation(d, VectorMath.Up);
     }
 
     private void HitTarget()

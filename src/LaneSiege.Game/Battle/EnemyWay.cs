@@ -144,7 +144,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
         var away = Transform.Position - wall.Transform.Position;
         if (away.LengthSquared() > 1e-8f)
         {
-            var look = Rotations.LookRotation(away, Vector3.UnitY);
+            var look = Rotations.LookRotation(away, VectorMath.Up);
             Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, look, 3f * Time.TimeSinceStart);
         }
         FaceBarToCamera();
@@ -374,7 +374,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
                 var away = Transform.Position - target.Position;
                 if (away.LengthSquared() > 1e-8f)
                 {
-                    var heading = Rotations.Heading(Rotations.LookRotation(away, Vector3.UnitY));
+                    var heading = Rotations.Heading(Rotations.LookRotation(away, VectorMath.Up));
                     Transform.Rotation = Quaternion.Slerp(Transform.Rotation, heading, MathF.Min(1f, t));
                 }
             }

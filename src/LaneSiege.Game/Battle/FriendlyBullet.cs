@@ -19,7 +19,7 @@ public sealed class FriendlyBullet : Behaviour
         _Heal = Heal;
         var away = Transform.Position - _target.Position;
         if (away.LengthSquared() > 1e-8f)
-            Transform.Rotation = Rotations.LookRotation(away, Vector3.UnitY);
+            Transform.Rotation = Rotations.LookRotation(away, VectorMath.Up);
     }
 
     protected override void Update()

@@ -115,7 +115,7 @@ public sealed class Turret : Behaviour
             var to = target.Position - Transform.Position;
             if (to.LengthSquared() > 1e-8f)
             {
-                var look = Rotations.LookRotation(to, Vector3.UnitY);
+                var look = Rotations.LookRotation(to, VectorMath.Up);
                 var turned = Quaternion.Lerp(RotateHead.Rotation, look, MathF.Min(1f, Time.DeltaTime * rotationSpeed));
                 RotateHead.Rotation = Rotations.FromYaw(Rotations.Yaw(turned));
             }

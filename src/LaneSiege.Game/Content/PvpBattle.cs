@@ -229,7 +229,7 @@ public sealed class PvpBattle
             strip.Transform.SetParent(road.Transform, keepWorld: false);
             strip.Transform.LocalPosition = ((a + b) * 0.5f) + new Vector3(0f, 0.02f, 0f);
             var dir = b - a;
-            strip.Transform.LocalRotation = Rotations.LookRotation(dir, Vector3.UnitY);
+            strip.Transform.LocalRotation = Rotations.LookRotation(dir, VectorMath.Up);
             var shape = strip.AddComponent<MeshShape>();
             shape.Kind = ShapeKind.Cube;
             shape.Size = new Vector3(map.LaneWidth, 0.05f, dir.Length() + map.LaneWidth);

@@ -57,8 +57,9 @@ public static class LoginScene
         loading.Root.Add(new Panel("Cover") { Color = new Color4(0.05f, 0.07f, 0.1f, 0.96f) });
         loading.Root.Add(UiKit.Label("LoadingText", "Signing in…", 40, Anchors.Center, Vector2.Zero, new Vector2(600, 60)));
 
-        // The update panel of an outdated build.
-        Panel update = UiKit.Modal(root, "UpdateCanvas", new Vector2(620, 280), out Panel updateBox);
+        // The update panel of an outdated build, above the cover.
+        Canvas updateCanvas = UiKit.Canvas(scene, "UpdateCanvas", 30);
+        Panel update = UiKit.Modal(updateCanvas.Root, "UpdateCanvas", new Vector2(620, 280), out Panel updateBox);
         updateBox.Add(UiKit.Label("UpdateTitle", "Update required", 40, Anchors.Top, new Vector2(0, 28), new Vector2(580, 56)));
         updateBox.Add(UiKit.Label("UpdateText", "A newer version of the game is out. Please update to play.", 22, Anchors.Top, new Vector2(0, 100), new Vector2(580, 34)));
         Button updateB = updateBox.Add(UiKit.Button("UpdateB", "UPDATE", UiKit.Good, Anchors.Bottom, new Vector2(0, -28), new Vector2(240, 60), 26));

@@ -123,9 +123,9 @@ public sealed class MenuSceneUi
         Button settingsB = bar.Add(UiKit.Button("SettingsB", "SETTINGS", UiKit.Quiet, Anchors.Right, new Vector2(-16, 0), new Vector2(150, 52), 20));
 
         // Battle in the middle.
-        Text waitSec = root.Add(UiKit.Label("WaitSecT", "0", 64, Anchors.Center, new Vector2(0, -80), new Vector2(200, 80)));
+        Text waitSec = root.Add(UiKit.Label("WaitSecT", "0", 56, Anchors.Center, new Vector2(0, -192), new Vector2(200, 64)));
         waitSec.Active = false;
-        waitSec.Add(UiKit.Label("SearchingT", "Searching for an opponent…", 28, Anchors.Top, new Vector2(0, -44), new Vector2(600, 40))).Color = UiKit.Gold;
+        waitSec.Add(UiKit.Label("SearchingT", "Searching for an opponent…", 26, Anchors.Top, new Vector2(0, -30), new Vector2(600, 34))).Color = UiKit.Gold;
         Button battle = root.Add(UiKit.Button("BtnConnectLobby", "BATTLE", UiKit.Warn, Anchors.Center, new Vector2(0, 40), new Vector2(300, 110), 44));
         Button cancel = root.Add(UiKit.Button("BtnLeaveLobby", "CANCEL", UiKit.Quiet, Anchors.Center, new Vector2(0, 40), new Vector2(300, 110), 36));
         cancel.Active = false;

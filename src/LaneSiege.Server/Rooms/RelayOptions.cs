@@ -14,10 +14,13 @@ public sealed class RelayOptions
 
     public int MaxNameLength { get; set; } = 128;
 
-    /// <summary>Sustained messages per second a connection may send; bursts up to <see cref="MessageBurst"/>.</summary>
-    public int MaxMessagesPerSecond { get; set; } = 1000;
+    /// <summary>
+    /// Sustained messages per second a connection may send; bursts up to <see cref="MessageBurst"/>. A busy
+    /// match's master sends a call per hit and, at game over, one per remaining unit every frame.
+    /// </summary>
+    public int MaxMessagesPerSecond { get; set; } = 4000;
 
-    public int MessageBurst { get; set; } = 2000;
+    public int MessageBurst { get; set; } = 8000;
 
     /// <summary>A connection whose unsent output passes this many bytes is dropped (it stopped reading).</summary>
     public int MaxQueuedBytes { get; set; } = 1024 * 1024;

@@ -20,7 +20,9 @@ public abstract class SocketPeer
     private readonly RelayOptions _options;
     private readonly WebSocket _socket;
     private readonly ConcurrentQueue<byte[]> _outgoing = new();
-    private readonly SemaphoreSlim _signal = new(0);
+    private Task _draining = Task.CompletedTask;
+    private CancellationToken _token;
+    private int _writing;
     private readonly CancellationTokenSource _abort = new();
     private long _queuedBytes;
     private long _lastHeard = Environment.TickCount64;
@@ -47,8 +49,8 @@ public abstract class SocketPeer
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, _abort.Token);
         var token = linked.Token;
+        _token = token;
         Opened();
-        var writer = WriteLoopAsync(token);
         try
         {
             await ReadLoopAsync(token).ConfigureAwait(false);
@@ -62,9 +64,9 @@ public abstract class SocketPeer
             Abort();
             try
             {
-                await writer.ConfigureAwait(false);
+                await Volatile.Read(ref _draining).ConfigureAwait(false);
             }
-            catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException)
+            catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)
             {
             }
 
@@ -85,7 +87,11 @@ public abstract class SocketPeer
         }
 
         _outgoing.Enqueue(message);
-        _signal.Release();
+
+        // The first sender to find the connection idle writes for it, with no hop to another thread;
+        // the send usually completes at once, and while one is in flight later messages join the next frame.
+        if (Interlocked.CompareExchange(ref _writing, 1, 0) == 0)
+            Volatile.Write(ref _draining, DrainAsync());
     }
 
     internal void Abort()
@@ -306,47 +312,57 @@ public abstract class SocketPeer
         return _tokens >= 0;
     }
 
-    private async Task WriteLoopAsync(CancellationToken token)
+    private async Task DrainAsync()
     {
         var max = _options.MaxFrameBytes;
-        var batch = new List<byte[]>();
-        while (true)
+        List<byte[]>? batch = null;
+        try
         {
-            await _signal.WaitAsync(token).ConfigureAwait(false);
-            var size = 5;
-            batch.Clear();
-            while (_outgoing.TryPeek(out var next) && (batch.Count == 0 || size + next.Length <= max))
+            while (true)
             {
-                _outgoing.TryDequeue(out _);
-                batch.Add(next);
-                size += next.Length;
-            }
-
-            // One release per message queued: take the extra ones this batch consumed.
-            for (var i = 1; i < batch.Count; i++)
-                await _signal.WaitAsync(token).ConfigureAwait(false);
-            if (batch.Count == 0)
-                continue;
-
-            // The frame buffer is rented per send, so an idle connection holds none.
-            var frame = ArrayPool<byte>.Shared.Rent(size);
-            try
-            {
-                var length = WriteArrayHeader(frame, batch.Count);
-                foreach (var m in batch)
+                while (!_outgoing.IsEmpty)
                 {
-                    m.CopyTo(frame, length);
-                    length += m.Length;
+                    batch ??= [];
+                    batch.Clear();
+                    var size = 5;
+                    while (_outgoing.TryPeek(out var next) && (batch.Count == 0 || size + next.Length <= max))
+                    {
+                        _outgoing.TryDequeue(out _);
+                        batch.Add(next);
+                        size += next.Length;
+                    }
+
+                    // The frame buffer is rented per send, so an idle connection holds none.
+                    var frame = ArrayPool<byte>.Shared.Rent(size);
+                    try
+                    {
+                        var length = WriteArrayHeader(frame, batch.Count);
+                        foreach (var m in batch)
+                        {
+                            m.CopyTo(frame, length);
+                            length += m.Length;
+                        }
+
+                        await _socket.SendAsync(frame.AsMemory(0, length), WebSocketMessageType.Binary, true, _token).ConfigureAwait(false);
+                    }
+                    finally
+                    {
+                        ArrayPool<byte>.Shared.Return(frame);
+                    }
+
+                    Interlocked.Add(ref _queuedBytes, -(size - 5));
                 }
 
-                await _socket.SendAsync(frame.AsMemory(0, length), WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
-            }
-            finally
-            {
-                ArrayPool<byte>.Shared.Return(frame);
-            }
+                Volatile.Write(ref _writing, 0);
 
-            Interlocked.Add(ref _queuedBytes, -(size - 5));
+                // A message queued after the last check but before the flag cleared is still ours to send.
+                if (_outgoing.IsEmpty || Interlocked.CompareExchange(ref _writing, 1, 0) != 0)
+                    return;
+            }
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)
+        {
+            Abort();
         }
     }
 
@@ -373,7 +389,7 @@ public abstract class SocketPeer
     private protected async Task CloseAfterFlushAsync()
     {
         var deadline = Environment.TickCount64 + 2000;
-        while (!_outgoing.IsEmpty && Environment.TickCount64 < deadline && Volatile.Read(ref _aborted) == 0)
+        while ((!_outgoing.IsEmpty || Volatile.Read(ref _writing) != 0) && Environment.TickCount64 < deadline && Volatile.Read(ref _aborted) == 0)
             await Task.Delay(10).ConfigureAwait(false);
         await CloseAsync(WebSocketCloseStatus.PolicyViolation, "unauthorized").ConfigureAwait(false);
     }
@@ -384,6 +400,17 @@ public abstract class SocketPeer
         {
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
             await _socket.CloseOutputAsync(status, reason, timeout.Token).ConfigureAwait(false);
+
+            // Tearing the socket down at once could drop what is still on its way out; wait (briefly)
+            // until the client has read it and answered or gone. Only the read loop closes, so no
+            // other receive runs meanwhile.
+            var sink = new byte[512];
+            while (_socket.State == WebSocketState.CloseSent)
+            {
+                var r = await _socket.ReceiveAsync(sink.AsMemory(), timeout.Token).ConfigureAwait(false);
+                if (r.MessageType == WebSocketMessageType.Close)
+                    break;
+            }
         }
         catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {

@@ -94,4 +94,17 @@ public sealed class ParticleLinkTests
         host.Step();
         Assert.Equal(2, links.lineRenderer.Count);
     }
+
+    [Fact]
+    public void A_foreign_custom_simulation_space_is_refused_with_its_name()
+    {
+        var (host, _, emitter) = Build();
+        emitter.SimulationSpace = ParticleSpace.Custom;
+        emitter.CustomSpace = new SceneObject("elsewhere").Transform;
+        Place(emitter, Row(2, 0.1f));
+
+        var failure = Assert.Throws<InvalidOperationException>(() => host.Step());
+
+        Assert.Equal("Unsupported simulation space 'Custom'.", failure.InnerException!.Message);
+    }
 }

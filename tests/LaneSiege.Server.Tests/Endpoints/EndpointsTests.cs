@@ -36,4 +36,17 @@ public sealed class EndpointsTests
         Assert.Equal(HttpStatusCode.NotFound, a.Status);
         Assert.Equal(404, a.ErrorCode);
     }
+
+    [Fact]
+    public async Task A_taken_port_fails_the_start_and_the_same_data_folder_starts_again_elsewhere()
+    {
+        await using var first = await TestServer.StartAsync();
+        await first.SignUpAsync("kept@example.com", "kept-password");
+        var taken = $"http://127.0.0.1:{first.Running.Url.Port}";
+        await Assert.ThrowsAnyAsync<IOException>(() => LaneSiegeServer.StartAsync(new ServerOptions { Urls = taken, DataDirectory = first.DataDirectory }));
+        await using var second = await LaneSiegeServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDirectory = first.DataDirectory });
+        using var http = new HttpClient { BaseAddress = second.Url };
+        var a = await TestServer.SendAsync(http, HttpMethod.Post, "auth/signIn", "{\"email\": \"kept@example.com\", \"password\": \"kept-password\"}");
+        Assert.Equal(HttpStatusCode.OK, a.Status);
+    }
 }

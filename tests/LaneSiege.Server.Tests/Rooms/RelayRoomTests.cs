@@ -224,6 +224,22 @@ public sealed class RelayRoomTests
     }
 
     [Fact]
+    public async Task A_thousand_calls_in_one_send_interval_arrive_whole_and_in_order()
+    {
+        await using var relay = await RelayFixture.StartAsync();
+        var (a, b, _) = await ThreeInRoomAsync(relay);
+        var logB = new EventLog(b);
+
+        // Game over: the master sends "Die" for every unit each frame, all in one batch.
+        for (var i = 0; i < 1000; i++)
+            a.SendRemoteCall(200000 + i, "Die", RemoteReceivers.Others, buffered: true, []);
+        await Pump.UntilAsync(() => logB.Lines.Count == 1000, a, b);
+
+        Assert.Equal(Enumerable.Range(0, 1000).Select(i => $"call {200000 + i} Die from 1: "), logB.Lines);
+        Assert.True(a.InRoom);
+    }
+
+    [Fact]
     public async Task Peers_of_different_versions_never_meet()
     {
         await using var relay = await RelayFixture.StartAsync();

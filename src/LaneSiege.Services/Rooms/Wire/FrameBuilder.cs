@@ -9,6 +9,9 @@ public static class FrameBuilder
     /// <summary>Frames clients send stay below this, well under the relay's limit.</summary>
     public const int MaxClientFrameBytes = 48 * 1024;
 
+    /// <summary>Frames clients send hold at most this many messages, half the relay's limit.</summary>
+    public const int MaxClientFrameMessages = 256;
+
     /// <summary>Split <paramref name="messages"/> into frames in order and hand each to <paramref name="emit"/>.</summary>
     public static void Pack(IReadOnlyList<byte[]> messages, int maxBytes, Action<byte[]> emit)
     {
@@ -19,7 +22,7 @@ public static class FrameBuilder
         {
             var size = 5;
             var end = start;
-            while (end < messages.Count && (end == start || size + messages[end].Length <= maxBytes))
+            while (end < messages.Count && (end == start || (size + messages[end].Length <= maxBytes && end - start < MaxClientFrameMessages)))
                 size += messages[end++].Length;
             var buffer = new ArrayBufferWriter<byte>(size);
             var w = new MessagePackWriter(buffer);
