@@ -212,6 +212,24 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         Assert.Equal(carried, CarriedProgress.Chest(stored));
     }
 
+    [Fact]
+    public async Task TheGamesServiceSignsInAndReturnsToTheSameAccount()
+    {
+        using var services = Services("games");
+        var host = HostFor(services);
+        host.Prefs.SetInt(PrefKeys.SawTut, 0);
+        var login = await OpenLogin(host);
+        login.SignInWithAuth();
+        var menu = await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m ? m : null);
+        var uid = services.Auth.CurrentUser!.UserId;
+        Assert.Equal("", login.MSG);
+        menu.Logout();
+        login = await StepUntil(host, () => host.Scenes.ActiveScene.FindRoot("DBConnection")?.GetComponent<DBConnection>() is { AuthStarted: true } c ? c : null);
+        login.SignInWithAuth();
+        await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m && m != menu ? m : null);
+        Assert.Equal(uid, services.Auth.CurrentUser!.UserId);
+    }
+
     private ServerServices Services(string name) => new(_server!.Url, new FileCredentialStore(Path.Combine(_data, name)));
 
     private GameHost HostFor(ServerServices services)
