@@ -124,9 +124,11 @@ internal sealed class RelayBench : IFigureGroup
             s.Start();
         await Task.Delay(TimeSpan.FromSeconds(warm));
         server.MarkCpu();
+        var loadCpuMark = Process.GetCurrentProcess().TotalProcessorTime;
         var measureStarted = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(measure));
         var cpu = server.CpuSinceMark() / measureStarted.Elapsed.TotalSeconds;
+        var loadCpu = (Process.GetCurrentProcess().TotalProcessorTime - loadCpuMark).TotalSeconds / measureStarted.Elapsed.TotalSeconds;
         var rss = server.ResidentBytes();
         foreach (var s in senders)
             s.Join();
@@ -148,8 +150,14 @@ internal sealed class RelayBench : IFigureGroup
         Print($"{p}.misrouted", clients.Sum(c => c.Misrouted), "msg");
         Print($"{p}.server_rss", rss / 1048576.0, "MiB");
         Print($"{p}.server_cpu", cpu * 100, "% of one core");
+        Print($"{p}.load_generator_cpu", loadCpu * 100, "% of one core");
+        Print($"{p}.machine_load_average", LoadAverage(), "");
         return latency.PercentileMillis(0.99);
     }
+
+    // The machine is shared: its one-minute load average says how far the figures can be trusted.
+    private static double LoadAverage() =>
+        double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
 
     private static void SendLoop(List<LoadClient> clients, int thread, int threads, double period, long windowEnd, Func<long, bool> inWindow)
     {
