@@ -34,27 +34,31 @@ internal sealed class GameStart : IDisposable
     /// <summary>Finds or starts the server, installs the services and queues the login scene.</summary>
     public static GameStart Open(GameHost host, DesktopOptions options)
     {
-        RunningServer? embedded = null;
-        var server = options.Server;
-        if (server is null)
-        {
-            var fallback = new Uri(ServerOptions.DefaultUrl + "/");
-            if (Answers(fallback))
-            {
-                server = fallback;
-            }
-            else
-            {
-                embedded = StartEmbedded();
-                server = embedded.Url;
-            }
-        }
-
+        var server = FindServer(options, out var embedded);
         var services = ServerServices.ForProfile(server, options.Profile);
         Install(host, services);
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(LoginScene.BuildIndex);
         return new GameStart(services, embedded);
+    }
+
+    /// <summary>The server given, else one answering at the default address, else one started in this process (<paramref name="embedded"/>).</summary>
+    public static Uri FindServer(DesktopOptions options, out RunningServer? embedded)
+    {
+        embedded = null;
+        if (options.Server is { } given)
+        {
+            return given;
+        }
+
+        var fallback = new Uri(ServerOptions.DefaultUrl + "/");
+        if (Answers(fallback))
+        {
+            return fallback;
+        }
+
+        embedded = StartEmbedded();
+        return embedded.Url;
     }
 
     /// <summary>Installs <paramref name="services"/> and the network room client for <paramref name="host"/>.</summary>

@@ -40,15 +40,14 @@ internal static class Program
 
         if (options.Play == "pvp")
         {
-            var pvp = PvpRun.StartAsync(host, options).GetAwaiter().GetResult();
-            try
+            host.Random.Reseed(Random.Shared.Next());
+            using var pvp = PvpRoomRun.Open(host, options);
+            if (pvp is null)
             {
-                return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
+                return 1;
             }
-            finally
-            {
-                pvp.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            }
+
+            return options.Headless ? pvp.RunHeadless(options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
         }
 
         if (options.Demo)

@@ -81,6 +81,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
     public bool LeftMatch { get; private set; }
 
     private NetView? _view;
+    private bool _leaving;
 
     protected override void Awake()
     {
@@ -104,6 +105,9 @@ public sealed class GameManager : Behaviour, IStreamObserved
 
         Host.Time.TargetFrameRate = 30;
         Net.SendRate = 120;
+
+        // The room service dropping this peer is its own connection lost, like the internet going away.
+        Net.Disconnected += OnRoomDisconnected;
         SetClockText();
         Host.Prefs.SetInt("LocalStartGame", 1);
         AtkCan?.SetActive(CrossString.IsAttack);
@@ -286,6 +290,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
     /// <summary>Leave button: disconnect from the room service, then load the menu.</summary>
     public void Menu()
     {
+        _leaving = true;
         Net.Disconnect();
         StartRoutine(LoadMenuWhenDisconnected());
     }
@@ -303,6 +308,14 @@ public sealed class GameManager : Behaviour, IStreamObserved
         {
             SecI = ClockStream.Read(stream).SecI;
             SetClockText();
+        }
+    }
+
+    private void OnRoomDisconnected(LaneSiege.Services.Rooms.RoomError error)
+    {
+        if (!_leaving)
+        {
+            OwnDisconnect();
         }
     }
 

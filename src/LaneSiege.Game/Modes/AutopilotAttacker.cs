@@ -1,40 +1,48 @@
 using LaneSiege.Engine;
+using LaneSiege.Engine.UI;
 using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Modes;
 
 /// <summary>
-/// A simple attacker for unattended network matches: every second or so it presses a spawn button of
-/// its deck, now and then moves the lane switch, and once the upgrade phase opens it presses upgrade
-/// buttons, all through the operations the attacker's buttons use and paid with the attacker's crystals.
-/// It plays only when the local player attacks.
+/// A simple attacker for unattended matches: every second or so it presses a spawn button, an upgrade
+/// button (once the upgrade phase shows them) or moves the lane switch, through the same operations the
+/// attacker's buttons and switch use, paying with the match's crystals. Its choices are random, so it
+/// wins some matches and loses others.
 /// </summary>
 public sealed class AutopilotAttacker : Behaviour
 {
-    /// <summary>Shortest and longest pause between two presses, in seconds.</summary>
-    public float MinPause = 0.6f, MaxPause = 1.8f;
+    /// <summary>Shortest and longest pause between two decisions, in seconds.</summary>
+    public float MinPause = 0.5f, MaxPause = 1.5f;
 
-    /// <summary>Spawns between two lane switches, drawn anew after each switch.</summary>
-    public int MinRun = 3, MaxRun = 7;
+    /// <summary>Share of decisions that take an upgrade over a spawn when both are possible.</summary>
+    public float UpgradeShare = 0.4f;
 
-    /// <summary>Units sent so far.</summary>
+    /// <summary>Share of decisions that move the lane switch first.</summary>
+    public float LaneSwitchShare = 0.15f;
+
+    /// <summary>Share of decisions that wait for a dearer unit instead of buying the cheapest at hand.</summary>
+    public float SaveShare = 0.3f;
+
+    /// <summary>Units bought so far.</summary>
     public int Spawns { get; private set; }
 
-    /// <summary>Upgrade presses so far.</summary>
-    public int UpgradePresses { get; private set; }
+    /// <summary>Unit upgrades bought so far.</summary>
+    public int Upgrades { get; private set; }
 
+    /// <summary>Lane switch moves so far.</summary>
+    public int LaneSwitches { get; private set; }
+
+    private readonly List<int> _choices = new(4);
     private float _timer;
     private float _pause = 1f;
-    private int _run;
-    private int _untilSwitch = 4;
-    private bool _longLane = true;
 
     protected override void Update()
     {
         GameManager? match = GameManager.instance;
         SpawnShop? shop = SpawnShop.instance;
-        SpawnManager? spawner = SpawnManager.instance;
-        if (match == null || shop == null || spawner == null || !match.GameStarted || match.GameIsOverBool || !CrossString.IsAttack)
+        SpawnerStats? stats = SpawnerStats.instance;
+        if (match == null || shop == null || stats == null || !match.GameStarted || match.GameIsOverBool || !CrossString.IsAttack)
         {
             return;
         }
@@ -49,36 +57,78 @@ public sealed class AutopilotAttacker : Behaviour
         IRandomSource random = Host.Random;
         _pause = random.Range(MinPause, MaxPause);
 
-        // The upgrade buttons appear once the clock is below 130.
-        if (match.SecI < 130 && SpawnerStats.GetCrystal() >= 10 && random.Range(0, 3) == 0)
+        if (random.Value < LaneSwitchShare && SpawnManager.instance?._SpawnSlider is { } lane)
         {
-            shop.UpgradeMob(random.Range(0, 4));
-            UpgradePresses++;
+            // Moving the switch raises its change event, which the scene wires to the spawn manager.
+            lane.Value = lane.Value == 0f ? lane.Max : 0f;
+            LaneSwitches++;
+        }
+
+        Upgradable(stats);
+        if (_choices.Count > 0 && random.Value < UpgradeShare)
+        {
+            int slot = _choices[random.Range(0, _choices.Count)];
+            int before = Blueprint(slot).UpgradeLevel;
+            shop.UpgradeMob(slot);
+            if (Blueprint(slot).UpgradeLevel > before)
+            {
+                Upgrades++;
+            }
+
             return;
         }
 
-        if (++_run >= _untilSwitch)
+        Affordable();
+        if (_choices.Count == 0)
         {
-            // The lane switch is a slider (0 long lane, 1 short lane); moving it sends the switch to every peer.
-            _longLane = !_longLane;
-            if (spawner._SpawnSlider is { } slider)
-            {
-                slider.Value = _longLane ? 0f : 1f;
-            }
-            else
-            {
-                spawner.Switch(_longLane);
-            }
-
-            _run = 0;
-            _untilSwitch = random.Range(MinRun, MaxRun + 1);
+            return;
         }
 
-        int before = SpawnerStats.GetCrystal();
-        shop.SpawnMob(random.Range(0, 4));
-        if (SpawnerStats.GetCrystal() < before)
+        // Mostly the dearest unit it can pay; sometimes it waits a little longer for a dearer one.
+        _choices.Sort((a, b) => Blueprint(b).SpawnPrice.CompareTo(Blueprint(a).SpawnPrice));
+        if (_choices.Count < 4 && random.Value < SaveShare)
+        {
+            return;
+        }
+
+        int pick = random.Value < 0.6f ? _choices[0] : _choices[random.Range(0, _choices.Count)];
+        int crystals = SpawnerStats.Crystal;
+        shop.SpawnMob(pick);
+        if (SpawnerStats.Crystal < crystals)
         {
             Spawns++;
+        }
+    }
+
+    private static EnemyBlueprint Blueprint(int slot) => SpawnerStats.Enemys[SpawnerStats.EnemyFormation[slot]];
+
+    // Deck slots whose upgrade button is shown and whose next stage the crystals pay.
+    private void Upgradable(SpawnerStats stats)
+    {
+        _choices.Clear();
+        for (int slot = 0; slot < 4 && slot < SpawnerStats.EnemyFormation.Length; slot++)
+        {
+            Widget? button = slot < stats.UpgradeButtons.Length ? stats.UpgradeButtons[slot] : null;
+            EnemyBlueprint mob = Blueprint(slot);
+            if (button is { Active: true } && mob.UpgradeLevel < 2 && mob.UpgradeLevel < mob.UpgradeCost.Length
+                && SpawnerStats.Crystal >= mob.UpgradeCost[mob.UpgradeLevel])
+            {
+                _choices.Add(slot);
+            }
+        }
+    }
+
+    // Deck slots whose unit at its current stage the crystals pay.
+    private void Affordable()
+    {
+        _choices.Clear();
+        for (int slot = 0; slot < 4 && slot < SpawnerStats.EnemyFormation.Length; slot++)
+        {
+            EnemyBlueprint mob = Blueprint(slot);
+            if (mob.pref[mob.UpgradeLevel] is not null && SpawnerStats.Crystal >= mob.SpawnPrice)
+            {
+                _choices.Add(slot);
+            }
         }
     }
 }

@@ -29,6 +29,9 @@ public sealed class NetworkMatch : Behaviour
     /// <summary>The PvP scene load has been queued.</summary>
     public bool Loading { get; private set; }
 
+    /// <summary>Why the room could not be entered (full, closed, refused), or <see cref="RoomError.None"/>.</summary>
+    public RoomError Failure { get; private set; }
+
     private bool _asked;
     private float _retry;
 
@@ -113,10 +116,12 @@ public sealed class NetworkMatch : Behaviour
         // Nobody made the room yet: make it (and wait there for the opponent).
         if (error == RoomError.RoomNotFound)
         {
-            Net.CreateRoom(RoomName, new RoomOptions { MaxPlayers = 2 });
+            // Out of random searches: only the one who asks for it by name joins.
+            Net.CreateRoom(RoomName, new RoomOptions { MaxPlayers = 2, IsVisible = false });
         }
         else
         {
+            Failure = error;
             Console.Error.WriteLine($"NetworkMatch: cannot join room '{RoomName}': {error}");
         }
     }
@@ -133,6 +138,10 @@ public sealed class NetworkMatch : Behaviour
         if (Loading)
         {
             GameManager.instance?.OwnDisconnect();
+        }
+        else
+        {
+            Failure = error;
         }
     }
 }

@@ -22,6 +22,9 @@ public sealed class RoadAutopilot : Behaviour
     /// <summary>Matches to play.</summary>
     public int Matches = 1;
 
+    /// <summary>Holds each search back until it holds (a test lets one player open the room another finds).</summary>
+    public Func<bool> SearchWhen = () => true;
+
     private Scene? _scene;
     private bool _guestAsked;
     private bool _searched;
@@ -134,7 +137,7 @@ public sealed class RoadAutopilot : Behaviour
             return;
         }
 
-        if (!_searched && Matchmaking.instance is { } rooms && rooms.Buttons.SearchAndCoop)
+        if (!_searched && Matchmaking.instance is { } rooms && rooms.Buttons.SearchAndCoop && SearchWhen())
         {
             _searched = true;
             rooms.OnClickRoom(true);

@@ -48,6 +48,8 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
             Settings = new AccountSettings { VersionUrl = new Uri(_server.Url, "curver.php").AbsoluteUri },
         });
         GameScenes.RegisterAll(host);
+        // Offered already (the first-frame tests cover the offer): the menu stays instead of opening the tutorial room.
+        host.Prefs.SetInt(PrefKeys.SawTut, 0);
         host.Scenes.LoadScene(LoginScene.BuildIndex);
 
         var login = await StepUntil(host, () => host.Scenes.ActiveScene.FindRoot("DBConnection")?.GetComponent<DBConnection>() is { AuthStarted: true } c ? c : null);
@@ -75,7 +77,6 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         Assert.Equal("1000", menu.Elo!.Content);
         Assert.Equal("0 / 40", menu.cardNeed!.Content);
         Assert.Equal(0f, menu.ExpI!.FillAmount);
-        Assert.True(host.Prefs.HasKey(PrefKeys.SawTut));
         Assert.False(menu.EditButton!.Active);
         Assert.True(menu.PlatformLoginB!.Active);
         Assert.False(menu.ReddemB!.Active);
@@ -113,6 +114,148 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         Assert.Equal(new AccountSettings().PlatformStoreUrl, Assert.Single(host.Platform.OpenedUrls));
     }
 
+    [Fact]
+    public async Task SignUpMessagesRenameRedeemAndEmailLinkReachTheServer()
+    {
+        using var services = Services("player");
+        var host = HostFor(services);
+        // Offered already: the menu stays instead of opening the tutorial room.
+        host.Prefs.SetInt(PrefKeys.SawTut, 0);
+        var login = await OpenLogin(host);
+
+        // A new e-mail account, then the same address again and a wrong password.
+        login.SwitchToSign();
+        (login.NameI, login.EmailI, login.PassI, login.PassIrpt) = ("Player One", "one@mail.example", "secret-pass", "secret-pass");
+        login.CreateUserAsync();
+        var menu = await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m ? m : null);
+        var uid = services.Auth.CurrentUser!.UserId;
+        await StepUntilAsync(host, async () => (await services.Auth.GetIdTokenAsync()) is not null && services.Auth.CurrentUser!.DisplayName == "Player One" ? "ok" : null);
+        Assert.True(menu.ReddemB!.Active);
+        Assert.False(menu.EmailSignB!.Active || menu.PlatformLoginB!.Active);
+        Assert.True(menu.EditButton!.Active);
+
+        var settings = menu.Object.GetComponent<MenuDBConnection>()!;
+        settings.SetNewUsername("Champion");
+        settings.RenameName();
+        settings.SetRedeemCode(new AccountSettings().RedeemCode);
+        settings.SubmitRedeem();
+        Assert.False(menu.EditButton.Active);
+        Assert.Equal("1300", menu.RCur!.Content);
+        var stored = await StepUntilAsync(host, async () =>
+        {
+            var p = ProfileJson.FromJson((await services.Database.Child(DatabasePaths.Profile(uid)).ReadAsync()).GetRawJson());
+            return p is { username: "Champion", code: 1, rcur: 1300 } ? p : null;
+        });
+        Assert.Equal(menu.GetPlayerUser()!.usernameID, stored.usernameID);
+
+        // Linking a new address keeps the user and signs out after the countdown.
+        settings.GetSignEmail("champion@mail.example");
+        settings.GetEmailRpt("champion@mail.example");
+        settings.CreateUserAsync();
+        await StepUntil(host, () => menu.DisconnectPanel!.Active ? menu : null);
+        Assert.Equal("champion@mail.example", services.Auth.CurrentUser!.Email);
+        Assert.Equal(uid, services.Auth.CurrentUser.UserId);
+        login = await StepUntil(host, () => host.Scenes.ActiveScene.FindRoot("DBConnection")?.GetComponent<DBConnection>() is { AuthStarted: true } c ? c : null);
+        Assert.Null(services.Auth.CurrentUser);
+        Assert.Equal(0, menu.DisconnectSeconds);
+
+        login.SwitchToSign();
+        (login.NameI, login.EmailI, login.PassI, login.PassIrpt) = ("Other", "champion@mail.example", "another-pass", "another-pass");
+        login.CreateUserAsync();
+        await StepUntil(host, () => login.ErrM!.Content.Length > 0 ? login : null);
+        Assert.Equal("E-Mail already in use", login.ErrM!.Content);
+
+        login.SwitchToSign();
+        (login.EmailI, login.PassI) = ("champion@mail.example", "wrong-pass");
+        login.MSG = "";
+        login.LoginAsync();
+        await StepUntil(host, () => login.ErrM!.Content.Length > 0 ? login : null);
+        Assert.Equal("Password is wrong", login.ErrM!.Content);
+        Assert.Equal("champion@mail.example", host.Prefs.GetString(PrefKeys.User));
+    }
+
+    [Fact]
+    public async Task SwitchingToTheGamesAccountCarriesProgressOver()
+    {
+        using var services = Services("switch");
+        var host = HostFor(services);
+        var login = await OpenLogin(host);
+        login.PlayAsGuest();
+        var menu = await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m ? m : null);
+        var oldUid = services.Auth.CurrentUser!.UserId;
+        var p = menu.GetPlayerUser()!;
+        (p.cur, p.rcur, p.elo, p.exp, p.lvl, p.code) = (321, 45, 1111, 30, 3, 1);
+        p.atkunits.SetLevel(2, 4);
+        p.defunits.SetCards(5, 9);
+        p.chests.Set(1, 2);
+        var carried = CarriedProgress.Chest(p);
+
+        menu.SignWithPlatform();
+        var box = menu.Object.GetComponent<LaneSiege.Game.Progression.ShowMessage>()!;
+        Assert.True(box.ChangeAuthPanel!.Active);
+        box.SelectMethod(true);
+        box.CloseAuthMSG(true);
+
+        var next = await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m && m != menu ? m : null);
+        var newUid = services.Auth.CurrentUser!.UserId;
+        Assert.NotEqual(oldUid, newUid);
+        var restored = next.GetPlayerUser()!;
+        Assert.Equal(carried, CarriedProgress.Chest(restored));
+        Assert.Equal(4, restored.atkunits.GetLevel(2));
+        Assert.Equal(9, restored.defunits.GetCards(5));
+        Assert.False(host.Prefs.HasKey(PrefKeys.PrefATK));
+        var stored = await StepUntilAsync(host, async () =>
+        {
+            var r = ProfileJson.FromJson((await services.Database.Child(DatabasePaths.Profile(newUid)).ReadAsync()).GetRawJson());
+            return r is { cur: 321, elo: 1111 } ? r : null;
+        });
+        Assert.Equal(carried, CarriedProgress.Chest(stored));
+    }
+
+    [Fact]
+    public async Task TheGamesServiceSignsInAndReturnsToTheSameAccount()
+    {
+        using var services = Services("games");
+        var host = HostFor(services);
+        host.Prefs.SetInt(PrefKeys.SawTut, 0);
+        var login = await OpenLogin(host);
+        login.SignInWithAuth();
+        var menu = await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m ? m : null);
+        var uid = services.Auth.CurrentUser!.UserId;
+        Assert.Equal("", login.MSG);
+        menu.Logout();
+        login = await StepUntil(host, () => host.Scenes.ActiveScene.FindRoot("DBConnection")?.GetComponent<DBConnection>() is { AuthStarted: true } c ? c : null);
+        login.SignInWithAuth();
+        await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m && m != menu ? m : null);
+        Assert.Equal(uid, services.Auth.CurrentUser!.UserId);
+    }
+
+    private ServerServices Services(string name) => new(_server!.Url, new FileCredentialStore(Path.Combine(_data, name)));
+
+    private GameHost HostFor(ServerServices services)
+    {
+        var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
+        host.Error += e => throw new InvalidOperationException("hook failed", e);
+        host.MakeCurrent();
+        GameServices.Install(host, new GameServices
+        {
+            Auth = services.Auth,
+            Database = services.Database,
+            Games = services.Games,
+            Credentials = services.Credentials,
+            Availability = services.Availability,
+            Settings = new AccountSettings { VersionUrl = new Uri(_server!.Url, "curver.php").AbsoluteUri },
+        });
+        GameScenes.RegisterAll(host);
+        return host;
+    }
+
+    private static Task<DBConnection> OpenLogin(GameHost host)
+    {
+        host.Scenes.LoadScene(LoginScene.BuildIndex);
+        return StepUntil(host, () => host.Scenes.ActiveScene.FindRoot("DBConnection")?.GetComponent<DBConnection>() is { AuthStarted: true } c ? c : null);
+    }
+
     private static Task<T> StepUntil<T>(GameHost host, Func<T?> probe) where T : class =>
         StepUntilAsync(host, () => Task.FromResult(probe()));
 
@@ -127,6 +270,6 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
             await Task.Delay(10);
         }
 
-        throw new TimeoutException("condition not reached in 30 s");
+        throw new TimeoutException($"condition not reached in 30 s (scene {host.Scenes.ActiveScene.BuildIndex}, frame {host.Time.FrameCount}, game time {host.Time.GameTime:0.0})");
     }
 }

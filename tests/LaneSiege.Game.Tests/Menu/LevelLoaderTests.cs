@@ -116,9 +116,11 @@ public class LevelLoaderTests
     }
 
     [Theory]
-    [InlineData(false, MenuScene.BuildIndex)]
-    [InlineData(true, CoopScene.BuildIndex)]
-    public void MatchSceneGuardSendsADisconnectedPeerToTheMenu(bool connected, int expected)
+    [InlineData(CoopScene.BuildIndex, false, MenuScene.BuildIndex)]
+    [InlineData(CoopScene.BuildIndex, true, CoopScene.BuildIndex)]
+    [InlineData(TutorialScene.BuildIndex, false, MenuScene.BuildIndex)]
+    [InlineData(PvpScene.BuildIndex, false, MenuScene.BuildIndex)]
+    public void MatchSceneGuardSendsADisconnectedPeerToTheMenu(int scene, bool connected, int expected)
     {
         var host = MenuHost.Create();
         GameScenes.RegisterAll(host);
@@ -128,7 +130,7 @@ public class LevelLoaderTests
             Net.Connect("v1");
         }
 
-        host.Scenes.LoadScene(CoopScene.BuildIndex);
+        host.Scenes.LoadScene(scene);
         host.Step(3);
         Assert.Equal(expected, host.Scenes.ActiveScene.BuildIndex);
     }

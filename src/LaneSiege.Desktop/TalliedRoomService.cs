@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using LaneSiege.Services.Rooms;
+
+namespace LaneSiege.Desktop;
+
+/// <summary>
+/// A room service that passes everything to another one and counts the outcome calls of a match
+/// (damage and heals, shots, lane ends, start and end) it sends and receives, up to the end of the
+/// match, so that a headless run can show which peer decided what. Received calls from a peer other than
+/// the master client are counted apart.
+/// </summary>
+internal sealed class TalliedRoomService : IRoomService
+{
+    /// <summary>The calls counted, in the order of the tally line.</summary>
+    public static readonly string[] Counted = ["StartGame", "PUNTakeDMG", "EndPath", "PunShoot", "Shoot", "PrepareShoot", "GameIsOver"];
+
+    private const string EndCall = "GameIsOver";
+
+    private readonly IRoomService _inner;
+    private readonly Dictionary<string, int> _sent = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _received = new(StringComparer.Ordinal);
+    private bool _sentEnd;
+    private bool _receivedEnd;
+
+    public TalliedRoomService(IRoomService inner)
+    {
+        _inner = inner;
+        inner.RemoteCallReceived += OnCall;
+    }
+
+    /// <summary>Every message sent (calls, stream ticks, creations and destructions), for the message rate.</summary>
+    public long MessagesSent { get; private set; }
+
+    /// <summary>Counted calls received from a peer that was not the master client at the time.</summary>
+    public int ReceivedFromNonMaster { get; private set; }
+
+    /// <summary>"wire: sent:NAME=N … received:NAME=N … received-from-non-master=N messages-sent=N".</summary>
+    public string Line()
+    {
+        var line = new StringBuilder("wire:");
+        foreach (var name in Counted)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" sent:{name}={_sent.GetValueOrDefault(name)}");
+        }
+
+        foreach (var name in Counted)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" received:{name}={_received.GetValueOrDefault(name)}");
+        }
+
+        line.Append(CultureInfo.InvariantCulture, $" received-from-non-master={ReceivedFromNonMaster} messages-sent={MessagesSent}");
+        return line.ToString();
+    }
+
+    private void OnCall(RemoteCallMessage call)
+    {
+        // Only what came before the end of the match: the relay keeps one sender's calls in order.
+        if (_receivedEnd || Array.IndexOf(Counted, call.Method) < 0)
+        {
+            return;
+        }
+
+        _received[call.Method] = _received.GetValueOrDefault(call.Method) + 1;
+        if (call.SenderActor != _inner.MasterActor)
+        {
+            ReceivedFromNonMaster++;
+        }
+
+        _receivedEnd = call.Method == EndCall;
+    }
+
+    public void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args)
+    {
+        if (!_sentEnd && Array.IndexOf(Counted, method) >= 0)
+        {
+            _sent[method] = _sent.GetValueOrDefault(method) + 1;
+            _sentEnd = method == EndCall;
+        }
+
+        MessagesSent++;
+        _inner.SendRemoteCall(viewId, method, receivers, buffered, args);
+    }
+
+    public bool IsOffline => _inner.IsOffline;
+
+    public RoomConnectionState State => _inner.State;
+
+    public bool IsConnected => _inner.IsConnected;
+
+    public bool InLobby => _inner.InLobby;
+
+    public bool InRoom => _inner.InRoom;
+
+    public string GameVersion => _inner.GameVersion;
+
+    public int SendRate
+    {
+        get => _inner.SendRate;
+        set => _inner.SendRate = value;
+    }
+
+    public int SerializationRate
+    {
+        get => _inner.SerializationRate;
+        set => _inner.SerializationRate = value;
+    }
+
+    public string NickName
+    {
+        get => _inner.NickName;
+        set => _inner.NickName = value;
+    }
+
+    public RoomInfo? CurrentRoom => _inner.CurrentRoom;
+
+    public int LocalActor => _inner.LocalActor;
+
+    public int MasterActor => _inner.MasterActor;
+
+    public bool IsMasterClient => _inner.IsMasterClient;
+
+    public IReadOnlyList<RoomPlayer> Players => _inner.Players;
+
+    public void Connect(string gameVersion) => _inner.Connect(gameVersion);
+
+    public void Disconnect() => _inner.Disconnect();
+
+    public void JoinLobby() => _inner.JoinLobby();
+
+    public void LeaveLobby() => _inner.LeaveLobby();
+
+    public void JoinRandomRoom() => _inner.JoinRandomRoom();
+
+    public void JoinRoom(string name) => _inner.JoinRoom(name);
+
+    public void CreateRoom(string name, RoomOptions options) => _inner.CreateRoom(name, options);
+
+    public void LeaveRoom() => _inner.LeaveRoom();
+
+    public void SetRoomVisible(bool visible) => _inner.SetRoomVisible(visible);
+
+    public void SetRoomOpen(bool open) => _inner.SetRoomOpen(open);
+
+    public void SendStream(int viewId, object?[] values)
+    {
+        MessagesSent++;
+        _inner.SendStream(viewId, values);
+    }
+
+    public void SendCreation(int viewId, string templateName, Vector3 position, Quaternion rotation)
+    {
+        MessagesSent++;
+        _inner.SendCreation(viewId, templateName, position, rotation);
+    }
+
+    public void SendDestruction(int viewId)
+    {
+        MessagesSent++;
+        _inner.SendDestruction(viewId);
+    }
+
+    public void Service(double now) => _inner.Service(now);
+
+    public void Dispose() => _inner.Dispose();
+
+    public event Action? ConnectedToServer { add => _inner.ConnectedToServer += value; remove => _inner.ConnectedToServer -= value; }
+    public event Action<RoomError>? Disconnected { add => _inner.Disconnected += value; remove => _inner.Disconnected -= value; }
+    public event Action? JoinedLobby { add => _inner.JoinedLobby += value; remove => _inner.JoinedLobby -= value; }
+    public event Action? LeftLobby { add => _inner.LeftLobby += value; remove => _inner.LeftLobby -= value; }
+    public event Action? CreatedRoom { add => _inner.CreatedRoom += value; remove => _inner.CreatedRoom -= value; }
+    public event Action? JoinedRoom { add => _inner.JoinedRoom += value; remove => _inner.JoinedRoom -= value; }
+    public event Action? LeftRoom { add => _inner.LeftRoom += value; remove => _inner.LeftRoom -= value; }
+    public event Action<RoomError>? CreateRoomFailed { add => _inner.CreateRoomFailed += value; remove => _inner.CreateRoomFailed -= value; }
+    public event Action<RoomError>? JoinRoomFailed { add => _inner.JoinRoomFailed += value; remove => _inner.JoinRoomFailed -= value; }
+    public event Action<RoomError>? JoinRandomFailed { add => _inner.JoinRandomFailed += value; remove => _inner.JoinRandomFailed -= value; }
+    public event Action<RoomPlayer>? PlayerJoined { add => _inner.PlayerJoined += value; remove => _inner.PlayerJoined -= value; }
+    public event Action<RoomPlayer>? PlayerLeft { add => _inner.PlayerLeft += value; remove => _inner.PlayerLeft -= value; }
+    public event Action<RoomPlayer>? MasterClientSwitched { add => _inner.MasterClientSwitched += value; remove => _inner.MasterClientSwitched -= value; }
+    public event Action<RoomInfo>? RoomChanged { add => _inner.RoomChanged += value; remove => _inner.RoomChanged -= value; }
+    public event Action<RemoteCallMessage>? RemoteCallReceived { add => _inner.RemoteCallReceived += value; remove => _inner.RemoteCallReceived -= value; }
+    public event Action<StreamMessage>? StreamReceived { add => _inner.StreamReceived += value; remove => _inner.StreamReceived -= value; }
+    public event Action<CreationMessage>? ObjectCreated { add => _inner.ObjectCreated += value; remove => _inner.ObjectCreated -= value; }
+    public event Action<DestructionMessage>? ObjectDestroyed { add => _inner.ObjectDestroyed += value; remove => _inner.ObjectDestroyed -= value; }
+}

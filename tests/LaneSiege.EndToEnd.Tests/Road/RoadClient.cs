@@ -1,0 +1,108 @@
+using LaneSiege.Engine;
+using LaneSiege.Game.Account;
+using LaneSiege.Game.Battle;
+using LaneSiege.Game.Networking;
+using LaneSiege.Game.Scenes;
+using LaneSiege.Game.Social;
+using LaneSiege.Services;
+using LaneSiege.Services.Credentials;
+
+namespace LaneSiege.EndToEnd.Tests.Road;
+
+/// <summary>
+/// One headless game as the desktop program starts it, on the loopback server: its own preference file and
+/// credential folder (kept when the game is killed, so a restart finds them), the login scene first, and the
+/// road autopilot playing.
+/// </summary>
+public sealed class RoadClient : IDisposable
+{
+    private RoadClient(RoadServer server, string folder, int seed, int matches)
+    {
+        Folder = folder;
+        Services = new ServerServices(server.Url, new FileCredentialStore(Path.Combine(folder, "credentials")));
+        Host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f, Seed = seed, PreferencesPath = Path.Combine(folder, "preferences.json") });
+        Host.Error += e => Errors.Add(e);
+        Host.MakeCurrent();
+        GameServices.Install(Host, new GameServices
+        {
+            Auth = Services.Auth,
+            Database = Services.Database,
+            Games = Services.Games,
+            Credentials = Services.Credentials,
+            Availability = Services.Availability,
+            Build = new BuildSettings { Build_Version = "1.0" },
+            Settings = new AccountSettings { VersionUrl = new Uri(server.Url, "curver.php").AbsoluteUri },
+        });
+        RoomServiceSetup.UseServer(Host, server.Url, Services.Auth);
+        GameScenes.RegisterAll(Host);
+        Host.Scenes.LoadScene(LoginScene.BuildIndex);
+        Pilot = RoadAutopilot.Attach(Host, matches);
+        Pilot.Line += line => Lines.Add(line);
+    }
+
+    public string Folder { get; }
+
+    public ServerServices Services { get; }
+
+    public GameHost Host { get; }
+
+    public RoadAutopilot Pilot { get; }
+
+    public List<string> Lines { get; } = [];
+
+    public List<Exception> Errors { get; } = [];
+
+    public int Scene => Host.Scenes.ActiveScene.BuildIndex;
+
+    /// <summary>A fresh game in a new folder.</summary>
+    public static RoadClient Start(RoadServer server, int seed, int matches = 1) =>
+        new(server, Directory.CreateTempSubdirectory("lanesiege-road-client-").FullName, seed, matches);
+
+    /// <summary>The same machine and profile started again after <paramref name="killed"/> stopped.</summary>
+    public static RoadClient Restart(RoadServer server, RoadClient killed, int seed) => new(server, killed.Folder, seed, 1);
+
+    /// <summary>Reads a state of this game's host.</summary>
+    public T Read<T>(Func<T> read)
+    {
+        Host.MakeCurrent();
+        return read();
+    }
+
+    /// <summary>Steps every client a frame at a time until the condition holds, yielding now and then so the network keeps up.</summary>
+    public static async Task RunUntilAsync(Func<bool> condition, string what, double timeoutSeconds, int pauseMs, params RoadClient[] clients)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        var round = 0;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                Assert.Fail($"Timed out waiting for {what}; scenes {string.Join(",", clients.Select(c => c.Scene))}; lines {string.Join(" | ", clients.SelectMany(c => c.Lines))}");
+            foreach (var c in clients)
+                c.Host.Step();
+            if (pauseMs > 0)
+                await Task.Delay(pauseMs);
+            else if (++round % 10 == 0)
+                await Task.Delay(1);
+        }
+    }
+
+    /// <summary>Stops the game as a crash would: no more frames, connections dropped; the files stay.</summary>
+    public void Kill()
+    {
+        Host.MakeCurrent();
+        Net.Service.Dispose();
+        Services.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Services.Dispose();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
