@@ -293,6 +293,18 @@ public sealed class RelayRoomTests
         Assert.False(client.IsConnected);
     }
 
+    [Fact]
+    public async Task A_relay_that_does_not_answer_ends_the_connection_attempt_with_one_event()
+    {
+        using var client = new RoomClient(new Uri("ws://127.0.0.1:1/realtime"), _ => Task.FromResult<string?>("token:x"));
+        var log = new EventLog(client);
+        client.Connect("v1");
+        await Pump.UntilAsync(() => log.Lines.Count == 1, client);
+        await Pump.ForAsync(0.2, client);
+        Assert.Equal(["disconnected ConnectionLost"], log.Lines);
+        Assert.Equal(RoomConnectionState.Disconnected, client.State);
+    }
+
     internal static async Task<(RoomClient A, RoomClient B, RoomClient C)> ThreeInRoomAsync(RelayFixture relay)
     {
         var a = await relay.ConnectedAsync("a");
