@@ -38,8 +38,14 @@ internal sealed class RelayBench : IFigureGroup
         var idle = (int)Setting("RELAY_IDLE", 1000);
         if (idle > 0)
             await IdleRoomsAsync(idle);
+        var held = 0;
         foreach (var r in rooms)
-            await LoadAsync(r, warm, measure);
+        {
+            if (await LoadAsync(r, warm, measure) <= 10)
+                held = Math.Max(held, r);
+        }
+
+        Print("relay.largest_rooms_with_p99_within_10ms", held, "rooms");
     }
 
     private static double Setting(string name, double fallback) =>
@@ -90,7 +96,8 @@ internal sealed class RelayBench : IFigureGroup
         await Task.WhenAll(clients.Select(c => c.CloseAsync()));
     }
 
-    private async Task LoadAsync(int rooms, double warm, double measure)
+    /// <summary>One step of the load; gives the 99th-percentile latency in milliseconds.</summary>
+    private async Task<double> LoadAsync(int rooms, double warm, double measure)
     {
         using var server = RelayServerProcess.Start();
         var clients = await RoomsAsync(server, rooms);
@@ -117,9 +124,11 @@ internal sealed class RelayBench : IFigureGroup
             s.Start();
         await Task.Delay(TimeSpan.FromSeconds(warm));
         server.MarkCpu();
+        var loadCpuMark = Process.GetCurrentProcess().TotalProcessorTime;
         var measureStarted = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(measure));
         var cpu = server.CpuSinceMark() / measureStarted.Elapsed.TotalSeconds;
+        var loadCpu = (Process.GetCurrentProcess().TotalProcessorTime - loadCpuMark).TotalSeconds / measureStarted.Elapsed.TotalSeconds;
         var rss = server.ResidentBytes();
         foreach (var s in senders)
             s.Join();
@@ -141,7 +150,14 @@ internal sealed class RelayBench : IFigureGroup
         Print($"{p}.misrouted", clients.Sum(c => c.Misrouted), "msg");
         Print($"{p}.server_rss", rss / 1048576.0, "MiB");
         Print($"{p}.server_cpu", cpu * 100, "% of one core");
+        Print($"{p}.load_generator_cpu", loadCpu * 100, "% of one core");
+        Print($"{p}.machine_load_average", LoadAverage(), "");
+        return latency.PercentileMillis(0.99);
     }
+
+    // The machine is shared: its one-minute load average says how far the figures can be trusted.
+    private static double LoadAverage() =>
+        double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
 
     private static void SendLoop(List<LoadClient> clients, int thread, int threads, double period, long windowEnd, Func<long, bool> inWindow)
     {

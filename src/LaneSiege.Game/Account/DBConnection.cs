@@ -50,6 +50,7 @@ public sealed class DBConnection : Behaviour
 
     private volatile int _availability = -1;
     private volatile bool _loadMenu;
+    private volatile bool _nobodyRestored;
 
     /// <summary>Set once the menu scene load has started.</summary>
     public bool IsLogging => Volatile.Read(ref _isLogging) != 0;
@@ -85,6 +86,13 @@ public sealed class DBConnection : Behaviour
         {
             _loadMenu = false;
             Host.Scenes.LoadSceneAsync(LevelLoader.MenuScene);
+        }
+
+        if (_nobodyRestored)
+        {
+            _nobodyRestored = false;
+            if (LoadingCanvas is not null && auth?.CurrentUser is null)
+                LoadingCanvas.Enabled = false;
         }
 
         if (ErrM is not null)
@@ -130,6 +138,23 @@ public sealed class DBConnection : Behaviour
         auth = services.Auth;
         auth.UserChanged += AuthStateChanged;
         auth.TokenChanged += IdTokenChanged;
+        _ = WatchRestoreAsync(auth);
+    }
+
+    // A remembered user the service could not sign in again would leave the cover up for good: the form comes back.
+    private async Task WatchRestoreAsync(IAuthService service)
+    {
+        try
+        {
+            await service.Restored.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // Finished all the same.
+        }
+
+        if (service.CurrentUser is null)
+            _nobodyRestored = true;
     }
 
     private void AuthStateChanged(object? sender, EventArgs e)

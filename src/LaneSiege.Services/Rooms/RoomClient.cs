@@ -515,9 +515,9 @@ public sealed class RoomClient : IRoomService
                 End(reason);
                 await Task.WhenAll(writer, watchdog).ConfigureAwait(false);
             }
-            catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException
-                or MessagePackSerializationException or HttpRequestException or InvalidOperationException)
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
+                // Whatever ends the connection (refused, reset, a frame that does not parse) is reported once.
                 End(_closing ? RoomError.ClientDisconnect : RoomError.ConnectionLost);
             }
             finally

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using LaneSiege.Engine;
+using LaneSiege.Engine.UI;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Account.Profile;
 using LaneSiege.Game.Scenes;
@@ -228,6 +229,74 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         login.SignInWithAuth();
         await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m && m != menu ? m : null);
         Assert.Equal(uid, services.Auth.CurrentUser!.UserId);
+    }
+
+    [Fact]
+    public async Task TheCoverOfARememberedUserLiftsWhenNobodyIsSignedInAgain()
+    {
+        using var services = Services("forgotten");
+        var host = HostFor(services);
+        host.Prefs.SetInt(PrefKeys.IsLogged, 1);
+        var login = await OpenLogin(host);
+        Assert.NotNull(login.LoadingCanvas);
+        await StepUntil(host, () => login.LoadingCanvas!.Enabled ? null : login);
+        Assert.Null(services.Auth.CurrentUser);
+    }
+
+    [Fact]
+    public async Task APersonClicksThroughTheFormTheMenuAndSignOut()
+    {
+        using var services = Services("clicks");
+        var host = HostFor(services);
+        host.Prefs.SetInt(PrefKeys.SawTut, 0);
+        var login = await OpenLogin(host);
+        var input = host.Input.Injected!;
+
+        Click(host, login.IF1!);
+        input.Type("someone@mail.example");
+        host.Step();
+        Click(host, login.IF2!);
+        input.Type("password1");
+        host.Step();
+        Assert.True(login.LoginB!.Interactable);
+        Assert.Equal(("someone@mail.example", "password1"), (login.EmailI, login.PassI));
+
+        Click(host, login.Switch!);
+        Assert.True(login.IsSwitch && login.IF3!.Active && login.SignB!.Active && !login.LoginB.Active);
+        Click(host, login.Switch!);
+        Assert.False(login.IsSwitch);
+
+        Click(host, (Button)host.Scenes.ActiveScene.FindRoot("LoginCanvas")!.GetComponent<Canvas>()!.Root.Find("GuestB")!);
+        var menu = await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m ? m : null);
+        var ui = MenuScene.CurrentUi!;
+        Click(host, ui.SettingsB);
+        Assert.True(ui.SettingsPanel.Active);
+        Click(host, ui.MuteOn);
+        Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Mute));
+        Click(host, ui.SettingsCloseB);
+        Assert.False(ui.SettingsPanel.Active);
+        Click(host, ui.LeaderboardB);
+        Assert.True(ui.LeaderboardPanel.Active);
+        Assert.Equal(10, ui.LeaderboardRows.Children.Count);
+        Click(host, ui.LeaderboardCloseB);
+        Assert.False(ui.LeaderboardPanel.Active);
+        Click(host, ui.SettingsB);
+        Click(host, ui.LogoutB);
+        await StepUntil(host, () => host.Scenes.ActiveScene.BuildIndex == LoginScene.BuildIndex ? host : null);
+        Assert.Null(services.Auth.CurrentUser);
+        Assert.NotNull(menu);
+    }
+
+    private static void Click(GameHost host, Widget widget)
+    {
+        var rect = widget.ScreenRect;
+        var at = new System.Numerics.Vector2(rect.X + (rect.Width / 2), host.Screen.Height - (rect.Y + (rect.Height / 2)));
+        var input = host.Input.Injected!;
+        input.MoveMouse(at);
+        input.PressMouse();
+        host.Step();
+        input.ReleaseMouse();
+        host.Step();
     }
 
     private ServerServices Services(string name) => new(_server!.Url, new FileCredentialStore(Path.Combine(_data, name)));
