@@ -312,7 +312,9 @@ public sealed class NetworkManagerConnection : Behaviour
         if (prefs.HasKey(PrefKeys.PlayedLastGame))
         {
             Trace?.Invoke("GainRewardPlayed");
+            var before = (player.cur, player.elo, Fill(player), player.lvl);
             GainRewardPlayed(prefs.GetInt(PrefKeys.GainEXP), prefs.GetInt(PrefKeys.GainMoney), prefs.GetInt(PrefKeys.GainElo));
+            StartRoutine(ShowResult(before.cur, before.elo, before.Item3, before.lvl));
         }
         else
         {
@@ -374,6 +376,37 @@ public sealed class NetworkManagerConnection : Behaviour
         SetText(cardNeed, CardCounter(p.cards));
         if (CardChestB is not null)
             CardChestB.Interactable = p.cards >= CardChestThreshold;
+    }
+
+    /// <summary>Seconds over which the menu counts gold, rating and experience from before a match result to after it.</summary>
+    public const float ResultCountSeconds = 1.5f;
+
+    // The player sees the result arrive: the texts count from the old values to the new ones.
+    private IEnumerator ShowResult(int cur, int elo, float fill, int lvl)
+    {
+        if (_CurremtPlayer is not { } p)
+            yield break;
+        var toFill = Fill(p);
+        var levelled = p.lvl != lvl;
+        for (var t = 0f; t < ResultCountSeconds; t += Time.DeltaTime)
+        {
+            var k = t / ResultCountSeconds;
+            SetText(Cur, "$ " + Lerp(cur, p.cur, k).ToString(CultureInfo.InvariantCulture));
+            SetText(Elo, Lerp(elo, p.elo, k).ToString(CultureInfo.InvariantCulture));
+            if (ExpI is not null)
+                ExpI.FillAmount = levelled ? fill + ((1f - fill) * k) : fill + ((toFill - fill) * k);
+            yield return null;
+        }
+
+        SetUserText();
+    }
+
+    private static int Lerp(int a, int b, float k) => a + (int)MathF.Round((b - a) * k);
+
+    private float Fill(PlayerUser p)
+    {
+        var need = Writes?.NeedFor(p.lvl) ?? 0;
+        return need > 0 ? Math.Clamp(p.exp / (float)need, 0f, 1f) : 1f;
     }
 
     /// <summary>Restores the settings widgets from the preference store.</summary>

@@ -228,6 +228,25 @@ public class MenuProfileTests
         Assert.False(NetworkManagerConnection.instance!.Object.GetComponent<ShowMessage>()!.MSGCanvas!.Active);
     }
 
+    [Fact]
+    public void AnAppliedResultCountsUpOnTheMenu()
+    {
+        var host = MenuHost.Create();
+        host.Prefs.SetInt(PrefKeys.PlayedLastGame, 1);
+        host.Prefs.SetInt(PrefKeys.GainMoney, 40);
+        host.Prefs.SetInt(PrefKeys.GainElo, 30);
+        host.Prefs.SetInt(PrefKeys.GainEXP, 50);
+        FirstFrame(host, new PlayerUser(new Random(1)) { lvl = 2, exp = 20, cur = 100 });
+        var menu = NetworkManagerConnection.instance!;
+        host.RunFor(NetworkManagerConnection.ResultCountSeconds / 2);
+        var midGold = int.Parse(menu.Cur!.Content[2..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(midGold, 101, 139);
+        host.RunFor(NetworkManagerConnection.ResultCountSeconds);
+        Assert.Equal("$ 140", menu.Cur.Content);
+        Assert.Equal("1030", menu.Elo!.Content);
+        Assert.Equal(70f / 200f, menu.ExpI!.FillAmount, 4);
+    }
+
     [Theory]
     [InlineData("Guest_5", "p@mail.example", true, true)]
     [InlineData("Player", "p@mail.example", false, true)]

@@ -158,7 +158,8 @@ public sealed class RelayRoomTests
         b.SendRemoteCall(200001, "StartNow", RemoteReceivers.Others, buffered: true, []);
         b.SendRemoteCall(5, "PunBuild", RemoteReceivers.Others, buffered: true, []);
         b.SendRemoteCall(5, "NotKept", RemoteReceivers.Others, buffered: false, []);
-        await Pump.ForAsync(0.1, a, b);
+        // The relay orders what two peers send only as it arrives: b's share is in before a sends.
+        await Pump.UntilAsync(() => relay.Hub.FindRoom("v1", "R")!.BufferedCount == 3, a, b);
         a.SendRemoteCall(5, "Kept", RemoteReceivers.Others, buffered: true, []);
         await Pump.UntilAsync(() => relay.Hub.FindRoom("v1", "R")!.BufferedCount == 4, a, b);
 
@@ -175,11 +176,11 @@ public sealed class RelayRoomTests
         var second = await relay.ConnectedAsync("second");
         var logSecond = new EventLog(second);
         second.JoinRoom("R");
-        await Pump.UntilAsync(() => second.InRoom, a, late, second);
-        await Pump.ForAsync(0.2, a, late, second);
         var expected = leaverIsCleaned
             ? new[] { "joined", "call 5 Kept from 1: " }
             : ["joined", "create 200001 Tower by 2 at <1, 2, 3>", "call 200001 StartNow from 2: ", "call 5 PunBuild from 2: ", "call 5 Kept from 1: "];
+        await Pump.UntilAsync(() => second.InRoom && logSecond.Lines.Count >= expected.Length, a, late, second);
+        await Pump.ForAsync(0.2, a, late, second);
         Assert.Equal(expected, logSecond.Lines);
     }
 
@@ -197,7 +198,7 @@ public sealed class RelayRoomTests
         c.SendDestruction(200001);   // not the owner
         c.SendDestruction(3);        // scene object, not the master
         a.SendDestruction(4);        // scene object, master
-        await Pump.ForAsync(0.1, a, b, c);
+        await Pump.UntilAsync(() => logC.Lines.Count == 2, a, b, c);
         b.SendDestruction(200001);   // owner
         await Pump.UntilAsync(() => logA.Lines.Count == 2 && logC.Lines.Count == 3, a, b, c);
 
@@ -214,6 +215,7 @@ public sealed class RelayRoomTests
 
         a.SendStream(3, [201]);                     // scene object, master writes
         b.SendStream(3, [999]);                     // not the master: dropped
+        await Pump.UntilAsync(() => logC.Lines.Count == 1, a, b, c); // a's tick is in before b goes on
         b.SendCreation(200001, "Unit", Vector3.Zero, Quaternion.Identity);
         b.SendStream(200001, [7.5f]);               // owner writes
         a.SendStream(200001, [1f]);                 // not the owner: dropped
