@@ -79,4 +79,35 @@ public sealed class TwoPeerMatchTests
         Assert.Equal(1, attacker.Prefs.GetInt("PlayedLastGame"));
         Assert.Equal("defender", On(attacker, () => GameOver.instance!.PlayerName!.Content));
     }
+
+    [Fact]
+    public async Task A_peer_whose_room_connection_drops_mid_match_shows_the_lost_panel_and_records_nothing_while_the_other_wins()
+    {
+        await using LoopbackRelay relay = await LoopbackRelay.StartAsync();
+        GameHost attacker = await relay.PeerAsync("attacker");
+        attacker.MakeCurrent();
+        Net.CreateRoom("Room2attacker", new RoomOptions { MaxPlayers = 2 });
+        GameHost defender = await relay.PeerAsync("defender");
+        await relay.UntilAsync(() => On(attacker, () => Net.InRoom));
+        defender.MakeCurrent();
+        Net.JoinRoom("Room2attacker");
+        await relay.UntilAsync(() => On(defender, () => Net.InRoom) && On(attacker, () => Net.PlayerCount) == 2);
+        LoadMatch(attacker, attacker: true, Profile(1, 1));
+        LoadMatch(defender, attacker: false, Profile(1, 1));
+        await relay.UntilAsync(() =>
+            On(attacker, () => GameManager.instance is { GameStarted: true }) &&
+            On(defender, () => GameManager.instance is { GameStarted: true }));
+
+        // No match starter is watching the connection here (the menu road): the match manager itself sees it go.
+        defender.MakeCurrent();
+        Net.Disconnect();
+        await relay.UntilAsync(() =>
+            On(defender, () => GameManager.instance!.GameIsOverBool) && On(attacker, () => GameManager.instance!.GameIsOverBool));
+
+        Assert.True(On(defender, () => GameManager.instance!.LostCon!.Active));
+        Assert.False(defender.Prefs.HasKey("PlayedLastGame"));
+        Assert.True(defender.Prefs.HasKey("LocalStartGame"));
+        Assert.Equal(1, attacker.Prefs.GetInt("PlayedLastGame"));
+        Assert.False(On(attacker, () => GameManager.instance!.LostCon!.Active));
+    }
 }
