@@ -25,8 +25,12 @@ public sealed class MenuDBConnection : Behaviour
     public Button? SubmitRedeemB;
     public Text? redeemErrorT;
 
-    /// <summary>Turns of the rotating menu are blocked while a panel is open; it hooks in here.</summary>
-    public static Action<bool>? MenuCameraLock { get; set; }
+    /// <summary>Turns of the rotating menu are blocked while a panel is open; it hooks in here (per host).</summary>
+    public static Action<bool>? MenuCameraLock
+    {
+        get => HostLocal<Action<bool>>.Value;
+        set => HostLocal<Action<bool>>.Value = value;
+    }
 
     private NetworkManagerConnection? Controller => Object.GetComponent<NetworkManagerConnection>();
 

@@ -136,6 +136,23 @@ public class LevelLoaderTests
     }
 
     [Fact]
+    public void AShellMatchSceneLeadsBackToTheMenuAndLeavesTheRoom()
+    {
+        var host = MenuHost.Create();
+        GameScenes.RegisterAll(host);
+        Net.OfflineMode = true;
+        Net.Connect("v1");
+        Net.CreateRoom("TUTORIAL_x", new RoomOptions { MaxPlayers = 1 });
+        host.Scenes.LoadScene(TutorialScene.BuildIndex);
+        host.Step(2);
+        var back = host.Scenes.ActiveScene.FindRoot("ShellCanvas")!.GetComponent<LaneSiege.Engine.UI.Canvas>()!.Root.Find<LaneSiege.Engine.UI.Button>("BackB")!;
+        back.PerformClick();
+        host.Step(3);
+        Assert.Equal(MenuScene.BuildIndex, host.Scenes.ActiveScene.BuildIndex);
+        Assert.False(Net.InRoom);
+    }
+
+    [Fact]
     public void FaderCoversThenLoadsTheNamedScene()
     {
         var host = MenuHost.Create();
