@@ -94,19 +94,27 @@ public abstract class SocketPeer
             Volatile.Write(ref _draining, DrainAsync());
     }
 
+    /// <summary>
+    /// Drop the connection. Callers may hold a room's lock (a peer that stopped reading is dropped while
+    /// its room sends to it), and tearing the socket down can run this peer's own leave inline, so the
+    /// tear-down goes to the thread pool; nothing more is queued from here on.
+    /// </summary>
     internal void Abort()
     {
         if (Interlocked.Exchange(ref _aborted, 1) != 0)
             return;
-        try
+        ThreadPool.UnsafeQueueUserWorkItem(static peer =>
         {
-            _abort.Cancel();
-        }
-        catch (ObjectDisposedException)
-        {
-        }
+            try
+            {
+                peer._abort.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+            }
 
-        _socket.Abort();
+            peer._socket.Abort();
+        }, this, preferLocal: false);
     }
 
     internal void CheckLiveness(long now)
