@@ -41,7 +41,7 @@ public sealed class RoadAutopilot : Behaviour
     /// <summary>"profile: username=… cur=… elo=… exp=… lvl=…" once done.</summary>
     public string? ProfileLine { get; private set; }
 
-    /// <summary>Raised with each line worth printing: every end screen's result, then the profile.</summary>
+    /// <summary>Raised with each line worth printing: each match's side and opponent, its end screen's result, then the profile.</summary>
     public event Action<string>? Line;
 
     /// <summary>Starts an autopilot for <paramref name="host"/>; the scenes are expected to follow from the login scene.</summary>
@@ -100,6 +100,8 @@ public sealed class RoadAutopilot : Behaviour
         }
         else if (scene.BuildIndex == LevelLoader.PvpScene)
         {
+            var scripted = Host.Prefs.HasKey(PrefKeys.SStart);
+            Line?.Invoke("match: " + (CrossString.IsAttack ? "attack" : "defend") + " against " + (scripted ? "the scripted attacker" : "a player"));
             if (CrossString.IsAttack)
                 scene.Add(new SceneObject("AutopilotAttacker")).AddComponent<AutopilotAttacker>();
             else

@@ -24,7 +24,7 @@ public sealed class WholeRoadTests
         Assert.False(c.Read(() => CrossString.IsAttack));
         await RoadClient.RunUntilAsync(() => c.Pilot.Done, "the applied result", 120, 0, c);
 
-        var result = Result(c.Lines[0]);
+        var result = Result(c.Lines.First(l => l.StartsWith("result:", StringComparison.Ordinal)));
         await AssertProfileAsync(c, result["GainMoney"], 1000 + (result["PlayedLastGame"] == 1 ? 1 : -1) * result["GainElo"], result["GainEXP"]);
         Assert.Empty(c.Errors);
     }
@@ -51,8 +51,8 @@ public sealed class WholeRoadTests
         Assert.True(sides[ann]);
         Assert.False(sides[bob]);
         Assert.False(ann.Host.Prefs.HasKey("SStart") || bob.Host.Prefs.HasKey("SStart"));
-        var a = Result(ann.Lines[0]);
-        var b = Result(bob.Lines[0]);
+        var a = Result(ann.Lines.First(l => l.StartsWith("result:", StringComparison.Ordinal)));
+        var b = Result(bob.Lines.First(l => l.StartsWith("result:", StringComparison.Ordinal)));
         Assert.NotEqual(a["PlayedLastGame"], b["PlayedLastGame"]);
         foreach (var (c, r) in new[] { (ann, a), (bob, b) })
             await AssertProfileAsync(c, r["GainMoney"], Math.Max(0, 1000 + (r["PlayedLastGame"] == 1 ? 1 : -1) * r["GainElo"]), r["GainEXP"]);
