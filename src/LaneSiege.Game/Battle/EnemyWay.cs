@@ -88,7 +88,9 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
         speed = 0f;
         health = StartHealth;
         targetEnemy = FindWithTag(WallTag);
-        WaySide = SpawnManager.instance?._StartSide ?? 0;
+        // A copy made for another peer's purchase takes the lane from where it was made.
+        var spawns = SpawnManager.instance;
+        WaySide = spawns is null ? 0 : View.IsMine ? spawns._StartSide : spawns.SideAt(Transform.Position);
         var lane = Lane(WaySide);
         target = lane.Length > 0 ? lane[0] : null;
         View.Send(new StartNowCall());

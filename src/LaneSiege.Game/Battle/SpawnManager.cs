@@ -96,6 +96,19 @@ public sealed class SpawnManager : Behaviour, IStreamObserved
             SpawnerStats.DisableUpgradeButton(Index);
     }
 
+    /// <summary>
+    /// The lane of a unit created at <paramref name="position"/>: the lane whose spawn position it is, else the
+    /// chosen lane. A peer that did not buy the unit may create it before the stream brings the new lane.
+    /// </summary>
+    public int SideAt(Vector3 position)
+    {
+        if (LongSpawns is not null && Vector3.DistanceSquared(position, SpawnPoint(LongSpawns) + SpawnLift) < 0.01f)
+            return 0;
+        if (ShortSpawns is not null && Vector3.DistanceSquared(position, SpawnPoint(ShortSpawns) + SpawnLift) < 0.01f)
+            return 1;
+        return _StartSide;
+    }
+
     private static Vector3 SpawnPoint(SceneObject? point) => point?.Transform.Position ?? Vector3.Zero;
 
     private void MoveMarker()

@@ -1,5 +1,4 @@
 using LaneSiege.Engine;
-using LaneSiege.Game.Menu;
 
 namespace LaneSiege.Game.Scenes;
 
@@ -11,18 +10,9 @@ public static class GameScenes
     {
         Register(host, LoginScene.BuildIndex, LoginScene.Name, LoginScene.Build);
         Register(host, MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);
-        Register(host, PvpScene.BuildIndex, PvpScene.Name, BuildPvp);
+        Register(host, PvpScene.BuildIndex, PvpScene.Name, PvpScene.Build);
         Register(host, TutorialScene.BuildIndex, TutorialScene.Name, TutorialScene.Build);
         Register(host, CoopScene.BuildIndex, CoopScene.Name, CoopScene.Build);
-    }
-
-    // The match needs a live connection: a peer that arrives without one goes back to the menu.
-    private static void BuildPvp(Scene scene)
-    {
-        var guard = new SceneObject("NetworkManagerGame");
-        guard.AddComponent<NetworkManagerGame>();
-        scene.Add(guard);
-        PvpScene.Build(scene);
     }
 
     private static void Register(GameHost host, int index, string name, Action<Scene> build)

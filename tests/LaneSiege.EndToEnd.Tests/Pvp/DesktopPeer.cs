@@ -32,7 +32,9 @@ public sealed class DesktopPeer : IDisposable
     {
         var program = Path.Combine(AppContext.BaseDirectory, "LaneSiege.Desktop.dll");
         var config = Directory.CreateTempSubdirectory("lanesiege-pvp-cfg-").FullName;
-        var info = new ProcessStartInfo("dotnet")
+        // The host that runs the tests, when the test runner names it.
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

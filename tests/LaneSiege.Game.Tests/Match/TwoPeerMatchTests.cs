@@ -110,4 +110,38 @@ public sealed class TwoPeerMatchTests
         Assert.Equal(1, attacker.Prefs.GetInt("PlayedLastGame"));
         Assert.False(On(attacker, () => GameManager.instance!.LostCon!.Active));
     }
+
+    [Fact]
+    public async Task A_unit_bought_right_after_a_lane_switch_walks_the_new_lane_on_both_peers()
+    {
+        await using LoopbackRelay relay = await LoopbackRelay.StartAsync();
+        GameHost attacker = await relay.PeerAsync("attacker");
+        attacker.MakeCurrent();
+        Net.CreateRoom("Room3attacker", new RoomOptions { MaxPlayers = 2 });
+        GameHost defender = await relay.PeerAsync("defender");
+        await relay.UntilAsync(() => On(attacker, () => Net.InRoom));
+        defender.MakeCurrent();
+        Net.JoinRoom("Room3attacker");
+        await relay.UntilAsync(() => On(defender, () => Net.InRoom) && On(attacker, () => Net.PlayerCount) == 2);
+        LoadMatch(attacker, attacker: true, Profile(1, 1));
+        LoadMatch(defender, attacker: false, Profile(1, 1));
+        await relay.UntilAsync(() =>
+            On(attacker, () => GameManager.instance is { GameStarted: true }) &&
+            On(defender, () => GameManager.instance is { GameStarted: true }));
+
+        // Switch and buy in one frame: the unit's creation reaches the defender before the stream's new lane.
+        var units = new List<SceneObject>();
+        attacker.MakeCurrent();
+        SpawnManager.instance!._SpawnSlider!.Value = 1f;
+        SpawnShop.instance!.SpawnMob(0);
+        await relay.UntilAsync(() => On(defender, () =>
+        {
+            units.Clear();
+            defender.Tags.FindObjectsWithTag(EnemyWay.EnemyTag, units);
+            return units.Count == 1 && units[0].GetComponent<EnemyWay>()!.target is not null;
+        }));
+
+        Assert.Equal(1, On(attacker, () => attacker.Tags.FindWithTag(EnemyWay.EnemyTag)!.GetComponent<EnemyWay>()!.WaySide));
+        Assert.Equal(1, On(defender, () => units[0].GetComponent<EnemyWay>()!.WaySide));
+    }
 }
