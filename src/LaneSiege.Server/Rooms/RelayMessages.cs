@@ -113,10 +113,16 @@ internal static class RelayMessages
         return End(buffer, ref w);
     }
 
-    // Sized for the message, so relaying one costs one buffer and the final array.
+    // One writer per thread, reused: relaying a message then costs only the final array. Encoding never
+    // awaits, so a writer is never shared between two messages.
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? _scratch;
+
     private static ArrayBufferWriter<byte> Begin(out MessagePackWriter writer, int count, int op, int capacity = 32)
     {
-        var buffer = new ArrayBufferWriter<byte>(capacity);
+        var buffer = _scratch ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        _ = buffer.GetSpan(capacity);
         writer = new MessagePackWriter(buffer);
         writer.WriteArrayHeader(count);
         writer.Write(op);
@@ -126,6 +132,11 @@ internal static class RelayMessages
     private static byte[] End(ArrayBufferWriter<byte> buffer, ref MessagePackWriter writer)
     {
         writer.Flush();
-        return buffer.WrittenSpan.ToArray();
+        var message = buffer.WrittenSpan.ToArray();
+
+        // A rare large message (a room's player list) must not keep its buffer on the thread.
+        if (buffer.Capacity > 4096)
+            _scratch = null;
+        return message;
     }
 }

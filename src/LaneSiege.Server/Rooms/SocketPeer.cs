@@ -23,6 +23,7 @@ public abstract class SocketPeer
     private Task _draining = Task.CompletedTask;
     private CancellationToken _token;
     private int _writing;
+    private List<byte[]>? _batch;
     private readonly CancellationTokenSource _abort = new();
     private long _queuedBytes;
     private long _lastHeard = Environment.TickCount64;
@@ -91,7 +92,7 @@ public abstract class SocketPeer
         // The first sender to find the connection idle writes for it, with no hop to another thread;
         // the send usually completes at once, and while one is in flight later messages join the next frame.
         if (Interlocked.CompareExchange(ref _writing, 1, 0) == 0)
-            Volatile.Write(ref _draining, DrainAsync());
+            Drain();
     }
 
     /// <summary>
@@ -307,45 +308,44 @@ public abstract class SocketPeer
         return _tokens >= 0;
     }
 
-    private async Task DrainAsync()
+    // Runs while holding the writing flag: sends what is queued as long as sends complete at once (the
+    // usual case on a healthy connection), with no task or state machine per message; a send that has
+    // to wait finishes on the thread pool and carries on from there.
+    private void Drain()
     {
-        var max = _options.MaxFrameBytes;
-        List<byte[]>? batch = null;
         try
         {
             while (true)
             {
-                while (!_outgoing.IsEmpty)
+                while (TakeFrame(out var frame, out var length, out var size))
                 {
-                    batch ??= [];
-                    batch.Clear();
-                    var size = 5;
-                    while (_outgoing.TryPeek(out var next) && (batch.Count == 0 || size + next.Length <= max))
-                    {
-                        _outgoing.TryDequeue(out _);
-                        batch.Add(next);
-                        size += next.Length;
-                    }
-
-                    // The frame buffer is rented per send, so an idle connection holds none.
-                    var frame = ArrayPool<byte>.Shared.Rent(size);
+                    ValueTask send;
                     try
                     {
-                        var length = WriteArrayHeader(frame, batch.Count);
-                        foreach (var m in batch)
-                        {
-                            m.CopyTo(frame, length);
-                            length += m.Length;
-                        }
+                        send = _socket.SendAsync(frame.AsMemory(0, length), WebSocketMessageType.Binary, true, _token);
+                    }
+                    catch
+                    {
+                        ArrayPool<byte>.Shared.Return(frame);
+                        throw;
+                    }
 
-                        await _socket.SendAsync(frame.AsMemory(0, length), WebSocketMessageType.Binary, true, _token).ConfigureAwait(false);
+                    if (!send.IsCompleted)
+                    {
+                        Volatile.Write(ref _draining, FinishSendAsync(send, frame, size));
+                        return;
+                    }
+
+                    try
+                    {
+                        send.GetAwaiter().GetResult();
                     }
                     finally
                     {
                         ArrayPool<byte>.Shared.Return(frame);
                     }
 
-                    Interlocked.Add(ref _queuedBytes, -(size - 5));
+                    Interlocked.Add(ref _queuedBytes, -size);
                 }
 
                 Volatile.Write(ref _writing, 0);
@@ -359,6 +359,63 @@ public abstract class SocketPeer
         {
             Abort();
         }
+    }
+
+    private async Task FinishSendAsync(ValueTask send, byte[] frame, int size)
+    {
+        try
+        {
+            await send.ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)
+        {
+            Abort();
+            return;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(frame);
+        }
+
+        Interlocked.Add(ref _queuedBytes, -size);
+        Drain();
+    }
+
+    /// <summary>
+    /// Join what is queued into one frame (up to the frame limit) in a pooled buffer, rented per send so an
+    /// idle connection holds none; false when nothing is queued. Only the holder of the writing flag calls it.
+    /// </summary>
+    private bool TakeFrame(out byte[] frame, out int length, out int size)
+    {
+        frame = [];
+        length = 0;
+        size = 0;
+        if (_outgoing.IsEmpty)
+            return false;
+        var batch = _batch ??= [];
+        batch.Clear();
+        var max = _options.MaxFrameBytes;
+        var total = 5;
+        while (_outgoing.TryPeek(out var next) && (batch.Count == 0 || total + next.Length <= max))
+        {
+            _outgoing.TryDequeue(out _);
+            batch.Add(next);
+            total += next.Length;
+        }
+
+        if (batch.Count == 0)
+            return false;
+        frame = ArrayPool<byte>.Shared.Rent(total);
+        length = WriteArrayHeader(frame, batch.Count);
+        foreach (var m in batch)
+        {
+            m.CopyTo(frame, length);
+            length += m.Length;
+        }
+
+        size = total - 5;
+        batch.Clear();
+        return true;
     }
 
     private static int WriteArrayHeader(byte[] into, int count)
