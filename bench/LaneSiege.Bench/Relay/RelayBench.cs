@@ -24,6 +24,13 @@ internal sealed class RelayBench : IFigureGroup
     public void Run(FigureWriter output)
     {
         _out = output;
+
+        // The load clients' receive loops only stamp and count, so they run straight on the socket
+        // threads instead of hopping to the thread pool: the figure then measures the relay, not the
+        // generator. Read once, before this process opens its first socket; the relay child is started
+        // without it (RELAY_CLIENT_INLINE=0 turns it off here too).
+        if (Environment.GetEnvironmentVariable("RELAY_CLIENT_INLINE") != "0")
+            Environment.SetEnvironmentVariable(RelayServerProcess.InlineCompletions, "1");
         RunAsync().GetAwaiter().GetResult();
     }
 

@@ -19,6 +19,9 @@ internal sealed class RelayServerProcess : IDisposable
 {
     public const string ChildArgument = "relay-server";
 
+    /// <summary>Runs socket completions on the socket threads; the stand-alone server does not set it.</summary>
+    public const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+
     private readonly Process _process;
     private double _cpuMark;
 
@@ -82,6 +85,9 @@ internal sealed class RelayServerProcess : IDisposable
         info.ArgumentList.Add(ChildArgument);
         // The stand-alone server's own setting (workstation GC) unless RELAY_GC_SERVER=1 asks for server GC.
         info.Environment["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("RELAY_GC_SERVER") ?? "0";
+        info.Environment.Remove(InlineCompletions);
+        if (Environment.GetEnvironmentVariable("RELAY_SERVER_INLINE") == "1")
+            info.Environment[InlineCompletions] = "1";
         var process = Process.Start(info)!;
         var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The relay process did not start.");
         return new RelayServerProcess(process, int.Parse(first["port ".Length..], CultureInfo.InvariantCulture));

@@ -75,23 +75,30 @@ internal static class RelayMessages
         return End(buffer, ref w);
     }
 
-    public static byte[] RemoteCall(int sender, int viewId, string method, ReadOnlySpan<byte> args)
+    /// <summary>
+    /// A relayed remote call, in this thread's scratch buffer: valid until the thread encodes its next
+    /// message, which is long enough to queue it (queuing copies) and costs no array per message.
+    /// </summary>
+    public static ReadOnlySpan<byte> RemoteCall(int sender, int viewId, string method, ReadOnlySpan<byte> args)
     {
         var buffer = Begin(out var w, 5, RoomOp.RemoteCallFrom, 24 + (method.Length * 3) + args.Length);
         w.Write(sender);
         w.Write(viewId);
         w.Write(method);
         w.Write(args);
-        return End(buffer, ref w);
+        w.Flush();
+        return buffer.WrittenSpan;
     }
 
-    public static byte[] Stream(int sender, int viewId, ReadOnlySpan<byte> values)
+    /// <summary>A relayed stream message, in this thread's scratch buffer (see <see cref="RemoteCall"/>).</summary>
+    public static ReadOnlySpan<byte> Stream(int sender, int viewId, ReadOnlySpan<byte> values)
     {
         var buffer = Begin(out var w, 4, RoomOp.StreamFrom, 20 + values.Length);
         w.Write(sender);
         w.Write(viewId);
         w.Write(values);
-        return End(buffer, ref w);
+        w.Flush();
+        return buffer.WrittenSpan;
     }
 
     public static byte[] Create(int owner, int viewId, string template, ReadOnlySpan<float> pose)
