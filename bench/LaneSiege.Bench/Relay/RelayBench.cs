@@ -108,6 +108,12 @@ internal sealed class RelayBench : IFigureGroup
     {
         using var server = RelayServerProcess.Start();
         var clients = await RoomsAsync(server, rooms);
+
+        // Thousands of connections opened within a second leave their state in the young generations,
+        // and promoting it once costs a single long pause, which the relay, allocating little while it
+        // relays, would otherwise take within the window. A running server gathers its connections over
+        // time, so it starts from a settled heap.
+        server.Collect();
         var latency = new LatencyHistogram();
         var start = NowMicros;
         var windowStart = start + (long)(warm * 1e6);
@@ -140,6 +146,8 @@ internal sealed class RelayBench : IFigureGroup
         var loadCpu = (Process.GetCurrentProcess().TotalProcessorTime - loadCpuMark).TotalSeconds / measureStarted.Elapsed.TotalSeconds;
         var rss = server.ResidentBytes();
         var pauses = server.Pauses();
+        if (Environment.GetEnvironmentVariable("RELAY_LASTGC") == "1")
+            Console.WriteLine(server.LastGc());
         var ownPause = (GC.GetTotalPauseDuration() - ownPauseMark).TotalMilliseconds;
         foreach (var s in senders)
             s.Join();

@@ -39,6 +39,8 @@ internal sealed class RelayServerProcess : IDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.ClearProviders();
+        if (Environment.GetEnvironmentVariable("RELAY_KESTREL_INLINE") == "1")
+            builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
         var hub = new RelayHub(new RelayOptions(), (token, _) =>
             ValueTask.FromResult(token.StartsWith("token:", StringComparison.Ordinal) ? token[6..] : null));
         builder.Services.AddSingleton(hub);
@@ -56,6 +58,11 @@ internal sealed class RelayServerProcess : IDisposable
                 GC.WaitForPendingFinalizers();
                 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 Console.WriteLine(GC.GetTotalMemory(forceFullCollection: true).ToString(CultureInfo.InvariantCulture));
+            }
+            else if (line == "lastgc")
+            {
+                var i = GC.GetGCMemoryInfo(GCKind.Ephemeral);
+                Console.WriteLine($"gen{i.Generation} pause {i.PauseDurations[0].TotalMilliseconds} promoted {i.PromotedBytes} pinned {i.PinnedObjectsCount} heap {i.HeapSizeBytes} committed {i.TotalCommittedBytes} gen0size {i.GenerationInfo[0].SizeBeforeBytes}");
             }
             else if (line == "pauses")
             {
@@ -134,6 +141,13 @@ internal sealed class RelayServerProcess : IDisposable
         var parts = _process.StandardOutput.ReadLine()!.Split(' ');
         return (double.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture),
             int.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture));
+    }
+
+    public string LastGc()
+    {
+        _process.StandardInput.WriteLine("lastgc");
+        _process.StandardInput.Flush();
+        return _process.StandardOutput.ReadLine()!;
     }
 
     public void Dispose()
