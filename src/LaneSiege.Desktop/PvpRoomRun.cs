@@ -91,7 +91,8 @@ internal sealed class PvpRoomRun : IDisposable
         }
 
         Console.WriteLine(BotMatch.ResultLine(_host.Prefs));
-        Console.WriteLine(_matchLine + string.Create(CultureInfo.InvariantCulture, $" final-clock={GameManager.instance?.SecI ?? -1}"));
+        // And after the end grace, once the master's last calls (units still reaching the lane end) have arrived.
+        Console.WriteLine(_matchLine + string.Create(CultureInfo.InvariantCulture, $" final-clock={GameManager.instance?.SecI ?? -1} final-lives={DefenderStats.Lives}"));
         Console.WriteLine(_rooms.Line());
         return code;
     }

@@ -3,11 +3,27 @@ using LaneSiege.Engine;
 
 namespace LaneSiege.Game.Content;
 
-/// <summary>The PvP map in the battle camera's world coordinates: lanes, spawn points, the wall, build nodes.</summary>
+/// <summary>
+/// The PvP map in world coordinates: lanes, spawn points, the wall, build nodes, and the battle camera's
+/// bounds. The camera looks down at a slant, so the ground at the middle of the view lies
+/// <see cref="ViewAhead"/> units further along z than the camera itself; the map is laid out on that ground.
+/// </summary>
 public sealed class MapInfo
 {
     /// <summary>Camera bounds: minimum x, maximum x, minimum z, maximum z.</summary>
     public float[] Bounds = [43.5f, 184f, -105f, -50f];
+
+    /// <summary>Height of the battle camera above the ground.</summary>
+    public float CameraHeight = 80f;
+
+    /// <summary>How far along z the ground at the middle of the view lies ahead of the camera.</summary>
+    public float ViewAhead = 28f;
+
+    /// <summary>Where the camera starts: the middle of its bounds, so a drag can pan either way.</summary>
+    public Vector3 CameraStart => new((Bounds[0] + Bounds[1]) * 0.5f, CameraHeight, (Bounds[2] + Bounds[3]) * 0.5f);
+
+    /// <summary>The ground point at the middle of the view of a camera at <paramref name="camera"/>.</summary>
+    public Vector3 ViewCentre(Vector3 camera) => new(camera.X, 0f, camera.Z + ViewAhead);
 
     public Vector3 LongSpawn;
     public Vector3 ShortSpawn;

@@ -200,7 +200,7 @@ public sealed class PvpBattle
     private static void AddGround(Scene scene, MapInfo map)
     {
         var ground = new SceneObject("Field");
-        var centre = new Vector3((map.Bounds[0] + map.Bounds[1]) * 0.5f, -0.5f, (map.Bounds[2] + map.Bounds[3]) * 0.5f);
+        var centre = map.ViewCentre(map.CameraStart) + new Vector3(0f, -0.5f, 0f);
         ground.Transform.Position = centre;
         var shape = ground.AddComponent<MeshShape>();
         shape.Kind = ShapeKind.Cube;

@@ -25,10 +25,6 @@ public static class PvpScene
     public const int GameManagerViewId = 11;
     public const int WallViewId = 12;
 
-    /// <summary>Where the battle camera starts and what it looks at.</summary>
-    public static readonly Vector3 CameraStart = new(112f, 80f, -105f);
-    public static readonly Vector3 CameraLook = new(112f, 0f, -77f);
-
     /// <summary>Registers the scene with the host under its build index.</summary>
     public static void Register(GameHost host) => host.Scenes.Register(BuildIndex, Name, Build);
 
@@ -43,7 +39,7 @@ public static class PvpScene
         PvpBattle battle = PvpBattle.AddTo(scene);
         PvpSceneUi ui = PvpSceneUi.Build(scene);
 
-        CameraController camera = AddCamera(scene);
+        CameraController camera = AddCamera(scene, battle.Map);
 
         // Battle widgets.
         DefenderStats defender = battle.Defender;
@@ -138,11 +134,11 @@ public static class PvpScene
         scene.Add(bot);
     }
 
-    private static CameraController AddCamera(Scene scene)
+    private static CameraController AddCamera(Scene scene, MapInfo map)
     {
         var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        obj.Transform.Position = CameraStart;
-        obj.Transform.LookAt(CameraLook);
+        obj.Transform.Position = map.CameraStart;
+        obj.Transform.LookAt(map.ViewCentre(map.CameraStart));
         Camera cam = obj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.Far = 600f;

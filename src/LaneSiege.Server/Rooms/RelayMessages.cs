@@ -77,7 +77,7 @@ internal static class RelayMessages
 
     public static byte[] RemoteCall(int sender, int viewId, string method, ReadOnlySpan<byte> args)
     {
-        var buffer = Begin(out var w, 5, RoomOp.RemoteCallFrom);
+        var buffer = Begin(out var w, 5, RoomOp.RemoteCallFrom, 24 + (method.Length * 3) + args.Length);
         w.Write(sender);
         w.Write(viewId);
         w.Write(method);
@@ -87,7 +87,7 @@ internal static class RelayMessages
 
     public static byte[] Stream(int sender, int viewId, ReadOnlySpan<byte> values)
     {
-        var buffer = Begin(out var w, 4, RoomOp.StreamFrom);
+        var buffer = Begin(out var w, 4, RoomOp.StreamFrom, 20 + values.Length);
         w.Write(sender);
         w.Write(viewId);
         w.Write(values);
@@ -113,9 +113,10 @@ internal static class RelayMessages
         return End(buffer, ref w);
     }
 
-    private static ArrayBufferWriter<byte> Begin(out MessagePackWriter writer, int count, int op)
+    // Sized for the message, so relaying one costs one buffer and the final array.
+    private static ArrayBufferWriter<byte> Begin(out MessagePackWriter writer, int count, int op, int capacity = 32)
     {
-        var buffer = new ArrayBufferWriter<byte>(32);
+        var buffer = new ArrayBufferWriter<byte>(capacity);
         writer = new MessagePackWriter(buffer);
         writer.WriteArrayHeader(count);
         writer.Write(op);

@@ -15,7 +15,7 @@ namespace LaneSiege.Server.Rooms;
 /// </summary>
 public abstract class SocketPeer
 {
-    private const int ReceiveChunk = 4096;
+    private const int ReceiveChunk = 1024;
 
     private readonly RelayOptions _options;
     private readonly WebSocket _socket;
@@ -149,19 +149,9 @@ public abstract class SocketPeer
         {
             while (true)
             {
-                // An idle connection holds no buffer: wait for data with an empty read, then rent one.
-                if (chunk is null)
-                {
-                    var ready = await _socket.ReceiveAsync(Memory<byte>.Empty, token).ConfigureAwait(false);
-                    if (ready.MessageType == WebSocketMessageType.Close)
-                    {
-                        await CloseAsync(WebSocketCloseStatus.NormalClosure, "bye").ConfigureAwait(false);
-                        return;
-                    }
-
-                    chunk = ArrayPool<byte>.Shared.Rent(ReceiveChunk);
-                }
-
+                // A small buffer stays with the connection: most frames fit it, and waiting with an empty
+                // read instead costs far more CPU per frame than the kilobyte saves.
+                chunk ??= ArrayPool<byte>.Shared.Rent(ReceiveChunk);
                 var result = await _socket.ReceiveAsync(chunk.AsMemory(), token).ConfigureAwait(false);
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
@@ -217,9 +207,6 @@ public abstract class SocketPeer
                     ArrayPool<byte>.Shared.Return(whole);
                     whole = null;
                 }
-
-                ArrayPool<byte>.Shared.Return(chunk);
-                chunk = null;
 
                 if (!ok)
                     return;

@@ -45,9 +45,11 @@ public sealed class PvpOverRelayTests(ITestOutputHelper output)
         Assert.Equal("0", atk["lost-connection"]);
         Assert.Equal("0", def["lost-connection"]);
 
-        // They agree on the lives; the defender's clock follows the master's stream, at most one tick behind.
+        // They agree on the lives (those the master's lane ends left once its last calls arrived, and whether
+        // they had run out at the end); the defender's clock follows the master's stream, at most one tick behind.
+        Assert.Equal(atk["final-lives"], def["final-lives"]);
         int lives = int.Parse(atk["lives"]);
-        Assert.Equal(lives, int.Parse(def["lives"]));
+        Assert.Equal(lives <= 0, int.Parse(def["lives"]) <= 0);
         int atkClock = int.Parse(atk["clock"]);
         int defClock = int.Parse(def["clock"]);
         Assert.InRange(defClock - atkClock, 0, 1);

@@ -38,8 +38,10 @@ public sealed class MatchmakingOnServerTests
         Assert.False(bob.IsAttack);
     }
 
-    [Fact]
-    public async Task A_random_search_never_lands_in_a_visible_open_coop_or_tutorial_room()
+    [Theory]
+    [InlineData(RoomType.Coop)]
+    [InlineData(RoomType.Tutorial)]
+    public async Task A_random_search_never_lands_in_a_visible_open_coop_or_tutorial_room(RoomType kind)
     {
         await using var server = await RoadServer.StartAsync();
         using var host = await RoadPlayer.SignUpAsync(server, "Cat", 21);
@@ -48,9 +50,12 @@ public sealed class MatchmakingOnServerTests
         seeker.Match.Connect();
         await RoadPlayer.PumpUntilAsync(() => host.Match.Buttons.SearchAndCoop && seeker.Match.Buttons.SearchAndCoop, "both idle", 30, host, seeker);
 
-        host.Match.JoinCoop(true);
-        await RoadPlayer.PumpUntilAsync(() => host.Rooms.InRoom, "the coop room", 30, host, seeker);
-        Assert.Equal(new RoomInfo(host.Match.RoomName, RoomType.Coop, 2, true, true, false, 1), host.Rooms.CurrentRoom);
+        if (kind == RoomType.Coop)
+            host.Match.JoinCoop(true);
+        else
+            host.Match.InitTutorial();
+        await RoadPlayer.PumpUntilAsync(() => host.Rooms.InRoom, "the host's room", 30, host, seeker);
+        Assert.Equal(new RoomInfo(host.Match.RoomName, kind, kind == RoomType.Coop ? 2 : 1, true, true, false, 1), host.Rooms.CurrentRoom);
         seeker.Match.OnClickRoom(true);
         await RoadPlayer.PumpUntilAsync(() => seeker.Rooms.InRoom, "the seeker's room", 30, host, seeker);
         await RoadPlayer.RunForAsync(3, host, seeker);
@@ -59,7 +64,7 @@ public sealed class MatchmakingOnServerTests
         Assert.NotEqual(host.Match.RoomName, seeker.Rooms.CurrentRoom.Name);
         Assert.Equal(1, host.Rooms.CurrentRoom!.PlayerCount);
         Assert.True(seeker.IsAttack);
-        Assert.Empty(host.Loader.Loads);
+        Assert.Equal(kind == RoomType.Coop ? [] : ["tutorial"], host.Loader.Loads.Select(l => l.Scene));
         Assert.Empty(seeker.Loader.Loads);
     }
 }

@@ -33,7 +33,7 @@ public sealed class RoadClient : IDisposable
             Build = new BuildSettings { Build_Version = "1.0" },
             Settings = new AccountSettings { VersionUrl = new Uri(server.Url, "curver.php").AbsoluteUri },
         });
-        RoomServiceSetup.UseServer(Host, server.Url, Services.Auth);
+        Rooms = RoomServiceSetup.UseServer(Host, server.Url, Services.Auth);
         GameScenes.RegisterAll(Host);
         Host.Scenes.LoadScene(LoginScene.BuildIndex);
         Pilot = RoadAutopilot.Attach(Host, matches);
@@ -47,6 +47,9 @@ public sealed class RoadClient : IDisposable
     public GameHost Host { get; }
 
     public RoadAutopilot Pilot { get; }
+
+    /// <summary>The network room client; an open one would hold the server's shutdown.</summary>
+    public LaneSiege.Services.Rooms.RoomClient Rooms { get; }
 
     public List<string> Lines { get; } = [];
 
@@ -81,21 +84,23 @@ public sealed class RoadClient : IDisposable
                 c.Host.Step();
             if (pauseMs > 0)
                 await Task.Delay(pauseMs);
-            else if (++round % 10 == 0)
+            else if (++round % 100 == 0)
                 await Task.Delay(1);
+            else
+                await Task.Yield();
         }
     }
 
     /// <summary>Stops the game as a crash would: no more frames, connections dropped; the files stay.</summary>
     public void Kill()
     {
-        Host.MakeCurrent();
-        Net.Service.Dispose();
+        Rooms.Dispose();
         Services.Dispose();
     }
 
     public void Dispose()
     {
+        Rooms.Dispose();
         Services.Dispose();
         try
         {

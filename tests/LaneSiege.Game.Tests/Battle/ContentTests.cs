@@ -33,14 +33,17 @@ public class ContentTests
     }
 
     [Fact]
-    public void Map_lies_in_the_camera_bounds_with_lanes_meeting_at_one_end()
+    public void Map_lies_under_the_camera_view_with_lanes_meeting_at_one_end()
     {
         var map = BattleContent.LoadBuiltIn().PvpMap;
         var all = map.Lane0.Concat(map.Lane1).Concat(map.BuildNodes).Append(map.WallPosition);
+        // The ground the middle of the view can reach as the camera moves inside its bounds.
+        var nearest = map.ViewCentre(new System.Numerics.Vector3(map.Bounds[0], 0f, map.Bounds[2]));
+        var farthest = map.ViewCentre(new System.Numerics.Vector3(map.Bounds[1], 0f, map.Bounds[3]));
         Assert.All(all, p =>
         {
-            Assert.InRange(p.X, map.Bounds[0], map.Bounds[1]);
-            Assert.InRange(p.Z, map.Bounds[2], map.Bounds[3]);
+            Assert.InRange(p.X, nearest.X, farthest.X);
+            Assert.InRange(p.Z, nearest.Z, farthest.Z);
         });
         Assert.Equal(map.Lane0[^1], map.Lane1[^1]);
         Assert.Equal(map.LongSpawn, map.Lane0[0]);

@@ -80,4 +80,23 @@ public sealed class CameraPanTests
 
         Assert.Equal(new Vector3(100f, 80f, -80f), camera.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(-320f, 0f)] // finger left: view right
+    [InlineData(320f, 0f)] // finger right: view left
+    [InlineData(0f, -90f)] // finger down: view toward the far side
+    [InlineData(0f, 90f)] // finger up: view toward the near side
+    public void The_match_camera_can_pan_every_way_from_where_it_starts(float dx, float dy)
+    {
+        MatchScene match = MatchScene.Load();
+        CameraController camera = CameraController.instance!;
+        Vector3 start = camera.Transform.Position;
+        var from = new Vector2(640f, 360f);
+
+        Drag(match.Host, from, from + new Vector2(dx, dy));
+
+        Vector3 moved = camera.Transform.Position - start;
+        Assert.Equal(-dx / 1280f * CameraController.PanSpeed, moved.X, 2);
+        Assert.Equal(-dy / 720f * CameraController.PanSpeed, moved.Z, 2);
+    }
 }
