@@ -36,14 +36,16 @@ public sealed class Physics
     private const byte ShapeKindSphere = 0;
     private const byte ShapeKindBox = 1;
     private const byte ShapeKindOther = 2;
+    private const byte ShapeKindAlignedBox = 3;
 
-    /// <summary>A collider as filed in one bucket: its bounds, cells, flags and exact shape inline.</summary>
+    /// <summary>A collider as filed in one bucket: its shape, cells and flags inline. A sphere is the point Lo = Hi
+    /// with its radius; an unrotated box is the span Lo..Hi with radius 0; other shapes keep their bounds there and
+    /// are tested exactly on the collider.</summary>
     private struct Entry
     {
-        // Kept to 64 bytes so a query touches as few cache lines as possible; boxes read their shape from the collider.
-        public Vector3 Min;
-        public Vector3 Max;
-        public Vector3 Center;
+        // Kept small so a query touches as few cache lines as possible.
+        public Vector3 Lo;
+        public Vector3 Hi;
         public float Radius;
         public short CellMinX, CellMinZ, CellMaxX, CellMaxZ;
         public int LayerBit;
@@ -82,30 +84,25 @@ public sealed class Physics
             for (var z = z0; z <= z1; z++)
             {
                 ref var bucket = ref _buckets[Hash(x, z)];
-                var items = bucket.Items;
-                for (var i = 0; i < bucket.Count; i++)
+                var items = new ReadOnlySpan<Entry>(bucket.Items, 0, bucket.Count);
+                for (var i = 0; i < items.Length; i++)
                 {
-                    ref var e = ref items![i];
-                    // Every test reads the entry only, so a miss never touches the collider object.
-                    if (e.Min.X > qmax.X || e.Max.X < qmin.X || e.Min.Z > qmax.Z || e.Max.Z < qmin.Z ||
-                        e.Min.Y > qmax.Y || e.Max.Y < qmin.Y || !e.Active || (layerMask & e.LayerBit) == 0) continue;
+                    ref readonly var e = ref items[i];
+                    // Distance to the entry's span, compared with both radii: exact for spheres and unrotated boxes,
+                    // the bounds test for the rest. It reads the entry only, so a miss never touches the collider.
+                    var rr = e.Radius + radius;
+                    if (Vector3.DistanceSquared(center, Vector3.Clamp(center, e.Lo, e.Hi)) > rr * rr || !e.Active || (layerMask & e.LayerBit) == 0) continue;
                     // An entry in several cells (or in a bucket shared by other cells) counts only in the first
                     // cell of the query range that it really occupies.
-                    if (x < e.CellMinX || x > e.CellMaxX || z < e.CellMinZ || z > e.CellMaxZ) continue;
-                    if (x != Math.Max(e.CellMinX, x0) || z != Math.Max(e.CellMinZ, z0)) continue;
-                    if (e.Kind == ShapeKindSphere)
-                    {
-                        var rr = e.Radius + radius;
-                        if (Vector3.DistanceSquared(center, e.Center) > rr * rr) continue;
-                    }
-                    else if (e.Kind == ShapeKindBox)
+                    if (x != Math.Max(e.CellMinX, x0) || z != Math.Max(e.CellMinZ, z0) || x > e.CellMaxX || z > e.CellMaxZ) continue;
+                    if (e.Kind == ShapeKindBox)
                     {
                         var box = (BoxCollider)e.Collider;
                         var p = Vector3.Transform(center - box.WorldCenter, box.InverseRotation);
                         var q = Vector3.Clamp(p, -box.HalfExtents, box.HalfExtents);
                         if (Vector3.DistanceSquared(p, q) > r2) continue;
                     }
-                    else if (!e.Collider.OverlapsSphere(center, radius)) continue;
+                    else if (e.Kind == ShapeKindOther && !e.Collider.OverlapsSphere(center, radius)) continue;
                     results.Add(e.Collider);
                 }
             }
@@ -252,7 +249,8 @@ public sealed class Physics
                 for (var i = 0; i < bucket.Count; i++)
                 {
                     ref var e = ref bucket.Items![i];
-                    if (e.Min.X > c.AabbMax.X || e.Max.X < c.AabbMin.X || e.Min.Z > c.AabbMax.Z || e.Max.Z < c.AabbMin.Z) continue;
+                    if (e.Lo.X - e.Radius > c.AabbMax.X || e.Hi.X + e.Radius < c.AabbMin.X ||
+                        e.Lo.Z - e.Radius > c.AabbMax.Z || e.Hi.Z + e.Radius < c.AabbMin.Z) continue;
                     var o = e.Collider;
                     if (o.Stamp == stamp) continue;
                     o.Stamp = stamp;
@@ -304,8 +302,8 @@ public sealed class Physics
         }
         var entry = new Entry
         {
-            Min = c.AabbMin,
-            Max = c.AabbMax,
+            Lo = c.AabbMin,
+            Hi = c.AabbMax,
             CellMinX = (short)c.CellMinX,
             CellMinZ = (short)c.CellMinZ,
             CellMaxX = (short)c.CellMaxX,
@@ -318,12 +316,12 @@ public sealed class Physics
         if (c is SphereCollider sphere)
         {
             entry.Kind = ShapeKindSphere;
-            entry.Center = sphere.WorldCenter;
+            entry.Lo = entry.Hi = sphere.WorldCenter;
             entry.Radius = sphere.WorldRadius;
         }
-        else if (c is BoxCollider)
+        else if (c is BoxCollider box)
         {
-            entry.Kind = ShapeKindBox;
+            entry.Kind = box.WorldRotation == Quaternion.Identity ? ShapeKindAlignedBox : ShapeKindBox;
         }
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)
         {
