@@ -1,19 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using LaneSiege.Server.Rooms;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Bench.Relay;
 
 /// <summary>
 /// The relay in a process of its own, so that its memory and CPU are measured apart from the load.
-/// Its token check takes "token:USER" (signing thousands of real accounts would measure password hashing).
+/// It serves the loopback test relay, whose token check takes "token:USER" (signing thousands of real accounts
+/// would measure password hashing).
 /// </summary>
 internal sealed class RelayServerProcess : IDisposable
 {
@@ -33,17 +28,8 @@ internal sealed class RelayServerProcess : IDisposable
     /// <summary>The child's side: serve until stdin closes; "gc" collects and answers "ok".</summary>
     public static async Task<int> ServeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
-        var hub = new RelayHub(new RelayOptions(), (token, _) =>
-            ValueTask.FromResult(token.StartsWith("token:", StringComparison.Ordinal) ? token[6..] : null));
-        builder.Services.AddSingleton(hub);
-        var app = builder.Build();
-        app.MapRoomsApi();
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Console.WriteLine("port " + new Uri(address).Port.ToString(CultureInfo.InvariantCulture));
+        await using var server = await LoopbackRelayServer.StartAsync();
+        Console.WriteLine("port " + server.Address.Port.ToString(CultureInfo.InvariantCulture));
         string? line;
         while ((line = await Console.In.ReadLineAsync()) is not null)
         {
@@ -56,7 +42,6 @@ internal sealed class RelayServerProcess : IDisposable
             }
         }
 
-        await app.StopAsync();
         return 0;
     }
 
