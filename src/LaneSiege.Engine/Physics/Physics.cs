@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace LaneSiege.Engine;
 
@@ -44,12 +45,13 @@ public sealed class Physics
     private struct Entry
     {
         // Kept small so a query touches as few cache lines as possible.
-        public Vector3 Lo;
-        public Vector3 Hi;
+        // As 4-lane vectors with a zero last lane, so the query's clamp and dot run on them as they are.
+        public Vector128<float> Lo;
+        public Vector128<float> Hi;
         public float Radius;
         public short CellMinX, CellMinZ, CellMaxX, CellMaxZ;
+        // The layer's bit, 0 while the collider is inactive: one test covers both.
         public int LayerBit;
-        public bool Active;
         public byte Kind;
         public Collider Collider;
     }
@@ -67,11 +69,14 @@ public sealed class Physics
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = -1)
     {
         results.Clear();
+        // Nothing overlaps a NaN sphere (the native clamp below would not say so by itself).
+        if (float.IsNaN(center.X + center.Y + center.Z + radius)) return 0;
         Sync();
         var qmin = center - new Vector3(radius);
         var qmax = center + new Vector3(radius);
         CellRange(qmin, qmax, out var x0, out var z0, out var x1, out var z1);
         var r2 = radius * radius;
+        var c4 = center.AsVector128();
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4L * _all.Count + 64)
         {
             // A query wider than the grid is worth: test every collider once.
@@ -91,7 +96,9 @@ public sealed class Physics
                     // Distance to the entry's span, compared with both radii: exact for spheres and unrotated boxes,
                     // the bounds test for the rest. It reads the entry only, so a miss never touches the collider.
                     var rr = e.Radius + radius;
-                    if (Vector3.DistanceSquared(center, Vector3.Clamp(center, e.Lo, e.Hi)) > rr * rr || !e.Active || (layerMask & e.LayerBit) == 0) continue;
+                    // Native min and max: no collider has NaN bounds, and they cost a fraction of the IEEE-exact clamp.
+                    var gap = Vector128.ClampNative(c4, e.Lo, e.Hi) - c4;
+                    if (!(Vector128.Dot(gap, gap) <= rr * rr) || (layerMask & e.LayerBit) == 0) continue; // NaN bounds never hit
                     // An entry in several cells (or in a bucket shared by other cells) counts only in the first
                     // cell of the query range that it really occupies.
                     if (x != Math.Max(e.CellMinX, x0) || z != Math.Max(e.CellMinZ, z0) || x > e.CellMaxX || z > e.CellMaxZ) continue;
@@ -249,8 +256,8 @@ public sealed class Physics
                 for (var i = 0; i < bucket.Count; i++)
                 {
                     ref var e = ref bucket.Items![i];
-                    if (e.Lo.X - e.Radius > c.AabbMax.X || e.Hi.X + e.Radius < c.AabbMin.X ||
-                        e.Lo.Z - e.Radius > c.AabbMax.Z || e.Hi.Z + e.Radius < c.AabbMin.Z) continue;
+                    if (e.Lo.GetElement(0) - e.Radius > c.AabbMax.X || e.Hi.GetElement(0) + e.Radius < c.AabbMin.X ||
+                        e.Lo.GetElement(2) - e.Radius > c.AabbMax.Z || e.Hi.GetElement(2) + e.Radius < c.AabbMin.Z) continue;
                     var o = e.Collider;
                     if (o.Stamp == stamp) continue;
                     o.Stamp = stamp;
@@ -302,21 +309,20 @@ public sealed class Physics
         }
         var entry = new Entry
         {
-            Lo = c.AabbMin,
-            Hi = c.AabbMax,
+            Lo = c.AabbMin.AsVector128(),
+            Hi = c.AabbMax.AsVector128(),
             CellMinX = (short)c.CellMinX,
             CellMinZ = (short)c.CellMinZ,
             CellMaxX = (short)c.CellMaxX,
             CellMaxZ = (short)c.CellMaxZ,
-            LayerBit = 1 << c.Layer,
-            Active = c.IsActive,
+            LayerBit = c.IsActive ? 1 << c.Layer : 0,
             Kind = ShapeKindOther,
             Collider = c,
         };
         if (c is SphereCollider sphere)
         {
             entry.Kind = ShapeKindSphere;
-            entry.Lo = entry.Hi = sphere.WorldCenter;
+            entry.Lo = entry.Hi = sphere.WorldCenter.AsVector128();
             entry.Radius = sphere.WorldRadius;
         }
         else if (c is BoxCollider box)
