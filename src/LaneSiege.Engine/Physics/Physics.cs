@@ -142,15 +142,15 @@ public sealed class Physics
     internal void Remove(Collider c)
     {
         if (c.InGrid) RemoveFromCells(c);
-        _all.Remove(c);
-        _triggers.Remove(c);
+        _all.RemoveReference(c);
+        _triggers.RemoveReference(c);
         c.Queued = false;
     }
 
     internal void TriggerFlagChanged(Collider c)
     {
         if (c.IsTrigger) _triggers.Add(c);
-        else _triggers.Remove(c);
+        else _triggers.RemoveReference(c);
     }
 
     internal void MarkDirty(Collider c)
@@ -349,7 +349,7 @@ public sealed class Physics
         c.InGrid = false;
         if (IsOversized(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ))
         {
-            _oversized.Remove(c);
+            _oversized.RemoveReference(c);
             return;
         }
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)

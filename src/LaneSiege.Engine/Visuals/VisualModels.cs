@@ -31,11 +31,11 @@ internal sealed class VisualModels(GameHost host)
 
     public void Add(ParticleEmitter e) => _emitters.Add(e);
 
-    public void Remove(ParticleEmitter e) => _emitters.Remove(e);
+    public void Remove(ParticleEmitter e) => _emitters.RemoveReference(e);
 
     public void Add(Animator a) => _animators.Add(a);
 
-    public void Remove(Animator a) => _animators.Remove(a);
+    public void Remove(Animator a) => _animators.RemoveReference(a);
 
     public void RunFrame()
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using LaneSiege.Services.Http;
 using LaneSiege.Services.Rooms.Wire;
 using MessagePack;
 
@@ -25,15 +26,7 @@ public sealed class ChatClient : IChatService
     }
 
     /// <summary>The WebSocket URL of this service on a server given by its base address (http or https).</summary>
-    public static Uri EndpointFor(Uri serverBase)
-    {
-        ArgumentNullException.ThrowIfNull(serverBase);
-        var builder = new UriBuilder(new Uri(serverBase, "chat"))
-        {
-            Scheme = serverBase.Scheme == Uri.UriSchemeHttps ? "wss" : "ws",
-        };
-        return builder.Uri;
-    }
+    public static Uri EndpointFor(Uri serverBase) => ServerHttp.WebSocketEndpoint(serverBase, "chat");
 
     public ChatConnectionState State { get; private set; } = ChatConnectionState.Disconnected;
 

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Numerics;
+using LaneSiege.Services.Http;
 using LaneSiege.Services.Rooms.Wire;
 using MessagePack;
 
@@ -35,15 +36,7 @@ public sealed class RoomClient : IRoomService
     }
 
     /// <summary>The WebSocket URL of this service on a server given by its base address (http or https).</summary>
-    public static Uri EndpointFor(Uri serverBase)
-    {
-        ArgumentNullException.ThrowIfNull(serverBase);
-        var builder = new UriBuilder(new Uri(serverBase, "realtime"))
-        {
-            Scheme = serverBase.Scheme == Uri.UriSchemeHttps ? "wss" : "ws",
-        };
-        return builder.Uri;
-    }
+    public static Uri EndpointFor(Uri serverBase) => ServerHttp.WebSocketEndpoint(serverBase, "realtime");
 
     public bool IsOffline => false;
 
