@@ -24,6 +24,7 @@ internal sealed class BattleFigures : IFigureGroup
 
     public string Name => "battle";
 
+
     public void Run(FigureWriter output)
     {
         Measure(output, "battle", Units, Towers, Projectiles, projectileSpeed: 6f);
@@ -35,6 +36,7 @@ internal sealed class BattleFigures : IFigureGroup
 
     private static void Measure(FigureWriter output, string prefix, int unitCount, int towers, int projectiles, float projectileSpeed)
     {
+
         GameHost host = new(new HostOptions { Seed = 7 });
         BotMatch.Start(host, autopilot: false);
         host.Step();
@@ -62,6 +64,11 @@ internal sealed class BattleFigures : IFigureGroup
         }
 
         var frames = new double[MeasuredFrames];
+        // Per frame (harness refill included): bytes, objects created and objects destroyed, to tell what
+        // new objects cost from what the frame loop allocates by itself.
+        var frameBytes = new double[MeasuredFrames];
+        var frameCreated = new double[MeasuredFrames];
+        var frameDestroyed = new double[MeasuredFrames];
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
         double inFlight = 0;
@@ -69,18 +76,28 @@ internal sealed class BattleFigures : IFigureGroup
         long created = 0;
         for (int i = 0; i < MeasuredFrames; i++)
         {
+            long createdBefore = host.ObjectsCreated;
+            long destroyedBefore = host.ObjectsDestroyed;
             // Refilling is the harness's work: it happens outside the timed step and its allocation is counted apart.
             long refillStart = GC.GetAllocatedBytesForCurrentThread();
             created += Refill(host, units, bullets, lanes, random, unitCount, projectiles, projectileSpeed);
-            bytesBefore += GC.GetAllocatedBytesForCurrentThread() - refillStart;
+            long stepStart = GC.GetAllocatedBytesForCurrentThread();
+            bytesBefore += stepStart - refillStart;
             long start = Stopwatch.GetTimestamp();
             host.Step();
             frames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            inFlight += bullets.Count(b => !b.IsDestroyed);
-            alive += units.Count(u => !u.IsDestroyed);
+            frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - refillStart;
+            frameCreated[i] = host.ObjectsCreated - createdBefore;
+            frameDestroyed[i] = host.ObjectsDestroyed - destroyedBefore;
+            long countStart = GC.GetAllocatedBytesForCurrentThread();
+            inFlight += CountLive(bullets);
+            alive += CountLive(units);
+            bytesBefore += GC.GetAllocatedBytesForCurrentThread() - countStart;
         }
 
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var (beyond, perCreated, perDestroyed) = FitChurn(frameBytes, frameCreated, frameDestroyed);
+        var (quietFrames, quietBytes) = FramesWithoutChurn(frameBytes, frameCreated, frameDestroyed);
         Array.Sort(frames);
         output.Figure(prefix + ".units_alive_mean", alive / MeasuredFrames, "units");
         output.Figure(prefix + ".towers", towers, "towers");
@@ -89,7 +106,93 @@ internal sealed class BattleFigures : IFigureGroup
         output.Figure(prefix + ".frame_p99", frames[(int)(MeasuredFrames * 0.99)], "ms");
         output.Figure(prefix + ".bytes_allocated_per_frame", bytes / (double)MeasuredFrames, "bytes");
         output.Figure(prefix + ".objects_refilled_per_frame", created / (double)MeasuredFrames, "objects");
+        output.Figure(prefix + ".objects_created_per_frame", frameCreated.Average(), "objects");
+        output.Figure(prefix + ".objects_destroyed_per_frame", frameDestroyed.Average(), "objects");
+        output.Figure(prefix + ".bytes_per_created_object", perCreated, "bytes");
+        output.Figure(prefix + ".bytes_per_destroyed_object", perDestroyed, "bytes");
+        output.Figure(prefix + ".bytes_per_frame_beyond_creation", beyond, "bytes");
+        output.Figure(prefix + ".frames_without_creation_or_destruction", quietFrames, "frames");
+        if (quietFrames > 0)
+        {
+            output.Figure(prefix + ".bytes_per_frame_without_creation_or_destruction", quietBytes, "bytes");
+        }
+
         output.Figure(prefix + ".gen0_collections", GC.CollectionCount(0) - gcBefore, "collections");
+    }
+
+    private static int CountLive<T>(List<T> items)
+        where T : Component
+    {
+        int n = 0;
+        foreach (T item in items)
+        {
+            if (!item.IsDestroyed)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Least squares of bytes = beyond + perCreated * created + perDestroyed * destroyed over the frames
+    /// (bytes include the harness's refill, whose objects count as created).</summary>
+    private static (double Beyond, double PerCreated, double PerDestroyed) FitChurn(double[] bytes, double[] created, double[] destroyed)
+    {
+        // Normal equations of the three-column design [1, created, destroyed].
+        double n = bytes.Length, sc = created.Sum(), sd = destroyed.Sum(), sy = bytes.Sum();
+        double scc = 0, sdd = 0, scd = 0, scy = 0, sdy = 0;
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            scc += created[i] * created[i];
+            sdd += destroyed[i] * destroyed[i];
+            scd += created[i] * destroyed[i];
+            scy += created[i] * bytes[i];
+            sdy += destroyed[i] * bytes[i];
+        }
+
+        double[,] m = { { n, sc, sd }, { sc, scc, scd }, { sd, scd, sdd } };
+        double[] v = { sy, scy, sdy };
+        double det = Det(m);
+        if (Math.Abs(det) < 1e-9)
+        {
+            return (sy / n, 0, 0);
+        }
+
+        double[] x = new double[3];
+        for (int c = 0; c < 3; c++)
+        {
+            var mc = (double[,])m.Clone();
+            for (int r = 0; r < 3; r++)
+            {
+                mc[r, c] = v[r];
+            }
+
+            x[c] = Det(mc) / det;
+        }
+
+        return (x[0], x[1], x[2]);
+    }
+
+    private static double Det(double[,] m) =>
+        (m[0, 0] * ((m[1, 1] * m[2, 2]) - (m[1, 2] * m[2, 1])))
+        - (m[0, 1] * ((m[1, 0] * m[2, 2]) - (m[1, 2] * m[2, 0])))
+        + (m[0, 2] * ((m[1, 0] * m[2, 1]) - (m[1, 1] * m[2, 0])));
+
+    private static (int Frames, double MeanBytes) FramesWithoutChurn(double[] bytes, double[] created, double[] destroyed)
+    {
+        int n = 0;
+        double sum = 0;
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            if (created[i] == 0 && destroyed[i] == 0)
+            {
+                n++;
+                sum += bytes[i];
+            }
+        }
+
+        return (n, n == 0 ? 0 : sum / n);
     }
 
     private static int Refill(GameHost host, List<EnemyWay> units, List<Bullet> bullets, Vector3[][] lanes, Random random, int unitCount, int projectiles, float speed) =>

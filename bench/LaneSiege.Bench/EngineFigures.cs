@@ -14,12 +14,16 @@ internal sealed class EngineFigures : IFigureGroup
         output.Figure("engine.update_dispatch_per_behaviour (10000 behaviours)", UpdateDispatchNs(), "ns");
         output.Figure("engine.named_calls_due_in_one_frame (1000 calls)", NamedCallsUs(), "us");
         var (ns, hits) = SphereQueryNs(140f, 73f);
+        var battleAreaNs = ns;
         output.Figure("engine.overlap_sphere (2000 colliders on the 140x73 battle area, r=10)", ns, "ns");
         output.Figure("engine.overlap_sphere_mean_hits", hits, "colliders");
         (ns, hits) = SphereQueryNs(400f, 400f);
         output.Figure("engine.overlap_sphere_sparse (2000 colliders on 400x400, r=10)", ns, "ns");
         output.Figure("engine.overlap_sphere_sparse_mean_hits", hits, "colliders");
-        output.Figure("engine.calibration_brute_distance_check_2000_points", BruteForceNs(), "ns");
+        var brute = BruteForceNs();
+        output.Figure("engine.calibration_brute_distance_check_2000_points", brute, "ns");
+        // The query against the plain scan measured in the same run: a figure that the machine's load moves little.
+        output.Figure("engine.overlap_sphere_per_brute_scan", battleAreaNs / brute, "scans");
         output.Figure("engine.bytes_allocated_per_frame (steady state)", BytesPerFrame(), "bytes");
     }
 
@@ -115,12 +119,17 @@ internal sealed class EngineFigures : IFigureGroup
         for (var i = 0; i < centres.Length; i++) centres[i] = new Vector3(43.5f + rnd.NextSingle() * width, 0, -123f + rnd.NextSingle() * depth);
         long hits = 0;
         for (var i = 0; i < 20_000; i++) hits += host.Physics.OverlapSphere(centres[i & 1023], 10f, results);
-        const int queries = 400_000;
+        const int queries = 80_000;
         hits = 0;
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < queries; i++) hits += host.Physics.OverlapSphere(centres[i & 1023], 10f, results);
-        sw.Stop();
-        return (sw.Elapsed.TotalSeconds * 1e9 / queries, (double)hits / queries);
+        var best = double.MaxValue;
+        // Best of five runs, as for the other timings, keeps the other jobs on the machine out of the figure.
+        for (var run = 0; run < 5; run++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < queries; i++) hits += host.Physics.OverlapSphere(centres[i & 1023], 10f, results);
+            best = Math.Min(best, sw.Elapsed.TotalSeconds * 1e9 / queries);
+        }
+        return (best, (double)hits / (5 * queries));
     }
 
     /// <summary>A plain loop of 2,000 distance checks, to tell a slow or loaded machine from a slow query.</summary>

@@ -1,11 +1,10 @@
 using LaneSiege.Engine;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Networking;
 using LaneSiege.Game.Scenes;
+using LaneSiege.Game.Social;
 using LaneSiege.Server;
 using LaneSiege.Services;
-using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Desktop;
 
@@ -75,10 +74,8 @@ internal sealed class GameStart : IDisposable
             Build = build,
             Settings = new AccountSettings { VersionUrl = new Uri(services.Server, "curver.php").AbsoluteUri },
         });
-        var relay = new UriBuilder(new Uri(services.Server, "realtime")) { Scheme = services.Server.Scheme == "https" ? "wss" : "ws" }.Uri;
-        var auth = services.Auth;
         host.MakeCurrent();
-        Net.UseNetwork(new RoomClient(relay, async _ => auth.CurrentUser is null ? null : await auth.GetIdTokenAsync().ConfigureAwait(false)));
+        RoomServiceSetup.UseServer(host, services.Server, services.Auth);
     }
 
     public void Dispose()

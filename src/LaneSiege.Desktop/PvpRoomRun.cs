@@ -6,6 +6,7 @@ using LaneSiege.Game.Battle;
 using LaneSiege.Game.Modes;
 using LaneSiege.Game.Networking;
 using LaneSiege.Game.Scenes;
+using LaneSiege.Game.Social;
 using LaneSiege.Server;
 using LaneSiege.Services;
 using LaneSiege.Services.Auth;
@@ -59,18 +60,7 @@ internal sealed class PvpRoomRun : IDisposable
             return null;
         }
 
-        var auth = services.Auth;
-        var rooms = new TalliedRoomService(new RoomClient(RoomClient.EndpointFor(server), async _ =>
-        {
-            try
-            {
-                return auth.CurrentUser is null ? null : await auth.GetIdTokenAsync().ConfigureAwait(false);
-            }
-            catch (AuthException)
-            {
-                return null;
-            }
-        }));
+        var rooms = new TalliedRoomService(new RoomClient(RoomClient.EndpointFor(server), RoomServiceSetup.IdTokenOf(services.Auth)));
         var match = NetworkMatch.Start(host, rooms, options.Room!, options.Profile, options.Autopilot);
         return new PvpRoomRun(host, services, embedded, rooms, match);
     }

@@ -30,10 +30,11 @@ public class QueryTests
     }
 
     [Theory]
-    [InlineData(1, 200, 4f)]
-    [InlineData(2, 2000, 8f)]
-    [InlineData(3, 500, 1f)]
-    public void Overlap_sphere_equals_brute_force_on_random_layouts(int seed, int count, float cellSize)
+    [InlineData(1, 200, 4f, true)]
+    [InlineData(2, 2000, 8f, true)]
+    [InlineData(3, 500, 1f, true)]
+    [InlineData(4, 2000, 8f, false)] // unrotated boxes take the grid's bounds-only path
+    public void Overlap_sphere_equals_brute_force_on_random_layouts(int seed, int count, float cellSize, bool rotated)
     {
         var host = new GameHost(new HostOptions { PhysicsCellSize = cellSize, Seed = seed });
         var rnd = new Random(seed);
@@ -42,7 +43,8 @@ public class QueryTests
         {
             var o = new SceneObject($"c{i}");
             o.Transform.Position = new Vector3(rnd.NextSingle() * 100, rnd.NextSingle() * 4, rnd.NextSingle() * 60);
-            o.Transform.Rotation = QuaternionMath.Euler(0, rnd.NextSingle() * 360, 0);
+            var yaw = rnd.NextSingle() * 360;
+            if (rotated) o.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
             Collider c = rnd.Next(2) == 0
                 ? o.AddComponent(new SphereCollider { Radius = 0.2f + rnd.NextSingle() * 2 })
                 : o.AddComponent(new BoxCollider { Size = new Vector3(0.5f + rnd.NextSingle() * 3, 1, 0.5f + rnd.NextSingle() * 3) });

@@ -146,8 +146,6 @@ internal sealed class RelayBench : IFigureGroup
         var loadCpu = (Process.GetCurrentProcess().TotalProcessorTime - loadCpuMark).TotalSeconds / measureStarted.Elapsed.TotalSeconds;
         var rss = server.ResidentBytes();
         var pauses = server.Pauses();
-        if (Environment.GetEnvironmentVariable("RELAY_LASTGC") == "1")
-            Console.WriteLine(server.LastGc());
         var ownPause = (GC.GetTotalPauseDuration() - ownPauseMark).TotalMilliseconds;
         foreach (var s in senders)
             s.Join();

@@ -1,19 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using LaneSiege.Server.Rooms;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Bench.Relay;
 
 /// <summary>
 /// The relay in a process of its own, so that its memory and CPU are measured apart from the load.
-/// Its token check takes "token:USER" (signing thousands of real accounts would measure password hashing).
+/// It serves the loopback test relay, whose token check takes "token:USER" (signing thousands of real accounts
+/// would measure password hashing).
 /// </summary>
 internal sealed class RelayServerProcess : IDisposable
 {
@@ -36,19 +31,8 @@ internal sealed class RelayServerProcess : IDisposable
     /// <summary>The child's side: serve until stdin closes; "gc" collects and answers "ok".</summary>
     public static async Task<int> ServeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
-        if (Environment.GetEnvironmentVariable("RELAY_KESTREL_INLINE") == "1")
-            builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
-        var hub = new RelayHub(new RelayOptions(), (token, _) =>
-            ValueTask.FromResult(token.StartsWith("token:", StringComparison.Ordinal) ? token[6..] : null));
-        builder.Services.AddSingleton(hub);
-        var app = builder.Build();
-        app.MapRoomsApi();
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Console.WriteLine("port " + new Uri(address).Port.ToString(CultureInfo.InvariantCulture));
+        await using var server = await LoopbackRelayServer.StartAsync();
+        Console.WriteLine("port " + server.Address.Port.ToString(CultureInfo.InvariantCulture));
         string? line;
         while ((line = await Console.In.ReadLineAsync()) is not null)
         {
@@ -59,11 +43,6 @@ internal sealed class RelayServerProcess : IDisposable
                 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 Console.WriteLine(GC.GetTotalMemory(forceFullCollection: true).ToString(CultureInfo.InvariantCulture));
             }
-            else if (line == "lastgc")
-            {
-                var i = GC.GetGCMemoryInfo(GCKind.Ephemeral);
-                Console.WriteLine($"gen{i.Generation} pause {i.PauseDurations[0].TotalMilliseconds} promoted {i.PromotedBytes} pinned {i.PinnedObjectsCount} heap {i.HeapSizeBytes} committed {i.TotalCommittedBytes} gen0size {i.GenerationInfo[0].SizeBeforeBytes}");
-            }
             else if (line == "pauses")
             {
                 Console.WriteLine(GC.GetTotalPauseDuration().TotalMilliseconds.ToString(CultureInfo.InvariantCulture)
@@ -73,7 +52,6 @@ internal sealed class RelayServerProcess : IDisposable
             }
         }
 
-        await app.StopAsync();
         return 0;
     }
 
@@ -141,13 +119,6 @@ internal sealed class RelayServerProcess : IDisposable
         var parts = _process.StandardOutput.ReadLine()!.Split(' ');
         return (double.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture),
             int.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture));
-    }
-
-    public string LastGc()
-    {
-        _process.StandardInput.WriteLine("lastgc");
-        _process.StandardInput.Flush();
-        return _process.StandardOutput.ReadLine()!;
     }
 
     public void Dispose()

@@ -96,6 +96,13 @@ public sealed class GameHost
 
     public void MakeCurrent() => t_current = this;
 
+    /// <summary>Scene objects registered with this host so far, children included: what the frame loop created,
+    /// for telling the allocation of new objects apart from the rest.</summary>
+    public long ObjectsCreated => Lifecycle.ObjectsRegistered;
+
+    /// <summary>Registered scene objects destroyed so far, children included.</summary>
+    public long ObjectsDestroyed => Lifecycle.ObjectsUnregistered;
+
     /// <summary>Runs one frame.</summary>
     public void Step()
     {

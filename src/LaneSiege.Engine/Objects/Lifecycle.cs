@@ -12,6 +12,12 @@ internal sealed class Lifecycle(GameHost host)
     private readonly List<DelayedDestroy> _delayedDestroys = [];
     private long _delayedSeq;
 
+    /// <summary>Objects registered so far (each object of a created tree counts once).</summary>
+    public long ObjectsRegistered { get; private set; }
+
+    /// <summary>Registered objects destroyed so far.</summary>
+    public long ObjectsUnregistered { get; private set; }
+
     private readonly record struct DelayedDestroy(double Due, long Seq, SceneObject Object);
 
     /// <summary>Registers an object tree with the host and wakes its active behaviours in tree order.</summary>
@@ -19,6 +25,7 @@ internal sealed class Lifecycle(GameHost host)
     {
         var list = _registerScratch.Count == 0 ? _registerScratch : [];
         root.RegisterTree(host, list);
+        ObjectsRegistered += list.Count;
         foreach (var obj in list)
         {
             if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
@@ -36,11 +43,11 @@ internal sealed class Lifecycle(GameHost host)
         if (!b.Awoken)
         {
             b.Awoken = true;
-            host.Guard(b.CallAwake);
+            try { b.CallAwake(); } catch (Exception e) { host.ReportError(e); }
         }
         if (b.IsDestroyed || !b.Enabled || !b.Object.ActiveInHierarchy || b.EnableCalled) return;
         b.EnableCalled = true;
-        host.Guard(b.CallOnEnable);
+        try { b.CallOnEnable(); } catch (Exception e) { host.ReportError(e); }
         if (!b.EnableCalled) return;
         if (b.Started) b.Running = true;
         else if (!b.StartQueued)
@@ -62,7 +69,7 @@ internal sealed class Lifecycle(GameHost host)
         if (!b.EnableCalled) return;
         b.EnableCalled = false;
         b.Running = false;
-        host.Guard(b.CallOnDisable);
+        try { b.CallOnDisable(); } catch (Exception e) { host.ReportError(e); }
     }
 
     public void RunStarts()
@@ -74,7 +81,7 @@ internal sealed class Lifecycle(GameHost host)
             b.StartQueued = false;
             if (b.IsDestroyed || b.Started || !b.EnableCalled) continue;
             b.Started = true;
-            host.Guard(b.CallStart);
+            try { b.CallStart(); } catch (Exception e) { host.ReportError(e); }
             if (b.IsDestroyed) continue;
             var mask = HookMaskCache.Get(b.GetType());
             if ((mask & HookMask.Update) != 0) _updates.Add(b);
@@ -162,7 +169,10 @@ internal sealed class Lifecycle(GameHost host)
     private void Retire(Behaviour b)
     {
         Disable(b);
-        if (b.Awoken) host.Guard(b.CallOnDestroy);
+        if (b.Awoken)
+        {
+            try { b.CallOnDestroy(); } catch (Exception e) { host.ReportError(e); }
+        }
         _updates.Remove(b);
         _lateUpdates.Remove(b);
         host.Scheduler.Cancel(b, null);
@@ -193,6 +203,7 @@ internal sealed class Lifecycle(GameHost host)
             t.DetachForDestroy();
         }
         else obj.Scene?.RemoveRoot(obj);
+        if (obj.IsRegistered) ObjectsUnregistered++;
         obj.MarkDestroyed();
     }
 }

@@ -35,7 +35,7 @@ public sealed class TagIndex
 
     internal void Remove(SceneObject obj, string tag)
     {
-        if (_byTag.TryGetValue(tag, out var list)) list.Remove(obj);
+        if (_byTag.TryGetValue(tag, out var list)) list.RemoveReference(obj);
     }
 
     internal void Retag(SceneObject obj, string oldTag, string newTag)

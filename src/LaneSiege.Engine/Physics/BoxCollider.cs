@@ -45,6 +45,9 @@ public sealed class BoxCollider : Collider
 
     internal override bool OverlapsSphere(Vector3 center, float radius)
     {
+        // An unrotated box is its bounds; the grid tests it the same way, so both give the same answer to the last bit.
+        if (WorldRotation == Quaternion.Identity)
+            return Vector3.DistanceSquared(center, Vector3.Clamp(center, AabbMin, AabbMax)) <= radius * radius;
         var p = ToLocal(center);
         var q = Vector3.Clamp(p, -HalfExtents, HalfExtents);
         return Vector3.DistanceSquared(p, q) <= radius * radius;

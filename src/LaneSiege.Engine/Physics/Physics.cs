@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace LaneSiege.Engine;
 
@@ -36,18 +37,21 @@ public sealed class Physics
     private const byte ShapeKindSphere = 0;
     private const byte ShapeKindBox = 1;
     private const byte ShapeKindOther = 2;
+    private const byte ShapeKindAlignedBox = 3;
 
-    /// <summary>A collider as filed in one bucket: its bounds, cells, flags and exact shape inline.</summary>
+    /// <summary>A collider as filed in one bucket: its shape, cells and flags inline. A sphere is the point Lo = Hi
+    /// with its radius; an unrotated box is the span Lo..Hi with radius 0; other shapes keep their bounds there and
+    /// are tested exactly on the collider.</summary>
     private struct Entry
     {
-        // Kept to 64 bytes so a query touches as few cache lines as possible; boxes read their shape from the collider.
-        public Vector3 Min;
-        public Vector3 Max;
-        public Vector3 Center;
+        // Kept small so a query touches as few cache lines as possible.
+        // As 4-lane vectors with a zero last lane, so the query's clamp and dot run on them as they are.
+        public Vector128<float> Lo;
+        public Vector128<float> Hi;
         public float Radius;
         public short CellMinX, CellMinZ, CellMaxX, CellMaxZ;
+        // The layer's bit, 0 while the collider is inactive: one test covers both.
         public int LayerBit;
-        public bool Active;
         public byte Kind;
         public Collider Collider;
     }
@@ -65,11 +69,14 @@ public sealed class Physics
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = -1)
     {
         results.Clear();
+        // Nothing overlaps a NaN sphere (the native clamp below would not say so by itself).
+        if (float.IsNaN(center.X + center.Y + center.Z + radius)) return 0;
         Sync();
         var qmin = center - new Vector3(radius);
         var qmax = center + new Vector3(radius);
         CellRange(qmin, qmax, out var x0, out var z0, out var x1, out var z1);
         var r2 = radius * radius;
+        var c4 = center.AsVector128();
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4L * _all.Count + 64)
         {
             // A query wider than the grid is worth: test every collider once.
@@ -82,30 +89,27 @@ public sealed class Physics
             for (var z = z0; z <= z1; z++)
             {
                 ref var bucket = ref _buckets[Hash(x, z)];
-                var items = bucket.Items;
-                for (var i = 0; i < bucket.Count; i++)
+                var items = new ReadOnlySpan<Entry>(bucket.Items, 0, bucket.Count);
+                for (var i = 0; i < items.Length; i++)
                 {
-                    ref var e = ref items![i];
-                    // Every test reads the entry only, so a miss never touches the collider object.
-                    if (e.Min.X > qmax.X || e.Max.X < qmin.X || e.Min.Z > qmax.Z || e.Max.Z < qmin.Z ||
-                        e.Min.Y > qmax.Y || e.Max.Y < qmin.Y || !e.Active || (layerMask & e.LayerBit) == 0) continue;
+                    ref readonly var e = ref items[i];
+                    // Distance to the entry's span, compared with both radii: exact for spheres and unrotated boxes,
+                    // the bounds test for the rest. It reads the entry only, so a miss never touches the collider.
+                    var rr = e.Radius + radius;
+                    // Native min and max: no collider has NaN bounds, and they cost a fraction of the IEEE-exact clamp.
+                    var gap = Vector128.ClampNative(c4, e.Lo, e.Hi) - c4;
+                    if (!(Vector128.Dot(gap, gap) <= rr * rr) || (layerMask & e.LayerBit) == 0) continue; // NaN bounds never hit
                     // An entry in several cells (or in a bucket shared by other cells) counts only in the first
                     // cell of the query range that it really occupies.
-                    if (x < e.CellMinX || x > e.CellMaxX || z < e.CellMinZ || z > e.CellMaxZ) continue;
-                    if (x != Math.Max(e.CellMinX, x0) || z != Math.Max(e.CellMinZ, z0)) continue;
-                    if (e.Kind == ShapeKindSphere)
-                    {
-                        var rr = e.Radius + radius;
-                        if (Vector3.DistanceSquared(center, e.Center) > rr * rr) continue;
-                    }
-                    else if (e.Kind == ShapeKindBox)
+                    if (x != Math.Max(e.CellMinX, x0) || z != Math.Max(e.CellMinZ, z0) || x > e.CellMaxX || z > e.CellMaxZ) continue;
+                    if (e.Kind == ShapeKindBox)
                     {
                         var box = (BoxCollider)e.Collider;
                         var p = Vector3.Transform(center - box.WorldCenter, box.InverseRotation);
                         var q = Vector3.Clamp(p, -box.HalfExtents, box.HalfExtents);
                         if (Vector3.DistanceSquared(p, q) > r2) continue;
                     }
-                    else if (!e.Collider.OverlapsSphere(center, radius)) continue;
+                    else if (e.Kind == ShapeKindOther && !e.Collider.OverlapsSphere(center, radius)) continue;
                     results.Add(e.Collider);
                 }
             }
@@ -145,15 +149,15 @@ public sealed class Physics
     internal void Remove(Collider c)
     {
         if (c.InGrid) RemoveFromCells(c);
-        _all.Remove(c);
-        _triggers.Remove(c);
+        _all.RemoveReference(c);
+        _triggers.RemoveReference(c);
         c.Queued = false;
     }
 
     internal void TriggerFlagChanged(Collider c)
     {
         if (c.IsTrigger) _triggers.Add(c);
-        else _triggers.Remove(c);
+        else _triggers.RemoveReference(c);
     }
 
     internal void MarkDirty(Collider c)
@@ -252,7 +256,8 @@ public sealed class Physics
                 for (var i = 0; i < bucket.Count; i++)
                 {
                     ref var e = ref bucket.Items![i];
-                    if (e.Min.X > c.AabbMax.X || e.Max.X < c.AabbMin.X || e.Min.Z > c.AabbMax.Z || e.Max.Z < c.AabbMin.Z) continue;
+                    if (e.Lo.GetElement(0) - e.Radius > c.AabbMax.X || e.Hi.GetElement(0) + e.Radius < c.AabbMin.X ||
+                        e.Lo.GetElement(2) - e.Radius > c.AabbMax.Z || e.Hi.GetElement(2) + e.Radius < c.AabbMin.Z) continue;
                     var o = e.Collider;
                     if (o.Stamp == stamp) continue;
                     o.Stamp = stamp;
@@ -304,26 +309,25 @@ public sealed class Physics
         }
         var entry = new Entry
         {
-            Min = c.AabbMin,
-            Max = c.AabbMax,
+            Lo = c.AabbMin.AsVector128(),
+            Hi = c.AabbMax.AsVector128(),
             CellMinX = (short)c.CellMinX,
             CellMinZ = (short)c.CellMinZ,
             CellMaxX = (short)c.CellMaxX,
             CellMaxZ = (short)c.CellMaxZ,
-            LayerBit = 1 << c.Layer,
-            Active = c.IsActive,
+            LayerBit = c.IsActive ? 1 << c.Layer : 0,
             Kind = ShapeKindOther,
             Collider = c,
         };
         if (c is SphereCollider sphere)
         {
             entry.Kind = ShapeKindSphere;
-            entry.Center = sphere.WorldCenter;
+            entry.Lo = entry.Hi = sphere.WorldCenter.AsVector128();
             entry.Radius = sphere.WorldRadius;
         }
-        else if (c is BoxCollider)
+        else if (c is BoxCollider box)
         {
-            entry.Kind = ShapeKindBox;
+            entry.Kind = box.WorldRotation == Quaternion.Identity ? ShapeKindAlignedBox : ShapeKindBox;
         }
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)
         {
@@ -351,7 +355,7 @@ public sealed class Physics
         c.InGrid = false;
         if (IsOversized(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ))
         {
-            _oversized.Remove(c);
+            _oversized.RemoveReference(c);
             return;
         }
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)

@@ -47,7 +47,7 @@ public sealed class Scene
 
     public override string ToString() => $"{BuildIndex}:{Name}";
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj) => _roots.RemoveReference(obj);
 
     internal void AddRootOnly(SceneObject obj)
     {

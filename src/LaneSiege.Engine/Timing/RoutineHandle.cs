@@ -5,7 +5,10 @@ namespace LaneSiege.Engine;
 /// <summary>A running step routine. Yield it from another routine to wait until it ends.</summary>
 public sealed class RoutineHandle
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The running step and, only once a step yields a nested routine, the steps waiting under it: most routines
+    // never nest, so they allocate no stack.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     internal object? Waiting;
     internal double ResumeAt;
     internal int ResumeFrame;
@@ -13,7 +16,26 @@ public sealed class RoutineHandle
     internal RoutineHandle(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
-        Stack.Push(routine);
+        _top = routine;
+    }
+
+    /// <summary>Routines on the stack (0 once finished or stopped).</summary>
+    internal int Depth => _top is null ? 0 : 1 + (_outer?.Count ?? 0);
+
+    internal IEnumerator Top => _top!;
+
+    internal void Push(IEnumerator routine)
+    {
+        if (_top is not null) (_outer ??= new Stack<IEnumerator>()).Push(_top);
+        _top = routine;
+    }
+
+    internal void Pop() => _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
+
+    internal void Clear()
+    {
+        _top = null;
+        _outer?.Clear();
     }
 
     public Behaviour Owner { get; }

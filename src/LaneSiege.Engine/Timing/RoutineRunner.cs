@@ -29,7 +29,7 @@ internal sealed class RoutineRunner(GameHost host)
     {
         if (!h.IsRunning) return;
         h.IsRunning = false;
-        h.Stack.Clear();
+        h.Clear();
         h.Waiting = null;
         h.Owner.RoutineList?.Remove(h);
         _stopped++;
@@ -83,9 +83,9 @@ internal sealed class RoutineRunner(GameHost host)
     private void Advance(RoutineHandle h)
     {
         h.Waiting = null;
-        while (h.IsRunning && h.Stack.Count > 0)
+        while (h.IsRunning && h.Depth > 0)
         {
-            var top = h.Stack.Peek();
+            var top = h.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -97,13 +97,13 @@ internal sealed class RoutineRunner(GameHost host)
             if (!h.IsRunning) return; // stopped from inside its own step
             if (!moved)
             {
-                h.Stack.Pop();
+                h.Pop();
                 continue;
             }
             var y = top.Current;
             if (y is IEnumerator nested)
             {
-                h.Stack.Push(nested);
+                h.Push(nested);
                 continue;
             }
             h.Waiting = y;

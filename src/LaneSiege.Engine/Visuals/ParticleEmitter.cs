@@ -133,6 +133,9 @@ public sealed class ParticleEmitter : Component
     internal override void OnUnregister(GameHost host)
     {
         host.Visuals.Remove(this);
+        host.Visuals.ReturnParticles(_particles);
+        _particles = [];
+        _count = 0;
         _host = null;
     }
 
@@ -203,7 +206,16 @@ public sealed class ParticleEmitter : Component
     private void EnsureCapacity(int n)
     {
         if (_particles.Length >= n) return;
-        Array.Resize(ref _particles, Math.Max(n, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2))));
+        var length = Math.Max(n, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
+        if (_host is null)
+        {
+            Array.Resize(ref _particles, length);
+            return;
+        }
+        var grown = _host.Visuals.RentParticles(length);
+        Array.Copy(_particles, grown, _count);
+        _host.Visuals.ReturnParticles(_particles);
+        _particles = grown;
     }
 
     private void Spawn()

@@ -11,13 +11,31 @@ internal sealed class VisualModels(GameHost host)
     /// <summary>A distinct seed per emitter, so particle layouts repeat run after run.</summary>
     public int NextEmitterSeed() => ++_emitterSeed;
 
+    // Particle buffers of destroyed emitters, by length: projectiles with trails come and go all match long,
+    // and reusing their buffers keeps the growth of each new trail from allocating.
+    private readonly Dictionary<int, Stack<Particle[]>> _particlePool = [];
+    private const int PooledPerLength = 512;
+
+    public Particle[] RentParticles(int length)
+    {
+        if (_particlePool.TryGetValue(length, out var stack) && stack.TryPop(out var buffer)) return buffer;
+        return new Particle[length];
+    }
+
+    public void ReturnParticles(Particle[] buffer)
+    {
+        if (buffer.Length == 0) return;
+        if (!_particlePool.TryGetValue(buffer.Length, out var stack)) _particlePool[buffer.Length] = stack = new Stack<Particle[]>();
+        if (stack.Count < PooledPerLength) stack.Push(buffer);
+    }
+
     public void Add(ParticleEmitter e) => _emitters.Add(e);
 
-    public void Remove(ParticleEmitter e) => _emitters.Remove(e);
+    public void Remove(ParticleEmitter e) => _emitters.RemoveReference(e);
 
     public void Add(Animator a) => _animators.Add(a);
 
-    public void Remove(Animator a) => _animators.Remove(a);
+    public void Remove(Animator a) => _animators.RemoveReference(a);
 
     public void RunFrame()
     {

@@ -116,6 +116,8 @@ public sealed class GameManager : Behaviour, IStreamObserved
 
     protected override void OnDestroy()
     {
+        // The room session outlives the match scene; a handler left behind would keep every old match alive.
+        Net.Disconnected -= OnRoomDisconnected;
         if (instance == this)
         {
             instance = null;

@@ -45,17 +45,17 @@ public sealed class SkillObjects : Behaviour
         var here = Transform.Position;
         foreach (var candidate in _found)
         {
+            // The distance first: it rules out most units before the name and component lookups.
+            var d = Vector3.Distance(here, candidate.Transform.Position);
+            if (d >= shortest)
+                continue;
             if (candidate.Name.Contains(HealerNameMark, StringComparison.Ordinal))
                 continue;
             if (candidate.GetComponent<EnemyWay>() is not { } unit || unit.health >= unit.StartHealth)
                 continue;
-            var d = Vector3.Distance(here, candidate.Transform.Position);
-            if (d < shortest)
-            {
-                shortest = d;
-                nearest = candidate;
-                nearestUnit = unit;
-            }
+            shortest = d;
+            nearest = candidate;
+            nearestUnit = unit;
         }
         _found.Clear();
         if (nearest is not null && shortest <= range)

@@ -87,7 +87,7 @@ public sealed class TurretManager : Behaviour
         }
     }
 
-    /// <summary>A tap: the node under the pointer gets it; a tap on nothing closes an open menu.</summary>
+    /// <summary>A tap: the node under the pointer gets it (the open node closes its menu); a tap on nothing closes an open menu.</summary>
     private void TapAt(Vector2 screen)
     {
         var camera = Camera.Main;
@@ -96,7 +96,11 @@ public sealed class TurretManager : Behaviour
         var ray = camera.ScreenPointToRay(screen);
         if (Host.Physics.Raycast(ray, out var hit, 1000f) && hit.Collider.Object.GetComponent<Ground>() is { } node)
         {
-            node.OnTap();
+            // The node refuses taps while a menu is open; a second tap on the open node closes its menu.
+            if (node == selectedGround)
+                SelectMenu(!node._IsMine, node);
+            else
+                node.OnTap();
             return;
         }
         if (BuildIsActive || UpdateIsActive)

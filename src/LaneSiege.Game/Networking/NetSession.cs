@@ -413,8 +413,16 @@ public sealed class NetSession
 
     private void DropStalePending(double now)
     {
-        if (_pending.Count > 0)
-            _pending.RemoveAll(p => now - p.ArrivedAt > PendingTimeout);
+        // A plain loop: a lambda capturing the time would allocate its closure every frame.
+        var kept = 0;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            if (now - _pending[i].ArrivedAt <= PendingTimeout)
+                _pending[kept++] = _pending[i];
+        }
+
+        if (kept < _pending.Count)
+            _pending.RemoveRange(kept, _pending.Count - kept);
     }
 
     private static void Raise(Action? handlers)

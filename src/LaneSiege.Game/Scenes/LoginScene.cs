@@ -85,6 +85,8 @@ public static class LoginScene
         c.AnimInput2 = Animated(obj, "AnimIF2", s => Move(if2, s == "TwoInputMoveOut" ? 2 : 1));
         c.color = UiKit.Primary;
         c.color2 = UiKit.Good;
+        // The form opens in login mode: the switch names the sign-up mode in the colour it has after a switch back.
+        switchB.Color = c.color2;
 
         // The e-mail field also gives the name value in login mode, where the log-in button checks it.
         if1.ValueChanged += v =>

@@ -145,8 +145,17 @@ public static class MenuScene
         ui.SoundSlider.ValueChanged += menu.VolumeChange;
         ui.MuteOn.ValueChanged += menu.SetMute;
         ui.BatteryOn.ValueChanged += menu.SetHDR;
-        ui.EditButton.Clicked += settings.CallRenamePanel;
-        ui.ReddemB.Clicked += settings.ShowRedeemPanel;
+        // The rename and redeem panels share one place in the settings panel: opening one puts the other away.
+        ui.EditButton.Clicked += () =>
+        {
+            ui.RedeemP.SetActive(false);
+            settings.CallRenamePanel();
+        };
+        ui.ReddemB.Clicked += () =>
+        {
+            ui.UsernamePanel.SetActive(false);
+            settings.ShowRedeemPanel();
+        };
         ui.PlatformLoginB.Clicked += menu.SignWithPlatform;
         ui.EmailSignB.Clicked += settings.CloseSignIn;
         ui.LogoutB.Clicked += menu.Logout;

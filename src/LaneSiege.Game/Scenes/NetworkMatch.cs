@@ -10,7 +10,7 @@ namespace LaneSiege.Game.Scenes;
 /// Opens a PvP match over the network straight from the desktop program: connect, join the named room
 /// or create it when it does not exist, and once it holds two players load the PvP scene. The room's
 /// creator is the master client and attacks; the joiner defends. With the autopilot both sides play
-/// by themselves. A lost connection during the match shows the connection-lost panel.
+/// by themselves. A lost connection during the match shows the game manager's connection-lost panel.
 /// </summary>
 public sealed class NetworkMatch : Behaviour
 {
@@ -133,13 +133,10 @@ public sealed class NetworkMatch : Behaviour
         _retry = 0.5f;
     }
 
+    // Once the match loads, its game manager handles a lost connection (and tells it from leaving).
     private void OnDisconnected(RoomError error)
     {
-        if (Loading)
-        {
-            GameManager.instance?.OwnDisconnect();
-        }
-        else
+        if (!Loading)
         {
             Failure = error;
         }

@@ -16,7 +16,16 @@ public static class RoomServiceSetup
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(auth);
-        var client = new RoomClient(RoomClient.EndpointFor(serverBase), async _ =>
+        var client = new RoomClient(RoomClient.EndpointFor(serverBase), IdTokenOf(auth));
+        NetSession.For(host).UseNetwork(client);
+        return client;
+    }
+
+    /// <summary>The signed-in user's current ID token for a room client's first frame; null when signed out or when it cannot be had.</summary>
+    public static Func<CancellationToken, Task<string?>> IdTokenOf(IAuthService auth)
+    {
+        ArgumentNullException.ThrowIfNull(auth);
+        return async _ =>
         {
             if (auth.CurrentUser is null)
                 return null;
@@ -28,8 +37,6 @@ public static class RoomServiceSetup
             {
                 return null;
             }
-        });
-        NetSession.For(host).UseNetwork(client);
-        return client;
+        };
     }
 }

@@ -41,6 +41,9 @@ public static class ChatApi
     {
         ArgumentNullException.ThrowIfNull(app);
         var hub = app.Services.GetRequiredService<ChatHub>();
+
+        // Open connections would otherwise hold the server's stop until its shutdown timeout.
+        app.Lifetime.ApplicationStopping.Register(hub.Dispose);
         WebSocketSetup.Ensure(app);
         app.Map("/chat", (HttpContext context) => ServeAsync(context, hub));
         return app;

@@ -18,6 +18,7 @@ public sealed class ChatHub : IDisposable
     private readonly HashSet<ChatPeer> _peers = [];
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _sweeper;
+    private int _disposed;
 
     public ChatHub(RelayOptions limits, Rooms.RelayTokenValidator validateToken, ChatIdentityCheck checkIdentity)
     {
@@ -138,6 +139,9 @@ public sealed class ChatHub : IDisposable
 
     public void Dispose()
     {
+        // Called when the server starts stopping and again when its services are disposed.
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
         _stop.Cancel();
         ChatPeer[] peers;
         lock (_sync)

@@ -1,15 +1,17 @@
+using LaneSiege.Services.Auth;
+
 namespace LaneSiege.Server.Http;
 
-/// <summary>The numeric codes of error answers. The first group is what the game's sign-in forms map to messages.</summary>
+/// <summary>The numeric codes of error answers. The first group is what the game's sign-in forms map to messages, defined once in <see cref="AuthErrorCode"/>.</summary>
 public static class ErrorCodes
 {
-    public const int AccountExistsWithDifferentCredentials = 6;
-    public const int EmailAlreadyInUse = 8;
-    public const int InvalidEmail = 11;
-    public const int WrongPassword = 12;
-    public const int WeakPassword = 23;
-    public const int MissingEmail = 37;
-    public const int MissingPassword = 38;
+    public const int AccountExistsWithDifferentCredentials = AuthErrorCode.AccountExistsWithDifferentCredentials;
+    public const int EmailAlreadyInUse = AuthErrorCode.EmailAlreadyInUse;
+    public const int InvalidEmail = AuthErrorCode.InvalidEmail;
+    public const int WrongPassword = AuthErrorCode.WrongPassword;
+    public const int WeakPassword = AuthErrorCode.WeakPassword;
+    public const int MissingEmail = AuthErrorCode.MissingEmail;
+    public const int MissingPassword = AuthErrorCode.MissingPassword;
 
     public const int BadRequest = 100;
     public const int UserNotFound = 101;

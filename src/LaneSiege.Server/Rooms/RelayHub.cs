@@ -14,6 +14,7 @@ public sealed class RelayHub : IDisposable
     private readonly ConcurrentDictionary<RelayPeer, byte> _peers = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _sweeper;
+    private int _disposed;
 
     public RelayHub(RelayOptions options, RelayTokenValidator validateToken)
     {
@@ -110,6 +111,9 @@ public sealed class RelayHub : IDisposable
 
     public void Dispose()
     {
+        // Called when the server starts stopping and again when its services are disposed.
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
         _stop.Cancel();
         foreach (var peer in _peers.Keys)
             peer.Abort();

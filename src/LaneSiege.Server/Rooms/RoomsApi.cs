@@ -34,8 +34,10 @@ public static class RoomsApi
             var validator = validateToken ?? app.Services.GetService<RelayTokenValidator>()
                 ?? throw new InvalidOperationException("The relay needs a token check: register a RelayTokenValidator.");
             hub = new RelayHub(options, validator);
-            app.Lifetime.ApplicationStopping.Register(hub.Dispose);
         }
+
+        // Open connections would otherwise hold the server's stop until its shutdown timeout.
+        app.Lifetime.ApplicationStopping.Register(hub.Dispose);
 
         WebSocketSetup.Ensure(app);
         app.Map("/realtime", (HttpContext context) => ServeAsync(context, hub));

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
-using System.Net.WebSockets;
-using System.Threading.Channels;
+using LaneSiege.Services.Http;
 using LaneSiege.Services.Rooms.Wire;
 using MessagePack;
 
@@ -27,15 +26,7 @@ public sealed class ChatClient : IChatService
     }
 
     /// <summary>The WebSocket URL of this service on a server given by its base address (http or https).</summary>
-    public static Uri EndpointFor(Uri serverBase)
-    {
-        ArgumentNullException.ThrowIfNull(serverBase);
-        var builder = new UriBuilder(new Uri(serverBase, "chat"))
-        {
-            Scheme = serverBase.Scheme == Uri.UriSchemeHttps ? "wss" : "ws",
-        };
-        return builder.Uri;
-    }
+    public static Uri EndpointFor(Uri serverBase) => ServerHttp.WebSocketEndpoint(serverBase, "chat");
 
     public ChatConnectionState State { get; private set; } = ChatConnectionState.Disconnected;
 
@@ -55,9 +46,9 @@ public sealed class ChatClient : IChatService
         ArgumentException.ThrowIfNullOrEmpty(userId);
         UserId = userId;
         State = ChatConnectionState.Connecting;
-        var link = new Link(this);
+        var link = new Link(this, userId, appVersion ?? "");
         _link = link;
-        link.Start(_endpoint, _idToken, userId, appVersion ?? "");
+        link.Start(_endpoint, _idToken);
     }
 
     public void Disconnect()
@@ -88,7 +79,7 @@ public sealed class ChatClient : IChatService
             return;
         var m = new MessageWriter(ChatOp.SetStatus, 2);
         m.Write(status);
-        _link.Post(m.ToArray());
+        _link.PostMessage(m.ToArray());
     }
 
     public void SendPrivateMessage(string userId, string text)
@@ -98,7 +89,7 @@ public sealed class ChatClient : IChatService
         var m = new MessageWriter(ChatOp.Private, 3);
         m.Write(userId);
         m.Write(text ?? "");
-        _link.Post(m.ToArray());
+        _link.PostMessage(m.ToArray());
     }
 
     public void Dispose()
@@ -127,229 +118,81 @@ public sealed class ChatClient : IChatService
             for (var i = start; i < start + n; i++)
                 w.Write(userIds[i]);
             w.Flush();
-            _link.Post(buffer.WrittenSpan.ToArray());
+            _link.PostMessage(buffer.WrittenSpan.ToArray());
         }
     }
 
-    /// <summary>One connection: hello, then a reader, a writer and a watchdog.</summary>
-    private sealed class Link(ChatClient owner)
+    /// <summary>One connection: the chat protocol over a <see cref="ServerSocket{TError}"/>.</summary>
+    private sealed class Link(ChatClient owner, string userId, string appVersion)
+        : ServerSocket<ChatError>(Errors, MaxFrameBytes)
     {
-        private readonly ClientWebSocket _socket = new();
-        private readonly Channel<byte[]?> _send = Channel.CreateUnbounded<byte[]?>(new UnboundedChannelOptions { SingleReader = true });
-        private readonly CancellationTokenSource _cancel = new();
-        private long _lastHeard = Environment.TickCount64;
-        private int _ended;
-        private bool _closing;
+        private const int MaxFrameBytes = 256 * 1024;
 
-        public void Start(Uri endpoint, Func<CancellationToken, Task<string?>> idToken, string userId, string appVersion) =>
-            _ = Task.Run(() => RunAsync(endpoint, idToken, userId, appVersion));
+        private static readonly SocketErrors<ChatError> Errors = new(
+            ClientDisconnect: ChatError.ClientDisconnect,
+            ConnectionLost: ChatError.ConnectionLost,
+            Unauthorized: ChatError.Unauthorized,
+            BadRequest: ChatError.BadRequest);
 
-        public void Post(byte[] message) => FrameBuilder.Pack([message], FrameBuilder.MaxClientFrameBytes, f => _send.Writer.TryWrite(f));
-
-        public void Close()
+        protected override byte[] Hello(string idToken)
         {
-            _closing = true;
-            _send.Writer.TryWrite(null);
+            var hello = new MessageWriter(ChatOp.Hello, 4);
+            hello.Write(idToken);
+            hello.Write(userId);
+            hello.Write(appVersion);
+            return hello.ToArray();
         }
 
-        public void Abort()
+        protected override void OnEnded(ChatError reason) => Raise(c =>
         {
-            _closing = true;
-            End(ChatError.ClientDisconnect);
+            c._link = null;
+            c.State = ChatConnectionState.Disconnected;
+            c.Disconnected?.Invoke(reason);
+        });
+
+        protected override ChatError? OnMessage(int op, int fields, ref MessagePackReader reader)
+        {
+            switch (op)
+            {
+                case ChatOp.Welcome:
+                {
+                    var id = reader.ReadString() ?? "";
+                    Raise(c =>
+                    {
+                        c.UserId = id;
+                        c.State = ChatConnectionState.Connected;
+                        c.Connected?.Invoke();
+                    });
+                    break;
+                }
+
+                case ChatOp.Refused:
+                    reader.ReadInt32();
+                    return ChatError.Unauthorized;
+                case ChatOp.Status:
+                {
+                    var user = reader.ReadString() ?? "";
+                    var status = reader.ReadInt32();
+                    Raise(c => c.StatusUpdated?.Invoke(user, status));
+                    break;
+                }
+
+                case ChatOp.PrivateFrom:
+                {
+                    var from = reader.ReadString() ?? "";
+                    var text = reader.ReadString() ?? "";
+                    Raise(c => c.PrivateMessageReceived?.Invoke(from, text));
+                    break;
+                }
+
+                default:
+                    SkipRest(ref reader, fields);
+                    break;
+            }
+
+            return null;
         }
 
         private void Raise(Action<ChatClient> apply) => owner._inbound.Enqueue((this, apply));
-
-        private async Task RunAsync(Uri endpoint, Func<CancellationToken, Task<string?>> idToken, string userId, string appVersion)
-        {
-            var token = _cancel.Token;
-            try
-            {
-                var id = await idToken(token).ConfigureAwait(false);
-                if (string.IsNullOrEmpty(id))
-                {
-                    End(ChatError.Unauthorized);
-                    return;
-                }
-
-                using (var connectTimeout = CancellationTokenSource.CreateLinkedTokenSource(token))
-                {
-                    connectTimeout.CancelAfter(TimeSpan.FromSeconds(10));
-                    await _socket.ConnectAsync(endpoint, connectTimeout.Token).ConfigureAwait(false);
-                }
-
-                var hello = new MessageWriter(ChatOp.Hello, 4);
-                hello.Write(id);
-                hello.Write(userId);
-                hello.Write(appVersion);
-                Post(hello.ToArray());
-                Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
-                var writer = WriteLoopAsync(token);
-                var watchdog = WatchAsync(token);
-                End(await ReadLoopAsync(token).ConfigureAwait(false));
-                await Task.WhenAll(writer, watchdog).ConfigureAwait(false);
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                // Whatever ends the connection (refused, reset, a frame that does not parse) is reported once.
-                End(_closing ? ChatError.ClientDisconnect : ChatError.ConnectionLost);
-            }
-            finally
-            {
-                _socket.Dispose();
-            }
-        }
-
-        private void End(ChatError reason)
-        {
-            if (Interlocked.Exchange(ref _ended, 1) != 0)
-                return;
-            Raise(c =>
-            {
-                c._link = null;
-                c.State = ChatConnectionState.Disconnected;
-                c.Disconnected?.Invoke(reason);
-            });
-            _send.Writer.TryComplete();
-            try
-            {
-                _cancel.Cancel();
-            }
-            catch (ObjectDisposedException)
-            {
-            }
-
-            _socket.Abort();
-        }
-
-        private async Task WriteLoopAsync(CancellationToken token)
-        {
-            try
-            {
-                await foreach (var frame in _send.Reader.ReadAllAsync(token).ConfigureAwait(false))
-                {
-                    if (frame is null)
-                    {
-                        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-                        await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", timeout.Token).ConfigureAwait(false);
-                        return;
-                    }
-
-                    await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
-                }
-            }
-            catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
-            {
-                End(_closing ? ChatError.ClientDisconnect : ChatError.ConnectionLost);
-            }
-        }
-
-        private async Task WatchAsync(CancellationToken token)
-        {
-            var n = 0;
-            try
-            {
-                using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
-                while (await timer.WaitForNextTickAsync(token).ConfigureAwait(false))
-                {
-                    var quiet = Environment.TickCount64 - Interlocked.Read(ref _lastHeard);
-                    if (quiet > 10_000)
-                    {
-                        End(ChatError.ConnectionLost);
-                        return;
-                    }
-
-                    if (quiet > 3_000)
-                    {
-                        var ping = new MessageWriter(RoomOp.Ping, 2);
-                        ping.Write(++n);
-                        Post(ping.ToArray());
-                    }
-                }
-            }
-            catch (OperationCanceledException)
-            {
-            }
-        }
-
-        private async Task<ChatError> ReadLoopAsync(CancellationToken token)
-        {
-            var buffer = new byte[16 * 1024];
-            while (true)
-            {
-                var length = 0;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    if (length == buffer.Length)
-                    {
-                        if (buffer.Length >= 256 * 1024)
-                            return ChatError.BadRequest;
-                        Array.Resize(ref buffer, buffer.Length * 2);
-                    }
-
-                    result = await _socket.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
-                    if (result.MessageType == WebSocketMessageType.Close)
-                        return _closing ? ChatError.ClientDisconnect : ChatError.ConnectionLost;
-                    length += result.Count;
-                }
-                while (!result.EndOfMessage);
-
-                Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
-                var reader = new MessagePackReader(buffer.AsMemory(0, length));
-                var count = reader.ReadArrayHeader();
-                for (var i = 0; i < count; i++)
-                {
-                    var fields = reader.ReadArrayHeader();
-                    var op = reader.ReadInt32();
-                    switch (op)
-                    {
-                        case RoomOp.Ping:
-                        {
-                            var pong = new MessageWriter(RoomOp.Pong, 2);
-                            pong.Write(reader.ReadInt32());
-                            Post(pong.ToArray());
-                            break;
-                        }
-
-                        case ChatOp.Welcome:
-                        {
-                            var id = reader.ReadString() ?? "";
-                            Raise(c =>
-                            {
-                                c.UserId = id;
-                                c.State = ChatConnectionState.Connected;
-                                c.Connected?.Invoke();
-                            });
-                            break;
-                        }
-
-                        case ChatOp.Refused:
-                            reader.ReadInt32();
-                            return ChatError.Unauthorized;
-                        case ChatOp.Status:
-                        {
-                            var user = reader.ReadString() ?? "";
-                            var status = reader.ReadInt32();
-                            Raise(c => c.StatusUpdated?.Invoke(user, status));
-                            break;
-                        }
-
-                        case ChatOp.PrivateFrom:
-                        {
-                            var from = reader.ReadString() ?? "";
-                            var text = reader.ReadString() ?? "";
-                            Raise(c => c.PrivateMessageReceived?.Invoke(from, text));
-                            break;
-                        }
-
-                        default:
-                            for (var k = 1; k < fields; k++)
-                                reader.Skip();
-                            break;
-                    }
-                }
-            }
-        }
     }
 }

@@ -10,6 +10,17 @@ internal static class ServerHttp
 {
     public static StringContent Json(string json) => new(json, Encoding.UTF8, "application/json");
 
+    /// <summary>The WebSocket URL (ws, or wss over https) of <paramref name="path"/> on a server given by its base address.</summary>
+    public static Uri WebSocketEndpoint(Uri serverBase, string path)
+    {
+        ArgumentNullException.ThrowIfNull(serverBase);
+        var builder = new UriBuilder(new Uri(serverBase, path))
+        {
+            Scheme = serverBase.Scheme == Uri.UriSchemeHttps ? "wss" : "ws",
+        };
+        return builder.Uri;
+    }
+
     public static async Task<ServerAnswer> SendAsync(HttpClient http, HttpMethod method, string relativeUri, HttpContent? content, string? bearer, CancellationToken cancel = default)
     {
         using var request = new HttpRequestMessage(method, relativeUri) { Content = content };

@@ -166,7 +166,8 @@ public sealed class OfflineRoomService : IRoomService
 
     public void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args)
     {
-        if (!InRoom)
+        // Alone in the room, only buffered calls and calls to the master client (this peer) are kept.
+        if (!InRoom || (!buffered && receivers != RemoteReceivers.MasterClient))
             return;
         var call = new RemoteCallMessage(viewId, method, LocalActorNumber, args ?? []);
         if (buffered)

@@ -1,8 +1,7 @@
 using System.Buffers;
 using System.Collections.Concurrent;
-using System.Net.WebSockets;
 using System.Numerics;
-using System.Threading.Channels;
+using LaneSiege.Services.Http;
 using LaneSiege.Services.Rooms.Wire;
 using MessagePack;
 
@@ -37,15 +36,7 @@ public sealed class RoomClient : IRoomService
     }
 
     /// <summary>The WebSocket URL of this service on a server given by its base address (http or https).</summary>
-    public static Uri EndpointFor(Uri serverBase)
-    {
-        ArgumentNullException.ThrowIfNull(serverBase);
-        var builder = new UriBuilder(new Uri(serverBase, "realtime"))
-        {
-            Scheme = serverBase.Scheme == Uri.UriSchemeHttps ? "wss" : "ws",
-        };
-        return builder.Uri;
-    }
+    public static Uri EndpointFor(Uri serverBase) => ServerHttp.WebSocketEndpoint(serverBase, "realtime");
 
     public bool IsOffline => false;
 
@@ -120,9 +111,9 @@ public sealed class RoomClient : IRoomService
         GameVersion = gameVersion ?? "";
         State = RoomConnectionState.Connecting;
         _outbox.Clear();
-        var connection = new Connection(this);
+        var connection = new Connection(this, GameVersion, _nickName);
         _connection = connection;
-        connection.Start(_endpoint, _idToken, GameVersion, _nickName);
+        connection.Start(_endpoint, _idToken);
     }
 
     public void Disconnect()
@@ -306,7 +297,7 @@ public sealed class RoomClient : IRoomService
     {
         if (_outbox.Count == 0 || _connection is not { } connection)
             return;
-        FrameBuilder.Pack(_outbox, FrameBuilder.MaxClientFrameBytes, connection.Post);
+        FrameBuilder.Pack(_outbox, FrameBuilder.MaxClientFrameBytes, connection.PostFrame);
         _outbox.Clear();
     }
 
@@ -451,294 +442,124 @@ public sealed class RoomClient : IRoomService
         public sealed record Destroy(DestructionMessage Message) : Inbound;
     }
 
-    /// <summary>One WebSocket connection: a reader that parses frames and a writer that sends them in order.</summary>
-    private sealed class Connection
+    /// <summary>One connection: the relay protocol over a <see cref="ServerSocket{TError}"/>.</summary>
+    private sealed class Connection(RoomClient owner, string version, string nick)
+        : ServerSocket<RoomError>(Errors, MaxFrameBytes)
     {
-        private static readonly TimeSpan PingAfter = TimeSpan.FromSeconds(3);
-        private static readonly TimeSpan SilenceLimit = TimeSpan.FromSeconds(10);
+        private static readonly SocketErrors<RoomError> Errors = new(
+            ClientDisconnect: RoomError.ClientDisconnect,
+            ConnectionLost: RoomError.ConnectionLost,
+            Unauthorized: RoomError.Unauthorized,
+            BadRequest: RoomError.BadRequest);
 
-        private readonly RoomClient _owner;
-        private readonly ClientWebSocket _socket = new();
-        private readonly Channel<byte[]?> _send = Channel.CreateUnbounded<byte[]?>(new UnboundedChannelOptions { SingleReader = true });
-        private readonly CancellationTokenSource _cancel = new();
-        private long _lastHeard = Environment.TickCount64;
-        private int _ended;
-        private bool _closing;
-
-        public Connection(RoomClient owner) => _owner = owner;
-
-        public void Start(Uri endpoint, Func<CancellationToken, Task<string?>> idToken, string version, string nick) =>
-            _ = Task.Run(() => RunAsync(endpoint, idToken, version, nick));
-
-        public void Post(byte[] frame) => _send.Writer.TryWrite(frame);
-
-        public void Close()
+        protected override byte[] Hello(string idToken)
         {
-            _closing = true;
-            _send.Writer.TryWrite(null);
+            var hello = new MessageWriter(RoomOp.Hello, 4);
+            hello.Write(idToken);
+            hello.Write(version);
+            hello.Write(nick);
+            return hello.ToArray();
         }
 
-        public void Abort()
-        {
-            _closing = true;
-            End(RoomError.ClientDisconnect);
-        }
+        protected override void OnEnded(RoomError reason) => owner._inbound.Enqueue(new Inbound.Closed(reason) { Source = this });
 
-        private async Task RunAsync(Uri endpoint, Func<CancellationToken, Task<string?>> idToken, string version, string nick)
+        /// <summary>Parse one message into an inbound item; a refusal ends the connection.</summary>
+        protected override RoomError? OnMessage(int op, int fields, ref MessagePackReader reader)
         {
-            var token = _cancel.Token;
-            try
+            Inbound? item = null;
+            switch (op)
             {
-                var id = await idToken(token).ConfigureAwait(false);
-                if (string.IsNullOrEmpty(id))
+                case RoomOp.Welcome:
+                    item = new Inbound.Welcome(reader.ReadString() ?? "");
+                    break;
+                case RoomOp.Refused:
+                    return (RoomError)reader.ReadInt32();
+                case RoomOp.JoinedLobby or RoomOp.LeftLobby or RoomOp.LeftRoom:
+                    item = new Inbound.Simple(op);
+                    break;
+                case RoomOp.JoinedRoom:
                 {
-                    End(RoomError.Unauthorized);
-                    return;
+                    var name = reader.ReadString() ?? "";
+                    var type = (RoomType)reader.ReadInt32();
+                    var max = reader.ReadInt32();
+                    var visible = reader.ReadBoolean();
+                    var open = reader.ReadBoolean();
+                    var cleanup = reader.ReadBoolean();
+                    var local = reader.ReadInt32();
+                    var master = reader.ReadInt32();
+                    var created = reader.ReadBoolean();
+                    var n = reader.ReadArrayHeader();
+                    var players = new List<(int, string)>(n);
+                    for (var k = 0; k < n; k++)
+                    {
+                        reader.ReadArrayHeader();
+                        players.Add((reader.ReadInt32(), reader.ReadString() ?? ""));
+                    }
+
+                    item = new Inbound.Joined(new RoomInfo(name, type, max, visible, open, cleanup, n), local, master, created, players);
+                    break;
                 }
 
-                using (var connectTimeout = CancellationTokenSource.CreateLinkedTokenSource(token))
+                case RoomOp.JoinFailed:
+                    item = new Inbound.Failed(reader.ReadInt32(), (RoomError)reader.ReadInt32());
+                    break;
+                case RoomOp.PlayerJoined or RoomOp.NickChanged:
+                    item = new Inbound.Player(op, reader.ReadInt32(), reader.ReadString() ?? "");
+                    break;
+                case RoomOp.PlayerLeft or RoomOp.MasterChanged:
+                    item = new Inbound.Player(op, reader.ReadInt32(), "");
+                    break;
+                case RoomOp.RoomFlags:
+                    item = new Inbound.Flags(reader.ReadBoolean(), reader.ReadBoolean());
+                    break;
+                case RoomOp.RemoteCallFrom:
                 {
-                    connectTimeout.CancelAfter(TimeSpan.FromSeconds(10));
-                    await _socket.ConnectAsync(endpoint, connectTimeout.Token).ConfigureAwait(false);
+                    var sender = reader.ReadInt32();
+                    var view = reader.ReadInt32();
+                    var method = reader.ReadString() ?? "";
+                    var args = DecodeValues(ref reader);
+                    if (args is not null)
+                        item = new Inbound.Call(new RemoteCallMessage(view, method, sender, args));
+                    break;
                 }
 
-                var hello = new MessageWriter(RoomOp.Hello, 4);
-                hello.Write(id);
-                hello.Write(version);
-                hello.Write(nick);
-                FrameBuilder.Pack([hello.ToArray()], FrameBuilder.MaxClientFrameBytes, f => _send.Writer.TryWrite(f));
-
-                Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
-                var writer = WriteLoopAsync(token);
-                var watchdog = WatchAsync(token);
-                var reason = await ReadLoopAsync(token).ConfigureAwait(false);
-                End(reason);
-                await Task.WhenAll(writer, watchdog).ConfigureAwait(false);
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                // Whatever ends the connection (refused, reset, a frame that does not parse) is reported once.
-                End(_closing ? RoomError.ClientDisconnect : RoomError.ConnectionLost);
-            }
-            finally
-            {
-                _socket.Dispose();
-            }
-        }
-
-        private void End(RoomError reason)
-        {
-            if (Interlocked.Exchange(ref _ended, 1) != 0)
-                return;
-            _owner._inbound.Enqueue(new Inbound.Closed(reason) { Source = this });
-            _send.Writer.TryComplete();
-            try
-            {
-                _cancel.Cancel();
-            }
-            catch (ObjectDisposedException)
-            {
-            }
-
-            _socket.Abort();
-        }
-
-        private async Task WriteLoopAsync(CancellationToken token)
-        {
-            try
-            {
-                await foreach (var frame in _send.Reader.ReadAllAsync(token).ConfigureAwait(false))
+                case RoomOp.StreamFrom:
                 {
-                    if (frame is null)
-                    {
-                        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-                        await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", timeout.Token).ConfigureAwait(false);
-                        return;
-                    }
-
-                    await _socket.SendAsync(frame, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
-                }
-            }
-            catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
-            {
-                End(_closing ? RoomError.ClientDisconnect : RoomError.ConnectionLost);
-            }
-        }
-
-        // Pings a quiet relay and gives up on a silent one.
-        private async Task WatchAsync(CancellationToken token)
-        {
-            var n = 0;
-            try
-            {
-                using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
-                while (await timer.WaitForNextTickAsync(token).ConfigureAwait(false))
-                {
-                    var quiet = Environment.TickCount64 - Interlocked.Read(ref _lastHeard);
-                    if (quiet > SilenceLimit.TotalMilliseconds)
-                    {
-                        End(RoomError.ConnectionLost);
-                        return;
-                    }
-
-                    if (quiet > PingAfter.TotalMilliseconds)
-                    {
-                        var ping = new MessageWriter(RoomOp.Ping, 2);
-                        ping.Write(++n);
-                        FrameBuilder.Pack([ping.ToArray()], FrameBuilder.MaxClientFrameBytes, Post);
-                    }
-                }
-            }
-            catch (OperationCanceledException)
-            {
-            }
-        }
-
-        private async Task<RoomError> ReadLoopAsync(CancellationToken token)
-        {
-            var buffer = new byte[16 * 1024];
-            while (true)
-            {
-                var length = 0;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    if (length == buffer.Length)
-                    {
-                        if (buffer.Length >= MaxFrameBytes)
-                            return RoomError.BadRequest;
-                        Array.Resize(ref buffer, Math.Min(MaxFrameBytes, buffer.Length * 2));
-                    }
-
-                    result = await _socket.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
-                    if (result.MessageType == WebSocketMessageType.Close)
-                        return _closing ? RoomError.ClientDisconnect : RoomError.ConnectionLost;
-                    length += result.Count;
-                }
-                while (!result.EndOfMessage);
-
-                Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
-                if (!Parse(buffer.AsMemory(0, length), out var refused))
-                    return refused;
-            }
-        }
-
-        /// <summary>Parse one frame into inbound items; false when the relay refused the connection.</summary>
-        private bool Parse(ReadOnlyMemory<byte> frame, out RoomError refused)
-        {
-            refused = RoomError.None;
-            var reader = new MessagePackReader(frame);
-            var count = reader.ReadArrayHeader();
-            for (var i = 0; i < count; i++)
-            {
-                var fields = reader.ReadArrayHeader();
-                var op = reader.ReadInt32();
-                Inbound? item = null;
-                switch (op)
-                {
-                    case RoomOp.Ping:
-                    {
-                        var pong = new MessageWriter(RoomOp.Pong, 2);
-                        pong.Write(reader.ReadInt32());
-                        FrameBuilder.Pack([pong.ToArray()], FrameBuilder.MaxClientFrameBytes, Post);
-                        break;
-                    }
-
-                    case RoomOp.Welcome:
-                        item = new Inbound.Welcome(reader.ReadString() ?? "");
-                        break;
-                    case RoomOp.Refused:
-                        refused = (RoomError)reader.ReadInt32();
-                        return false;
-                    case RoomOp.JoinedLobby or RoomOp.LeftLobby or RoomOp.LeftRoom:
-                        item = new Inbound.Simple(op);
-                        break;
-                    case RoomOp.JoinedRoom:
-                    {
-                        var name = reader.ReadString() ?? "";
-                        var type = (RoomType)reader.ReadInt32();
-                        var max = reader.ReadInt32();
-                        var visible = reader.ReadBoolean();
-                        var open = reader.ReadBoolean();
-                        var cleanup = reader.ReadBoolean();
-                        var local = reader.ReadInt32();
-                        var master = reader.ReadInt32();
-                        var created = reader.ReadBoolean();
-                        var n = reader.ReadArrayHeader();
-                        var players = new List<(int, string)>(n);
-                        for (var k = 0; k < n; k++)
-                        {
-                            reader.ReadArrayHeader();
-                            players.Add((reader.ReadInt32(), reader.ReadString() ?? ""));
-                        }
-
-                        item = new Inbound.Joined(new RoomInfo(name, type, max, visible, open, cleanup, n), local, master, created, players);
-                        break;
-                    }
-
-                    case RoomOp.JoinFailed:
-                        item = new Inbound.Failed(reader.ReadInt32(), (RoomError)reader.ReadInt32());
-                        break;
-                    case RoomOp.PlayerJoined or RoomOp.NickChanged:
-                        item = new Inbound.Player(op, reader.ReadInt32(), reader.ReadString() ?? "");
-                        break;
-                    case RoomOp.PlayerLeft or RoomOp.MasterChanged:
-                        item = new Inbound.Player(op, reader.ReadInt32(), "");
-                        break;
-                    case RoomOp.RoomFlags:
-                        item = new Inbound.Flags(reader.ReadBoolean(), reader.ReadBoolean());
-                        break;
-                    case RoomOp.RemoteCallFrom:
-                    {
-                        var sender = reader.ReadInt32();
-                        var view = reader.ReadInt32();
-                        var method = reader.ReadString() ?? "";
-                        var args = DecodeValues(ref reader);
-                        if (args is not null)
-                            item = new Inbound.Call(new RemoteCallMessage(view, method, sender, args));
-                        break;
-                    }
-
-                    case RoomOp.StreamFrom:
-                    {
-                        var sender = reader.ReadInt32();
-                        var view = reader.ReadInt32();
-                        var values = DecodeValues(ref reader);
-                        if (values is not null)
-                            item = new Inbound.Stream(new StreamMessage(view, sender, values));
-                        break;
-                    }
-
-                    case RoomOp.CreateFrom:
-                    {
-                        var ownerActor = reader.ReadInt32();
-                        var view = reader.ReadInt32();
-                        var template = reader.ReadString() ?? "";
-                        var pos = new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-                        var rot = new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-                        item = new Inbound.Create(new CreationMessage(view, template, pos, rot, ownerActor));
-                        break;
-                    }
-
-                    case RoomOp.DestroyFrom:
-                    {
-                        var sender = reader.ReadInt32();
-                        item = new Inbound.Destroy(new DestructionMessage(reader.ReadInt32(), sender));
-                        break;
-                    }
-
-                    default:
-                        // Unknown or unused messages (pong, denied) are skipped whole.
-                        for (var k = 1; k < fields; k++)
-                            reader.Skip();
-                        break;
+                    var sender = reader.ReadInt32();
+                    var view = reader.ReadInt32();
+                    var values = DecodeValues(ref reader);
+                    if (values is not null)
+                        item = new Inbound.Stream(new StreamMessage(view, sender, values));
+                    break;
                 }
 
-                if (item is not null)
-                    _owner._inbound.Enqueue(item with { Source = this });
+                case RoomOp.CreateFrom:
+                {
+                    var ownerActor = reader.ReadInt32();
+                    var view = reader.ReadInt32();
+                    var template = reader.ReadString() ?? "";
+                    var pos = new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                    var rot = new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                    item = new Inbound.Create(new CreationMessage(view, template, pos, rot, ownerActor));
+                    break;
+                }
+
+                case RoomOp.DestroyFrom:
+                {
+                    var sender = reader.ReadInt32();
+                    item = new Inbound.Destroy(new DestructionMessage(reader.ReadInt32(), sender));
+                    break;
+                }
+
+                default:
+                    // Unknown or unused messages (pong, denied) are skipped whole.
+                    SkipRest(ref reader, fields);
+                    break;
             }
 
-            return true;
+            if (item is not null)
+                owner._inbound.Enqueue(item with { Source = this });
+            return null;
         }
 
         // A peer's payload that does not decode is dropped alone, not the connection.

@@ -264,6 +264,24 @@ public class MenuProfileTests
         Assert.Equal(!redeem, menu.EmailSignB!.Active);
     }
 
+    [Theory]
+    [InlineData("rename", "rename")]
+    [InlineData("redeem", "redeem")]
+    [InlineData("rename,redeem", "redeem")]
+    [InlineData("redeem,rename", "rename")]
+    [InlineData("rename,rename", "")]
+    public void RenameAndRedeemPanelsShowOneAtATime(string clicks, string shown)
+    {
+        var (_, _, settings) = MenuWith(new PlayerUser(new Random(1)) { username = "Guest_77" });
+        var ui = MenuScene.CurrentUi!;
+        ui.SettingsB.PerformClick();
+        Assert.True(ui.EditButton.Active && ui.ReddemB.Active);
+        foreach (var click in clicks.Split(','))
+            (click == "rename" ? ui.EditButton : ui.ReddemB).PerformClick();
+        Assert.Equal(shown == "rename", settings.UsernamePanel!.Active);
+        Assert.Equal(shown == "redeem", settings.RedeemP!.Active);
+    }
+
     private static PlayerUser Sample()
     {
         var p = new PlayerUser(new Random(3)) { username = "Hero", lvl = 4, exp = 55, elo = 1234, rcur = 77, cur = 300, code = 1 };

@@ -180,6 +180,8 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     {
         using var services = Services("switch");
         var host = HostFor(services);
+        // Offered already: a tutorial room created by the first menu would load its scene during the switch.
+        host.Prefs.SetInt(PrefKeys.SawTut, 0);
         var login = await OpenLogin(host);
         login.PlayAsGuest();
         var menu = await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m ? m : null);

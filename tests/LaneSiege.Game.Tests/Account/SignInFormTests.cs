@@ -79,6 +79,8 @@ public class SignInFormTests
         var host = MenuHost.Create();
         GameScenesFor(host);
         var login = LoginController(host);
+        // Before any switch the button already looks as it does after a switch back to login mode.
+        Assert.Equal(("Sign Up", login.color2), (login.Switch!.Label.Content, login.Switch.Color));
         login.SwitchToSign();
         Assert.True(login.IsSwitch);
         Assert.Equal("Login", login.Switch!.Label.Content);

@@ -1,45 +1,21 @@
 using LaneSiege.Engine;
 using LaneSiege.Game.Networking;
-using LaneSiege.Server.Rooms;
 using LaneSiege.Services.Rooms;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Game.Tests.Networking;
 
 /// <summary>The room relay on loopback port 0 (tokens "token:USER"), and headless hosts that play through it.</summary>
 internal sealed class LoopbackRelay : IAsyncDisposable
 {
-    private readonly WebApplication _app;
-    private readonly RelayHub _hub;
+    private readonly LoopbackRelayServer _server;
     private readonly List<(GameHost Host, RoomClient Client)> _peers = [];
 
-    private LoopbackRelay(WebApplication app, RelayHub hub, Uri endpoint)
-    {
-        _app = app;
-        _hub = hub;
-        Endpoint = endpoint;
-    }
+    private LoopbackRelay(LoopbackRelayServer server) => _server = server;
 
-    public Uri Endpoint { get; }
+    public Uri Endpoint => _server.Endpoint;
 
-    public static async Task<LoopbackRelay> StartAsync()
-    {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
-        var hub = new RelayHub(new RelayOptions(), (token, _) => ValueTask.FromResult<string?>(token["token:".Length..]));
-        builder.Services.AddSingleton(hub);
-        var app = builder.Build();
-        app.MapRoomsApi();
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LoopbackRelay(app, hub, new Uri(address.Replace("http://", "ws://", StringComparison.Ordinal) + "/realtime"));
-    }
+    public static async Task<LoopbackRelay> StartAsync() => new(await LoopbackRelayServer.StartAsync());
 
     /// <summary>A host with the test templates and a network client installed, connected and in the lobby.</summary>
     public async Task<GameHost> PeerAsync(string user)
@@ -73,8 +49,6 @@ internal sealed class LoopbackRelay : IAsyncDisposable
     {
         foreach (var (_, client) in _peers)
             client.Dispose();
-        await _app.StopAsync();
-        _hub.Dispose();
-        await _app.DisposeAsync();
+        await _server.DisposeAsync();
     }
 }

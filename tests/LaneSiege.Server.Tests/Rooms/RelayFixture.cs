@@ -1,48 +1,27 @@
 using System.Net.WebSockets;
 using LaneSiege.Server.Rooms;
 using LaneSiege.Services.Rooms;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Rooms;
 
 /// <summary>A relay on loopback port 0 whose token check accepts "token:USER" as USER.</summary>
 public sealed class RelayFixture : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    private readonly LoopbackRelayServer _server;
     private readonly List<RoomClient> _clients = [];
 
-    private RelayFixture(WebApplication app, RelayHub hub, Uri endpoint)
-    {
-        _app = app;
-        Hub = hub;
-        Endpoint = endpoint;
-    }
+    private RelayFixture(LoopbackRelayServer server) => _server = server;
 
-    public RelayHub Hub { get; }
+    public RelayHub Hub => _server.Hub;
 
-    public Uri Endpoint { get; }
+    public Uri Endpoint => _server.Endpoint;
 
     public static async Task<RelayFixture> StartAsync(Action<RelayOptions>? configure = null)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
         var options = new RelayOptions();
         configure?.Invoke(options);
-        var hub = new RelayHub(options, (token, _) =>
-            ValueTask.FromResult(token.StartsWith("token:", StringComparison.Ordinal) ? token["token:".Length..] : null));
-        builder.Services.AddSingleton(hub);
-        var app = builder.Build();
-        app.MapRoomsApi();
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var endpoint = new Uri(address.Replace("http://", "ws://", StringComparison.Ordinal) + "/realtime");
-        return new RelayFixture(app, hub, endpoint);
+        return new RelayFixture(await LoopbackRelayServer.StartAsync(options));
     }
 
     /// <summary>A client that will connect as <paramref name="user"/> (token null: signed out).</summary>
@@ -75,8 +54,6 @@ public sealed class RelayFixture : IAsyncDisposable
     {
         foreach (var c in _clients)
             c.Dispose();
-        await _app.StopAsync();
-        Hub.Dispose();
-        await _app.DisposeAsync();
+        await _server.DisposeAsync();
     }
 }
