@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace LaneSiege.Engine;
@@ -84,6 +85,10 @@ public sealed class Physics
                 if (c.IsActive && (layerMask & (1 << c.Layer)) != 0 && c.OverlapsSphere(center, radius)) results.Add(c);
             return results.Count;
         }
+        // Hits go straight into the list's storage: a span store skips the covariance check of List.Add.
+        var found = 0;
+        CollectionsMarshal.SetCount(results, results.Capacity);
+        var hits = CollectionsMarshal.AsSpan(results);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -110,10 +115,16 @@ public sealed class Physics
                         if (Vector3.DistanceSquared(p, q) > r2) continue;
                     }
                     else if (e.Kind == ShapeKindOther && !e.Collider.OverlapsSphere(center, radius)) continue;
-                    results.Add(e.Collider);
+                    if (found == hits.Length)
+                    {
+                        CollectionsMarshal.SetCount(results, Math.Max(16, found * 2));
+                        hits = CollectionsMarshal.AsSpan(results);
+                    }
+                    hits[found++] = e.Collider;
                 }
             }
         }
+        CollectionsMarshal.SetCount(results, found);
         foreach (var c in _oversized)
             if (c.IsActive && (layerMask & (1 << c.Layer)) != 0 && c.OverlapsSphere(center, radius)) results.Add(c);
         return results.Count;
