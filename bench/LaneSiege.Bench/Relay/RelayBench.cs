@@ -24,6 +24,13 @@ internal sealed class RelayBench : IFigureGroup
     public void Run(FigureWriter output)
     {
         _out = output;
+
+        // The load clients' receive loops only stamp and count, so they run straight on the socket
+        // threads instead of hopping to the thread pool: the figure then measures the relay, not the
+        // generator. Read once, before this process opens its first socket; the relay child is started
+        // without it (RELAY_CLIENT_INLINE=0 turns it off here too).
+        if (Environment.GetEnvironmentVariable("RELAY_CLIENT_INLINE") != "0")
+            Environment.SetEnvironmentVariable(RelayServerProcess.InlineCompletions, "1");
         RunAsync().GetAwaiter().GetResult();
     }
 
@@ -101,6 +108,12 @@ internal sealed class RelayBench : IFigureGroup
     {
         using var server = RelayServerProcess.Start();
         var clients = await RoomsAsync(server, rooms);
+
+        // Thousands of connections opened within a second leave their state in the young generations,
+        // and promoting it once costs a single long pause, which the relay, allocating little while it
+        // relays, would otherwise take within the window. A running server gathers its connections over
+        // time, so it starts from a settled heap.
+        server.Collect();
         var latency = new LatencyHistogram();
         var start = NowMicros;
         var windowStart = start + (long)(warm * 1e6);
@@ -124,12 +137,16 @@ internal sealed class RelayBench : IFigureGroup
             s.Start();
         await Task.Delay(TimeSpan.FromSeconds(warm));
         server.MarkCpu();
+        var pausesMark = server.Pauses();
+        var ownPauseMark = GC.GetTotalPauseDuration();
         var loadCpuMark = Process.GetCurrentProcess().TotalProcessorTime;
         var measureStarted = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(measure));
         var cpu = server.CpuSinceMark() / measureStarted.Elapsed.TotalSeconds;
         var loadCpu = (Process.GetCurrentProcess().TotalProcessorTime - loadCpuMark).TotalSeconds / measureStarted.Elapsed.TotalSeconds;
         var rss = server.ResidentBytes();
+        var pauses = server.Pauses();
+        var ownPause = (GC.GetTotalPauseDuration() - ownPauseMark).TotalMilliseconds;
         foreach (var s in senders)
             s.Join();
         await Task.Delay(1500); // let the last messages of the window arrive
@@ -150,6 +167,11 @@ internal sealed class RelayBench : IFigureGroup
         Print($"{p}.misrouted", clients.Sum(c => c.Misrouted), "msg");
         Print($"{p}.server_rss", rss / 1048576.0, "MiB");
         Print($"{p}.server_cpu", cpu * 100, "% of one core");
+        Print($"{p}.server_gc_pause", (pauses.PauseMillis - pausesMark.PauseMillis) / measure, "ms/s");
+        Print($"{p}.server_gen0_collections", (pauses.Gen0 - pausesMark.Gen0) / measure, "/s");
+        Print($"{p}.server_allocated_per_message", got == 0 ? 0 : (pauses.Allocated - pausesMark.Allocated) / (double)got, "B");
+        Print($"{p}.server_pool_threads", pauses.Threads, "");
+        Print($"{p}.load_generator_gc_pause", ownPause / measure, "ms/s");
         Print($"{p}.load_generator_cpu", loadCpu * 100, "% of one core");
         Print($"{p}.machine_load_average", LoadAverage(), "");
         return latency.PercentileMillis(0.99);

@@ -14,6 +14,9 @@ internal sealed class RelayServerProcess : IDisposable
 {
     public const string ChildArgument = "relay-server";
 
+    /// <summary>Runs socket completions on the socket threads; the stand-alone server does not set it.</summary>
+    public const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+
     private readonly Process _process;
     private double _cpuMark;
 
@@ -40,6 +43,13 @@ internal sealed class RelayServerProcess : IDisposable
                 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 Console.WriteLine(GC.GetTotalMemory(forceFullCollection: true).ToString(CultureInfo.InvariantCulture));
             }
+            else if (line == "pauses")
+            {
+                Console.WriteLine(GC.GetTotalPauseDuration().TotalMilliseconds.ToString(CultureInfo.InvariantCulture)
+                    + " " + GC.CollectionCount(0).ToString(CultureInfo.InvariantCulture)
+                    + " " + ThreadPool.ThreadCount.ToString(CultureInfo.InvariantCulture)
+                    + " " + GC.GetTotalAllocatedBytes().ToString(CultureInfo.InvariantCulture));
+            }
         }
 
         return 0;
@@ -58,7 +68,11 @@ internal sealed class RelayServerProcess : IDisposable
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             info.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
         info.ArgumentList.Add(ChildArgument);
-        info.Environment["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("RELAY_GC_SERVER") ?? "1";
+        // The stand-alone server's own setting (workstation GC) unless RELAY_GC_SERVER=1 asks for server GC.
+        info.Environment["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("RELAY_GC_SERVER") ?? "0";
+        info.Environment.Remove(InlineCompletions);
+        if (Environment.GetEnvironmentVariable("RELAY_SERVER_INLINE") == "1")
+            info.Environment[InlineCompletions] = "1";
         var process = Process.Start(info)!;
         var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The relay process did not start.");
         return new RelayServerProcess(process, int.Parse(first["port ".Length..], CultureInfo.InvariantCulture));
@@ -95,6 +109,16 @@ internal sealed class RelayServerProcess : IDisposable
         _process.StandardInput.WriteLine("gc");
         _process.StandardInput.Flush();
         return long.Parse(_process.StandardOutput.ReadLine()!, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The child's total GC pause so far (ms), its gen0 collections, thread-pool threads and bytes allocated.</summary>
+    public (double PauseMillis, int Gen0, int Threads, long Allocated) Pauses()
+    {
+        _process.StandardInput.WriteLine("pauses");
+        _process.StandardInput.Flush();
+        var parts = _process.StandardOutput.ReadLine()!.Split(' ');
+        return (double.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture),
+            int.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture));
     }
 
     public void Dispose()

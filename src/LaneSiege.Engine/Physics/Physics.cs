@@ -334,20 +334,15 @@ public sealed class Physics
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
                 ref var bucket = ref _buckets[Hash(x, z)];
-                if (Contains(ref bucket, c)) continue; // one entry per bucket, even when cells share it
+                // One entry per bucket, even when cells share it. The collider is filed nowhere before this call and
+                // appends only here, so an entry of its own in this bucket can only be the last one.
+                if (bucket.Count > 0 && bucket.Items![bucket.Count - 1].Collider == c) continue;
                 if (bucket.Items is null) bucket.Items = new Entry[8];
                 else if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
                 bucket.Items[bucket.Count++] = entry;
             }
         }
         c.InGrid = true;
-    }
-
-    private static bool Contains(ref Bucket bucket, Collider c)
-    {
-        for (var i = 0; i < bucket.Count; i++)
-            if (bucket.Items![i].Collider == c) return true;
-        return false;
     }
 
     private void RemoveFromCells(Collider c)

@@ -75,23 +75,30 @@ internal static class RelayMessages
         return End(buffer, ref w);
     }
 
-    public static byte[] RemoteCall(int sender, int viewId, string method, ReadOnlySpan<byte> args)
+    /// <summary>
+    /// A relayed remote call, in this thread's scratch buffer: valid until the thread encodes its next
+    /// message, which is long enough to queue it (queuing copies) and costs no array per message.
+    /// </summary>
+    public static ReadOnlySpan<byte> RemoteCall(int sender, int viewId, string method, ReadOnlySpan<byte> args)
     {
         var buffer = Begin(out var w, 5, RoomOp.RemoteCallFrom, 24 + (method.Length * 3) + args.Length);
         w.Write(sender);
         w.Write(viewId);
         w.Write(method);
         w.Write(args);
-        return End(buffer, ref w);
+        w.Flush();
+        return buffer.WrittenSpan;
     }
 
-    public static byte[] Stream(int sender, int viewId, ReadOnlySpan<byte> values)
+    /// <summary>A relayed stream message, in this thread's scratch buffer (see <see cref="RemoteCall"/>).</summary>
+    public static ReadOnlySpan<byte> Stream(int sender, int viewId, ReadOnlySpan<byte> values)
     {
         var buffer = Begin(out var w, 4, RoomOp.StreamFrom, 20 + values.Length);
         w.Write(sender);
         w.Write(viewId);
         w.Write(values);
-        return End(buffer, ref w);
+        w.Flush();
+        return buffer.WrittenSpan;
     }
 
     public static byte[] Create(int owner, int viewId, string template, ReadOnlySpan<float> pose)
@@ -113,10 +120,16 @@ internal static class RelayMessages
         return End(buffer, ref w);
     }
 
-    // Sized for the message, so relaying one costs one buffer and the final array.
+    // One writer per thread, reused: relaying a message then costs only the final array. Encoding never
+    // awaits, so a writer is never shared between two messages.
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? _scratch;
+
     private static ArrayBufferWriter<byte> Begin(out MessagePackWriter writer, int count, int op, int capacity = 32)
     {
-        var buffer = new ArrayBufferWriter<byte>(capacity);
+        var buffer = _scratch ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        _ = buffer.GetSpan(capacity);
         writer = new MessagePackWriter(buffer);
         writer.WriteArrayHeader(count);
         writer.Write(op);
@@ -126,6 +139,11 @@ internal static class RelayMessages
     private static byte[] End(ArrayBufferWriter<byte> buffer, ref MessagePackWriter writer)
     {
         writer.Flush();
-        return buffer.WrittenSpan.ToArray();
+        var message = buffer.WrittenSpan.ToArray();
+
+        // A rare large message (a room's player list) must not keep its buffer on the thread.
+        if (buffer.Capacity > 4096)
+            _scratch = null;
+        return message;
     }
 }

@@ -167,7 +167,7 @@ public sealed class RelayRoom
             }
 
             if (buffered && _buffer.Count < maxBuffered)
-                _buffer.Add(new Buffered(sender.Actor, viewId, message));
+                _buffer.Add(new Buffered(sender.Actor, viewId, message.ToArray()));
             Broadcast(message, except: sender);
         }
     }
@@ -238,7 +238,7 @@ public sealed class RelayRoom
         return MasterActor;
     }
 
-    private void Broadcast(byte[] message, RelayPeer? except)
+    private void Broadcast(ReadOnlySpan<byte> message, RelayPeer? except)
     {
         foreach (var p in _players)
         {

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using LaneSiege.Services.Rooms;
 using LaneSiege.Services.Rooms.Wire;
@@ -19,7 +18,15 @@ public abstract class SocketPeer
 
     private readonly RelayOptions _options;
     private readonly WebSocket _socket;
-    private readonly ConcurrentQueue<byte[]> _outgoing = new();
+    // Room for the frame's array header in front of the queued messages.
+    private const int HeaderRoom = 5;
+
+    // What waits to be sent: messages back to back after HeaderRoom bytes, in a pooled buffer held only
+    // while something is queued. Guarded by _outLock; the holder of _writing takes and sends it.
+    private readonly Lock _outLock = new();
+    private byte[]? _pending;
+    private int _pendingLength;
+    private int _pendingCount;
     private Task _draining = Task.CompletedTask;
     private CancellationToken _token;
     private int _writing;
@@ -76,7 +83,10 @@ public abstract class SocketPeer
     }
 
     /// <summary>Queue a message; drops the connection when its client stopped reading.</summary>
-    internal void Enqueue(byte[] message)
+    internal void Enqueue(byte[] message) => Enqueue(message.AsSpan());
+
+    /// <summary>Queue a copy of a message (so the caller's buffer may be reused at once).</summary>
+    internal void Enqueue(ReadOnlySpan<byte> message)
     {
         if (Volatile.Read(ref _aborted) != 0)
             return;
@@ -86,12 +96,35 @@ public abstract class SocketPeer
             return;
         }
 
-        _outgoing.Enqueue(message);
+        bool write;
+        lock (_outLock)
+        {
+            var needed = HeaderRoom + _pendingLength + message.Length;
+            if (_pending is null || _pending.Length < needed)
+            {
+                var grown = ArrayPool<byte>.Shared.Rent(Math.Max(needed, _pending is null ? 256 : _pending.Length * 2));
+                if (_pending is not null)
+                {
+                    _pending.AsSpan(0, HeaderRoom + _pendingLength).CopyTo(grown);
+                    ArrayPool<byte>.Shared.Return(_pending);
+                }
 
-        // The first sender to find the connection idle writes for it, with no hop to another thread;
-        // the send usually completes at once, and while one is in flight later messages join the next frame.
-        if (Interlocked.CompareExchange(ref _writing, 1, 0) == 0)
-            Volatile.Write(ref _draining, DrainAsync());
+                _pending = grown;
+            }
+
+            message.CopyTo(_pending.AsSpan(HeaderRoom + _pendingLength));
+            _pendingLength += message.Length;
+            _pendingCount++;
+
+            // The first sender to find the connection idle writes for it, with no hop to another thread;
+            // the send usually completes at once, and while one is in flight later messages join the next frame.
+            write = _writing == 0;
+            if (write)
+                _writing = 1;
+        }
+
+        if (write)
+            Drain();
     }
 
     /// <summary>
@@ -307,52 +340,50 @@ public abstract class SocketPeer
         return _tokens >= 0;
     }
 
-    private async Task DrainAsync()
+    // Runs while holding the writing flag: sends what is queued as long as sends complete at once (the
+    // usual case on a healthy connection), with no task or state machine per message; a send that has
+    // to wait finishes on the thread pool and carries on from there.
+    private void Drain()
     {
-        var max = _options.MaxFrameBytes;
-        List<byte[]>? batch = null;
         try
         {
-            while (true)
+            while (Take(out var buffer, out var length, out var count))
             {
-                while (!_outgoing.IsEmpty)
+                if (length > _options.MaxFrameBytes)
                 {
-                    batch ??= [];
-                    batch.Clear();
-                    var size = 5;
-                    while (_outgoing.TryPeek(out var next) && (batch.Count == 0 || size + next.Length <= max))
-                    {
-                        _outgoing.TryDequeue(out _);
-                        batch.Add(next);
-                        size += next.Length;
-                    }
-
-                    // The frame buffer is rented per send, so an idle connection holds none.
-                    var frame = ArrayPool<byte>.Shared.Rent(size);
-                    try
-                    {
-                        var length = WriteArrayHeader(frame, batch.Count);
-                        foreach (var m in batch)
-                        {
-                            m.CopyTo(frame, length);
-                            length += m.Length;
-                        }
-
-                        await _socket.SendAsync(frame.AsMemory(0, length), WebSocketMessageType.Binary, true, _token).ConfigureAwait(false);
-                    }
-                    finally
-                    {
-                        ArrayPool<byte>.Shared.Return(frame);
-                    }
-
-                    Interlocked.Add(ref _queuedBytes, -(size - 5));
+                    Volatile.Write(ref _draining, SendSplitAsync(buffer, length));
+                    return;
                 }
 
-                Volatile.Write(ref _writing, 0);
+                var start = HeaderRoom - HeaderLength(count);
+                WriteArrayHeader(buffer.AsSpan(start), count);
+                ValueTask send;
+                try
+                {
+                    send = _socket.SendAsync(buffer.AsMemory(start, HeaderRoom + length - start), WebSocketMessageType.Binary, true, _token);
+                }
+                catch
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    throw;
+                }
 
-                // A message queued after the last check but before the flag cleared is still ours to send.
-                if (_outgoing.IsEmpty || Interlocked.CompareExchange(ref _writing, 1, 0) != 0)
+                if (!send.IsCompleted)
+                {
+                    Volatile.Write(ref _draining, FinishSendAsync(send, buffer, length));
                     return;
+                }
+
+                try
+                {
+                    send.GetAwaiter().GetResult();
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                }
+
+                Interlocked.Add(ref _queuedBytes, -length);
             }
         }
         catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)
@@ -361,7 +392,105 @@ public abstract class SocketPeer
         }
     }
 
-    private static int WriteArrayHeader(byte[] into, int count)
+    /// <summary>Take what is queued; false (and the writing flag cleared) when nothing is.</summary>
+    private bool Take(out byte[] buffer, out int length, out int count)
+    {
+        lock (_outLock)
+        {
+            if (_pending is null || _pendingLength == 0)
+            {
+                _writing = 0;
+                buffer = [];
+                length = count = 0;
+                return false;
+            }
+
+            buffer = _pending;
+            length = _pendingLength;
+            count = _pendingCount;
+            _pending = null;
+            _pendingLength = _pendingCount = 0;
+            return true;
+        }
+    }
+
+    private async Task FinishSendAsync(ValueTask send, byte[] buffer, int length)
+    {
+        try
+        {
+            await send.ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)
+        {
+            Abort();
+            return;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+
+        Interlocked.Add(ref _queuedBytes, -length);
+        Drain();
+    }
+
+    /// <summary>More queued than one frame may hold (a client that fell behind): frames of whole messages.</summary>
+    private async Task SendSplitAsync(byte[] buffer, int length)
+    {
+        var max = _options.MaxFrameBytes;
+        try
+        {
+            var at = HeaderRoom;
+            var end = HeaderRoom + length;
+            while (at < end)
+            {
+                // Whole messages up to the limit (a single larger one goes alone).
+                var reader = new MessagePackReader(buffer.AsMemory(at, end - at));
+                var count = 0;
+                var size = 0;
+                while (!reader.End)
+                {
+                    var before = reader.Consumed;
+                    reader.Skip();
+                    var next = (int)(reader.Consumed - before);
+                    if (count > 0 && HeaderRoom + size + next > max)
+                        break;
+                    size += next;
+                    count++;
+                }
+
+                var frame = ArrayPool<byte>.Shared.Rent(HeaderRoom + size);
+                try
+                {
+                    var header = WriteArrayHeader(frame, count);
+                    buffer.AsSpan(at, size).CopyTo(frame.AsSpan(header));
+                    await _socket.SendAsync(frame.AsMemory(0, header + size), WebSocketMessageType.Binary, true, _token).ConfigureAwait(false);
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(frame);
+                }
+
+                at += size;
+                Interlocked.Add(ref _queuedBytes, -size);
+            }
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or IOException or ObjectDisposedException)
+        {
+            Abort();
+            return;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+
+        Drain();
+    }
+
+    private static int HeaderLength(int count) => count <= 15 ? 1 : count <= ushort.MaxValue ? 3 : 5;
+
+    private static int WriteArrayHeader(Span<byte> into, int count)
     {
         if (count <= 15)
         {
@@ -372,19 +501,19 @@ public abstract class SocketPeer
         if (count <= ushort.MaxValue)
         {
             into[0] = MessagePackCode.Array16;
-            System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(into.AsSpan(1), (ushort)count);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(into[1..], (ushort)count);
             return 3;
         }
 
         into[0] = MessagePackCode.Array32;
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(into.AsSpan(1), (uint)count);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(into[1..], (uint)count);
         return 5;
     }
 
     private protected async Task CloseAfterFlushAsync()
     {
         var deadline = Environment.TickCount64 + 2000;
-        while ((!_outgoing.IsEmpty || Volatile.Read(ref _writing) != 0) && Environment.TickCount64 < deadline && Volatile.Read(ref _aborted) == 0)
+        while (Volatile.Read(ref _writing) != 0 && Environment.TickCount64 < deadline && Volatile.Read(ref _aborted) == 0)
             await Task.Delay(10).ConfigureAwait(false);
         await CloseAsync(WebSocketCloseStatus.PolicyViolation, "unauthorized").ConfigureAwait(false);
     }
