@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace LaneSiege.Engine;
@@ -84,6 +85,10 @@ public sealed class Physics
                 if (c.IsActive && (layerMask & (1 << c.Layer)) != 0 && c.OverlapsSphere(center, radius)) results.Add(c);
             return results.Count;
         }
+        // Hits go straight into the list's storage: a span store skips the covariance check of List.Add.
+        var found = 0;
+        CollectionsMarshal.SetCount(results, results.Capacity);
+        var hits = CollectionsMarshal.AsSpan(results);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -110,10 +115,16 @@ public sealed class Physics
                         if (Vector3.DistanceSquared(p, q) > r2) continue;
                     }
                     else if (e.Kind == ShapeKindOther && !e.Collider.OverlapsSphere(center, radius)) continue;
-                    results.Add(e.Collider);
+                    if (found == hits.Length)
+                    {
+                        CollectionsMarshal.SetCount(results, Math.Max(16, found * 2));
+                        hits = CollectionsMarshal.AsSpan(results);
+                    }
+                    hits[found++] = e.Collider;
                 }
             }
         }
+        CollectionsMarshal.SetCount(results, found);
         foreach (var c in _oversized)
             if (c.IsActive && (layerMask & (1 << c.Layer)) != 0 && c.OverlapsSphere(center, radius)) results.Add(c);
         return results.Count;
@@ -334,20 +345,15 @@ public sealed class Physics
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
                 ref var bucket = ref _buckets[Hash(x, z)];
-                if (Contains(ref bucket, c)) continue; // one entry per bucket, even when cells share it
+                // One entry per bucket, even when cells share it. The collider is filed nowhere before this call and
+                // appends only here, so an entry of its own in this bucket can only be the last one.
+                if (bucket.Count > 0 && bucket.Items![bucket.Count - 1].Collider == c) continue;
                 if (bucket.Items is null) bucket.Items = new Entry[8];
                 else if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
                 bucket.Items[bucket.Count++] = entry;
             }
         }
         c.InGrid = true;
-    }
-
-    private static bool Contains(ref Bucket bucket, Collider c)
-    {
-        for (var i = 0; i < bucket.Count; i++)
-            if (bucket.Items![i].Collider == c) return true;
-        return false;
     }
 
     private void RemoveFromCells(Collider c)

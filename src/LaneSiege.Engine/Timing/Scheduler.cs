@@ -17,9 +17,7 @@ internal sealed class Scheduler(GameHost host)
         ArgumentNullException.ThrowIfNull(method);
         if (owner.IsDestroyed) return;
         var call = _pool.Count > 0 ? _pool.Pop() : new TimedCall();
-        call.Owner = owner;
-        call.Method = method;
-        call.Name = method.Method.Name;
+        call.Set(owner, method);
         call.Due = host.Time.GameTime + Math.Max(0, delay);
         call.Interval = interval < 0 ? -1 : interval;
         call.Cancelled = false;
@@ -83,9 +81,7 @@ internal sealed class Scheduler(GameHost host)
 
     private void Recycle(TimedCall call)
     {
-        call.Owner = null;
-        call.Method = null;
-        call.Name = "";
+        call.Set(null, null);
         _pool.Push(call);
     }
 

@@ -5,11 +5,22 @@ internal sealed class TimedCall
 {
     public Behaviour? Owner;
     public Action? Method;
-    public string Name = "";
+    private string? _name;
     public double Due;
     public double Interval;
     public long Seq;
     public bool Cancelled;
 
     public bool Repeats => Interval >= 0;
+
+    /// <summary>The method's name, looked up only when a cancel or a check by name needs it: the lookup goes
+    /// through reflection, and most calls are scheduled and run without ever being asked.</summary>
+    public string Name => _name ??= Method?.Method.Name ?? "";
+
+    public void Set(Behaviour? owner, Action? method)
+    {
+        Owner = owner;
+        Method = method;
+        _name = null;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using LaneSiege.Engine;
 using LaneSiege.Engine.UI;
@@ -68,6 +69,9 @@ public sealed class Matchmaking : Behaviour
 
     /// <summary>A match load has been started from this menu; nothing here starts another or changes its side.</summary>
     public bool LoadStarted { get; private set; }
+
+    private const double RoomWaitSeconds = 5;
+    private long? _roomWaitSince;
 
     /// <summary>The matchmaking of the current menu scene.</summary>
     public static Matchmaking? instance
@@ -161,6 +165,7 @@ public sealed class Matchmaking : Behaviour
             Searching = true;
             MenuFXDefault?.SetActive(false);
             MenuFXEnemy?.SetActive(true);
+            _roomWaitSince = null;
             _SearchCounter = StartRoutine(SearchCounter());
             CrossString.IsAttack = false;
             Rooms.JoinRandomRoom();
@@ -304,6 +309,13 @@ public sealed class Matchmaking : Behaviour
         var m = Host.Random.Range(12, 18);
         while (true)
         {
+            if (s >= m && RoomStillComing())
+            {
+                // The scripted match is started by the room's master: wait for the room this search asked for.
+                yield return null;
+                continue;
+            }
+
             if (s >= m)
             {
                 _SearchCounter = null;
@@ -328,6 +340,17 @@ public sealed class Matchmaking : Behaviour
             t += Time.DeltaTime;
             yield return null;
         }
+    }
+
+    // A room request still on its way when the countdown ends (a fast clock against a real-time server):
+    // give it a few real seconds, so the player is its master when the scripted match starts.
+    private bool RoomStillComing()
+    {
+        if (!Searching || !Rooms.IsConnected || Rooms.InRoom)
+            return false;
+        // Real time, not game time: the answer comes from the server's clock, whatever the game's speed.
+        _roomWaitSince ??= Stopwatch.GetTimestamp();
+        return Stopwatch.GetElapsedTime(_roomWaitSince.Value).TotalSeconds < RoomWaitSeconds;
     }
 
     // One load per menu: an opponent found stops the countdown, and a countdown that runs out after a
@@ -392,8 +415,9 @@ public sealed class Matchmaking : Behaviour
 
     private void OnJoinRandomFailed(RoomError error)
     {
-        // A search cancelled before the answer came must not open a room nobody watches.
-        if (!Searching)
+        // A search cancelled before the answer came must not open a room nobody watches, and an answer
+        // that arrives after the countdown already loaded the scripted match must not change its side.
+        if (!Searching || LoadStarted)
             return;
         CrossString.IsAttack = true;
         Rooms.CreateRoom(RoomNames.Random(Host.Random.Range(0, 1000), UserId()), RoomNames.RandomOptions);

@@ -17,6 +17,7 @@ public sealed class WholeRoadTests
         using var c = RoadClient.Start(server, 41);
         await RoadClient.RunUntilAsync(() => c.Read(() => Matchmaking.instance is { Searching: true }), "the search", 60, 0, c);
         var searchedAt = c.Host.Time.TimeSinceStart;
+        await OwnRoomAsync(c);
         await RoadClient.RunUntilAsync(() => c.Scene == 2, "the match scene", 60, 0, c);
 
         Assert.InRange(c.Host.Time.TimeSinceStart - searchedAt, 12.0, 18.5);
@@ -63,6 +64,7 @@ public sealed class WholeRoadTests
     {
         await using var server = await RoadServer.StartAsync();
         var first = RoadClient.Start(server, 61);
+        await OwnRoomAsync(first);
         await RoadClient.RunUntilAsync(() => first.Read(() => GameManager.instance is { GameStarted: true }), "the match start", 120, 0, first);
         await RoadClient.RunUntilAsync(() => first.Host.Prefs.HasKey("LocalStartGame") && !first.Host.Prefs.IsDirty, "the saved start", 10, 0, first);
         first.Kill();
@@ -79,6 +81,12 @@ public sealed class WholeRoadTests
         await RoadClient.RunUntilAsync(() => Buy_MGR.Writes is { } w && w.LastWrite.IsCompleted, "the write", 30, 0, again);
         await AssertProfileAsync(again, player.cur, 1000 - lost, player.exp);
     }
+
+    // Unpaused frames run game time far ahead of the network: a 12 s search countdown could end before the
+    // searcher's own room exists, and a scripted-attacker match outside a room never starts. So the
+    // frames are paced until the lone searcher is in its room.
+    private static Task OwnRoomAsync(RoadClient c) =>
+        RoadClient.RunUntilAsync(() => c.Read(() => Matchmaking.instance is { Searching: true } && Net.InRoom), "the searcher's own room", 60, 5, c);
 
     private static Dictionary<string, int> Result(string line) =>
         line["result:".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
