@@ -18,7 +18,7 @@ internal sealed class RelayBench : IFigureGroup
     public string Name => "relay";
 
     /// <summary>
-    /// Settings from the environment: RELAY_ROOMS (room counts to step through, default "250 500 1000 2000"),
+    /// Settings from the environment: RELAY_ROOMS (room counts to step through, default "250 500 1000 1500 2000"),
     /// RELAY_WARM and RELAY_MEASURE (seconds, 5 and 20), RELAY_IDLE (idle rooms for the memory figure, 1000).
     /// </summary>
     public void Run(FigureWriter output)
@@ -38,7 +38,7 @@ internal sealed class RelayBench : IFigureGroup
 
     private async Task RunAsync()
     {
-        var rooms = (Environment.GetEnvironmentVariable("RELAY_ROOMS") ?? "250 500 1000 2000")
+        var rooms = (Environment.GetEnvironmentVariable("RELAY_ROOMS") ?? "250 500 1000 1500 2000")
             .Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToList();
         var warm = Setting("RELAY_WARM", 5);
         var measure = Setting("RELAY_MEASURE", 20);
