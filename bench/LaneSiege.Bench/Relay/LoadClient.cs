@@ -23,6 +23,7 @@ internal sealed class LoadClient
     private readonly int _streamMark;
     private readonly int _callMark;
     private int _lastSeqFromPartner;
+    private Task? _waiting;
 
     public LoadClient(int index)
     {
@@ -96,9 +97,16 @@ internal sealed class LoadClient
         }
     }
 
-    /// <summary>Send the next message of the mix (five stream ticks, then one call); blocks only if the socket does.</summary>
-    public void SendNext(long nowMicros, bool inWindow)
+    /// <summary>
+    /// Send the next message of the mix (five stream ticks, then one call); false, sending nothing, while
+    /// this client's previous send is still waiting for the socket, so that one full socket never holds
+    /// up the sending thread's other clients (which would lower the offered load).
+    /// </summary>
+    public bool TrySendNext(long nowMicros, bool inWindow)
     {
+        if (_waiting is { IsCompleted: false })
+            return false;
+        _waiting = null;
         var isCall = Sent % 6 == 5;
         var frame = isCall ? _call : _stream;
         var mark = isCall ? _callMark : _streamMark;
@@ -108,9 +116,14 @@ internal sealed class LoadClient
         BinaryPrimitives.WriteUInt32LittleEndian(frame.AsSpan(mark + 8), (uint)nowMicros);
         if (inWindow)
             SentInWindow++;
+
+        // The socket copies the frame before it returns, so the next stamp may be written at once.
         var send = _socket.SendAsync(frame.AsMemory(), WebSocketMessageType.Binary, true, CancellationToken.None);
-        if (!send.IsCompleted)
-            send.AsTask().GetAwaiter().GetResult();
+        if (send.IsCompleted)
+            send.GetAwaiter().GetResult();
+        else
+            _waiting = send.AsTask();
+        return true;
     }
 
     public async Task ReceiveLoopAsync(Func<long> nowMicros, Func<long, bool> inWindow, LatencyHistogram latency, CancellationToken stop)

@@ -196,8 +196,14 @@ internal sealed class RelayBench : IFigureGroup
                 {
                     // One stamp decides both the sender's and the receiver's count of the window.
                     var stamp = NowMicros;
-                    c.SendNext(stamp, inWindow(stamp));
-                    c.NextSend += period;
+                    if (c.TrySendNext(stamp, inWindow(stamp)))
+                    {
+                        // A client that fell behind (its socket was full) skips what it missed instead of
+                        // catching up in a burst, so the rate stays even.
+                        c.NextSend += period;
+                        if (c.NextSend < seconds - period)
+                            c.NextSend = seconds;
+                    }
                 }
             }
 
