@@ -41,24 +41,36 @@ public sealed class TwoPeerMatchTests
         return read();
     }
 
+    /// <summary>Attacker creates the room, defender joins it (by name, or by a random join), both load the match
+    /// with their profiles, and both have started.</summary>
+    private static async Task<(GameHost Attacker, GameHost Defender)> StartedMatchAsync(
+        LoopbackRelay relay, string room, PlayerUser attackerProfile, PlayerUser defenderProfile, bool joinRandom = false)
+    {
+        GameHost attacker = await relay.PeerAsync("attacker");
+        attacker.MakeCurrent();
+        Net.CreateRoom(room, new RoomOptions { MaxPlayers = 2 });
+        GameHost defender = await relay.PeerAsync("defender");
+        await relay.UntilAsync(() => On(attacker, () => Net.InRoom));
+        defender.MakeCurrent();
+        if (joinRandom)
+            Net.JoinRandomRoom();
+        else
+            Net.JoinRoom(room);
+        await relay.UntilAsync(() => On(defender, () => Net.InRoom) && On(attacker, () => Net.PlayerCount) == 2);
+
+        LoadMatch(attacker, attacker: true, attackerProfile);
+        LoadMatch(defender, attacker: false, defenderProfile);
+        await relay.UntilAsync(() =>
+            On(attacker, () => GameManager.instance is { GameStarted: true }) &&
+            On(defender, () => GameManager.instance is { GameStarted: true }));
+        return (attacker, defender);
+    }
+
     [Fact]
     public async Task The_ready_handshake_trades_levels_starts_both_peers_and_the_clock_reaches_the_defender()
     {
         await using LoopbackRelay relay = await LoopbackRelay.StartAsync();
-        GameHost attacker = await relay.PeerAsync("attacker");
-        attacker.MakeCurrent();
-        Net.CreateRoom("Room1attacker", new RoomOptions { MaxPlayers = 2 });
-        GameHost defender = await relay.PeerAsync("defender");
-        await relay.UntilAsync(() => On(attacker, () => Net.InRoom));
-        defender.MakeCurrent();
-        Net.JoinRandomRoom();
-        await relay.UntilAsync(() => On(defender, () => Net.InRoom) && On(attacker, () => Net.PlayerCount) == 2);
-
-        LoadMatch(attacker, attacker: true, Profile(2, 20));
-        LoadMatch(defender, attacker: false, Profile(30, 3));
-        await relay.UntilAsync(() =>
-            On(attacker, () => GameManager.instance is { GameStarted: true }) &&
-            On(defender, () => GameManager.instance is { GameStarted: true }));
+        var (attacker, defender) = await StartedMatchAsync(relay, "Room1attacker", Profile(2, 20), Profile(30, 3), joinRandom: true);
 
         Assert.Equal(new[] { 2, 3, 4, 5, 6, 7 }, On(defender, () => SpawnerStats.instance!.UnitLvl));
         Assert.Equal(new[] { 3, 4, 5, 6, 7, 8 }, On(attacker, () => DefenderStats.instance!.UnitLvl));
@@ -84,19 +96,7 @@ public sealed class TwoPeerMatchTests
     public async Task A_peer_whose_room_connection_drops_mid_match_shows_the_lost_panel_and_records_nothing_while_the_other_wins()
     {
         await using LoopbackRelay relay = await LoopbackRelay.StartAsync();
-        GameHost attacker = await relay.PeerAsync("attacker");
-        attacker.MakeCurrent();
-        Net.CreateRoom("Room2attacker", new RoomOptions { MaxPlayers = 2 });
-        GameHost defender = await relay.PeerAsync("defender");
-        await relay.UntilAsync(() => On(attacker, () => Net.InRoom));
-        defender.MakeCurrent();
-        Net.JoinRoom("Room2attacker");
-        await relay.UntilAsync(() => On(defender, () => Net.InRoom) && On(attacker, () => Net.PlayerCount) == 2);
-        LoadMatch(attacker, attacker: true, Profile(1, 1));
-        LoadMatch(defender, attacker: false, Profile(1, 1));
-        await relay.UntilAsync(() =>
-            On(attacker, () => GameManager.instance is { GameStarted: true }) &&
-            On(defender, () => GameManager.instance is { GameStarted: true }));
+        var (attacker, defender) = await StartedMatchAsync(relay, "Room2attacker", Profile(1, 1), Profile(1, 1));
 
         // No match starter is watching the connection here (the menu road): the match manager itself sees it go.
         defender.MakeCurrent();
@@ -115,19 +115,7 @@ public sealed class TwoPeerMatchTests
     public async Task A_unit_bought_right_after_a_lane_switch_walks_the_new_lane_on_both_peers()
     {
         await using LoopbackRelay relay = await LoopbackRelay.StartAsync();
-        GameHost attacker = await relay.PeerAsync("attacker");
-        attacker.MakeCurrent();
-        Net.CreateRoom("Room3attacker", new RoomOptions { MaxPlayers = 2 });
-        GameHost defender = await relay.PeerAsync("defender");
-        await relay.UntilAsync(() => On(attacker, () => Net.InRoom));
-        defender.MakeCurrent();
-        Net.JoinRoom("Room3attacker");
-        await relay.UntilAsync(() => On(defender, () => Net.InRoom) && On(attacker, () => Net.PlayerCount) == 2);
-        LoadMatch(attacker, attacker: true, Profile(1, 1));
-        LoadMatch(defender, attacker: false, Profile(1, 1));
-        await relay.UntilAsync(() =>
-            On(attacker, () => GameManager.instance is { GameStarted: true }) &&
-            On(defender, () => GameManager.instance is { GameStarted: true }));
+        var (attacker, defender) = await StartedMatchAsync(relay, "Room3attacker", Profile(1, 1), Profile(1, 1));
 
         // Switch and buy in one frame: the unit's creation reaches the defender before the stream's new lane.
         var units = new List<SceneObject>();
