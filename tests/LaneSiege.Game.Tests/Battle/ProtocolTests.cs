@@ -1,5 +1,5 @@
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Battle;
 

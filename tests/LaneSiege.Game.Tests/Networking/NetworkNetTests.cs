@@ -1,6 +1,6 @@
 using System.Numerics;
-using LaneSiege.Engine;
-using LaneSiege.Game.Networking;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Networking;

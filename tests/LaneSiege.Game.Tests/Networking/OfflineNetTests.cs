@@ -1,5 +1,5 @@
 using System.Numerics;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Networking;

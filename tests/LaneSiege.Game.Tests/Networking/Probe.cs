@@ -1,6 +1,6 @@
 using System.Numerics;
-using LaneSiege.Engine;
-using LaneSiege.Game.Networking;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Networking;
 
