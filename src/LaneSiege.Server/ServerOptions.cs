@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Configuration;
-
 namespace LaneSiege.Server;
 
 /// <summary>Everything the backend needs to start: where it listens, where it keeps its data, its secrets and limits.</summary>
@@ -49,45 +47,11 @@ public sealed class ServerOptions
     /// <summary>The clock of tokens, limits, codes and <c>/time</c>; tests replace it.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
-    /// <summary>Reads options from configuration keys of the same names (appsettings.json, LANESIEGE_* variables, command line).</summary>
-    public static ServerOptions FromConfiguration(IConfiguration config)
-    {
-        var o = new ServerOptions();
-        o.Urls = config["Urls"] ?? o.Urls;
-        o.DataDirectory = config["Data"] ?? o.DataDirectory;
-        o.PostgresConnection = NullIfEmpty(config["Postgres"]);
-        o.CurrentVersion = config["CurrentVersion"] ?? o.CurrentVersion;
-        o.SigningKey = NullIfEmpty(config["SigningKey"]);
-        o.SmtpHost = NullIfEmpty(config["Smtp:Host"]);
-        o.SmtpPort = config.GetValue("Smtp:Port", o.SmtpPort);
-        o.SmtpUser = NullIfEmpty(config["Smtp:User"]);
-        o.SmtpPassword = NullIfEmpty(config["Smtp:Password"]);
-        o.SmtpFrom = config["Smtp:From"] ?? o.SmtpFrom;
-        o.SignUpsPerAddressPerHour = config.GetValue("SignUpsPerAddressPerHour", o.SignUpsPerAddressPerHour);
-        o.FailedSignInsPerWindow = config.GetValue("FailedSignInsPerWindow", o.FailedSignInsPerWindow);
-        o.LogLevel = config.GetValue("LogLevel:LaneSiege", o.LogLevel);
-        return o;
-    }
+    /// <summary>Sections for the web host itself (logging filters, the web server's limits, …) given on the command line or in the environment.</summary>
+    public Dictionary<string, string?> HostSettings { get; } = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Builds the configuration of a server run alone: appsettings.json, environment, command line.</summary>
-    public static ServerOptions FromArgs(string[] args)
-    {
-        var switches = new Dictionary<string, string>
-        {
-            ["--urls"] = "Urls",
-            ["--data"] = "Data",
-            ["--postgres"] = "Postgres",
-            ["--current-version"] = "CurrentVersion",
-            ["--signing-key"] = "SigningKey",
-        };
-        var config = new ConfigurationBuilder()
-            .SetBasePath(AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables("LANESIEGE_")
-            .AddCommandLine(args, switches)
-            .Build();
-        return FromConfiguration(config);
-    }
+    /// <summary>Settings that were found but not known (from appsettings.json or the environment); logged at start.</summary>
+    public IReadOnlyList<string> StartWarnings { get; set; } = [];
 
     private static string DefaultDataDirectory()
     {
@@ -98,6 +62,4 @@ public sealed class ServerOptions
         }
         return Path.Combine(home, "LaneSiege", "server");
     }
-
-    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }
