@@ -25,6 +25,7 @@ public static class Program
     {
         app.MapEndpointsApi();
         app.MapAuthApi();
+        app.MapResetPage();
         app.MapDatabaseApi();
         app.MapRoomsApi();
         app.MapChatApi();

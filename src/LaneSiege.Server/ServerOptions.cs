@@ -23,16 +23,31 @@ public sealed class ServerOptions
     /// <summary>Base64 key (at least 32 bytes) that signs ID tokens; generated into the data folder when not set.</summary>
     public string? SigningKey { get; set; }
 
-    /// <summary>SMTP server for password-reset mail; when not set, mail goes to the outbox folder.</summary>
+    /// <summary>SMTP server for account mail; when not set, mail goes to the outbox folder and never leaves this machine.</summary>
     public string? SmtpHost { get; set; }
 
     public int SmtpPort { get; set; } = 587;
+
+    /// <summary>Whether the SMTP connection starts TLS; unset, it does on every port but 25.</summary>
+    public bool? SmtpTls { get; set; }
 
     public string? SmtpUser { get; set; }
 
     public string? SmtpPassword { get; set; }
 
     public string SmtpFrom { get; set; } = "noreply@lanesiege.local";
+
+    /// <summary>The server's address as players reach it, for the links in mails; unset, the first bound address.</summary>
+    public string? PublicUrl { get; set; }
+
+    /// <summary>Password hashes computed at once; more wait in a short queue, and past it are refused as busy.</summary>
+    public int ConcurrentPasswordHashes { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    /// <summary>Reset mails per address mailed and hour.</summary>
+    public int ResetMailsPerTargetPerHour { get; set; } = 3;
+
+    /// <summary>Reset mails asked for per client address and hour.</summary>
+    public int ResetMailsPerAddressPerHour { get; set; } = 20;
 
     /// <summary>New accounts allowed per client address and hour.</summary>
     public int SignUpsPerAddressPerHour { get; set; } = 30;
@@ -60,9 +75,20 @@ public sealed class ServerOptions
         o.SigningKey = NullIfEmpty(config["SigningKey"]);
         o.SmtpHost = NullIfEmpty(config["Smtp:Host"]);
         o.SmtpPort = config.GetValue("Smtp:Port", o.SmtpPort);
+        o.SmtpTls = config["Smtp:Tls"] is { Length: > 0 } tls ? bool.Parse(tls) : null;
+        if (o.SmtpHost is { } host && host.LastIndexOf(':') is var colon and > 0 && int.TryParse(host[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port))
+        {
+            // --smtp HOST:PORT
+            o.SmtpHost = host[..colon];
+            o.SmtpPort = port;
+        }
         o.SmtpUser = NullIfEmpty(config["Smtp:User"]);
         o.SmtpPassword = NullIfEmpty(config["Smtp:Password"]);
         o.SmtpFrom = config["Smtp:From"] ?? o.SmtpFrom;
+        o.PublicUrl = NullIfEmpty(config["PublicUrl"]);
+        o.ConcurrentPasswordHashes = config.GetValue("ConcurrentPasswordHashes", o.ConcurrentPasswordHashes);
+        o.ResetMailsPerTargetPerHour = config.GetValue("ResetMailsPerTargetPerHour", o.ResetMailsPerTargetPerHour);
+        o.ResetMailsPerAddressPerHour = config.GetValue("ResetMailsPerAddressPerHour", o.ResetMailsPerAddressPerHour);
         o.SignUpsPerAddressPerHour = config.GetValue("SignUpsPerAddressPerHour", o.SignUpsPerAddressPerHour);
         o.FailedSignInsPerWindow = config.GetValue("FailedSignInsPerWindow", o.FailedSignInsPerWindow);
         o.LogLevel = config.GetValue("LogLevel:LaneSiege", o.LogLevel);
@@ -79,6 +105,13 @@ public sealed class ServerOptions
             ["--postgres"] = "Postgres",
             ["--current-version"] = "CurrentVersion",
             ["--signing-key"] = "SigningKey",
+            ["--public-url"] = "PublicUrl",
+            // The SMTP password is taken from the environment or appsettings.json only, never from a command line others can list.
+            ["--smtp"] = "Smtp:Host",
+            ["--smtp-port"] = "Smtp:Port",
+            ["--smtp-user"] = "Smtp:User",
+            ["--smtp-from"] = "Smtp:From",
+            ["--smtp-tls"] = "Smtp:Tls",
         };
         var config = new ConfigurationBuilder()
             .SetBasePath(AppContext.BaseDirectory)

@@ -262,7 +262,7 @@ public sealed class DBConnection : Behaviour
         if (auth is null || Services is not { } services)
             return;
         var email = GuestAccount.Address(Settings.GuestEmailDomain);
-        var password = GuestAccount.Draw();
+        var password = GuestAccount.Password();
         Host.Prefs.SetString(PrefKeys.User, email);
         services.Credentials.Set(CredentialNames.Password, password);
         auth.SignUpAsync(email, password).ContinueWith(t => LogTaskCompletion(t, "Guest"), TaskScheduler.Default);
