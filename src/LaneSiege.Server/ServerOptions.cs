@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Configuration;
-
 namespace LaneSiege.Server;
 
 /// <summary>Everything the backend needs to start: where it listens, where it keeps its data, its secrets and limits.</summary>
@@ -64,63 +62,11 @@ public sealed class ServerOptions
     /// <summary>The clock of tokens, limits, codes and <c>/time</c>; tests replace it.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
-    /// <summary>Reads options from configuration keys of the same names (appsettings.json, LANESIEGE_* variables, command line).</summary>
-    public static ServerOptions FromConfiguration(IConfiguration config)
-    {
-        var o = new ServerOptions();
-        o.Urls = config["Urls"] ?? o.Urls;
-        o.DataDirectory = config["Data"] ?? o.DataDirectory;
-        o.PostgresConnection = NullIfEmpty(config["Postgres"]);
-        o.CurrentVersion = config["CurrentVersion"] ?? o.CurrentVersion;
-        o.SigningKey = NullIfEmpty(config["SigningKey"]);
-        o.SmtpHost = NullIfEmpty(config["Smtp:Host"]);
-        o.SmtpPort = config.GetValue("Smtp:Port", o.SmtpPort);
-        o.SmtpTls = config["Smtp:Tls"] is { Length: > 0 } tls ? bool.Parse(tls) : null;
-        if (o.SmtpHost is { } host && host.LastIndexOf(':') is var colon and > 0 && int.TryParse(host[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port))
-        {
-            // --smtp HOST:PORT
-            o.SmtpHost = host[..colon];
-            o.SmtpPort = port;
-        }
-        o.SmtpUser = NullIfEmpty(config["Smtp:User"]);
-        o.SmtpPassword = NullIfEmpty(config["Smtp:Password"]);
-        o.SmtpFrom = config["Smtp:From"] ?? o.SmtpFrom;
-        o.PublicUrl = NullIfEmpty(config["PublicUrl"]);
-        o.ConcurrentPasswordHashes = config.GetValue("ConcurrentPasswordHashes", o.ConcurrentPasswordHashes);
-        o.ResetMailsPerTargetPerHour = config.GetValue("ResetMailsPerTargetPerHour", o.ResetMailsPerTargetPerHour);
-        o.ResetMailsPerAddressPerHour = config.GetValue("ResetMailsPerAddressPerHour", o.ResetMailsPerAddressPerHour);
-        o.SignUpsPerAddressPerHour = config.GetValue("SignUpsPerAddressPerHour", o.SignUpsPerAddressPerHour);
-        o.FailedSignInsPerWindow = config.GetValue("FailedSignInsPerWindow", o.FailedSignInsPerWindow);
-        o.LogLevel = config.GetValue("LogLevel:LaneSiege", o.LogLevel);
-        return o;
-    }
+    /// <summary>Sections for the web host itself (logging filters, the web server's limits, …) given on the command line or in the environment.</summary>
+    public Dictionary<string, string?> HostSettings { get; } = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Builds the configuration of a server run alone: appsettings.json, environment, command line.</summary>
-    public static ServerOptions FromArgs(string[] args)
-    {
-        var switches = new Dictionary<string, string>
-        {
-            ["--urls"] = "Urls",
-            ["--data"] = "Data",
-            ["--postgres"] = "Postgres",
-            ["--current-version"] = "CurrentVersion",
-            ["--signing-key"] = "SigningKey",
-            ["--public-url"] = "PublicUrl",
-            // The SMTP password is taken from the environment or appsettings.json only, never from a command line others can list.
-            ["--smtp"] = "Smtp:Host",
-            ["--smtp-port"] = "Smtp:Port",
-            ["--smtp-user"] = "Smtp:User",
-            ["--smtp-from"] = "Smtp:From",
-            ["--smtp-tls"] = "Smtp:Tls",
-        };
-        var config = new ConfigurationBuilder()
-            .SetBasePath(AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables("LANESIEGE_")
-            .AddCommandLine(args, switches)
-            .Build();
-        return FromConfiguration(config);
-    }
+    /// <summary>Settings that were found but not known (from appsettings.json or the environment); logged at start.</summary>
+    public IReadOnlyList<string> StartWarnings { get; set; } = [];
 
     private static string DefaultDataDirectory()
     {
@@ -131,6 +77,4 @@ public sealed class ServerOptions
         }
         return Path.Combine(home, "LaneSiege", "server");
     }
-
-    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }
