@@ -167,6 +167,6 @@ internal sealed class PvpRoomRun : IDisposable
         }
 
         var domain = new AccountSettings().GuestEmailDomain;
-        auth.SignUpAsync(GuestAccount.Address(domain), GuestAccount.Draw()).GetAwaiter().GetResult();
+        auth.SignUpAsync(GuestAccount.Address(domain), GuestAccount.Password()).GetAwaiter().GetResult();
     }
 }

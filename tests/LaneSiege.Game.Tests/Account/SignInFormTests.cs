@@ -125,24 +125,27 @@ public class SignInFormTests
     }
 
     [Fact]
-    public void GuestAddressAndPasswordUseTheAlphabetAndSevenToNineCharacters()
+    public void GuestAddressUsesSevenToNineCharactersAndThePasswordEightToNine()
     {
         var lengths = new HashSet<int>();
+        var passwordLengths = new HashSet<int>();
         for (var i = 0; i < 300; i++)
         {
             var address = GuestAccount.Address("guest.example");
             Assert.EndsWith("@guest.example", address, StringComparison.Ordinal);
             var local = address[..address.IndexOf('@', StringComparison.Ordinal)];
-            var password = GuestAccount.Draw();
+            var password = GuestAccount.Password();
+            Assert.InRange(local.Length, 7, 9);
+            // The server refuses passwords under 8 characters.
+            Assert.InRange(password.Length, 8, 9);
             foreach (var part in new[] { local, password })
-            {
-                Assert.InRange(part.Length, 7, 9);
                 Assert.All(part, c => Assert.Contains(c, GuestAccount.Alphabet));
-                lengths.Add(part.Length);
-            }
+            lengths.Add(local.Length);
+            passwordLengths.Add(password.Length);
         }
 
         Assert.Equal(new[] { 7, 8, 9 }, lengths.Order());
+        Assert.Equal(new[] { 8, 9 }, passwordLengths.Order());
         Assert.Equal(36, GuestAccount.Alphabet.Distinct().Count());
     }
 
