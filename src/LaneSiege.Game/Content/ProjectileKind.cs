@@ -1,3 +1,4 @@
+
 using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Content;
