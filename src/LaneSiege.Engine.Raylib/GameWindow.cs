@@ -1,5 +1,7 @@
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.PostProcessing;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using Raylib_cs;
 
 namespace LaneSiege.Engine.Raylib;
@@ -50,6 +52,7 @@ public sealed class GameWindow : IDisposable
 
         // Escape belongs to the game (it closes panels), not to raylib's quit shortcut.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        InputLatch.Install();
         targetFps = options.TargetFps;
         Raylib_cs.Raylib.SetTargetFPS(targetFps);
         font = new FontSet();
@@ -135,6 +138,7 @@ public sealed class GameWindow : IDisposable
         sprites.Dispose();
         font.Dispose();
         shaders.Dispose();
+        InputLatch.Reset();
         Raylib_cs.Raylib.CloseWindow();
     }
 

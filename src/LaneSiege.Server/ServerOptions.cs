@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Configuration;
-
 namespace LaneSiege.Server;
 
 /// <summary>Everything the backend needs to start: where it listens, where it keeps its data, its secrets and limits.</summary>
@@ -23,16 +21,31 @@ public sealed class ServerOptions
     /// <summary>Base64 key (at least 32 bytes) that signs ID tokens; generated into the data folder when not set.</summary>
     public string? SigningKey { get; set; }
 
-    /// <summary>SMTP server for password-reset mail; when not set, mail goes to the outbox folder.</summary>
+    /// <summary>SMTP server for account mail; when not set, mail goes to the outbox folder and never leaves this machine.</summary>
     public string? SmtpHost { get; set; }
 
     public int SmtpPort { get; set; } = 587;
+
+    /// <summary>Whether the SMTP connection starts TLS; unset, it does on every port but 25.</summary>
+    public bool? SmtpTls { get; set; }
 
     public string? SmtpUser { get; set; }
 
     public string? SmtpPassword { get; set; }
 
     public string SmtpFrom { get; set; } = "noreply@lanesiege.local";
+
+    /// <summary>The server's address as players reach it, for the links in mails; unset, the first bound address.</summary>
+    public string? PublicUrl { get; set; }
+
+    /// <summary>Password hashes computed at once; more wait in a short queue, and past it are refused as busy.</summary>
+    public int ConcurrentPasswordHashes { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    /// <summary>Reset mails per address mailed and hour.</summary>
+    public int ResetMailsPerTargetPerHour { get; set; } = 3;
+
+    /// <summary>Reset mails asked for per client address and hour.</summary>
+    public int ResetMailsPerAddressPerHour { get; set; } = 20;
 
     /// <summary>New accounts allowed per client address and hour.</summary>
     public int SignUpsPerAddressPerHour { get; set; } = 30;
@@ -49,45 +62,11 @@ public sealed class ServerOptions
     /// <summary>The clock of tokens, limits, codes and <c>/time</c>; tests replace it.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
-    /// <summary>Reads options from configuration keys of the same names (appsettings.json, LANESIEGE_* variables, command line).</summary>
-    public static ServerOptions FromConfiguration(IConfiguration config)
-    {
-        var o = new ServerOptions();
-        o.Urls = config["Urls"] ?? o.Urls;
-        o.DataDirectory = config["Data"] ?? o.DataDirectory;
-        o.PostgresConnection = NullIfEmpty(config["Postgres"]);
-        o.CurrentVersion = config["CurrentVersion"] ?? o.CurrentVersion;
-        o.SigningKey = NullIfEmpty(config["SigningKey"]);
-        o.SmtpHost = NullIfEmpty(config["Smtp:Host"]);
-        o.SmtpPort = config.GetValue("Smtp:Port", o.SmtpPort);
-        o.SmtpUser = NullIfEmpty(config["Smtp:User"]);
-        o.SmtpPassword = NullIfEmpty(config["Smtp:Password"]);
-        o.SmtpFrom = config["Smtp:From"] ?? o.SmtpFrom;
-        o.SignUpsPerAddressPerHour = config.GetValue("SignUpsPerAddressPerHour", o.SignUpsPerAddressPerHour);
-        o.FailedSignInsPerWindow = config.GetValue("FailedSignInsPerWindow", o.FailedSignInsPerWindow);
-        o.LogLevel = config.GetValue("LogLevel:LaneSiege", o.LogLevel);
-        return o;
-    }
+    /// <summary>Sections for the web host itself (logging filters, the web server's limits, …) given on the command line or in the environment.</summary>
+    public Dictionary<string, string?> HostSettings { get; } = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Builds the configuration of a server run alone: appsettings.json, environment, command line.</summary>
-    public static ServerOptions FromArgs(string[] args)
-    {
-        var switches = new Dictionary<string, string>
-        {
-            ["--urls"] = "Urls",
-            ["--data"] = "Data",
-            ["--postgres"] = "Postgres",
-            ["--current-version"] = "CurrentVersion",
-            ["--signing-key"] = "SigningKey",
-        };
-        var config = new ConfigurationBuilder()
-            .SetBasePath(AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables("LANESIEGE_")
-            .AddCommandLine(args, switches)
-            .Build();
-        return FromConfiguration(config);
-    }
+    /// <summary>Settings that were found but not known (from appsettings.json or the environment); logged at start.</summary>
+    public IReadOnlyList<string> StartWarnings { get; set; } = [];
 
     private static string DefaultDataDirectory()
     {
@@ -98,6 +77,4 @@ public sealed class ServerOptions
         }
         return Path.Combine(home, "LaneSiege", "server");
     }
-
-    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }

@@ -1,4 +1,4 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 
 namespace LaneSiege.Game.Battle;
 
@@ -12,9 +12,15 @@ public static class CrossString
     private sealed class Values
     {
         public bool IsAttack;
-        public int[] AtkInvent = [0, 1, 2, 3];
-        public int[] DefInvent = [0, 1, 2, 3];
+        public int[] AtkInvent = [.. DefaultDeck];
+        public int[] DefInvent = [.. DefaultDeck];
     }
+
+    /// <summary>
+    /// A new player's deck on either side, as the menu stores it when no deck is stored yet. A match
+    /// opened without the menu plays with it too, so it meets the same opponent as a new player.
+    /// </summary>
+    public static IReadOnlyList<int> DefaultDeck { get; } = [1, 2, 3, 4];
 
     private static readonly Values Fallback = new();
 

@@ -1,11 +1,14 @@
 using System.Numerics;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Raylib;
 using LaneSiege.Engine.Raylib.Demo;
+using LaneSiege.Engine.Visuals;
 using Raylib_cs;
 
 namespace LaneSiege.Engine.Tests.Window;
 
 /// <summary>Draws the demo scene in a real window and looks at the saved picture's pixels.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class DemoSceneWindowTests
 {
     [WindowFact]
