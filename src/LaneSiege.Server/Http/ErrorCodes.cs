@@ -29,13 +29,10 @@ public static class ErrorCodes
     public const int InvalidJson = 203;
     public const int PayloadTooLarge = 204;
     public const int ConflictingPaths = 205;
-<<<<<<< HEAD
-    /// <summary>The name and tag a profile write would set belong to another account (409).</summary>
-    public const int FullNameTaken = 206;
-=======
     public const int InvalidValue = 206;
     public const int QuotaExceeded = 207;
->>>>>>> main
+    /// <summary>The name and tag a profile write would set belong to another account (409).</summary>
+    public const int FullNameTaken = 208;
 
     public const int NotFound = 404;
     public const int Internal = 500;

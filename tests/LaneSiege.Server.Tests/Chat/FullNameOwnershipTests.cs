@@ -42,7 +42,7 @@ public sealed class FullNameOwnershipTests : IAsyncLifetime
         await UntilAsync(() => logV.Count == 1, m, v, f);
 
         Assert.Equal(HttpStatusCode.Conflict, copy.Status);
-        Assert.Equal(206, copy.ErrorCode);
+        Assert.Equal(208, copy.ErrorCode);
         Assert.Equal(["disconnected Unauthorized"], logM);
         Assert.Equal(["message Bob#0007: 0;Alice;ROOM_Bob#0007_1234"], logV);
         Assert.True(v.IsConnected);
