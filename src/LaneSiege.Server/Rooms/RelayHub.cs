@@ -67,7 +67,8 @@ public sealed class RelayHub : IDisposable
     /// </summary>
     internal void Join(RelayPeer peer, string name)
     {
-        if (_failedJoins.IsBlocked(peer.UserId, out _))
+        // Counted as failed until it succeeds, so parallel guesses cannot all pass the limit first.
+        if (!_failedJoins.TryAcquire(peer.UserId, out _, out var attempt))
         {
             peer.Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRoom, RoomError.TooManyAttempts));
             return;
@@ -82,15 +83,15 @@ public sealed class RelayHub : IDisposable
         if (!room.IsInviteOnly)
         {
             lock (room.Sync)
-                AdmitOrFail(peer, room, invited: true);
+                AdmitOrFail(peer, room, invited: true, attempt);
             return;
         }
 
         peer.Joining = true;
-        _ = JoinInvitedAsync(peer, room);
+        _ = JoinInvitedAsync(peer, room, attempt);
     }
 
-    private async Task JoinInvitedAsync(RelayPeer peer, RelayRoom room)
+    private async Task JoinInvitedAsync(RelayPeer peer, RelayRoom room, DateTimeOffset attempt)
     {
         string? fullName;
         try
@@ -109,7 +110,7 @@ public sealed class RelayHub : IDisposable
         {
             peer.Joining = false;
             if (!peer.IsGone)
-                AdmitOrFail(peer, room, room.HasInvited(fullName));
+                AdmitOrFail(peer, room, room.HasInvited(fullName), attempt);
         }
 
         // The connection may have ended while the name was looked up: it must not stay in the room.
@@ -118,7 +119,7 @@ public sealed class RelayHub : IDisposable
     }
 
     // Caller holds room.Sync.
-    private void AdmitOrFail(RelayPeer peer, RelayRoom room, bool invited)
+    private void AdmitOrFail(RelayPeer peer, RelayRoom room, bool invited, DateTimeOffset attempt)
     {
         var error = room.IsEmptied ? RoomError.RoomNotFound
             : !invited ? RoomError.NotInvited
@@ -131,12 +132,12 @@ public sealed class RelayHub : IDisposable
             return;
         }
 
+        _failedJoins.Refund(peer.UserId, attempt);
         room.Add(peer, created: false);
     }
 
-    private void FailJoin(RelayPeer peer, RoomError error)
+    private static void FailJoin(RelayPeer peer, RoomError error)
     {
-        _failedJoins.Record(peer.UserId);
         peer.Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRoom, error));
     }
 
