@@ -23,11 +23,22 @@ public sealed class GameManager : Behaviour, IStreamObserved
         set => HostLocal<GameManager>.Value = value;
     }
 
+    /// <summary>The match this manager runs; handed over by the scene, else the host's current one.</summary>
+    public MatchState? Match;
+
     /// <summary>The match clock in seconds.</summary>
-    public int SecI = 201;
+    public int SecI
+    {
+        get => State.Clock.SecI;
+        set => State.Clock.SecI = value;
+    }
 
     /// <summary>Seconds the clock waits after the start before counting.</summary>
-    public int WaitSec = 5;
+    public int WaitSec
+    {
+        get => State.Clock.WaitSec;
+        set => State.Clock.WaitSec = value;
+    }
 
     /// <summary>Start countdown accumulator.</summary>
     public float StartCounter = 8f;
@@ -36,7 +47,11 @@ public sealed class GameManager : Behaviour, IStreamObserved
     public bool StartChk;
 
     /// <summary>Clock accumulator.</summary>
-    public float Timer;
+    public float Timer
+    {
+        get => State.Clock.Timer;
+        set => State.Clock.Timer = value;
+    }
 
     /// <summary>Clock ticks until the next lane hint.</summary>
     public int PathTrailTimer = 10;
@@ -83,6 +98,9 @@ public sealed class GameManager : Behaviour, IStreamObserved
     private NetView? _view;
     private bool _leaving;
 
+    // Before the scene hands one over (a bare test object), the host's current match.
+    private MatchState State => Match ??= MatchState.Of(Host);
+
     protected override void Awake()
     {
         if (instance != null && instance != this)
@@ -110,8 +128,8 @@ public sealed class GameManager : Behaviour, IStreamObserved
         Net.Disconnected += OnRoomDisconnected;
         SetClockText();
         Host.Prefs.SetInt("LocalStartGame", 1);
-        AtkCan?.SetActive(CrossString.IsAttack);
-        DefCan?.SetActive(!CrossString.IsAttack);
+        AtkCan?.SetActive(State.IsAttack);
+        DefCan?.SetActive(!State.IsAttack);
     }
 
     protected override void OnDestroy()
@@ -219,7 +237,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
         }
 
         EndPlay();
-        bool won = (!CrossString.IsAttack && SecI <= 1) || (CrossString.IsAttack && DefenderStats.Lives <= 0);
+        bool won = (!State.IsAttack && SecI <= 1) || (State.IsAttack && State.Lives <= 0);
         GameOver.instance?.LostGame(won, EnemyName);
     }
 
@@ -352,28 +370,20 @@ public sealed class GameManager : Behaviour, IStreamObserved
 
     private IEnumerator Clock()
     {
-        while (SecI > 0)
+        var clock = State.Clock;
+        while (!clock.IsOver)
         {
-            if (Timer > 1f)
+            var tick = clock.Step(Time.DeltaTime);
+            if (tick == ClockTick.CountedInUpgradePhase)
             {
-                Timer = 0f;
-                if (WaitSec > 0)
-                {
-                    WaitSec--;
-                }
-                else
-                {
-                    if (SecI < 130)
-                    {
-                        SpawnerStats.EnableUpgrade();
-                    }
-
-                    SecI--;
-                    SetClockText();
-                }
+                SpawnerStats.EnableUpgrade();
             }
 
-            Timer += Time.DeltaTime;
+            if (tick is ClockTick.Counted or ClockTick.CountedInUpgradePhase)
+            {
+                SetClockText();
+            }
+
             yield return null;
         }
     }
