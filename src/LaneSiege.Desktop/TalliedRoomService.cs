@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Desktop;
@@ -13,10 +14,9 @@ namespace LaneSiege.Desktop;
 /// </summary>
 internal sealed class TalliedRoomService : IRoomService
 {
-    /// <summary>The calls counted, in the order of the tally line.</summary>
-    public static readonly string[] Counted = ["StartGame", "PUNTakeDMG", "EndPath", "PunShoot", "Shoot", "PrepareShoot", "GameIsOver"];
+    private static IReadOnlyList<string> Counted => RemoteCalls.Outcome;
 
-    private const string EndCall = "GameIsOver";
+    private const string EndCall = RemoteCalls.GameIsOver;
 
     private readonly IRoomService _inner;
     private readonly Dictionary<string, int> _sent = new(StringComparer.Ordinal);
@@ -57,7 +57,7 @@ internal sealed class TalliedRoomService : IRoomService
     private void OnCall(RemoteCallMessage call)
     {
         // Only what came before the end of the match: the relay keeps one sender's calls in order.
-        if (_receivedEnd || Array.IndexOf(Counted, call.Method) < 0)
+        if (_receivedEnd || !Counted.Contains(call.Method))
         {
             return;
         }
@@ -73,7 +73,7 @@ internal sealed class TalliedRoomService : IRoomService
 
     public void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args)
     {
-        if (!_sentEnd && Array.IndexOf(Counted, method) >= 0)
+        if (!_sentEnd && Counted.Contains(method))
         {
             _sent[method] = _sent.GetValueOrDefault(method) + 1;
             _sentEnd = method == EndCall;

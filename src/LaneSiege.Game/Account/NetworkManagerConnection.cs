@@ -145,8 +145,8 @@ public sealed class NetworkManagerConnection : Behaviour
         {
             for (var n = 1; n <= 4; n++)
             {
-                prefs.SetInt(PrefKeys.AtkInvent(n), n);
-                prefs.SetInt(PrefKeys.DefInvent(n), n);
+                prefs.SetInt(PrefKeys.AtkInvent(n), CrossString.DefaultDeck[n - 1]);
+                prefs.SetInt(PrefKeys.DefInvent(n), CrossString.DefaultDeck[n - 1]);
             }
         }
 

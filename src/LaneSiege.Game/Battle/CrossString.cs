@@ -9,6 +9,12 @@ namespace LaneSiege.Game.Battle;
 /// </summary>
 public static class CrossString
 {
+    /// <summary>
+    /// A new player's deck on either side, as the menu stores it when no deck is stored yet. A match
+    /// opened without the menu plays with it too, so it meets the same opponent as a new player.
+    /// </summary>
+    public static IReadOnlyList<int> DefaultDeck => MatchContext.DefaultDeck;
+
     private static readonly MatchContext Fallback = new();
 
     private static MatchContext Current => GameHost.Current is { } host ? MatchState.ContextOf(host) : Fallback;

@@ -12,7 +12,7 @@ namespace LaneSiege.Game.Battle;
 /// An attacker unit on its lane. Every peer walks, turns and times attacks on its own copy; the master
 /// client alone decides damage, healing, wall shots, lane ends and deaths at game over through remote calls.
 /// </summary>
-public sealed class EnemyWay : Behaviour, IStreamObserved
+public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
 {
     public const string EnemyTag = "Enemy";
     public const string DeadTag = "Dead";
@@ -221,10 +221,10 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
     }
 
     [RemoteCall]
-    public void StartNow() => speed = StartSpeed;
+    public void StartNow(StartNowCall call = default) => speed = StartSpeed;
 
     [RemoteCall]
-    public void PunShoot()
+    public void PunShoot(PunShootCall call = default)
     {
         if (AttackBullet is null)
             return;
@@ -255,9 +255,10 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
     }
 
     [RemoteCall]
-    public void PUNTakeDMG(bool IsDamage, float amount)
+    public void PUNTakeDMG(PunTakeDmgCall call)
     {
-        if (IsDamage)
+        var amount = call.amount;
+        if (call.IsDamage)
         {
             StartRoutine(TrailBar(health, amount));
             health -= amount;
@@ -297,7 +298,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
     }
 
     [RemoteCall]
-    public void Die()
+    public void Die(DieCall call = default)
     {
         if (IsDying)
             return;
@@ -328,7 +329,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
     }
 
     [RemoteCall]
-    public void EndPath()
+    public void EndPath(EndPathCall call = default)
     {
         if (EffectBlueprint.instance?.GetEnemyPass() is { } pass)
         {
@@ -433,11 +434,10 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
             Destroy(_DefObject);
     }
 
-    public void OnSerializeView(NetStream stream, bool isWriting)
+    public UnitStream? OnWriteStream() => new UnitStream(speed);
+
+    /// <summary>Each peer walks its own copy; the speed only keeps the stream's order.</summary>
+    public void OnReadStream(UnitStream frame)
     {
-        if (isWriting)
-            new UnitStream(speed).Write(stream);
-        else
-            _ = UnitStream.Read(stream);
     }
 }

@@ -14,7 +14,7 @@ namespace LaneSiege.Game.Battle;
 /// the lane hints, and the four ways a match ends. The master client alone starts the match, runs the
 /// clock and ends it; the other peer follows the buffered calls and the clock stream.
 /// </summary>
-public sealed class GameManager : Behaviour, IStreamObserved
+public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
 {
     /// <summary>The live match manager of this host.</summary>
     public static GameManager? instance
@@ -188,7 +188,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
 
     /// <summary>Starts the match on this peer.</summary>
     [RemoteCall]
-    public void StartGame()
+    public void StartGame(StartGameCall call = default)
     {
         foreach (var player in Net.Players)
         {
@@ -229,7 +229,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
 
     /// <summary>Ends the match on this peer and shows the end screen with the local result.</summary>
     [RemoteCall]
-    public void GameIsOver()
+    public void GameIsOver(GameIsOverCall call = default)
     {
         if (GameIsOverBool)
         {
@@ -318,17 +318,12 @@ public sealed class GameManager : Behaviour, IStreamObserved
     /// <summary>Leave button of the connection-lost panel: load the menu at once.</summary>
     public void DisconnectLeave() => LoadMenu();
 
-    void IStreamObserved.OnSerializeView(NetStream stream, bool isWriting)
+    ClockStream? IStreamObserved<ClockStream>.OnWriteStream() => new ClockStream(SecI);
+
+    void IStreamObserved<ClockStream>.OnReadStream(ClockStream frame)
     {
-        if (isWriting)
-        {
-            new ClockStream(SecI).Write(stream);
-        }
-        else
-        {
-            SecI = ClockStream.Read(stream).SecI;
-            SetClockText();
-        }
+        SecI = frame.SecI;
+        SetClockText();
     }
 
     private void OnRoomDisconnected(LaneSiege.Services.Rooms.RoomError error)

@@ -81,7 +81,7 @@ public sealed class SkillObjects : Behaviour
     }
 
     [RemoteCall]
-    public void Shoot()
+    public void Shoot(HealShootCall call = default)
     {
         if (KatHeal is not null)
         {

@@ -129,7 +129,7 @@ public sealed class Turret : Behaviour
     }
 
     [RemoteCall]
-    public void PrepareShoot()
+    public void PrepareShoot(PrepareShootCall call = default)
     {
         if (useLaser)
         {

@@ -9,7 +9,7 @@ namespace LaneSiege.Game.Battle;
 /// The wall of lane 1. Each peer applies its own wall projectiles to its own copy; when its health runs
 /// out the wall object (the one tagged "Wall") is destroyed and the units behind it walk on.
 /// </summary>
-public sealed class WallDestroy : Behaviour, IStreamObserved
+public sealed class WallDestroy : Behaviour, IStreamObserved<WallStream>
 {
     /// <summary>The wall's scene object, the one tagged "Wall".</summary>
     public SceneObject? Wall;
@@ -82,17 +82,11 @@ public sealed class WallDestroy : Behaviour, IStreamObserved
         }
     }
 
-    void IStreamObserved.OnSerializeView(NetStream stream, bool isWriting)
+    WallStream? IStreamObserved<WallStream>.OnWriteStream() => new WallStream(health);
+
+    // Each peer keeps its own wall health; the value only keeps the stream's order.
+    void IStreamObserved<WallStream>.OnReadStream(WallStream frame)
     {
-        if (isWriting)
-        {
-            new WallStream(health).Write(stream);
-        }
-        else
-        {
-            // Each peer keeps its own wall health; the value only keeps the stream's order.
-            _ = WallStream.Read(stream);
-        }
     }
 
     private void FaceCamera()

@@ -1,10 +1,14 @@
 namespace LaneSiege.Game.Networking;
 
 /// <summary>
-/// A behaviour whose state travels in its object's observed stream: the controlling peer writes at
-/// each serialization tick, the other peers read the same values in the same order.
+/// A behaviour whose state travels in its object's observed stream as <typeparamref name="TFrame"/>: the
+/// controlling peer writes a frame at each serialization tick, the other peers read the same frame.
 /// </summary>
-public interface IStreamObserved
+public interface IStreamObserved<TFrame> where TFrame : struct, IStreamFrame<TFrame>
 {
-    void OnSerializeView(NetStream stream, bool isWriting);
+    /// <summary>The frame of this tick, or null to write nothing.</summary>
+    TFrame? OnWriteStream();
+
+    /// <summary>A frame the controlling peer wrote.</summary>
+    void OnReadStream(TFrame frame);
 }

@@ -19,7 +19,7 @@ public sealed class NetSession
     private readonly Dictionary<int, NetView> _views = [];
     private readonly List<PendingCall> _pending = [];
     private readonly List<NetView> _scratchViews = [];
-    private readonly NetStream _stream = new();
+    private readonly WireWriter _streamWriter = new();
     private IRoomService? _network;
     private IRoomService _active;
     private bool _offlineMode;
@@ -198,7 +198,11 @@ public sealed class NetSession
             _views.Remove(view.ViewId);
     }
 
-    internal void SendCall(NetView view, string method, RpcTarget target, object?[] args)
+    /// <summary>The writer a call's values are gathered in before it is sent.</summary>
+    internal WireWriter CallWriter { get; } = new();
+
+    /// <summary>Send a call's values to the peers of its target; true when it also runs here.</summary>
+    internal bool SendCall(NetView view, string method, RpcTarget target, object?[] args)
     {
         var buffered = target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered;
         var runHere = target switch
@@ -222,8 +226,7 @@ public sealed class NetSession
             }
         }
 
-        if (runHere && !view.Invoke(method, args))
-            Console.Error.WriteLine($"Net: no remote method '{method}' with {args.Length} fitting arguments on '{view.Name}'.");
+        return runHere;
     }
 
     /// <summary>Once per frame: deliver what arrived, write observed streams when due, send.</summary>
@@ -254,8 +257,8 @@ public sealed class NetSession
         {
             if (view.IsDestroyed || !view.IsMine)
                 continue;
-            if (view.WriteStream(_stream))
-                _active.SendStream(view.ViewId, _stream.TakeWritten());
+            if (view.WriteStream(_streamWriter))
+                _active.SendStream(view.ViewId, _streamWriter.ToArray());
         }
 
         _scratchViews.Clear();
@@ -339,13 +342,15 @@ public sealed class NetSession
 
         try
         {
-            if (!view.Invoke(call.Method, call.Args))
-                Console.Error.WriteLine($"Net: no remote method '{call.Method}' with {call.Args.Length} fitting arguments on '{view.Name}'.");
+            if (!view.Dispatch(call.Method, call.Args))
+                Console.Error.WriteLine($"Net: nothing on '{view.Name}' handles \"{call.Method}\".");
         }
         catch (Exception ex)
         {
             // A faulty handler or message must not stop the frame loop.
-            Console.Error.WriteLine($"Net: remote call '{call.Method}' on view {call.ViewId} failed: {ex}");
+            Console.Error.WriteLine(ex is FormatException
+                ? $"Net: refused \"{call.Method}\" on view {call.ViewId} from actor {call.SenderActor}: {ex.Message}"
+                : $"Net: remote call \"{call.Method}\" on view {call.ViewId} failed: {ex}");
         }
     }
 
@@ -356,7 +361,7 @@ public sealed class NetSession
             return;
         try
         {
-            view.ReadStream(_stream, message.Values);
+            view.ReadStream(message.Values);
         }
         catch (Exception ex)
         {

@@ -11,7 +11,7 @@ namespace LaneSiege.Game.Networking;
 /// </summary>
 public class NetView : Behaviour
 {
-    private readonly Dictionary<string, Target[]> _targets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RemoteTarget[]> _targets = new(StringComparer.Ordinal);
     private readonly List<Behaviour> _scratch = [];
     private NetSession? _session;
     private int _owner;
@@ -52,7 +52,7 @@ public class NetView : Behaviour
         }
     }
 
-    /// <summary>Behaviours (implementing <see cref="IStreamObserved"/>) that write and read this object's stream, in order.</summary>
+    /// <summary>Behaviours (implementing <see cref="IStreamObserved{TFrame}"/>) that write and read this object's stream, in order.</summary>
     public List<Behaviour> Observed { get; } = [];
 
     /// <summary>The template the object was created from over the network, if any.</summary>
@@ -67,14 +67,17 @@ public class NetView : Behaviour
     }
 
     /// <summary>
-    /// Call the <see cref="RemoteCallAttribute"/> method <paramref name="method"/> on this object's
-    /// behaviours on the peers of <paramref name="target"/>. The sender sends first and then, for "All"
-    /// targets (or the master client on the master), runs the call at once.
+    /// Send a remote call on this object to the peers of its target group. The sender sends first and
+    /// then, for "All" targets (or the master client on the master), runs its own handlers at once.
     /// </summary>
-    public void RPC(string method, RpcTarget target, params object?[] args)
+    public void Send<T>(T call) where T : IRemoteCall<T>
     {
-        ArgumentNullException.ThrowIfNull(method);
-        Session.SendCall(this, method, target, args ?? []);
+        var session = Session;
+        var writer = session.CallWriter;
+        writer.Clear();
+        call.Write(writer);
+        if (session.SendCall(this, T.Name, T.Target, writer.ToArray()))
+            RunHere(call);
     }
 
     protected override void Awake()
@@ -85,48 +88,63 @@ public class NetView : Behaviour
 
     protected override void OnDestroy() => Session.Unregister(this);
 
-    /// <summary>Run a call on every behaviour of the object that declares it; false when none does.</summary>
-    internal bool Invoke(string method, object?[] args)
+    /// <summary>Run a peer's call on every behaviour of the object that handles it; false when none does.</summary>
+    internal bool Dispatch(string name, object?[] args)
     {
-        if (!_targets.TryGetValue(method, out var targets) || targets.Length == 0)
-        {
-            targets = FindTargets(method);
-            _targets[method] = targets;
-        }
-
+        var targets = TargetsOf(name);
         if (targets.Length == 0)
             return false;
-        var fitted = false;
-        foreach (var t in targets)
-            fitted |= t.Method.TryInvoke(t.Behaviour, args);
-        return fitted;
+        targets[0].Handler.Dispatch(targets, args);
+        return true;
     }
 
-    internal void ReadStream(NetStream stream, object?[] values)
+    internal void ReadStream(object?[] values)
     {
         EnsureObserved();
-        stream.BeginRead(values);
+        var reader = new WireReader(values, "stream");
         foreach (var behaviour in Observed)
-        {
-            if (behaviour is IStreamObserved observed)
-                observed.OnSerializeView(stream, isWriting: false);
-        }
+            StreamBinding.For(behaviour.GetType())?.Read(behaviour, ref reader);
+
+        reader.End();
     }
 
     /// <summary>Let the observed behaviours write this tick; true when they wrote any value.</summary>
-    internal bool WriteStream(NetStream stream)
+    internal bool WriteStream(WireWriter writer)
     {
         EnsureObserved();
         if (Observed.Count == 0)
             return false;
-        stream.BeginWrite();
+        writer.Clear();
         foreach (var behaviour in Observed)
         {
-            if (behaviour is IStreamObserved observed && !behaviour.IsDestroyed)
-                observed.OnSerializeView(stream, isWriting: true);
+            if (!behaviour.IsDestroyed)
+                StreamBinding.For(behaviour.GetType())?.Write(behaviour, writer);
         }
 
-        return stream.Count > 0;
+        return writer.Count > 0;
+    }
+
+    private void RunHere<T>(T call) where T : IRemoteCall<T>
+    {
+        var targets = TargetsOf(T.Name);
+        if (targets.Length == 0)
+            Console.Error.WriteLine($"Net: nothing on '{Name}' handles \"{T.Name}\".");
+        foreach (var t in targets)
+        {
+            if (t.Handler is CallHandler<T> handler)
+                handler.Run(t.Behaviour, call);
+        }
+    }
+
+    private RemoteTarget[] TargetsOf(string name)
+    {
+        if (!_targets.TryGetValue(name, out var targets) || targets.Length == 0)
+        {
+            targets = FindTargets(name);
+            _targets[name] = targets;
+        }
+
+        return targets;
     }
 
     // A view left without an explicit list observes every stream-observed behaviour of its object.
@@ -141,27 +159,25 @@ public class NetView : Behaviour
         Object.GetComponents(_scratch);
         foreach (var behaviour in _scratch)
         {
-            if (behaviour is IStreamObserved)
+            if (StreamBinding.For(behaviour.GetType()) is not null)
                 Observed.Add(behaviour);
         }
 
         _scratch.Clear();
     }
 
-    private Target[] FindTargets(string method)
+    private RemoteTarget[] FindTargets(string name)
     {
         _scratch.Clear();
         Object.GetComponents(_scratch);
-        var found = new List<Target>();
+        var found = new List<RemoteTarget>();
         foreach (var behaviour in _scratch)
         {
-            if (RemoteMethod.Find(behaviour.GetType(), method) is { } remote)
-                found.Add(new Target(behaviour, remote));
+            if (RemoteHandler.Find(behaviour.GetType(), name) is { } handler)
+                found.Add(new RemoteTarget(behaviour, handler));
         }
 
         _scratch.Clear();
         return [.. found];
     }
-
-    private readonly record struct Target(Behaviour Behaviour, RemoteMethod Method);
 }

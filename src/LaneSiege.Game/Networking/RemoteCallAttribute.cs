@@ -1,8 +1,8 @@
 namespace LaneSiege.Game.Networking;
 
 /// <summary>
-/// Marks a behaviour method that peers may call by name through <see cref="NetView.RPC"/>.
-/// Parameters may be bool, int, float, string, Vector3, Quaternion, int[] or float[].
+/// Marks a behaviour method that handles a remote call: its one parameter is the call's record (an
+/// <see cref="IRemoteCall{TSelf}"/>), and calls arrive by that record's wire name.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false, Inherited = true)]
 public sealed class RemoteCallAttribute : Attribute

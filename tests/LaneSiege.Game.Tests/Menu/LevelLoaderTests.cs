@@ -82,6 +82,25 @@ public class LevelLoaderTests
     }
 
     [Fact]
+    public void ANewPlayersMatchGetsTheDecksOfAMatchOpenedWithoutTheMenu()
+    {
+        // A match opened straight from the desktop once played another defender deck than a new player's
+        // stored one, so the two met the scripted attacker with different towers.
+        var direct = new GameHost(new HostOptions());
+        direct.MakeCurrent();
+        int[] directAtk = [.. CrossString.AtkInvent], directDef = [.. CrossString.DefInvent];
+
+        var host = MenuHost.Create();
+        MenuHost.OpenMenu(host);
+        LevelLoader.Instance!.loadLvl();
+
+        Assert.Equal(CrossString.DefaultDeck, directDef);
+        Assert.Equal(CrossString.DefaultDeck, directAtk);
+        Assert.Equal(directDef, CrossString.DefInvent);
+        Assert.Equal(directAtk, CrossString.AtkInvent);
+    }
+
+    [Fact]
     public void LoadShowsProgressUntilTheMatchSceneReplacesTheMenu()
     {
         var host = MenuHost.Create();
