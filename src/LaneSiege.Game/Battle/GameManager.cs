@@ -127,7 +127,7 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
         Net.SendRate = 120;
 
         // The room service dropping this peer is its own connection lost, like the internet going away.
-        Net.Disconnected += OnRoomDisconnected;
+        Net.Events.Disconnected += OnRoomDisconnected;
         SetClockText();
         Host.Prefs.SetInt("LocalStartGame", 1);
         AtkCan?.SetActive(State.IsAttack);
@@ -137,7 +137,7 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     protected override void OnDestroy()
     {
         // The room session outlives the match scene; a handler left behind would keep every old match alive.
-        Net.Disconnected -= OnRoomDisconnected;
+        Net.Events.Disconnected -= OnRoomDisconnected;
         if (instance == this)
         {
             instance = null;
