@@ -1,5 +1,4 @@
 
-using LaneSiege.Engine.Input;
 
 namespace LaneSiege.Game.Content;
 
