@@ -37,7 +37,10 @@ public static class LaneSiegeServer
         app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Server")
             .LogInformation("Listening on {Urls}", string.Join(", ", addresses));
         var first = addresses.FirstOrDefault() ?? options.Urls.Split(';')[0];
-        return new RunningServer(app, new Uri(first.Replace("://[::]", "://localhost", StringComparison.Ordinal).Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/"))
+        var url = new Uri(first.Replace("://[::]", "://localhost", StringComparison.Ordinal).Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/");
+        var mail = app.Services.GetRequiredService<AccountMail>();
+        mail.BaseUrl ??= url.ToString();
+        return new RunningServer(app, url)
         {
             Addresses = addresses,
         };
@@ -144,6 +147,8 @@ public static class LaneSiegeServer
             ? new SmtpMailSender(options)
             : new OutboxMailSender(Path.Combine(options.DataDirectory, "outbox"), options.SmtpFrom, options.Time));
         services.AddSingleton<AccountStore>();
+        services.AddSingleton<AccountMail>();
+        services.AddSingleton(_ => new HashGate(options.ConcurrentPasswordHashes, 8 * options.ConcurrentPasswordHashes));
         services.AddSingleton(_ => new GamesCodes(options.Time));
         services.AddSingleton<AuthService>();
         services.AddSingleton(_ => new PushKeys(options.Time));

@@ -43,6 +43,7 @@ public static class Program
     {
         app.MapEndpointsApi();
         app.MapAuthApi();
+        app.MapResetPage();
         app.MapDatabaseApi();
         app.MapRoomsApi();
         app.MapChatApi();

@@ -1,4 +1,4 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 
 namespace LaneSiege.Game.Battle;
 

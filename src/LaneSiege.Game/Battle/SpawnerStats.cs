@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
 
 namespace LaneSiege.Game.Battle;

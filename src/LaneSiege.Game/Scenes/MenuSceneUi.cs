@@ -1,6 +1,8 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Game.Account.Leaderboard;
 
 namespace LaneSiege.Game.Scenes;
 

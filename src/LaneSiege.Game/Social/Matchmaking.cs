@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Account.Profile;
-using LaneSiege.Game.Battle;
-using LaneSiege.Game.Networking;
+using LaneSiege.Game.Profile;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Social;

@@ -1,8 +1,7 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Account;
-using LaneSiege.Game.Account.Profile;
 using LaneSiege.Game.Menu;
-using LaneSiege.Game.Progression;
+using LaneSiege.Game.Profile;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Tests.Menu;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Networking;

@@ -1,6 +1,7 @@
-using LaneSiege.Engine;
+using System.Numerics;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Networking;
 
