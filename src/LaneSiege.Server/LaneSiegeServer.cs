@@ -96,9 +96,18 @@ public static class LaneSiegeServer
         builder.Services.AddSingleton<ServerMetrics>();
         builder.Services.AddOpenTelemetry()
             .ConfigureResource(r => r.AddService("lanesiege-server"))
-            .WithMetrics(m => m
-            .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
-            .AddPrometheusExporter());
+            .WithMetrics(m =>
+            {
+                m.AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
+                    .AddPrometheusExporter();
+                // Meters are found by name across the process: with several servers in one (tests, a desktop
+                // that embeds one) each exports only the meters made by its own container.
+                ((IDeferredMeterProviderBuilder)m).Configure((services, b) =>
+                {
+                    var own = services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>();
+                    b.AddView(i => ReferenceEquals(i.Meter.Scope, own) ? null : MetricStreamConfiguration.Drop);
+                });
+            });
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Server");

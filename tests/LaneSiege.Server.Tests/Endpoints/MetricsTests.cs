@@ -27,14 +27,14 @@ public sealed class MetricsTests
 
         Assert.Equal(HttpStatusCode.OK, scrape.Status);
         var text = scrape.Body;
-        // Other servers of this test run share the process, so the counts are at least ours.
-        Assert.True(Value(text, "lanesiege_auth_sign_in_failures_total") >= 1);
+        // Other servers of this test run share the process; each exports only its own figures.
+        Assert.Equal(1, Value(text, "lanesiege_auth_sign_in_failures_total"));
+        Assert.Equal(1, Value(text, "lanesiege_relay_rooms"));
+        Assert.Equal(1, Value(text, "lanesiege_relay_connections"));
+        Assert.Equal(0, Value(text, "lanesiege_relay_queue_drops_total"));
         Assert.True(Value(text, "lanesiege_db_commit_batch_size_count") >= 1);
         Assert.True(Value(text, "lanesiege_db_write_duration_seconds_count") >= 1);
         Assert.True(Value(text, "lanesiege_relay_messages_total") >= 1);
-        Assert.Matches(@"(?m)^lanesiege_relay_rooms\{", text);
-        Assert.Matches(@"(?m)^lanesiege_relay_connections\{", text);
-        Assert.Matches(@"(?m)^lanesiege_relay_queue_drops_total\{", text);
         Assert.Matches(@"(?m)^http_server_request_duration_seconds_count\{[^}]*http_response_status_code=""400""[^}]*http_route=""/auth/signIn""", text);
         foreach (var secret in new[] { user.Uid, user.Email, user.IdToken, user.RefreshToken, "metrics-secret-pw", "wrong-secret-pw", "metrics-nick", "MetricsRoom" })
         {
