@@ -7,8 +7,8 @@ namespace LaneSiege.Networking;
 
 /// <summary>
 /// The game's one door to the room service, for the current <see cref="GameHost"/>. Without an
-/// installed network client it runs on the offline provider. Events are raised on the frame loop;
-/// handlers of destroyed behaviours are skipped.
+/// installed network client it runs on the offline provider. Its <see cref="Events"/> are raised on the
+/// frame loop; handlers of destroyed behaviours are skipped.
 /// </summary>
 public static class Net
 {
@@ -105,18 +105,6 @@ public static class Net
     /// <summary>Destroy an object on every peer (owner, or master client for scene objects, only).</summary>
     public static void Destroy(SceneObject obj) => Session.Destroy(obj);
 
-    public static event Action? ConnectedToServer { add => Session.ConnectedToServer += value; remove => Session.ConnectedToServer -= value; }
-    public static event Action<RoomError>? Disconnected { add => Session.Disconnected += value; remove => Session.Disconnected -= value; }
-    public static event Action? JoinedLobby { add => Session.JoinedLobby += value; remove => Session.JoinedLobby -= value; }
-    public static event Action? LeftLobby { add => Session.LeftLobby += value; remove => Session.LeftLobby -= value; }
-    public static event Action? CreatedRoom { add => Session.CreatedRoom += value; remove => Session.CreatedRoom -= value; }
-    public static event Action? JoinedRoom { add => Session.JoinedRoom += value; remove => Session.JoinedRoom -= value; }
-    public static event Action? LeftRoom { add => Session.LeftRoom += value; remove => Session.LeftRoom -= value; }
-    public static event Action<RoomError>? CreateRoomFailed { add => Session.CreateRoomFailed += value; remove => Session.CreateRoomFailed -= value; }
-    public static event Action<RoomError>? JoinRoomFailed { add => Session.JoinRoomFailed += value; remove => Session.JoinRoomFailed -= value; }
-    public static event Action<RoomError>? JoinRandomFailed { add => Session.JoinRandomFailed += value; remove => Session.JoinRandomFailed -= value; }
-    public static event Action<RoomPlayer>? PlayerJoined { add => Session.PlayerJoined += value; remove => Session.PlayerJoined -= value; }
-    public static event Action<RoomPlayer>? PlayerLeft { add => Session.PlayerLeft += value; remove => Session.PlayerLeft -= value; }
-    public static event Action<RoomPlayer>? MasterClientSwitched { add => Session.MasterClientSwitched += value; remove => Session.MasterClientSwitched -= value; }
-    public static event Action<RoomInfo>? RoomChanged { add => Session.RoomChanged += value; remove => Session.RoomChanged -= value; }
+    /// <summary>The room events of the current host (connection, lobby, room, players), on the frame loop.</summary>
+    public static RoomEvents Events => Session.Events;
 }

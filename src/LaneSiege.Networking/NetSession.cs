@@ -8,7 +8,8 @@ namespace LaneSiege.Networking;
 /// <summary>
 /// The room state of one game host: the active room service (the network client, or the offline
 /// provider), the networked objects by view id, and the serialization ticks of observed streams.
-/// Reached through <see cref="Net"/>; every event is raised on the host's frame loop.
+/// Reached through <see cref="Net"/>. The active service's events reach the game through <see cref="Events"/>,
+/// on the host's frame loop.
 /// </summary>
 public sealed class NetSession
 {
@@ -32,7 +33,17 @@ public sealed class NetSession
     {
         _host = host;
         _active = _offline;
-        Attach(_offline);
+
+        // The session's own handlers come first: it clears what a disconnection or a leaver leaves behind
+        // before the game hears of it.
+        Events.Disconnected += _ => _pending.Clear();
+        Events.LeftRoom += _pending.Clear;
+        Events.PlayerLeft += DropObjectsOf;
+        Events.RemoteCallReceived += m => OnRemoteCall(m, fromPending: false);
+        Events.StreamReceived += OnStream;
+        Events.ObjectCreated += OnCreated;
+        Events.ObjectDestroyed += OnDestroyed;
+        _offline.Events.RelayTo(Events, () => IsActive(_offline));
     }
 
     /// <summary>The session of a host, made on first use.</summary>
@@ -90,20 +101,11 @@ public sealed class NetSession
 
     public int PlayerCount => _active.CurrentRoom?.PlayerCount ?? 0;
 
-    public event Action? ConnectedToServer;
-    public event Action<RoomError>? Disconnected;
-    public event Action? JoinedLobby;
-    public event Action? LeftLobby;
-    public event Action? CreatedRoom;
-    public event Action? JoinedRoom;
-    public event Action? LeftRoom;
-    public event Action<RoomError>? CreateRoomFailed;
-    public event Action<RoomError>? JoinRoomFailed;
-    public event Action<RoomError>? JoinRandomFailed;
-    public event Action<RoomPlayer>? PlayerJoined;
-    public event Action<RoomPlayer>? PlayerLeft;
-    public event Action<RoomPlayer>? MasterClientSwitched;
-    public event Action<RoomInfo>? RoomChanged;
+    /// <summary>
+    /// The events of the active service, for the game; handlers of destroyed behaviours are skipped, so a
+    /// scene's controllers need not unsubscribe.
+    /// </summary>
+    public RoomEvents Events { get; } = new(IsDeadTarget);
 
     /// <summary>Install the network client; it becomes the active service unless offline mode is on.</summary>
     public void UseNetwork(IRoomService network)
@@ -114,7 +116,7 @@ public sealed class NetSession
         if (_network is not null)
             throw new InvalidOperationException("A network room service is already installed for this host.");
         _network = network;
-        Attach(network);
+        network.Events.RelayTo(Events, () => IsActive(network));
         if (!_offlineMode)
             Switch(network);
     }
@@ -271,43 +273,9 @@ public sealed class NetSession
         _pending.Clear();
     }
 
-    private void Attach(IRoomService s)
-    {
-        s.ConnectedToServer += () => { if (IsActive(s)) Raise(ConnectedToServer); };
-        s.Disconnected += e => { if (IsActive(s)) OnDisconnected(e); };
-        s.JoinedLobby += () => { if (IsActive(s)) Raise(JoinedLobby); };
-        s.LeftLobby += () => { if (IsActive(s)) Raise(LeftLobby); };
-        s.CreatedRoom += () => { if (IsActive(s)) Raise(CreatedRoom); };
-        s.JoinedRoom += () => { if (IsActive(s)) Raise(JoinedRoom); };
-        s.LeftRoom += () => { if (IsActive(s)) OnLeftRoom(); };
-        s.CreateRoomFailed += e => { if (IsActive(s)) Raise(CreateRoomFailed, e); };
-        s.JoinRoomFailed += e => { if (IsActive(s)) Raise(JoinRoomFailed, e); };
-        s.JoinRandomFailed += e => { if (IsActive(s)) Raise(JoinRandomFailed, e); };
-        s.PlayerJoined += p => { if (IsActive(s)) Raise(PlayerJoined, p); };
-        s.PlayerLeft += p => { if (IsActive(s)) OnPlayerLeft(p); };
-        s.MasterClientSwitched += p => { if (IsActive(s)) Raise(MasterClientSwitched, p); };
-        s.RoomChanged += r => { if (IsActive(s)) Raise(RoomChanged, r); };
-        s.RemoteCallReceived += m => { if (IsActive(s)) OnRemoteCall(m, fromPending: false); };
-        s.StreamReceived += m => { if (IsActive(s)) OnStream(m); };
-        s.ObjectCreated += m => { if (IsActive(s)) OnCreated(m); };
-        s.ObjectDestroyed += m => { if (IsActive(s)) OnDestroyed(m); };
-    }
-
     private bool IsActive(IRoomService s) => ReferenceEquals(s, _active);
 
-    private void OnDisconnected(RoomError error)
-    {
-        _pending.Clear();
-        Raise(Disconnected, error);
-    }
-
-    private void OnLeftRoom()
-    {
-        _pending.Clear();
-        Raise(LeftRoom);
-    }
-
-    private void OnPlayerLeft(RoomPlayer player)
+    private void DropObjectsOf(RoomPlayer player)
     {
         if (_active.CurrentRoom is { CleanupOnLeave: true })
         {
@@ -328,8 +296,6 @@ public sealed class NetSession
 
             _scratchViews.Clear();
         }
-
-        Raise(PlayerLeft, player);
     }
 
     private void OnRemoteCall(RemoteCallMessage call, bool fromPending)
@@ -429,28 +395,6 @@ public sealed class NetSession
 
         if (kept < _pending.Count)
             _pending.RemoveRange(kept, _pending.Count - kept);
-    }
-
-    private static void Raise(Action? handlers)
-    {
-        if (handlers is null)
-            return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            if (!IsDeadTarget(d))
-                ((Action)d)();
-        }
-    }
-
-    private static void Raise<T>(Action<T>? handlers, T value)
-    {
-        if (handlers is null)
-            return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            if (!IsDeadTarget(d))
-                ((Action<T>)d)(value);
-        }
     }
 
     // Handlers of destroyed behaviours are skipped, so a scene's controllers need not unsubscribe.

@@ -31,6 +31,9 @@ public sealed class PvpBattle
     public required SceneObject Wall { get; init; }
 
     public required List<Ground> Nodes { get; init; }
+    /// <summary>The match this scene plays, made with it.</summary>
+    public required MatchState Match { get; init; }
+
     public required DefenderStats Defender { get; init; }
     public required SpawnerStats Spawner { get; init; }
     public required SpawnManager Spawns { get; init; }
@@ -46,10 +49,11 @@ public sealed class PvpBattle
         BattleTemplates.RegisterAll(host, content);
         DefineUnitsStats.Ensure(host);
         var map = content.PvpMap;
+        var match = MatchState.Begin(host);
 
         AddGround(scene, map);
-        var lane0 = AddLane<Waypoint>(scene, "Lane0", map.Lane0, map);
-        var lane1 = AddLane<Waypoint2>(scene, "Lane1", map.Lane1, map);
+        var lane0 = AddLane<Waypoint>(scene, "Lane0", map.Lane0, map, match);
+        var lane1 = AddLane<Waypoint2>(scene, "Lane1", map.Lane1, map, match);
         var longSpawn = scene.Add(Marker("LongSpawns", map.LongSpawn, new Color4(0.25f, 0.5f, 1f, 1f)));
         var shortSpawn = scene.Add(Marker("ShortSpawns", map.ShortSpawn, new Color4(1f, 0.5f, 0.25f, 1f)));
 
@@ -99,6 +103,7 @@ public sealed class PvpBattle
 
         var defenderObject = new SceneObject("DefenderStats");
         var defender = defenderObject.AddComponent<DefenderStats>();
+        defender.Match = match;
         defender.startMoney = map.Defender.startMoney;
         defender.StartLives = map.Defender.StartLives;
         var weapons = new[] { defender.weapon1, defender.weapon2, defender.weapon3, defender.weapon4, defender.weapon5, defender.weapon6 };
@@ -108,6 +113,7 @@ public sealed class PvpBattle
 
         var spawnerObject = new SceneObject("SpawnerStats");
         var spawner = spawnerObject.AddComponent<SpawnerStats>();
+        spawner.Match = match;
         spawner.startCrystal = map.Attacker.startCrystal;
         spawner.MaxCrystal = map.Attacker.MaxCrystal;
         var enemies = new[] { spawner.Enemy1, spawner.Enemy2, spawner.Enemy3, spawner.Enemy4, spawner.Enemy5, spawner.Enemy6 };
@@ -163,6 +169,7 @@ public sealed class PvpBattle
             Lane1 = lane1,
             Wall = wall,
             Nodes = nodes,
+            Match = match,
             Defender = defender,
             Spawner = spawner,
             Spawns = spawns,
@@ -214,7 +221,7 @@ public sealed class PvpBattle
         scene.Add(ground);
     }
 
-    private static SceneObject AddLane<T>(Scene scene, string name, Vector3[] points, MapInfo map) where T : Behaviour, new()
+    private static SceneObject AddLane<T>(Scene scene, string name, Vector3[] points, MapInfo map, MatchState match) where T : LaneWaypoints, new()
     {
         // Waypoint children first: the lane behaviour collects them when it wakes.
         var lane = new SceneObject(name);
@@ -241,7 +248,7 @@ public sealed class PvpBattle
             shape.Material = new Material(map.LaneColor);
         }
         scene.Add(road);
-        lane.AddComponent<T>();
+        lane.AddComponent<T>().Match = match;
         scene.Add(lane);
         return lane;
     }

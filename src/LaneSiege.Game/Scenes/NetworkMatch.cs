@@ -73,9 +73,9 @@ public sealed class NetworkMatch : Behaviour
         match.Autopilot = autopilot;
         host.Add(obj);
         host.Scenes.DontDestroyOnLoad(obj);
-        Net.JoinRoomFailed += match.OnJoinFailed;
-        Net.CreateRoomFailed += match.OnCreateFailed;
-        Net.Disconnected += match.OnDisconnected;
+        Net.Events.JoinRoomFailed += match.OnJoinFailed;
+        Net.Events.CreateRoomFailed += match.OnCreateFailed;
+        Net.Events.Disconnected += match.OnDisconnected;
         Net.Connect(GameVersion);
         return match;
     }

@@ -117,6 +117,7 @@ public static class PvpScene
 
         lifecycle.AddComponent<NetView>().ViewId = GameManagerViewId;
         GameManager match = lifecycle.AddComponent<GameManager>();
+        match.Match = battle.Match;
         match.PathTrail = LinkedLaneHint(host);
         match.Sec = ui.Clock;
         match.GameCountdownText = ui.Countdown;

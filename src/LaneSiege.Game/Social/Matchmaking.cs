@@ -132,14 +132,14 @@ public sealed class Matchmaking : Behaviour
         if (_subscribed)
         {
             var session = NetSession.For(Host);
-            session.ConnectedToServer -= OnConnectedToMaster;
-            session.Disconnected -= OnDisconnected;
-            session.JoinedLobby -= OnJoinedLobby;
-            session.LeftLobby -= OnLeftLobby;
-            session.JoinedRoom -= OnJoinedRoom;
-            session.LeftRoom -= OnLeftRoom;
-            session.JoinRandomFailed -= OnJoinRandomFailed;
-            session.CreateRoomFailed -= OnCreateRoomFailed;
+            session.Events.ConnectedToServer -= OnConnectedToMaster;
+            session.Events.Disconnected -= OnDisconnected;
+            session.Events.JoinedLobby -= OnJoinedLobby;
+            session.Events.LeftLobby -= OnLeftLobby;
+            session.Events.JoinedRoom -= OnJoinedRoom;
+            session.Events.LeftRoom -= OnLeftRoom;
+            session.Events.JoinRandomFailed -= OnJoinRandomFailed;
+            session.Events.CreateRoomFailed -= OnCreateRoomFailed;
         }
 
         if (instance == this)
@@ -354,14 +354,14 @@ public sealed class Matchmaking : Behaviour
             return;
         _subscribed = true;
         var session = Session;
-        session.ConnectedToServer += OnConnectedToMaster;
-        session.Disconnected += OnDisconnected;
-        session.JoinedLobby += OnJoinedLobby;
-        session.LeftLobby += OnLeftLobby;
-        session.JoinedRoom += OnJoinedRoom;
-        session.LeftRoom += OnLeftRoom;
-        session.JoinRandomFailed += OnJoinRandomFailed;
-        session.CreateRoomFailed += OnCreateRoomFailed;
+        session.Events.ConnectedToServer += OnConnectedToMaster;
+        session.Events.Disconnected += OnDisconnected;
+        session.Events.JoinedLobby += OnJoinedLobby;
+        session.Events.LeftLobby += OnLeftLobby;
+        session.Events.JoinedRoom += OnJoinedRoom;
+        session.Events.LeftRoom += OnLeftRoom;
+        session.Events.JoinRandomFailed += OnJoinRandomFailed;
+        session.Events.CreateRoomFailed += OnCreateRoomFailed;
     }
 
     private void OnDisconnected(RoomError error)

@@ -57,8 +57,8 @@ public sealed class NetworkNetTests
         var (a, b, sceneA, sceneB) = await PairAsync(relay);
         var left = new List<string>();
         On(b);
-        Net.PlayerLeft += p => left.Add("left " + p.ActorNumber);
-        Net.MasterClientSwitched += p => left.Add("master " + p.ActorNumber);
+        Net.Events.PlayerLeft += p => left.Add("left " + p.ActorNumber);
+        Net.Events.MasterClientSwitched += p => left.Add("master " + p.ActorNumber);
 
         On(a);
         var unitA = NetHost.CreateUnit(Vector3.Zero);

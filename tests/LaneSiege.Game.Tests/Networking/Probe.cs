@@ -39,6 +39,8 @@ internal sealed class Probe : Behaviour, IStreamObserved<ClockStream>
     public void OnPlace(PlaceCall call) =>
         Log.Add($"place {call.At} {call.Turn.W} {string.Join("", call.Levels)} {call.Weights.Length} {call.Label}");
 
+    public void OnJoinedRoom() => Log.Add("joined");
+
     public ClockStream? OnWriteStream() => WriteClock ? new ClockStream(Clock) : null;
 
     public void OnReadStream(ClockStream frame)

@@ -154,7 +154,7 @@ public sealed class MatchmakingTests
     {
         var rig = new MenuRig().Connected();
         var joinFailures = 0;
-        Net.JoinRoomFailed += _ => joinFailures++;
+        Net.Events.JoinRoomFailed += _ => joinFailures++;
         rig.Match.JoinCoop(true);
         rig.Step(2);
 
