@@ -1,3 +1,4 @@
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Engine.Maths;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Profile;
