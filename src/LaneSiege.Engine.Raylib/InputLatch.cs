@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using LaneSiege.Engine.Input;
 
 namespace LaneSiege.Engine.Raylib;
 

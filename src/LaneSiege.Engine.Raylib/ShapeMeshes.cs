@@ -1,6 +1,7 @@
 using System.Numerics;
+using LaneSiege.Engine.Visuals;
 using Raylib_cs;
-using EngineMaterial = LaneSiege.Engine.Material;
+using EngineMaterial = LaneSiege.Engine.Visuals.Material;
 
 namespace LaneSiege.Engine.Raylib;
 

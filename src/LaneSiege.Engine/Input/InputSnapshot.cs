@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using LaneSiege.Engine.UI;
 
 namespace LaneSiege.Engine.Input;
 

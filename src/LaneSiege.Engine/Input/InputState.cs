@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Engine.Hosting;
 
 namespace LaneSiege.Engine.Input;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using LaneSiege.Engine.UI;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Storage;
 
 /// <summary>Per-device key-value store of ints, floats and strings in one JSON file. Saving writes a temporary
 /// file, flushes it to disk and renames it over the old one, so a crash mid-write keeps the previous file.

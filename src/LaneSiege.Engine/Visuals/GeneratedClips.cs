@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>
 /// Sounds made by code instead of loaded from files: a name and a function that renders mono samples

@@ -1,7 +1,8 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Account;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Content;
+using LaneSiege.Game.Menu;
+using LaneSiege.Game.Profile;
 
 namespace LaneSiege.Game.Battle;
 

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Globalization;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.PostProcessing;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Progression;
 
 namespace LaneSiege.Game.Battle;

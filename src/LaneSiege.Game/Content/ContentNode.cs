@@ -1,3 +1,5 @@
+using LaneSiege.Engine.Input;
+
 namespace LaneSiege.Game.Content;
 
 /// <summary>One "Key: value" line of a content file with the lines indented below it.</summary>

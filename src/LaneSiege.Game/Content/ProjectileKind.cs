@@ -1,3 +1,5 @@
+using LaneSiege.Game.Battle;
+
 namespace LaneSiege.Game.Content;
 
 /// <summary>Which projectile behaviour a template carries.</summary>

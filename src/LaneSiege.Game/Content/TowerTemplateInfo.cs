@@ -1,5 +1,6 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Content;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Content;
 

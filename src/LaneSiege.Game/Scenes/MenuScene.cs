@@ -1,6 +1,9 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Account.Leaderboard;
 using LaneSiege.Game.Battle;
@@ -42,6 +45,7 @@ public static class MenuScene
 
         MenuSceneUi ui = MenuSceneUi.Build(scene);
         HostLocal<MenuSceneUi>.Set(host, ui);
+        RotatingMenu.Build(scene, cameraObject, ui);
         var obj = new SceneObject("NetworkManager");
         NetworkManagerConnection menu = obj.AddComponent<NetworkManagerConnection>();
         LevelLoader loader = obj.AddComponent<LevelLoader>();
@@ -52,28 +56,28 @@ public static class MenuScene
         board.Database = GameServices.Of(host)?.Database;
 
         menu.build = GameServices.Of(host)?.Build ?? menu.build;
-        menu.DisconnectPanel = ui.DisconnectPanel;
-        menu.disconnectCounterT = ui.disconnectCounterT;
-        menu.usernameT = ui.usernameT;
-        menu.usernameSettings = ui.usernameSettings;
-        menu.Cur = ui.Cur;
-        menu.RCur = ui.RCur;
-        menu.Elo = ui.Elo;
-        menu.ExpI = ui.ExpI;
-        menu.LevelT = ui.LevelT;
-        menu.cardNeed = ui.cardNeed;
-        menu.CardChestB = ui.CardChestB;
-        menu.LeadboardText = ui.LeadboardText;
-        menu.LeaderRank = ui.LeaderRank;
-        menu.SoundVolume = ui.SoundVolume;
-        menu.SoundSlider = ui.SoundSlider;
-        menu.MuteOn = ui.MuteOn;
-        menu.BatteryOn = ui.BatteryOn;
-        menu.EditButton = ui.EditButton;
-        menu.ReddemB = ui.ReddemB;
-        menu.PlatformLoginB = ui.PlatformLoginB;
-        menu.EmailSignB = ui.EmailSignB;
-        menu.MenuAudio = music;
+        menu.Account.DisconnectPanel = ui.DisconnectPanel;
+        menu.Account.disconnectCounterT = ui.disconnectCounterT;
+        menu.Texts.usernameT = ui.usernameT;
+        menu.Texts.usernameSettings = ui.usernameSettings;
+        menu.Texts.Cur = ui.Cur;
+        menu.Texts.RCur = ui.RCur;
+        menu.Texts.Elo = ui.Elo;
+        menu.Texts.ExpI = ui.ExpI;
+        menu.Texts.LevelT = ui.LevelT;
+        menu.Texts.cardNeed = ui.cardNeed;
+        menu.Texts.CardChestB = ui.CardChestB;
+        menu.Texts.LeadboardText = ui.LeadboardText;
+        menu.Texts.LeaderRank = ui.LeaderRank;
+        menu.Sound.SoundVolume = ui.SoundVolume;
+        menu.Sound.SoundSlider = ui.SoundSlider;
+        menu.Sound.MuteOn = ui.MuteOn;
+        menu.Sound.BatteryOn = ui.BatteryOn;
+        menu.Account.EditButton = ui.EditButton;
+        menu.Account.ReddemB = ui.ReddemB;
+        menu.Account.PlatformLoginB = ui.PlatformLoginB;
+        menu.Account.EmailSignB = ui.EmailSignB;
+        menu.Sound.MenuAudio = music;
 
         loader.ProgressT = ui.ProgressT;
         loader.Canv = ui.LoadingCanvas;
@@ -188,7 +192,7 @@ public static class MenuScene
     private static SceneObject Decoration(Scene scene, string name, Color4 color, bool active)
     {
         var obj = new SceneObject(name);
-        obj.Transform.Position = new Vector3(0f, 0.05f, 4f);
+        obj.Transform.Position = new Vector3(0f, 0.05f, 16f);
         MeshShape ring = obj.AddComponent<MeshShape>();
         ring.Kind = ShapeKind.Cylinder;
         ring.Size = new Vector3(14f, 0.1f, 14f);
@@ -243,9 +247,9 @@ public static class MenuScene
         scene.Add(ground);
         (Vector3 At, Color4 Color, float Height)[] towers =
         [
-            (new Vector3(-5f, 0f, 3f), new Color4(0.6f, 0.3f, 0.3f, 1f), 3.5f),
-            (new Vector3(5f, 0f, 3f), new Color4(0.3f, 0.45f, 0.75f, 1f), 3.5f),
-            (new Vector3(0f, 0f, 7f), new Color4(0.75f, 0.65f, 0.3f, 1f), 5f),
+            (new Vector3(-5f, 0f, 15f), new Color4(0.6f, 0.3f, 0.3f, 1f), 3.5f),
+            (new Vector3(5f, 0f, 15f), new Color4(0.3f, 0.45f, 0.75f, 1f), 3.5f),
+            (new Vector3(0f, 0f, 19f), new Color4(0.75f, 0.65f, 0.3f, 1f), 5f),
         ];
         foreach (var (at, color, height) in towers)
         {

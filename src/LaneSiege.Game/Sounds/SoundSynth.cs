@@ -7,7 +7,7 @@ namespace LaneSiege.Game.Sounds;
 /// </summary>
 public static class SoundSynth
 {
-    private const float Rate = Engine.GeneratedClips.SampleRate;
+    private const float Rate = Engine.Visuals.GeneratedClips.SampleRate;
 
     /// <summary>Renders the named clip; null for a name this synth does not make.</summary>
     public static float[]? Render(string name) => name switch

@@ -53,9 +53,9 @@ public static class AuthApi
 
     private static async Task<IResult> UpdateEmail(HttpRequest request, AuthService auth)
     {
-        var uid = await auth.AuthenticateAsync(request);
+        var claims = await auth.AuthenticateClaimsAsync(request);
         var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.EmailRequest);
-        return Signed(await auth.UpdateEmailAsync(uid, body.Email));
+        return Signed(await auth.UpdateEmailAsync(claims, body.Email));
     }
 
     private static async Task<IResult> Reauthenticate(HttpRequest request, AuthService auth)
@@ -67,7 +67,7 @@ public static class AuthApi
 
     private static async Task<IResult> DeleteUser(HttpRequest request, AuthService auth)
     {
-        await auth.DeleteAsync(await auth.AuthenticateAsync(request));
+        await auth.DeleteAsync(await auth.AuthenticateClaimsAsync(request));
         return Empty();
     }
 
@@ -83,14 +83,14 @@ public static class AuthApi
     private static async Task<IResult> SendPasswordReset(HttpRequest request, AuthService auth)
     {
         var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.EmailRequest);
-        await auth.SendPasswordResetAsync(body.Email);
+        auth.SendPasswordReset(body.Email, Address(request));
         return Empty();
     }
 
     private static async Task<IResult> ResetPassword(HttpRequest request, AuthService auth)
     {
         var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.ResetPasswordRequest);
-        await auth.ResetPasswordAsync(body.Code, body.Password);
+        await auth.ResetPasswordAsync(body.Code, body.Password, Address(request));
         return Empty();
     }
 

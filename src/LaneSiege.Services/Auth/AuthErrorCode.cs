@@ -14,6 +14,9 @@ public static class AuthErrorCode
     public const int MissingEmail = 37;
     public const int MissingPassword = 38;
 
+    /// <summary>The operation changes who owns the account and needs a sign-in of the last few minutes: reauthenticate, then try again.</summary>
+    public const int RequiresRecentLogin = 108;
+
     /// <summary>The operation needs a signed-in user and none is.</summary>
     public const int NoSignedInUser = 1001;
 

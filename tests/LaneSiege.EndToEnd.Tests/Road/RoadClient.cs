@@ -1,7 +1,7 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Game.Account;
-using LaneSiege.Game.Battle;
-using LaneSiege.Game.Networking;
+using LaneSiege.Game.Content;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Social;
 using LaneSiege.Services;

@@ -1,4 +1,5 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Sounds;
 using LaneSiege.Game.Tests.Match;
