@@ -1,5 +1,4 @@
 using LaneSiege.Engine.Visuals;
-using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Content;
 

@@ -3,7 +3,6 @@ using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Content;
 using LaneSiege.Game.Progression;
 
 namespace LaneSiege.Game.Menu;
