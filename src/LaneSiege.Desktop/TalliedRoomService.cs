@@ -143,6 +143,8 @@ internal sealed class TalliedRoomService : IRoomService
 
     public void SetRoomOpen(bool open) => _inner.SetRoomOpen(open);
 
+    public void InviteToRoom(string fullName) => _inner.InviteToRoom(fullName);
+
     public void SendStream(int viewId, object?[] values)
     {
         MessagesSent++;

@@ -243,7 +243,9 @@ public sealed class NetworkManagerConnection : Behaviour
         if (LevelLoader.Instance?.Canv is { } canvas)
             canvas.Enabled = false;
         Trace?.Invoke("SetUnitStats");
-        DefineUnitsStats.Ensure(Host).SetUnitStats(player);
+        var catalogue = DefineUnitsStats.Ensure(Host);
+        catalogue.CurrentProfile = GetPlayerUser;
+        catalogue.SetUnitStats();
         if (MenuDb?.NewNameHolder is { } holder)
             holder.Placeholder = player.username;
         if (!prefs.HasKey(PrefKeys.SawTut) && player.lvl <= 1)

@@ -75,6 +75,9 @@ public interface IRoomService : IDisposable
     /// <summary>Master client only: whether players may join.</summary>
     void SetRoomOpen(bool open);
 
+    /// <summary>Master client of a coop room: lets the player with this full name join it (nobody else may).</summary>
+    void InviteToRoom(string fullName);
+
     /// <summary>Send a remote call on a networked object; buffered calls are replayed in order to later joiners.</summary>
     void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args);
 

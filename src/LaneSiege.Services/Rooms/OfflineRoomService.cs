@@ -146,6 +146,11 @@ public sealed class OfflineRoomService : IRoomService
 
     public void SetRoomOpen(bool open) => ChangeRoom(CurrentRoom is { } r ? r with { IsOpen = open } : null);
 
+    // Nobody else can join an offline room.
+    public void InviteToRoom(string fullName)
+    {
+    }
+
     public void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args)
     {
         // Alone in the room, only buffered calls and calls to the master client (this peer) are kept.

@@ -186,6 +186,15 @@ public sealed class RoomClient : IRoomService
             SetFlags(room with { IsOpen = open });
     }
 
+    public void InviteToRoom(string fullName)
+    {
+        if (!InRoom || !IsMasterClient || string.IsNullOrEmpty(fullName))
+            return;
+        var m = new MessageWriter(RoomOp.Invite, 2);
+        m.Write(fullName);
+        _outbox.Add(m.ToArray());
+    }
+
     public void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args)
     {
         if (!InRoom)

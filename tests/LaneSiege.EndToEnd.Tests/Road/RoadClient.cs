@@ -1,5 +1,4 @@
 using LaneSiege.Engine.Hosting;
-using LaneSiege.Engine.Scenes;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Content;
 using LaneSiege.Game.Scenes;
