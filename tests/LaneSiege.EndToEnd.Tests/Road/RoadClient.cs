@@ -30,6 +30,7 @@ public sealed class RoadClient : IDisposable
             Games = Services.Games,
             Credentials = Services.Credentials,
             Availability = Services.Availability,
+            Chat = ChatServiceSetup.ForServer(server.Url, Services.Auth),
             Build = new BuildSettings { Build_Version = "1.0" },
             Settings = new AccountSettings { VersionUrl = new Uri(server.Url, "curver.php").AbsoluteUri },
         });
