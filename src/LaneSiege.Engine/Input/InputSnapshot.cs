@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using LaneSiege.Engine.UI;
 
 namespace LaneSiege.Engine.Input;
 

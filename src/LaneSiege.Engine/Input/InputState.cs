@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneSiege.Engine.Hosting;
 
 namespace LaneSiege.Engine.Input;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using LaneSiege.Engine.UI;
 
 namespace LaneSiege.Engine.Storage;
 

@@ -3,7 +3,6 @@ using LaneSiege.Engine.Collision;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Maths;
 using LaneSiege.Engine.Objects;
-using LaneSiege.Engine.Timing;
 
 namespace LaneSiege.Engine.Visuals;
 

@@ -1,4 +1,4 @@
-using LaneSiege.Engine.UI;
+
 
 namespace LaneSiege.Engine.Web;
 

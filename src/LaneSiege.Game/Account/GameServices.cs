@@ -28,8 +28,8 @@ public sealed class GameServices
     /// <summary>Makes a chat client (presence and invitations) for the signed-in user; none: friends stay offline.</summary>
     public Func<IChatService>? Chat { get; init; }
 
-    /// <summary>The build's own data: version and platform flag.</summary>
-    public BuildSettings Build { get; init; } = new() { Build_Version = "1.0" };
+    /// <summary>The build's own data (version, platform flag, advertising ids): the content's build settings unless a test gives others.</summary>
+    public BuildSettings Build { get; init; } = BattleContent.Shared.Build;
 
     public AccountSettings Settings { get; init; } = new();
 

@@ -1,4 +1,4 @@
-using LaneSiege.Engine.Input;
+
 
 namespace LaneSiege.Game.Content;
 

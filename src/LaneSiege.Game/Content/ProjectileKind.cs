@@ -1,4 +1,4 @@
-using LaneSiege.Game.Battle;
+
 
 namespace LaneSiege.Game.Content;
 

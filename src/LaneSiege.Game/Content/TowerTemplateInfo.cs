@@ -1,6 +1,5 @@
 using System.Numerics;
 using LaneSiege.Engine.Visuals;
-using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Content;
 

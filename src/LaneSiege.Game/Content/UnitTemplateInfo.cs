@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Content;
 

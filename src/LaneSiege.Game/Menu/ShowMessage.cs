@@ -3,7 +3,6 @@ using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Content;
 using LaneSiege.Game.Progression;
 
 namespace LaneSiege.Game.Menu;
@@ -139,6 +138,7 @@ public sealed class ShowMessage : Behaviour
     public void LvlUP(int oldL, int newL)
     {
         LevelUpPanel?.SetActive(true);
+        Sounds.GameSounds.Play(Sounds.SoundNames.LevelUp);
         LvlUPImage?.Play("LVLupInit");
         if (OldLvlT is not null)
         {

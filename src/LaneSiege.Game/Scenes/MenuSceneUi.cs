@@ -2,7 +2,6 @@ using System.Numerics;
 using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
-using LaneSiege.Game.Account.Leaderboard;
 
 namespace LaneSiege.Game.Scenes;
 

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Server.Auth;
-using LaneSiege.Services.Rooms;
-using LaneSiege.Services.Rooms.Wire;
 
 namespace LaneSiege.Server.Rooms;
 
@@ -18,6 +17,10 @@ public sealed class RelayHub : IDisposable
     private readonly SlidingWindowLimiter _failedJoins;
     private readonly RelayNameLookup _nameOf;
     private int _disposed;
+    // Guards the move of a closing connection's count into the total, so a scrape never sees it twice or not at all.
+    private readonly Lock _countLock = new();
+    private long _closedMessages;
+    private long _queueDrops;
 
     /// <summary>A hub; <paramref name="nameOf"/> gives a user's full name for coop room invitations (without one a user's id is its name).</summary>
     public RelayHub(RelayOptions options, RelayTokenValidator validateToken, RelayNameLookup? nameOf = null, TimeProvider? time = null)
@@ -42,9 +45,38 @@ public sealed class RelayHub : IDisposable
     /// <summary>A room by version and name, for tests and diagnostics.</summary>
     public RelayRoom? FindRoom(string version, string name) => _rooms.GetValueOrDefault((version, name));
 
+    /// <summary>Messages received from clients since the start (closed connections included).</summary>
+    public long MessagesReceived
+    {
+        get
+        {
+            lock (_countLock)
+            {
+                var sum = _closedMessages;
+                foreach (var peer in _peers.Keys)
+                    sum += peer.MessagesIn;
+                return sum;
+            }
+        }
+    }
+
+    /// <summary>Connections dropped since the start because their client stopped reading.</summary>
+    public long QueueDrops => Interlocked.Read(ref _queueDrops);
+
     internal void Track(RelayPeer peer) => _peers[peer] = 0;
 
-    internal void Untrack(RelayPeer peer) => _peers.TryRemove(peer, out _);
+    internal void Untrack(RelayPeer peer)
+    {
+        lock (_countLock)
+        {
+            if (!_peers.TryRemove(peer, out _))
+                return;
+            _closedMessages += peer.MessagesIn;
+        }
+
+        if (peer.DroppedForQueue)
+            Interlocked.Increment(ref _queueDrops);
+    }
 
     internal void Create(RelayPeer peer, string name, RoomOptions options)
     {

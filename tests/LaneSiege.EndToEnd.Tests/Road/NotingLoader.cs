@@ -1,8 +1,6 @@
 using LaneSiege.Engine.Objects;
-using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Modes;
 using LaneSiege.Game.Social;
 
 namespace LaneSiege.EndToEnd.Tests.Road;

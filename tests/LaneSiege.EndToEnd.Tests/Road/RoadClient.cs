@@ -1,5 +1,4 @@
 using LaneSiege.Engine.Hosting;
-using LaneSiege.Engine.Scenes;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Content;
 using LaneSiege.Game.Scenes;
@@ -31,7 +30,7 @@ public sealed class RoadClient : IDisposable
             Credentials = Services.Credentials,
             Availability = Services.Availability,
             Chat = ChatServiceSetup.ForServer(server.Url, Services.Auth),
-            Build = new BuildSettings { Build_Version = "1.0" },
+            Build = BattleContent.Shared.Build,
             Settings = new AccountSettings { VersionUrl = new Uri(server.Url, "curver.php").AbsoluteUri },
         });
         Rooms = RoomServiceSetup.UseServer(Host, server.Url, Services.Auth);

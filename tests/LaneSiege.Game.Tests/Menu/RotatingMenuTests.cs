@@ -2,7 +2,6 @@ using System.Numerics;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Input;
 using LaneSiege.Engine.UI;
-using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Scenes;
 

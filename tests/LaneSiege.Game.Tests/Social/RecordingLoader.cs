@@ -1,7 +1,5 @@
 using LaneSiege.Engine.Objects;
-using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Modes;
 using LaneSiege.Game.Social;
 
 namespace LaneSiege.Game.Tests.Social;
