@@ -1,3 +1,4 @@
+using LaneSiege.Contract.Database;
 using LaneSiege.Engine.Maths;
 using LaneSiege.Engine.Storage;
 using LaneSiege.Game.Profile;
@@ -96,7 +97,7 @@ public sealed class MenuProfile
                 await child.SetJsonAsync(ProfileJson.ToJson(record)).ConfigureAwait(false);
                 return;
             }
-            catch (DatabaseException e) when (e.ErrorCode == DatabaseException.FullNameTaken && attempt < NewTagAttempts)
+            catch (DatabaseException e) when (e.ErrorCode == DatabaseErrorCode.FullNameTaken && attempt < NewTagAttempts)
             {
                 record.usernameID = PlayerUser.FormatTag(Random.Shared.Next(0, 9999));
             }
@@ -115,7 +116,7 @@ public sealed class MenuProfile
         {
             await child.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.Username] = newName }).ConfigureAwait(false);
         }
-        catch (DatabaseException e) when (e.ErrorCode == DatabaseException.FullNameTaken)
+        catch (DatabaseException e) when (e.ErrorCode == DatabaseErrorCode.FullNameTaken)
         {
             _refusedRename = old;
         }

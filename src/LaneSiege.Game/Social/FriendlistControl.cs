@@ -3,6 +3,7 @@ using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Profile;
+using LaneSiege.Contract.Chat;
 using LaneSiege.Services.Chat;
 
 namespace LaneSiege.Game.Social;

@@ -3,8 +3,6 @@ namespace LaneSiege.Services.Database;
 /// <summary>A failed database request: HTTP status (0 when the server was not reached), error code and text.</summary>
 public sealed class DatabaseException : Exception
 {
-    /// <summary>Error code of a profile write refused because its name and tag belong to another account.</summary>
-    public const int FullNameTaken = 208;
 
     public DatabaseException()
         : this(0, 0, "Database request failed")

@@ -1,3 +1,4 @@
+using LaneSiege.Contract.Chat;
 using LaneSiege.Services.Chat;
 
 namespace LaneSiege.Game.Tests.Social;
