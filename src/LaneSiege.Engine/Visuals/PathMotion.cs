@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Engine.Maths;
 
 namespace LaneSiege.Engine;
 

@@ -1,3 +1,6 @@
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Visuals;
+
 namespace LaneSiege.Engine;
 
 /// <summary>Turns the states of an animator into movement of its object along paths (a camera rig flying to

@@ -11,8 +11,8 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
     /// <summary>Characters (paths and values) one user's profile may hold: a full record takes under two thousand.</summary>
     public const long ProfileQuota = 256 * 1024;
 
-    /// <summary>Leaderboard rows one user may have at once: the game keeps one, and two for a moment while it replaces it.</summary>
-    public const int RowsPerUser = 4;
+    /// <summary>Leaderboard rows one user may have at once: the game keeps one (two for a moment while it replaces it) and reads several alike.</summary>
+    public const int RowsPerUser = 16;
 
     /// <summary>The JSON value at <paramref name="path"/>, "null" when nothing is there.</summary>
     public async Task<string> ReadAsync(DbPath path)
@@ -46,8 +46,11 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    /// <summary>A write changed (or may have changed) an account's full name: the uid, then the full name it now holds ("" for none).</summary>
+    public event Action<string, string>? FullNameWritten;
+
     /// <summary>Applies every op in one transaction: all of them or, on any refusal, none.</summary>
-    public Task WriteAsync(string uid, IReadOnlyList<WriteOp> ops)
+    public async Task WriteAsync(string uid, IReadOnlyList<WriteOp> ops)
     {
         // Each path against the set of all: linear in the number of paths, whatever their count.
         var paths = new HashSet<string>(StringComparer.Ordinal);
@@ -74,7 +77,8 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
                 throw Overlap(DbPath.Root, op.Path);
             }
         }
-        return storage.Writes.RunAsync((c, tx) =>
+        var namesTouched = FullNames.Touches(uid, ops);
+        var fullName = await storage.Writes.RunAsync((c, tx) =>
         {
             foreach (var op in ops)
             {
@@ -93,8 +97,34 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
                 TreeSql.Set(c, tx, op.Path, op.Leaves);
             }
             CheckQuota(c, tx, uid, ops);
-            return true;
+            return namesTouched ? FullNames.CheckUnique(c, tx, uid) ?? "" : null;
         });
+        if (fullName is not null)
+        {
+            FullNameWritten?.Invoke(uid, fullName);
+        }
+    }
+
+    /// <summary>The full name of <paramref name="uid"/>'s profile, or null when it has none.</summary>
+    public async Task<string?> FullNameOfAsync(string uid)
+    {
+        await using var c = storage.OpenRead();
+        return FullNames.Of(c, null, uid) is var (name, tag) ? name + tag : null;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="fullName"/> is the full name of <paramref name="uid"/>'s profile and of no other
+    /// account's (a name two profiles already shared before names were kept unique belongs to neither).
+    /// </summary>
+    public async Task<bool> HoldsFullNameAsync(string uid, string fullName)
+    {
+        await using var c = storage.OpenRead();
+        await using var tx = storage.BeginRead(c);
+        var own = FullNames.Of(c, tx, uid);
+        var holds = own is var (name, tag) && string.Equals(name + tag, fullName, StringComparison.Ordinal)
+            && FullNames.HolderOther(c, tx, uid, name, tag) is null;
+        tx.Commit();
+        return holds;
     }
 
     /// <summary>Stores <paramref name="value"/> under a new time-ordered key of <paramref name="path"/> and answers the key.</summary>

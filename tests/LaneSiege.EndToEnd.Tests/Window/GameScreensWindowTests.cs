@@ -1,8 +1,9 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Raylib;
 using LaneSiege.Engine.Tests.Window;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Scenes;
 using Color = Raylib_cs.Color;

@@ -1,8 +1,8 @@
 using System.Reflection;
-using LaneSiege.Engine;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
-using LaneSiege.Services.Rooms.Wire;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Battle;
 

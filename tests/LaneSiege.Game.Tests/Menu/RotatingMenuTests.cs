@@ -1,8 +1,7 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Input;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Account;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Scenes;
 

@@ -109,14 +109,14 @@ public sealed class HostileWriteTests(DatabaseFixture fixture) : IClassFixture<D
         var user = await s.SignUpAsync();
         var other = await s.SignUpAsync();
         var row = $"{{\"user_id\": \"{user.Uid}\", \"username\": \"u\", \"score\": 1}}";
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 16; i++)
         {
             Assert.Equal(HttpStatusCode.OK, (await s.DbAsync(user, HttpMethod.Post, "all_scores", row)).Status);
         }
-        var fifth = await s.DbAsync(user, HttpMethod.Post, "all_scores", row);
-        Assert.Equal(HttpStatusCode.Forbidden, fifth.Status);
-        Assert.Equal(207, fifth.ErrorCode);
-        Assert.Equal(4, (await s.GetDbAsync(user, $"all_scores?orderBy=%22user_id%22&equalTo=%22{user.Uid}%22")).Json.GetArrayLength());
+        var past = await s.DbAsync(user, HttpMethod.Post, "all_scores", row);
+        Assert.Equal(HttpStatusCode.Forbidden, past.Status);
+        Assert.Equal(207, past.ErrorCode);
+        Assert.Equal(16, (await s.GetDbAsync(user, $"all_scores?orderBy=%22user_id%22&equalTo=%22{user.Uid}%22")).Json.GetArrayLength());
         // Another user is not held to the first one's rows.
         Assert.Equal(HttpStatusCode.OK, (await s.DbAsync(other, HttpMethod.Post, "all_scores", row.Replace(user.Uid, other.Uid, StringComparison.Ordinal))).Status);
 
