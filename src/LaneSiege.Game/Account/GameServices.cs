@@ -24,8 +24,8 @@ public sealed class GameServices
 
     public required IServiceAvailability Availability { get; init; }
 
-    /// <summary>The build's own data: version and platform flag.</summary>
-    public BuildSettings Build { get; init; } = new() { Build_Version = "1.0" };
+    /// <summary>The build's own data (version, platform flag, advertising ids): the content's build settings unless a test gives others.</summary>
+    public BuildSettings Build { get; init; } = BattleContent.Shared.Build;
 
     public AccountSettings Settings { get; init; } = new();
 

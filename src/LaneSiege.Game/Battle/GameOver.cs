@@ -125,6 +125,7 @@ public sealed class GameOver : Behaviour
             SetText(EloText, "- " + rating.ToString(CultureInfo.InvariantCulture), LostColor);
         }
 
+        Sounds.GameSounds.Play(_WinState ? Sounds.SoundNames.Win : Sounds.SoundNames.Lose);
         prefs.SetInt("PlayedLastGame", _WinState ? 1 : 0);
         prefs.SetInt("GainMoney", money);
         prefs.SetInt("GainElo", rating);

@@ -56,6 +56,7 @@ public sealed class PvpBattle
         var lane1 = AddLane<Waypoint2>(scene, "Lane1", map.Lane1, map, match);
         var longSpawn = scene.Add(Marker("LongSpawns", map.LongSpawn, new Color4(0.25f, 0.5f, 1f, 1f)));
         var shortSpawn = scene.Add(Marker("ShortSpawns", map.ShortSpawn, new Color4(1f, 0.5f, 0.25f, 1f)));
+        MapDressing.AddTo(scene, map, new Color4(0.25f, 0.5f, 1f, 1f), new Color4(1f, 0.5f, 0.25f, 1f));
 
         var wall = new SceneObject("Wall") { Tag = EnemyWay.WallTag };
         wall.Transform.Position = map.WallPosition;
@@ -65,6 +66,7 @@ public sealed class PvpBattle
         wallShape.Size = map.WallSize;
         wallShape.Offset = new Vector3(0f, map.WallSize.Y * 0.5f, 0f);
         wallShape.Material = new Material(new Color4(0.55f, 0.5f, 0.45f, 1f));
+        MapDressing.DressWall(wall, map.WallSize);
         var wallCollider = wall.AddComponent<BoxCollider>();
         wallCollider.Size = map.WallSize;
         wallCollider.Center = new Vector3(0f, map.WallSize.Y * 0.5f, 0f);

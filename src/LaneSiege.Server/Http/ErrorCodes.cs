@@ -1,4 +1,4 @@
-using LaneSiege.Services.Auth;
+using LaneSiege.Contract.Auth;
 
 namespace LaneSiege.Server.Http;
 

@@ -1,3 +1,4 @@
+using LaneSiege.Contract;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -46,7 +47,7 @@ internal static class ErrorMiddleware
         {
             context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        return context.Response.WriteAsJsonAsync(new ErrorBody(new ErrorDetail(code, message)), ServerJsonContext.Default.ErrorBody);
+        return context.Response.WriteAsJsonAsync(new ErrorResponse(new ErrorDetail(code, message)), ContractJsonContext.Default.ErrorResponse);
     }
 
     private static string RouteOf(HttpContext context)
