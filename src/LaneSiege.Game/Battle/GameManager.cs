@@ -77,6 +77,9 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     /// <summary>The opponent's nickname.</summary>
     public string EnemyName = "";
 
+    /// <summary>The tutorial guide of a tutorial scene; null in a PvP match.</summary>
+    public ITutorialGuide? Tutorial;
+
     /// <summary>The player pressed a leave button.</summary>
     public bool LeftMatch { get; private set; }
 
@@ -108,6 +111,11 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
 
         // The room service dropping this peer is its own connection lost, like the internet going away.
         Net.Disconnected += OnRoomDisconnected;
+        if (Tutorial != null)
+        {
+            return;
+        }
+
         SetClockText();
         Host.Prefs.SetInt("LocalStartGame", 1);
         AtkCan?.SetActive(CrossString.IsAttack);
@@ -155,7 +163,7 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     /// <summary>On the master client, starts the match on every peer (buffered).</summary>
     public void CallStartGame()
     {
-        if (Net.IsMasterClient && !GameIsOverBool)
+        if (Net.IsMasterClient && !GameIsOverBool && Tutorial == null)
         {
             if (_view != null)
             {
@@ -196,6 +204,17 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     /// <summary>Asks for the end of the match: the master client tells every peer (buffered).</summary>
     public void LocalGameOver()
     {
+        if (Tutorial != null)
+        {
+            if (!GameIsOverBool)
+            {
+                GameIsOverBool = true;
+                Tutorial.TutorialIsOver();
+            }
+
+            return;
+        }
+
         if (Net.IsMasterClient && !GameIsOverBool)
         {
             if (_view != null)
