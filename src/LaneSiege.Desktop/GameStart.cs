@@ -1,6 +1,6 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Account;
-using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Social;
 using LaneSiege.Server;

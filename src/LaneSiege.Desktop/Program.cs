@@ -1,6 +1,8 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Raylib;
 using LaneSiege.Engine.Raylib.Demo;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Game.Effects;
 using LaneSiege.Game.Scenes;
 

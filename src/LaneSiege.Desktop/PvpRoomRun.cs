@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Modes;
-using LaneSiege.Game.Networking;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Social;
+using LaneSiege.Networking;
 using LaneSiege.Server;
 using LaneSiege.Services;
 using LaneSiege.Services.Auth;

@@ -1,5 +1,5 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Social;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Game.Scenes;
 
 namespace LaneSiege.Desktop;
 

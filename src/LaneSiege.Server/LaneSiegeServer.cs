@@ -2,6 +2,7 @@ using LaneSiege.Server.Auth;
 using LaneSiege.Server.Database;
 using LaneSiege.Server.Database.Storage;
 using LaneSiege.Server.Http;
+using LaneSiege.Server.Observability;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -10,6 +11,8 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
 
 namespace LaneSiege.Server;
 
@@ -70,7 +73,14 @@ public static class LaneSiegeServer
             k.Limits.MaxRequestBodySize = RequestBody.MaxBytes + 1024;
         });
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        if (options.JsonLogs)
+        {
+            builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
+        }
+        else
+        {
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        }
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("LaneSiege", options.LogLevel);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
@@ -82,10 +92,27 @@ public static class LaneSiegeServer
         builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
         AddCore(builder.Services, options);
         Program.AddAreas(builder.Services, options);
+        builder.Services.AddMetrics();
+        builder.Services.AddSingleton<ServerMetrics>();
+        builder.Services.AddOpenTelemetry()
+            .ConfigureResource(r => r.AddService("lanesiege-server"))
+            .WithMetrics(m =>
+            {
+                m.AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
+                    .AddPrometheusExporter();
+                // Meters are found by name across the process: with several servers in one (tests, a desktop
+                // that embeds one) each exports only the meters made by its own container.
+                ((IDeferredMeterProviderBuilder)m).Configure((services, b) =>
+                {
+                    var own = services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>();
+                    b.AddView(i => ReferenceEquals(i.Meter.Scope, own) ? null : MetricStreamConfiguration.Drop);
+                });
+            });
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Server");
-        app.Services.GetRequiredService<StorageProvider>().Initialize(log);
+        var metrics = app.Services.GetRequiredService<ServerMetrics>();
+        app.Services.GetRequiredService<StorageProvider>().Initialize(log, metrics.Store);
         log.LogInformation("Storage: {Storage}", DescribeStorage(options));
         log.LogInformation("Data folder: {DataDirectory}", options.DataDirectory);
         foreach (var warning in options.StartWarnings)
@@ -94,8 +121,9 @@ public static class LaneSiegeServer
         }
         // Made now, so a missing signing key is generated (and a bad one refused) at start, not at the first sign-in.
         app.Services.GetRequiredService<TokenService>();
-        app.Use((context, next) => ErrorMiddleware.InvokeAsync(context, () => next(context), log));
+        app.Use((context, next) => ErrorMiddleware.InvokeAsync(context, () => next(context), log, metrics));
         Program.MapAreas(app);
+        app.MapPrometheusScrapingEndpoint("/metrics");
         app.MapFallback(context => ErrorMiddleware.WriteAsync(context, 404, ErrorCodes.NotFound, "no such endpoint", null));
         return app;
     }

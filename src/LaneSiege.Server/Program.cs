@@ -34,7 +34,7 @@ public static class Program
     /// <summary>Services of the areas beyond the core (storage, auth, tree), registered before the app is built.</summary>
     internal static void AddAreas(IServiceCollection services, ServerOptions options)
     {
-        services.AddRoomsRelay();
+        services.AddRoomsRelay(time: options.Time);
         services.AddChat();
     }
 

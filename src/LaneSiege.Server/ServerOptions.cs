@@ -56,6 +56,9 @@ public sealed class ServerOptions
     /// <summary>Minimum level of the server's own log lines.</summary>
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>Console log lines as JSON objects (for log collectors) instead of plain text.</summary>
+    public bool JsonLogs { get; set; }
+
     /// <summary>An extra log destination (tests read what the server logs).</summary>
     public ILoggerProvider? LogSink { get; set; }
 

@@ -1,8 +1,16 @@
 using System.Numerics;
+using LaneSiege.Engine.Collision;
 using LaneSiege.Engine.Input;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Engine.Web;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Hosting;
 
 /// <summary>One running game: its scenes, time, physics, input, UI, preferences and services.
 /// <see cref="Step()"/> runs one frame in this order: finish scene loads → start of new behaviours → input and UI

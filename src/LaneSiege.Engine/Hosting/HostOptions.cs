@@ -1,4 +1,6 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Timing;
+
+namespace LaneSiege.Engine.Hosting;
 
 /// <summary>Settings for a <see cref="GameHost"/>. The defaults give a headless host with a fixed 1/30 s frame.</summary>
 public sealed class HostOptions

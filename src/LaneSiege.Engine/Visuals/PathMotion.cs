@@ -1,6 +1,7 @@
 using System.Numerics;
+using LaneSiege.Engine.Maths;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>A path for an object to follow during one animator state: positions and rotations at evenly spaced
 /// keys, passed through smoothly over <see cref="Duration"/> seconds.</summary>

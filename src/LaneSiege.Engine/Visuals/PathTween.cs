@@ -1,6 +1,8 @@
 using System.Numerics;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Visuals;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>Turns the states of an animator into movement of its object along paths (a camera rig flying to
 /// where the player should look). A path starts from wherever the object is when its state begins and runs

@@ -1,7 +1,9 @@
 using System.Numerics;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>Turns the states of an animator into motion of a widget: each state named in <see cref="Motions"/>
 /// moves and scales <see cref="Target"/> as its <see cref="WidgetMotion"/> says, from the moment the state is

@@ -1,5 +1,5 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Battle;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Game.Content;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
 using LaneSiege.Services.Credentials;

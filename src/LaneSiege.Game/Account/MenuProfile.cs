@@ -1,5 +1,6 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Game.Profile;
 using LaneSiege.Services.Database;
 
 namespace LaneSiege.Game.Account;

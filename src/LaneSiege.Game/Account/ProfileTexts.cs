@@ -1,6 +1,6 @@
 using System.Globalization;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Game.Profile;
 
 namespace LaneSiege.Game.Account;
 

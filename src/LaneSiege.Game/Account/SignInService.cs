@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Storage;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Credentials;
 

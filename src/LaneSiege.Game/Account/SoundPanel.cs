@@ -1,5 +1,5 @@
-using LaneSiege.Engine;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Account;
 

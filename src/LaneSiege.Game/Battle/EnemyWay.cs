@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
 
@@ -404,14 +407,15 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
     {
         var t = 0f;
         var children = Math.Min(DissolveObjectCount, Transform.ChildCount);
+        // A composed model keeps its shapes below its first children.
+        var shapes = new List<MeshShape>();
+        for (var i = 0; i < children; i++)
+            Transform.GetChild(i).Object.GetComponentsInChildren(shapes);
         while (t <= 1f)
         {
             var v = t;
-            for (var i = 0; i < children; i++)
-            {
-                if (Transform.GetChild(i).Object.GetComponent<MeshShape>() is { } shape)
-                    shape.Material.SetFloat("_Noise", v);
-            }
+            foreach (var shape in shapes)
+                shape.Material.SetFloat("_Noise", v);
             if (DieE is { IsDestroyed: false })
             {
                 var p = Transform.Position;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
 

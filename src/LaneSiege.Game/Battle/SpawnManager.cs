@@ -1,8 +1,9 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
 

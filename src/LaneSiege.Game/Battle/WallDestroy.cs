@@ -1,7 +1,8 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
 
@@ -71,6 +72,7 @@ public sealed class WallDestroy : Behaviour, IStreamObserved<WallStream>
         if (health <= 0f)
         {
             IsDead = true;
+            Sounds.GameSounds.Play(Sounds.SoundNames.WallBreak);
             SceneObject wall = Wall ?? Object;
             if (DieEffect != null)
             {

@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Input;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Account;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Menu;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
 
 namespace LaneSiege.Game.Menu;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using LaneSiege.Engine;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Menu;
 
 namespace LaneSiege.Game.Scenes;

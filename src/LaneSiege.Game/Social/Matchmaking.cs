@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Account.Profile;
-using LaneSiege.Game.Battle;
-using LaneSiege.Game.Networking;
+using LaneSiege.Game.Profile;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Social;
@@ -131,14 +132,14 @@ public sealed class Matchmaking : Behaviour
         if (_subscribed)
         {
             var session = NetSession.For(Host);
-            session.ConnectedToServer -= OnConnectedToMaster;
-            session.Disconnected -= OnDisconnected;
-            session.JoinedLobby -= OnJoinedLobby;
-            session.LeftLobby -= OnLeftLobby;
-            session.JoinedRoom -= OnJoinedRoom;
-            session.LeftRoom -= OnLeftRoom;
-            session.JoinRandomFailed -= OnJoinRandomFailed;
-            session.CreateRoomFailed -= OnCreateRoomFailed;
+            session.Events.ConnectedToServer -= OnConnectedToMaster;
+            session.Events.Disconnected -= OnDisconnected;
+            session.Events.JoinedLobby -= OnJoinedLobby;
+            session.Events.LeftLobby -= OnLeftLobby;
+            session.Events.JoinedRoom -= OnJoinedRoom;
+            session.Events.LeftRoom -= OnLeftRoom;
+            session.Events.JoinRandomFailed -= OnJoinRandomFailed;
+            session.Events.CreateRoomFailed -= OnCreateRoomFailed;
         }
 
         if (instance == this)
@@ -353,14 +354,14 @@ public sealed class Matchmaking : Behaviour
             return;
         _subscribed = true;
         var session = Session;
-        session.ConnectedToServer += OnConnectedToMaster;
-        session.Disconnected += OnDisconnected;
-        session.JoinedLobby += OnJoinedLobby;
-        session.LeftLobby += OnLeftLobby;
-        session.JoinedRoom += OnJoinedRoom;
-        session.LeftRoom += OnLeftRoom;
-        session.JoinRandomFailed += OnJoinRandomFailed;
-        session.CreateRoomFailed += OnCreateRoomFailed;
+        session.Events.ConnectedToServer += OnConnectedToMaster;
+        session.Events.Disconnected += OnDisconnected;
+        session.Events.JoinedLobby += OnJoinedLobby;
+        session.Events.LeftLobby += OnLeftLobby;
+        session.Events.JoinedRoom += OnJoinedRoom;
+        session.Events.LeftRoom += OnLeftRoom;
+        session.Events.JoinRandomFailed += OnJoinRandomFailed;
+        session.Events.CreateRoomFailed += OnCreateRoomFailed;
     }
 
     private void OnDisconnected(RoomError error)

@@ -1,7 +1,6 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Engine.Maths;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Networking;
+using LaneSiege.Game.Profile;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Social;

@@ -6,7 +6,7 @@ namespace LaneSiege.Server.Http;
 /// <summary>Turns refusals into JSON error answers and hides unexpected faults behind a plain 500.</summary>
 internal static class ErrorMiddleware
 {
-    public static async Task InvokeAsync(HttpContext context, Func<Task> next, ILogger logger)
+    public static async Task InvokeAsync(HttpContext context, Func<Task> next, ILogger logger, Observability.ServerMetrics? metrics = null)
     {
         try
         {
@@ -14,6 +14,7 @@ internal static class ErrorMiddleware
         }
         catch (ApiException e)
         {
+            metrics?.Refused(context, e.Status, e.Code);
             await WriteAsync(context, e.Status, e.Code, e.Message, e.RetryAfterSeconds);
         }
         catch (BadHttpRequestException e)

@@ -1,5 +1,6 @@
 using System.Net.WebSockets;
 using LaneSiege.Server.Auth;
+using LaneSiege.Server.Database;
 
 namespace LaneSiege.Server.Rooms;
 
@@ -7,14 +8,19 @@ namespace LaneSiege.Server.Rooms;
 public static class RoomsApi
 {
     /// <summary>Register the relay hub; it accepts the ID tokens this server signs, of sessions that have not ended.</summary>
-    public static IServiceCollection AddRoomsRelay(this IServiceCollection services, RelayOptions? options = null)
+    public static IServiceCollection AddRoomsRelay(this IServiceCollection services, RelayOptions? options = null, TimeProvider? time = null)
     {
         services.AddSingleton<RelayTokenValidator>(sp =>
         {
             var auth = sp.GetRequiredService<AuthService>();
             return async (token, _) => (await auth.CheckIdTokenAsync(token).ConfigureAwait(false))?.Uid;
         });
-        services.AddSingleton(sp => new RelayHub(options ?? new RelayOptions(), sp.GetRequiredService<RelayTokenValidator>()));
+        services.AddSingleton(sp =>
+        {
+            var tree = sp.GetService<TreeStore>();
+            RelayNameLookup? nameOf = tree is null ? null : (uid, _) => new ValueTask<string?>(tree.FullNameOfAsync(uid));
+            return new RelayHub(options ?? new RelayOptions(), sp.GetRequiredService<RelayTokenValidator>(), nameOf, time);
+        });
         return services;
     }
 

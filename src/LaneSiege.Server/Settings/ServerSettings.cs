@@ -32,6 +32,7 @@ public static class ServerSettings
         new("--reset-mails-per-client", "ResetMailsPerAddressPerHour", "N", "password-reset mails asked for per client address and hour (default 20)", (o, v) => o.ResetMailsPerAddressPerHour = Int(v, "--reset-mails-per-client", 1, int.MaxValue)),
         new("--sign-ups-per-hour", "SignUpsPerAddressPerHour", "N", "new accounts allowed per client address and hour (default 30)", (o, v) => o.SignUpsPerAddressPerHour = Int(v, "--sign-ups-per-hour", 1, int.MaxValue)),
         new("--failed-sign-ins", "FailedSignInsPerWindow", "N", "failed sign-ins allowed per account and address, and per address, in five minutes (default 10)", (o, v) => o.FailedSignInsPerWindow = Int(v, "--failed-sign-ins", 1, int.MaxValue)),
+        new("--log-format", "LogFormat", "text|json", "console log lines as plain text (default) or as JSON objects", (o, v) => o.JsonLogs = Format(v)),
         new("--log-level", "LogLevel:LaneSiege", "LEVEL", "least level of the server's own log lines: Trace, Debug, Information, Warning, Error", (o, v) => o.LogLevel = Level(v)),
     ];
 
@@ -85,6 +86,13 @@ public static class ServerSettings
         Enum.TryParse<LogLevel>(value, ignoreCase: true, out var level) && Enum.IsDefined(level) && !int.TryParse(value, out _)
             ? level
             : throw new SettingException($"--log-level needs one of Trace, Debug, Information, Warning, Error, Critical, None, not '{value}'");
+
+    private static bool Format(string value) => value.ToLowerInvariant() switch
+    {
+        "text" => false,
+        "json" => true,
+        _ => throw new SettingException($"--log-format needs text or json, not '{value}'"),
+    };
 
     private static bool Bool(string value, string name) =>
         bool.TryParse(value, out var b) ? b : throw new SettingException($"{name} needs true or false, not '{value}'");

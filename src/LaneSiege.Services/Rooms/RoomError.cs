@@ -20,4 +20,8 @@ public enum RoomError
     /// <summary>The client disconnected on purpose.</summary>
     ClientDisconnect = 10,
     BadRequest = 11,
+    /// <summary>A coop room admits only the players its host invited.</summary>
+    NotInvited = 12,
+    /// <summary>Too many failed joins in a short time; joins are refused for a while.</summary>
+    TooManyAttempts = 13,
 }

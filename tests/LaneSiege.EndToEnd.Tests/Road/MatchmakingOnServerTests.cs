@@ -1,4 +1,3 @@
-using LaneSiege.Game.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.EndToEnd.Tests.Road;

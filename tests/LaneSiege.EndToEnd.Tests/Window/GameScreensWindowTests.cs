@@ -1,16 +1,23 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using Color = Raylib_cs.Color;
+using Image = LaneSiege.Engine.UI.Image;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Input;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Raylib;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.Tests.Window;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Modes;
-using LaneSiege.Game.Networking;
 using LaneSiege.Game.Scenes;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
-using Color = Raylib_cs.Color;
-using Image = LaneSiege.Engine.UI.Image;
 
 namespace LaneSiege.EndToEnd.Tests.Window;
 

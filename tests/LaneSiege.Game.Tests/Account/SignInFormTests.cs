@@ -1,5 +1,6 @@
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Account;
+using LaneSiege.Game.Menu;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Tests.Menu;
 
@@ -16,7 +17,7 @@ public class SignInFormTests
     public void VersionTextMustEqualTheBuildVersionExactly(string? body, string version, bool accepted)
     {
         var host = MenuHost.Create((_, _) => body is null ? Task.FromException<string>(new HttpRequestException("down")) : Task.FromResult(body));
-        var obj = new LaneSiege.Engine.SceneObject("DBConnection");
+        var obj = new LaneSiege.Engine.Objects.SceneObject("DBConnection");
         var login = obj.AddComponent<DBConnection>();
         login.build.Build_Version = version;
         login.UpdateCanvas = new Widget("UpdateCanvas") { Active = false };
@@ -172,13 +173,13 @@ public class SignInFormTests
     public void GuestDomainIsTheAtSignFollowedByTheDomain(string email, bool guest) =>
         Assert.Equal(guest, new AccountSettings().IsGuestEmail(email));
 
-    private static void GameScenesFor(LaneSiege.Engine.GameHost host)
+    private static void GameScenesFor(LaneSiege.Engine.Hosting.GameHost host)
     {
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(LoginScene.BuildIndex);
         host.Step();
     }
 
-    private static DBConnection LoginController(LaneSiege.Engine.GameHost host) =>
+    private static DBConnection LoginController(LaneSiege.Engine.Hosting.GameHost host) =>
         host.Scenes.ActiveScene.FindRoot("DBConnection")!.GetComponent<DBConnection>()!;
 }

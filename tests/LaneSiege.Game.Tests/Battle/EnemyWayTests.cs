@@ -1,7 +1,8 @@
 using System.Numerics;
-using LaneSiege.Engine;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
 using LaneSiege.Game.Battle.Protocol;
 
 namespace LaneSiege.Game.Tests.Battle;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
 using LaneSiege.Game.Battle.Protocol;
 
 namespace LaneSiege.Game.Tests.Battle;

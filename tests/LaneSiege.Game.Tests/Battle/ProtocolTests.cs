@@ -1,7 +1,7 @@
 using System.Reflection;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms.Wire;
 
 namespace LaneSiege.Game.Tests.Battle;

@@ -1,4 +1,5 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Storage;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Battle.Protocol;

@@ -1,8 +1,8 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Modes;
-using LaneSiege.Game.Networking;
 using LaneSiege.Game.Scenes;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Match;
 

@@ -1,4 +1,4 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Game.Modes;

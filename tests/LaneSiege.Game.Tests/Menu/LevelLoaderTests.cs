@@ -1,9 +1,10 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Menu;
-using LaneSiege.Game.Networking;
 using LaneSiege.Game.Scenes;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Menu;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Networking;
@@ -57,8 +57,8 @@ public sealed class NetworkNetTests
         var (a, b, sceneA, sceneB) = await PairAsync(relay);
         var left = new List<string>();
         On(b);
-        Net.PlayerLeft += p => left.Add("left " + p.ActorNumber);
-        Net.MasterClientSwitched += p => left.Add("master " + p.ActorNumber);
+        Net.Events.PlayerLeft += p => left.Add("left " + p.ActorNumber);
+        Net.Events.MasterClientSwitched += p => left.Add("master " + p.ActorNumber);
 
         On(a);
         var unitA = NetHost.CreateUnit(Vector3.Zero);

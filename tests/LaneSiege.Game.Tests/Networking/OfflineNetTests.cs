@@ -1,6 +1,6 @@
 using System.Numerics;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Networking;
@@ -12,12 +12,12 @@ public sealed class OfflineNetTests
     {
         var host = NetHost.Create();
         var log = new List<string>();
-        Net.ConnectedToServer += () => log.Add("connected");
-        Net.JoinedLobby += () => log.Add("lobby");
-        Net.JoinRandomFailed += e => log.Add("random failed " + e);
-        Net.CreatedRoom += () => log.Add("created");
-        Net.JoinedRoom += () => log.Add($"joined {Net.PlayerCount} master={Net.IsMasterClient}");
-        Net.LeftRoom += () => log.Add("left");
+        Net.Events.ConnectedToServer += () => log.Add("connected");
+        Net.Events.JoinedLobby += () => log.Add("lobby");
+        Net.Events.JoinRandomFailed += e => log.Add("random failed " + e);
+        Net.Events.CreatedRoom += () => log.Add("created");
+        Net.Events.JoinedRoom += () => log.Add($"joined {Net.PlayerCount} master={Net.IsMasterClient}");
+        Net.Events.LeftRoom += () => log.Add("left");
 
         Assert.True(Net.OfflineMode);
         Net.Connect("v1");
@@ -34,6 +34,30 @@ public sealed class OfflineNetTests
 
         Assert.Equal(["connected", "lobby", "random failed NoRoomFree", "created", "joined 1 master=True", "left", "connected"], log);
         Assert.Equal("v1", Net.GameVersion);
+    }
+
+    [Fact]
+    public void Room_events_skip_the_handlers_of_destroyed_behaviours_and_those_of_a_service_that_is_not_active()
+    {
+        var host = NetHost.Create();
+        var gone = NetHost.SceneView(host, 4);
+        var kept = NetHost.SceneView(host, 5);
+        Net.Events.JoinedRoom += gone.OnJoinedRoom;
+        Net.Events.JoinedRoom += kept.OnJoinedRoom;
+        var network = new OfflineRoomService(); // stands in for a network client
+        Net.UseNetwork(network);
+        Net.OfflineMode = true;
+        host.Destroy(gone.Object);
+        host.Step();
+
+        network.Connect("v1");
+        network.CreateRoom("elsewhere", new RoomOptions());
+        network.Service(0); // not the active service: its room is not this game's
+        Net.CreateRoom("R", new RoomOptions());
+        host.Step();
+
+        Assert.Equal(["joined"], kept.Log);
+        Assert.Empty(gone.Log);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
-using LaneSiege.Engine;
+using System.Numerics;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Networking;
 
@@ -37,6 +38,8 @@ internal sealed class Probe : Behaviour, IStreamObserved<ClockStream>
     [RemoteCall]
     public void OnPlace(PlaceCall call) =>
         Log.Add($"place {call.At} {call.Turn.W} {string.Join("", call.Levels)} {call.Weights.Length} {call.Label}");
+
+    public void OnJoinedRoom() => Log.Add("joined");
 
     public ClockStream? OnWriteStream() => WriteClock ? new ClockStream(Clock) : null;
 

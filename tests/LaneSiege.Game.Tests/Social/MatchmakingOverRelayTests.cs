@@ -1,4 +1,4 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 using LaneSiege.Tests.Shared;
 

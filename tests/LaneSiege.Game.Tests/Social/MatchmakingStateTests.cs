@@ -1,4 +1,5 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Maths;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Social;
 using LaneSiege.Services.Rooms;

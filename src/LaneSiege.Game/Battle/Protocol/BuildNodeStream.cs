@@ -1,5 +1,5 @@
 using System.Numerics;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 

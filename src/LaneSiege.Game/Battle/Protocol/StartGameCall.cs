@@ -1,4 +1,4 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 

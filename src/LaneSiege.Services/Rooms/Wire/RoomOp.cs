@@ -30,6 +30,8 @@ public static class RoomOp
     public const int Create = 12;
     /// <summary>[13, viewId].</summary>
     public const int Destroy = 13;
+    /// <summary>[16, fullName]: the master client of a coop room lets this player in; nobody else may join it.</summary>
+    public const int Invite = 16;
 
     // Both ways.
     /// <summary>[14, n]: answer with [15, n].</summary>

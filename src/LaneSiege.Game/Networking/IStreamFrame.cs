@@ -1,6 +1,0 @@
-namespace LaneSiege.Game.Networking;
-
-/// <summary>The values one observed behaviour writes at a serialization tick, as one record.</summary>
-public interface IStreamFrame<TSelf> : IWireRecord<TSelf> where TSelf : IStreamFrame<TSelf>
-{
-}
