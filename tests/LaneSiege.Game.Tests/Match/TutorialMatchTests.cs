@@ -135,6 +135,14 @@ public sealed class TutorialMatchTests
         t.Seconds(2);
         Assert.Equal((TutorialPhase.Last, 2), (t.Companion.Phase, t.Companion.WaitSec));
         Assert.True(t.Match.GameIsOverBool);
+
+        // The end panel's button leaves the room and goes back to the menu.
+        Button menu = t.Companion.TutOverPanel.Find<Button>("TutMenuB")!;
+        t.Seconds(0.5);
+        menu.PerformClick();
+        t.Seconds(0.5);
+        Assert.False(Net.InRoom);
+        Assert.Equal(MenuScene.BuildIndex, t.Host.Scenes.ActiveScene.BuildIndex);
     }
 
     [Fact]
@@ -198,7 +206,7 @@ public sealed class TutorialMatchTests
 
             Net.CreateRoom("TUTORIAL_test", new LaneSiege.Services.Rooms.RoomOptions { MaxPlayers = 1 });
             CrossString.IsAttack = true;
-            TutorialScene.Register(host);
+            GameScenes.RegisterAll(host);
             host.Scenes.LoadScene(TutorialScene.BuildIndex);
             host.Step();
             return new Tutorial(host);
