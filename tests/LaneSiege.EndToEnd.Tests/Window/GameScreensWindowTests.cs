@@ -17,7 +17,7 @@ using LaneSiege.Game.Menu;
 using LaneSiege.Game.Modes;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Networking;
-using LaneSiege.Services.Rooms;
+using LaneSiege.Contract.Rooms;
 
 namespace LaneSiege.EndToEnd.Tests.Window;
 

@@ -204,7 +204,7 @@ public sealed class TutorialMatchTests
                 Net.Connect("test");
             }
 
-            Net.CreateRoom("TUTORIAL_test", new LaneSiege.Services.Rooms.RoomOptions { MaxPlayers = 1 });
+            Net.CreateRoom("TUTORIAL_test", new LaneSiege.Contract.Rooms.RoomOptions { MaxPlayers = 1 });
             CrossString.IsAttack = true;
             GameScenes.RegisterAll(host);
             host.Scenes.LoadScene(TutorialScene.BuildIndex);
