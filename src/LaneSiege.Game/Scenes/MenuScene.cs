@@ -139,6 +139,7 @@ public static class MenuScene
         rooms.UserId = () => menu.UserId;
 
         Wire(ui, menu, settings, messages);
+        MenuTraps.Attach(obj, ui, menu, settings);
         scene.Add(obj);
     }
 
@@ -162,7 +163,6 @@ public static class MenuScene
         };
         ui.PlatformLoginB.Clicked += menu.SignWithPlatform;
         ui.EmailSignB.Clicked += settings.CloseSignIn;
-        ui.LogoutB.Clicked += menu.Logout;
         ui.NewNameHolder.ValueChanged += settings.SetNewUsername;
         ui.SubmitNameB.Clicked += settings.RenameName;
         ui.RedeemInput.ValueChanged += settings.SetRedeemCode;
