@@ -328,7 +328,7 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
         SetClockText();
     }
 
-    private void OnRoomDisconnected(LaneSiege.Services.Rooms.RoomError error)
+    private void OnRoomDisconnected(LaneSiege.Contract.Rooms.RoomError error)
     {
         if (!_leaving)
         {

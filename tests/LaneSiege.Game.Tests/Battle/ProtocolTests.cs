@@ -1,8 +1,8 @@
 using System.Reflection;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Networking;
-using LaneSiege.Services.Rooms.Wire;
 
 namespace LaneSiege.Game.Tests.Battle;
 

@@ -32,6 +32,28 @@ public abstract class StorageProvider : IDisposable
         _writes = new WriteQueue(OpenWrite, logger, metrics);
     }
 
+    /// <summary>
+    /// Whether <paramref name="e"/> says the store cannot be reached or is not taking work now (PostgreSQL down,
+    /// restarting or out of connections), as opposed to a fault of the request or of this server.
+    /// </summary>
+    public static bool IsUnavailable(Exception e)
+    {
+        for (var x = e; x is not null; x = x.InnerException)
+        {
+            switch (x)
+            {
+                case Npgsql.PostgresException pg:
+                    // Connection exceptions, insufficient resources, operator intervention (shutting down, starting up).
+                    return pg.SqlState.StartsWith("08", StringComparison.Ordinal) || pg.SqlState.StartsWith("53", StringComparison.Ordinal)
+                        || pg.SqlState.StartsWith("57P", StringComparison.Ordinal);
+                case Npgsql.NpgsqlException:
+                case System.Net.Sockets.SocketException:
+                    return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>A read transaction, so that a read of several statements sees one state.</summary>
     public virtual DbTransaction BeginRead(DbConnection c) => c.BeginTransaction();
 
