@@ -68,6 +68,7 @@ internal sealed class GameStart : IDisposable
             Games = services.Games,
             Credentials = services.Credentials,
             Availability = services.Availability,
+            Chat = ChatServiceSetup.ForServer(services.Server, services.Auth),
             Build = build,
             Settings = new AccountSettings { VersionUrl = new Uri(services.Server, "curver.php").AbsoluteUri },
         });

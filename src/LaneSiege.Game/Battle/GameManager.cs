@@ -21,8 +21,8 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     /// <summary>The live match manager of this host.</summary>
     public static GameManager? instance
     {
-        get => HostLocal<GameManager>.Value;
-        set => HostLocal<GameManager>.Value = value;
+        get => MatchState.Current.Manager<GameManager>();
+        set => MatchState.Current.SetManager(value);
     }
 
     /// <summary>The match this manager runs; handed over by the scene, else the host's current one.</summary>
@@ -105,13 +105,12 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        if (!State.Claim(this))
         {
             Destroy(Object);
             return;
         }
 
-        instance = this;
         Host.Platform.ScreenSleepTimeout = -1;
     }
 
@@ -138,10 +137,7 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     {
         // The room session outlives the match scene; a handler left behind would keep every old match alive.
         Net.Events.Disconnected -= OnRoomDisconnected;
-        if (instance == this)
-        {
-            instance = null;
-        }
+        State.Release(this);
     }
 
     protected override void Update()
