@@ -140,6 +140,7 @@ public static class MenuScene
 
         AddFriends(obj, ui, menu);
         Wire(ui, menu, settings, messages);
+        MenuTraps.Attach(obj, ui, menu, settings);
         scene.Add(obj);
     }
 
@@ -163,7 +164,6 @@ public static class MenuScene
         };
         ui.PlatformLoginB.Clicked += menu.SignWithPlatform;
         ui.EmailSignB.Clicked += settings.CloseSignIn;
-        ui.LogoutB.Clicked += menu.Logout;
         ui.NewNameHolder.ValueChanged += settings.SetNewUsername;
         ui.SubmitNameB.Clicked += settings.RenameName;
         ui.RedeemInput.ValueChanged += settings.SetRedeemCode;
