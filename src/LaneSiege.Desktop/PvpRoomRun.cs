@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Account;

@@ -11,8 +11,6 @@ internal static class RoadRun
 {
     public static int Run(GameHost host, DesktopOptions options)
     {
-        // The scripted attacker and the autopilots play differently every run.
-        host.Random.Reseed(Random.Shared.Next());
         var pilot = RoadAutopilot.Attach(host, options.Matches);
         pilot.Line += Console.WriteLine;
         HeadlessRun.Run(host, options, () => pilot.Done);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Services.Rooms;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Services.Rooms;

@@ -1,3 +1,4 @@
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Services.Rooms;
 

@@ -1,3 +1,4 @@
+using LaneSiege.Contract;
 using LaneSiege.Server.Auth;
 using LaneSiege.Server.Database;
 using LaneSiege.Server.Database.Storage;
@@ -89,7 +90,7 @@ public static class LaneSiegeServer
             builder.Logging.AddProvider(options.LogSink);
         }
         builder.Services.AddSingleton(options);
-        builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
+        builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ContractJsonContext.Default));
         AddCore(builder.Services, options);
         Program.AddAreas(builder.Services, options);
         builder.Services.AddMetrics();

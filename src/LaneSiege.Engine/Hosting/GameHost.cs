@@ -32,6 +32,7 @@ public sealed class GameHost
     {
         Options = options ?? new HostOptions();
         _clock = Options.Clock ?? new FixedStepClock(Options.FixedDeltaTime);
+        WallClock = Options.WallClock ?? new RealClock();
         _startTime = _lastTime = _clock.Now;
         t_current = this;
         Time = new Time();
@@ -58,6 +59,9 @@ public sealed class GameHost
     public HostOptions Options { get; }
 
     public IClock Clock => _clock;
+
+    /// <summary>Real time outside the game, for waiting on the world (a server's answer) rather than on game time.</summary>
+    public IClock WallClock { get; }
 
     public Time Time { get; }
 

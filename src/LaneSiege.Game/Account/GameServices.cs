@@ -2,6 +2,7 @@ using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Content;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
+using LaneSiege.Services.Chat;
 using LaneSiege.Services.Credentials;
 using LaneSiege.Services.Database;
 using LaneSiege.Services.Games;
@@ -24,8 +25,11 @@ public sealed class GameServices
 
     public required IServiceAvailability Availability { get; init; }
 
-    /// <summary>The build's own data: version and platform flag.</summary>
-    public BuildSettings Build { get; init; } = new() { Build_Version = "1.0" };
+    /// <summary>Makes a chat client (presence and invitations) for the signed-in user; none: friends stay offline.</summary>
+    public Func<IChatService>? Chat { get; init; }
+
+    /// <summary>The build's own data (version, platform flag, advertising ids): the content's build settings unless a test gives others.</summary>
+    public BuildSettings Build { get; init; } = BattleContent.Shared.Build;
 
     public AccountSettings Settings { get; init; } = new();
 

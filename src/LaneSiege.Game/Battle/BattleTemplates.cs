@@ -5,6 +5,7 @@ using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Content;
+using LaneSiege.Game.Sounds;
 using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
@@ -66,12 +67,21 @@ public static class BattleTemplates
     private static SceneObject BuildUnit(GameHost host, UnitTemplateInfo info)
     {
         var root = new SceneObject(info.Name) { Tag = EnemyWay.EnemyTag };
-        Part(root, "Body", info.Body);
-        if (info.Crest is not null)
-            Part(root, "Crest", info.Crest);
+        var barHeight = info.BarHeight;
+        if (UnitModels.Shared.TryGetValue(UnitModels.KindOf(info.Name), out var model))
+        {
+            var top = UnitModels.BuildUnit(root, model, info.EvoStage, info.Body.Color);
+            barHeight = MathF.Max(barHeight, top + 2.6f);
+        }
+        else
+        {
+            Part(root, "Body", info.Body);
+            if (info.Crest is not null)
+                Part(root, "Crest", info.Crest);
+        }
         var muzzle = Child(root, "Muzzle", info.Muzzle);
 
-        var bar = HealthBar.Build(root, info.BarHeight, out var fill, out var trail);
+        var bar = HealthBar.Build(root, barHeight, out var fill, out var trail);
         // The body's box: piercing shots fly level at their launch height and must meet it.
         var collider = root.AddComponent<BoxCollider>();
         collider.Size = info.Body.Size;
@@ -80,6 +90,9 @@ public static class BattleTemplates
         root.AddComponent<NetView>();
         var anim = root.AddComponent<Animator>();
         var way = root.AddComponent<EnemyWay>();
+        var flash = root.AddComponent<HitFlash>();
+        flash.DamageLabel = Find(host, "DamageLabel");
+        flash.LabelHeight = barHeight + 1f;
         way.UnitIndex = info.UnitIndex;
         way.EvoStage = info.EvoStage;
         way.EndDamage = info.EndDamage;
@@ -113,8 +126,12 @@ public static class BattleTemplates
     private static SceneObject BuildTower(GameHost host, TowerTemplateInfo info)
     {
         var root = new SceneObject(info.Name) { Tag = "Tower" };
-        Part(root, "Body", info.Body);
+        var model = UnitModels.Shared.GetValueOrDefault(UnitModels.KindOf(info.Name));
+        if (model is null)
+            Part(root, "Body", info.Body);
         var head = Part(root, "Head", info.Head);
+        if (model is not null)
+            UnitModels.BuildTower(root, head, model, info.EvoStage, info.Body.Color, info.Head.Offset.Y - (info.Head.Size.Y * 0.5f));
         var muzzles = new Transform[info.Muzzles.Length];
         for (var i = 0; i < muzzles.Length; i++)
             muzzles[i] = Child(head, "Muzzle" + i, info.Muzzles[i]).Transform;
@@ -167,6 +184,16 @@ public static class BattleTemplates
             trigger.Radius = info.TriggerRadius;
             trigger.IsTrigger = true;
         }
+        var sound = root.AddComponent<SoundOnStart>();
+        sound.Clip = info.Kind switch
+        {
+            ProjectileKind.Tower => SoundNames.ShotOf(info.UnitIndex),
+            ProjectileKind.Wall => SoundNames.ShotWall,
+            _ => "",
+        };
+        sound.Mix = info.Kind == ProjectileKind.Tower ? 0.55f : 0.3f;
+        if (info.Kind == ProjectileKind.Tower && !info.IsSlowing)
+            AddTrail(root, info.Body.Color);
         var life = root.AddComponent<ProjectileLifetime>();
         life.AfterBehaviour = info.Linger;
         switch (info.Kind)
@@ -205,6 +232,23 @@ public static class BattleTemplates
         return root;
     }
 
+    // A short glowing wake so that a fast shot reads as a streak from tower to target.
+    private static void AddTrail(SceneObject root, Color4 color)
+    {
+        if (root.Transform.ChildCount > 0 && root.Transform.GetChild(0).Object.GetComponent<MeshShape>() is { } body)
+            body.Material.SetFloat("_Glow", 1f);
+        var trail = root.AddComponent<ParticleEmitter>();
+        trail.SimulationSpace = ParticleSpace.World;
+        trail.StartColor = color;
+        trail.EndColor = color.WithAlpha(0f);
+        trail.RateOverTime = 45f;
+        trail.StartSpeed = 0.2f;
+        trail.StartLifetime = 0.22f;
+        trail.StartSize = 0.9f;
+        trail.ConeAngle = 10f;
+        trail.MaxParticles = 12;
+    }
+
     private static SceneObject BuildEffect(EffectTemplateInfo info)
     {
         var root = new SceneObject(info.Name);
@@ -231,9 +275,15 @@ public static class BattleTemplates
             var canvas = root.AddComponent<Canvas>();
             canvas.RenderMode = RenderMode.WorldSpace;
             canvas.Size = new Vector2(200f, 60f);
-            canvas.WorldScale = 0.03f;
+            canvas.WorldScale = info.LabelScale;
             var text = canvas.Root.Add(new Text("Text", "") { FontSize = 40, Color = info.StartColor, Alignment = TextAlignment.Center });
             root.AddComponent<FloatingLabel>().Label = text;
+        }
+        if (info.Sound.Length > 0)
+        {
+            var sound = root.AddComponent<SoundOnStart>();
+            sound.Clip = info.Sound;
+            sound.Mix = info.SoundMix;
         }
         if (info.LaneHint)
         {

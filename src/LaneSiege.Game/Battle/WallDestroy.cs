@@ -72,6 +72,7 @@ public sealed class WallDestroy : Behaviour, IStreamObserved<WallStream>
         if (health <= 0f)
         {
             IsDead = true;
+            Sounds.GameSounds.Play(Sounds.SoundNames.WallBreak);
             SceneObject wall = Wall ?? Object;
             if (DieEffect != null)
             {

@@ -24,12 +24,6 @@ namespace LaneSiege.Game.Menu;
 /// </summary>
 public sealed class NetworkManagerConnection : Behaviour
 {
-    /// <summary>Name under which the signed-in user is remembered per authentication app.</summary>
-    public const string DefaultApp = AccountSession.DefaultApp;
-
-    /// <summary>Coop cards that make the 40-card chest claimable.</summary>
-    public const int CardChestThreshold = ProgressionWrites.CardChestThreshold;
-
     /// <summary>Seconds over which the menu counts gold, rating and experience from before a match result to after it.</summary>
     public const float ResultCountSeconds = 1.5f;
 
@@ -78,17 +72,11 @@ public sealed class NetworkManagerConnection : Behaviour
     /// <summary>The stored sound settings.</summary>
     public SoundSettings SoundSettings => _sound ??= new SoundSettings(Host.Prefs);
 
-    /// <summary>Whether the profile record has been loaded or created.</summary>
-    public bool IsProfileLoaded => Profile.IsLoaded;
-
     /// <summary>Whether the first-frame set-up has run.</summary>
     public bool IsSetUp => _isLogged;
 
     /// <summary>Seconds left on the forced sign-out countdown.</summary>
     public int DisconnectSeconds => Session.DisconnectTimer;
-
-    /// <summary>The experience table: entry l is what level l needs to reach level l + 1.</summary>
-    public IReadOnlyList<int> ExperienceTable => Writes?.CurEXP ?? [];
 
     /// <summary>The signed-in user's id, empty when nobody is signed in.</summary>
     public string UserId => Session.UserId;
@@ -110,9 +98,6 @@ public sealed class NetworkManagerConnection : Behaviour
 
     /// <summary>The volume label: volume × 100 rounded half to even.</summary>
     public static string VolumeLabel(float volume) => SoundSettings.VolumeLabel(volume);
-
-    /// <summary>The coop card counter text.</summary>
-    public static string CardCounter(int cards) => ProfileTexts.CardCounter(cards);
 
     protected override void Awake()
     {
@@ -144,15 +129,7 @@ public sealed class NetworkManagerConnection : Behaviour
     protected override void Start()
     {
         var prefs = Host.Prefs;
-        if (!prefs.HasKey(PrefKeys.AtkInvent(1)))
-        {
-            for (var n = 1; n <= 4; n++)
-            {
-                prefs.SetInt(PrefKeys.AtkInvent(n), CrossString.DefaultDeck[n - 1]);
-                prefs.SetInt(PrefKeys.DefInvent(n), CrossString.DefaultDeck[n - 1]);
-            }
-        }
-
+        Profile.EnsureDecks();
         SettingsCheck();
         prefs.DeleteKey(PrefKeys.SStart);
         prefs.SetInt(PrefKeys.IsLogged, 1);
@@ -193,7 +170,25 @@ public sealed class NetworkManagerConnection : Behaviour
             StartRoutine(LoseTime());
         }
 
+        if (Profile.TakeRefusedRename() is { } old)
+            RenameRefused(old);
+
         UpdateMatchmakingButtons();
+    }
+
+    /// <summary>Message box title when a new name, with the player's tag, belongs to another player.</summary>
+    public const string NameTakenTitle = "Name taken";
+
+    // The server keeps a name and tag to one account: the old name comes back and the player may try again.
+    private void RenameRefused(string old)
+    {
+        if (Profile.Player is not { } p)
+            return;
+        p.username = old;
+        Texts.ShowNames(p);
+        Net.NickName = old;
+        Account.EditButton?.SetActive(true);
+        Messages?.ShowMSG(NameTakenTitle, 1, "Another player already has this name with your tag.\nPlease choose another name.");
     }
 
     protected override void OnDestroy()
@@ -250,7 +245,7 @@ public sealed class NetworkManagerConnection : Behaviour
             Trace?.Invoke("GainRewardPlayed");
             var before = (player.cur, player.elo, Fill(player), player.lvl);
             GainRewardPlayed(prefs.GetInt(PrefKeys.GainEXP), prefs.GetInt(PrefKeys.GainMoney), prefs.GetInt(PrefKeys.GainElo));
-            StartRoutine(ShowResult(before.cur, before.elo, before.Item3, before.lvl));
+            StartRoutine(Texts.CountUp(player, before, Fill(player), () => Time.DeltaTime, ResultCountSeconds, SetUserText));
         }
         else
         {
@@ -292,47 +287,16 @@ public sealed class NetworkManagerConnection : Behaviour
             Texts.Show(p, Writes?.NeedFor(p.lvl) ?? 0);
     }
 
-    // The player sees the result arrive: the texts count from the old values to the new ones.
-    private IEnumerator ShowResult(int cur, int elo, float fill, int lvl)
-    {
-        if (Profile.Player is not { } p)
-            yield break;
-        var toFill = Fill(p);
-        var levelled = p.lvl != lvl;
-        for (var t = 0f; t < ResultCountSeconds; t += Time.DeltaTime)
-        {
-            var k = t / ResultCountSeconds;
-            Texts.ShowCounting(Lerp(cur, p.cur, k), Lerp(elo, p.elo, k), levelled ? fill + ((1f - fill) * k) : fill + ((toFill - fill) * k));
-            yield return null;
-        }
-
-        SetUserText();
-    }
-
-    private static int Lerp(int a, int b, float k) => a + (int)MathF.Round((b - a) * k);
-
     private float Fill(PlayerUser p) => Math.Clamp(ProfileTexts.Fill(p, Writes?.NeedFor(p.lvl) ?? 0), 0f, 1f);
 
     /// <summary>Restores the settings widgets from the preference store.</summary>
-    public void SettingsCheck()
-    {
-        SoundSettings.EnsureDefaults();
-        Sound.Show(SoundSettings.Volume, SoundSettings.Muted, SoundSettings.Battery);
-    }
+    public void SettingsCheck() => Sound.Restore(SoundSettings);
 
     /// <summary>The sound slider.</summary>
-    public void VolumeChange(float Volume)
-    {
-        SoundSettings.SetVolume(Volume);
-        Sound.ShowVolume(Volume);
-    }
+    public void VolumeChange(float Volume) => Sound.ChangeVolume(SoundSettings, Volume);
 
     /// <summary>The mute toggle.</summary>
-    public void SetMute(bool IsOn)
-    {
-        Sound.ShowMute(IsOn);
-        SoundSettings.SetMute(IsOn);
-    }
+    public void SetMute(bool IsOn) => Sound.ChangeMute(SoundSettings, IsOn);
 
     /// <summary>The battery-saving toggle.</summary>
     public void SetHDR(bool IsOn) => SoundSettings.SetBattery(IsOn);
@@ -413,70 +377,34 @@ public sealed class NetworkManagerConnection : Behaviour
     /// <summary>The menu's watch of the signed-in user: a user that goes away sends the menu to the login scene.</summary>
     public void AuthStateChanged(object? sender, EventArgs eventArgs) => Session.AuthStateChanged(sender, eventArgs);
 
-    // Matchmaking.
-    /// <summary>Connects to the room service unless connected already.</summary>
+    // Matchmaking: the rules are MatchmakingState's, the scheduling the Matchmaking behaviour's.
     public void Connect() => Rooms?.Connect();
-
-    /// <summary>The connect button.</summary>
     public void OnClickToMaster() => Rooms?.OnClickToMaster();
-
-    /// <summary>Starts (true) or cancels (false) a random search.</summary>
     public void OnClickRoom(bool IsSearching) => Rooms?.OnClickRoom(IsSearching);
-
-    /// <summary>Creates (true) or leaves (false) a coop room.</summary>
     public void JoinCoop(bool _IsCoop) => Rooms?.JoinCoop(_IsCoop);
-
-    /// <summary>Joins the coop room named in an accepted invitation.</summary>
     public void JoinRoom(string RoomName) => Rooms?.JoinRoom(RoomName);
-
-    /// <summary>Creates the tutorial room.</summary>
     public void InitTutorial() => Rooms?.InitTutorial();
 
     private void ClearMatchmakingFlags() => Rooms?.ClearFlags();
 
     private void UpdateMatchmakingButtons() => Rooms?.UpdateButtons();
 
-    // Rewards and progression.
-    /// <summary>Applies the pending match result.</summary>
+    // Rewards and progression: every write is ProgressionWrites's.
     public void GainRewardPlayed(int _GainExp, int _GainMoney, int _GainElo) => Writes?.GainRewardPlayed(_GainExp, _GainMoney, _GainElo);
-
-    /// <summary>Writes the result fields and clears the pending result.</summary>
     public void SetRewardDB() => Writes?.SetRewardDB();
-
-    /// <summary>The 40-card chest button.</summary>
     public void GetCardChest() => Writes?.GetCardChest();
-
-    /// <summary>Replaces the player's leaderboard row.</summary>
     public void AddScore(string userID, string userName, int elo) => Writes?.AddScore(userID, userName, elo);
-
-    /// <summary>Stores a unit upgrade.</summary>
     public void UpgradeUnit(bool IsATK, int index, int cur, int amount, int lvl) => Writes?.UpgradeUnit(IsATK, index, cur, amount, lvl);
-
-    /// <summary>Sets one unit's cards and level in the record.</summary>
     public void UpdateUnitP(bool IsATK, int _index, int _amount, int lvl) => Writes?.UpdateUnitP(IsATK, _index, _amount, lvl);
-
-    /// <summary>Grants gold, diamonds and unit cards.</summary>
     public void AddUnitCards(int _z, int _d, int[] CardA, string[] CardT) => Writes?.AddUnitCards(_z, _d, CardA, CardT);
-
-    /// <summary>Stores a chest slot.</summary>
     public void SetNewChest(int _ChestIndex, int chest) => Writes?.SetNewChest(_ChestIndex, chest);
-
-    /// <summary>Pays for a card pack and opens it.</summary>
     public void BuyIAPChest(int _RCurCost, int _Amount, int _Index) => Writes?.BuyIAPChest(_RCurCost, _Amount, _Index);
-
-    /// <summary>Adds diamonds.</summary>
     public void AdDiamo(int _amount) => Writes?.AdDiamo(_amount);
 
     // Leaderboard panel.
-    /// <summary>The menu's leaderboard button.</summary>
     public void ShowLeaderboard() => Board.ShowLeaderboard();
-
-    /// <summary>The panel's close button.</summary>
     public void CloseLeaderboard() => Board.CloseLeaderboard();
-
     public void CreateTopScoreRows() => Board.CreateTopScoreRows();
-
-    /// <summary>Handler of the leaderboard's list.</summary>
     public void UpdateScoreDisplay(object? sender, TopEloArgs args) => Board.UpdateScoreDisplay(sender, args);
 
     private void StartLeaderboard()
@@ -492,7 +420,26 @@ public sealed class NetworkManagerConnection : Behaviour
 
     private void SetDefPlay(int de1, int de2, int de3, int de4) { }
 
-    private void StartFriendList(string authName, List<string> friends) { }
+    private void StartFriendList(string authName, List<string> friends) => FriendlistControl.instance?.Connect(authName, friends);
+
+    /// <summary>Opens or closes the friend panel (the add form only while no coop room is hosted).</summary>
+    public void AddFriendPanel(bool IsOpen) => FriendlistControl.instance?.AddFriendPanel(IsOpen);
+
+    /// <summary>The text typed into the add-friend form.</summary>
+    public void SetFriendAdd(string friendName) => FriendlistControl.instance?.SetFriendAdd(friendName);
+
+    /// <summary>Adds the typed full name as a friend, or shows why it cannot be.</summary>
+    public void AddFriend() => FriendlistControl.instance?.AddTypedFriend();
+
+    /// <summary>Whether <paramref name="name"/> is an entry of the stored friend list.</summary>
+    public bool FriendListCheck(string name) => Profile.Player is { } p && FriendNames.Contains(p.friendList, name);
+
+    /// <summary>Writes the stored friend list as a single-child update of the profile (not awaited).</summary>
+    public void UpdateFriendList()
+    {
+        if (Profile.Player is { } p)
+            _ = Profile.Child()?.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.FriendList] = p.friendList });
+    }
 
     private void CallChest(PlayerUser player) => Writes?.CallChest(player);
 }

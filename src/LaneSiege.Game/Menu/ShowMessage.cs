@@ -138,6 +138,7 @@ public sealed class ShowMessage : Behaviour
     public void LvlUP(int oldL, int newL)
     {
         LevelUpPanel?.SetActive(true);
+        Sounds.GameSounds.Play(Sounds.SoundNames.LevelUp);
         LvlUPImage?.Play("LVLupInit");
         if (OldLvlT is not null)
         {

@@ -31,7 +31,7 @@ public static class BotMatch
 
         if (!Net.InRoom)
         {
-            Net.CreateRoom("bot", new LaneSiege.Services.Rooms.RoomOptions());
+            Net.CreateRoom("bot", new LaneSiege.Contract.Rooms.RoomOptions());
         }
 
         host.Prefs.SetInt("SStart", 1);

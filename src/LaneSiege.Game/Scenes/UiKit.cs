@@ -47,6 +47,7 @@ public static class UiKit
             Layout = RectLayout.Fixed(anchor, position, size),
         };
         b.Label.FontSize = fontSize;
+        b.Clicked += () => Sounds.GameSounds.Play(Sounds.SoundNames.Click, 0.6f);
         return b;
     }
 

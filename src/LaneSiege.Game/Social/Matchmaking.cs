@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Globalization;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Timing;
@@ -93,8 +93,7 @@ public sealed class Matchmaking : Behaviour
     /// <summary>A match load has been started from this menu; nothing here starts another or changes its side.</summary>
     public bool LoadStarted => State.LoadStarted;
 
-    private const double RoomWaitSeconds = 5;
-    private long? _roomWaitSince;
+
 
     /// <summary>The matchmaking of the current menu scene.</summary>
     public static Matchmaking? instance
@@ -177,7 +176,6 @@ public sealed class Matchmaking : Behaviour
                 return;
             MenuFXDefault?.SetActive(false);
             MenuFXEnemy?.SetActive(true);
-            _roomWaitSince = null;
             _SearchCounter = StartRoutine(SearchCounter());
             InvokeRepeating(CheckPlayer, CheckDelay, CheckInterval);
             return;
@@ -220,6 +218,13 @@ public sealed class Matchmaking : Behaviour
         }
 
         InvokeRepeating(CheckCoopRdy, CheckDelay, CheckInterval);
+    }
+
+    /// <summary>Lets the player with this full name into the hosted coop room (nobody else may join it).</summary>
+    public void InviteToRoom(string fullName)
+    {
+        if (IsCoop && Rooms.InRoom)
+            Rooms.InviteToRoom(fullName);
     }
 
     /// <summary>Creates the one-player tutorial room.</summary>
@@ -326,16 +331,8 @@ public sealed class Matchmaking : Behaviour
         }
     }
 
-    // A room request still on its way when the countdown ends (a fast clock against a real-time server):
-    // give it a few real seconds, so the player is its master when the scripted match starts.
-    private bool RoomStillComing()
-    {
-        if (!State.AwaitingRoom)
-            return false;
-        // Real time, not game time: the answer comes from the server's clock, whatever the game's speed.
-        _roomWaitSince ??= Stopwatch.GetTimestamp();
-        return Stopwatch.GetElapsedTime(_roomWaitSince.Value).TotalSeconds < RoomWaitSeconds;
-    }
+    // Real time, not game time: the answer comes from the server's clock, whatever the game's speed.
+    private bool RoomStillComing() => State.RoomStillComing(Host.WallClock.Now);
 
     // One load per menu: an opponent found stops the countdown, and a countdown that runs out after a
     // load began neither loads again, nor writes "SStart", nor touches the side.

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using LaneSiege.Contract.Auth;
 using LaneSiege.Server.Http;
 using Microsoft.Extensions.Logging;
 
@@ -55,7 +56,7 @@ public sealed class AuthService
         _resetsPerAddress = new SlidingWindowLimiter(options.ResetMailsPerAddressPerHour, TimeSpan.FromHours(1), _time);
     }
 
-    public async Task<AuthResponse> SignUpAsync(string? email, string? password, string address)
+    public async Task<SessionResponse> SignUpAsync(string? email, string? password, string address)
     {
         var (mail, pass) = CheckCredentials(email, password);
         PasswordRule.Check(pass);
@@ -90,7 +91,7 @@ public sealed class AuthService
         }
     }
 
-    public async Task<AuthResponse> SignInAsync(string? email, string? password, string address)
+    public async Task<SessionResponse> SignInAsync(string? email, string? password, string address)
     {
         var (mail, pass) = CheckCredentials(email, password);
         var user = await CheckPasswordAsync(mail, pass, address);
@@ -101,7 +102,7 @@ public sealed class AuthService
     }
 
     /// <summary>Confirms the signed-in user's own credentials again and gives a fresh token pair, counted as a recent sign-in.</summary>
-    public async Task<AuthResponse> ReauthenticateAsync(string uid, string? email, string? password, string address)
+    public async Task<SessionResponse> ReauthenticateAsync(string uid, string? email, string? password, string address)
     {
         var (mail, pass) = CheckCredentials(email, password);
         var current = await _accounts.FindByUidAsync(uid) ?? throw InvalidToken("the account no longer exists");
@@ -115,7 +116,7 @@ public sealed class AuthService
         return Response(user, refresh, await GenerationAsync(user.Uid), Now());
     }
 
-    public async Task<AuthResponse> RefreshAsync(string? refreshToken)
+    public async Task<SessionResponse> RefreshAsync(string? refreshToken)
     {
         if (string.IsNullOrEmpty(refreshToken) || refreshToken.Length > 256)
         {
@@ -148,7 +149,7 @@ public sealed class AuthService
     /// Changes the address of a recently signed-in session; every session ends and a new pair answers. The old
     /// address is told, so that a stolen session cannot move the account away unnoticed.
     /// </summary>
-    public async Task<AuthResponse> UpdateEmailAsync(IdTokenClaims claims, string? email)
+    public async Task<SessionResponse> UpdateEmailAsync(IdTokenClaims claims, string? email)
     {
         var mail = CheckEmail(email);
         RequireRecent(claims);
@@ -294,7 +295,7 @@ public sealed class AuthService
     }
 
     /// <summary>Signs in the platform account bound to the code's device, creating it at the first sign-in.</summary>
-    public async Task<AuthResponse> SignInWithGamesCodeAsync(string? code)
+    public async Task<SessionResponse> SignInWithGamesCodeAsync(string? code)
     {
         if (string.IsNullOrEmpty(code) || code.Length > 256 || _codes.Redeem(code) is not string deviceId)
         {
@@ -422,7 +423,7 @@ public sealed class AuthService
 
     private static bool DeviceIdOk(string id) => id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
-    private AuthResponse Response(UserRecord user, string refresh, long generation, long authTime) =>
+    private SessionResponse Response(UserRecord user, string refresh, long generation, long authTime) =>
         new(user.Uid, user.Email, user.DisplayName, user.PhotoUrl, _tokens.CreateIdToken(user.Uid, generation, authTime), refresh, TokenService.IdTokenSeconds);
 
     private long Now() => _time.GetUtcNow().ToUnixTimeSeconds();

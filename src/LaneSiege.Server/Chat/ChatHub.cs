@@ -1,5 +1,5 @@
+using LaneSiege.Contract.Chat;
 using LaneSiege.Server.Rooms;
-using LaneSiege.Services.Chat;
 
 namespace LaneSiege.Server.Chat;
 

@@ -1,6 +1,6 @@
 using System.Net.WebSockets;
+using LaneSiege.Contract.Chat;
 using LaneSiege.Server.Rooms;
-using LaneSiege.Services.Chat;
 using MessagePack;
 
 namespace LaneSiege.Server.Chat;

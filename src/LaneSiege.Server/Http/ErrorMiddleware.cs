@@ -1,3 +1,4 @@
+using LaneSiege.Contract;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -26,6 +27,11 @@ internal static class ErrorMiddleware
         {
             // The client went away; nothing to answer.
         }
+        catch (Exception e) when (Database.Storage.StorageProvider.IsUnavailable(e))
+        {
+            logger.LogWarning("Storage unavailable on {Method} {Route}: {ExceptionType}", context.Request.Method, RouteOf(context), e.GetType().Name);
+            await WriteAsync(context, 503, ErrorCodes.Busy, "the data store is unavailable; try again shortly", 5);
+        }
         catch (Exception e)
         {
             // The exception type and stack only: messages of storage errors may quote values.
@@ -46,7 +52,7 @@ internal static class ErrorMiddleware
         {
             context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        return context.Response.WriteAsJsonAsync(new ErrorBody(new ErrorDetail(code, message)), ServerJsonContext.Default.ErrorBody);
+        return context.Response.WriteAsJsonAsync(new ErrorResponse(new ErrorDetail(code, message)), ContractJsonContext.Default.ErrorResponse);
     }
 
     private static string RouteOf(HttpContext context)

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Server.Auth;
-using LaneSiege.Services.Rooms;
-using LaneSiege.Services.Rooms.Wire;
 
 namespace LaneSiege.Server.Rooms;
 

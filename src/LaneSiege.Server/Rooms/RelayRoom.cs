@@ -1,5 +1,4 @@
-using LaneSiege.Services.Rooms;
-using LaneSiege.Services.Rooms.Wire;
+using LaneSiege.Contract.Rooms;
 
 namespace LaneSiege.Server.Rooms;
 

@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Net.WebSockets;
-using LaneSiege.Services.Rooms;
-using LaneSiege.Services.Rooms.Wire;
+using LaneSiege.Contract.Rooms;
 using MessagePack;
 
 namespace LaneSiege.Server.Rooms;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Contract.Rooms;
 
 namespace LaneSiege.Services.Rooms;
 

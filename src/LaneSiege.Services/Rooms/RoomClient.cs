@@ -1,8 +1,8 @@
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Numerics;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Services.Http;
-using LaneSiege.Services.Rooms.Wire;
 using MessagePack;
 
 namespace LaneSiege.Services.Rooms;

@@ -1,3 +1,5 @@
+using LaneSiege.Contract.Rooms;
+
 namespace LaneSiege.Services.Rooms;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.EndToEnd.Tests.Road;

@@ -30,7 +30,8 @@ public sealed class RoadClient : IDisposable
             Games = Services.Games,
             Credentials = Services.Credentials,
             Availability = Services.Availability,
-            Build = new BuildSettings { Build_Version = "1.0" },
+            Chat = ChatServiceSetup.ForServer(server.Url, Services.Auth),
+            Build = BattleContent.Shared.Build,
             Settings = new AccountSettings { VersionUrl = new Uri(server.Url, "curver.php").AbsoluteUri },
         });
         Rooms = RoomServiceSetup.UseServer(Host, server.Url, Services.Auth);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using LaneSiege.Server.Database;
+using LaneSiege.Server.Database.Storage;
 using LaneSiege.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -14,11 +15,23 @@ public static class RoadServer
         o.FailedSignInsPerWindow = 1_000;
     });
 
-    /// <summary>Pushes a leaderboard row as its owner would, straight into the store.</summary>
-    public static Task<string> SeedScoreAsync(this LoopbackServer server, string userId, string json)
+    /// <summary>
+    /// Stores a leaderboard row straight into the store, past the server's checks: rows of any shape, as an older
+    /// server may have left them, so the client's own checks are tried too.
+    /// </summary>
+    public static async Task<string> SeedScoreAsync(this LoopbackServer server, string userId, string json)
     {
-        var tree = server.Running.Services.GetRequiredService<TreeStore>();
+        var storage = server.Running.Services.GetRequiredService<StorageProvider>();
+        var key = server.Running.Services.GetRequiredService<PushKeys>().Next();
+        var path = DbPath.Parse("all_scores").Child(key);
         using var doc = JsonDocument.Parse(json);
-        return tree.PushAsync(userId, DbPath.Parse("all_scores"), doc.RootElement.Clone());
+        var leaves = new List<Leaf>();
+        JsonTree.Flatten(path, doc.RootElement, leaves);
+        await storage.Writes.RunAsync((c, tx) =>
+        {
+            TreeSql.Set(c, tx, path, leaves);
+            return true;
+        });
+        return key;
     }
 }

@@ -34,7 +34,7 @@ internal sealed class MatchScene
             Net.Connect("test");
         }
 
-        Net.CreateRoom("test", new LaneSiege.Services.Rooms.RoomOptions());
+        Net.CreateRoom("test", new LaneSiege.Contract.Rooms.RoomOptions());
         if (bot)
         {
             host.Prefs.SetInt("SStart", 1);

@@ -1,3 +1,4 @@
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 using LaneSiege.Tests.Shared;

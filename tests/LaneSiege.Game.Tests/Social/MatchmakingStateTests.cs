@@ -76,6 +76,26 @@ public sealed class MatchmakingStateTests
         Assert.False(_state.JoinInvited());
     }
 
+    [Fact]
+    public void A_room_still_on_its_way_gets_five_seconds_of_the_hosts_wall_clock_from_the_first_ask()
+    {
+        Connected();
+        Assert.False(_state.RoomStillComing(100));
+        _state.StartSearch();
+        Assert.True(_state.RoomStillComing(100));
+        Assert.True(_state.RoomStillComing(104.9));
+        Assert.False(_state.RoomStillComing(105));
+
+        // A new search waits afresh; an answer that arrived ends the wait at once.
+        _state.StartSearch();
+        Assert.True(_state.RoomStillComing(200));
+        Step();
+        _state.JoinRandomFailed();
+        Step();
+        Assert.True(_rooms.InRoom);
+        Assert.False(_state.RoomStillComing(200.5));
+    }
+
     private void Connected()
     {
         _state.Connect(always: false);

@@ -1,3 +1,4 @@
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Game.Social;
 using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Server.Tests.Rooms;
 using LaneSiege.Server.Tests.Support;
 using LaneSiege.Services.Rooms;

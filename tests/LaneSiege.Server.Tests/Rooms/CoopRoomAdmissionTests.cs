@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.WebSockets;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Server.Rooms;
 using LaneSiege.Server.Tests.Support;
 using LaneSiege.Services.Rooms;
-using LaneSiege.Services.Rooms.Wire;
 using MessagePack;
 using Microsoft.Extensions.DependencyInjection;
 

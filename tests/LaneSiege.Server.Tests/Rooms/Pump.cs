@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Services.Rooms;
 using LaneSiege.Tests.Shared;
 

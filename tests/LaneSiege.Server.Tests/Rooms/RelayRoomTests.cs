@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Server.Tests.Rooms;
