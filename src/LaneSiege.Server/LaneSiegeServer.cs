@@ -1,6 +1,7 @@
 using LaneSiege.Server.Auth;
 using LaneSiege.Server.Database;
 using LaneSiege.Server.Database.Storage;
+using LaneSiege.Server.Endpoints;
 using LaneSiege.Server.Http;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -97,5 +98,6 @@ public static class LaneSiegeServer
         services.AddSingleton<AuthService>();
         services.AddSingleton(_ => new PushKeys(options.Time));
         services.AddSingleton<TreeStore>();
+        services.AddSingleton(_ => new WebClock(options.Time, options.ClockRate));
     }
 }

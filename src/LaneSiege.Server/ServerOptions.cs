@@ -49,6 +49,9 @@ public sealed class ServerOptions
     /// <summary>The clock of tokens, limits, codes and <c>/time</c>; tests replace it.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
+    /// <summary>How many times faster than real time <c>/time</c> runs from the server's start (1 = real time); nothing else on the server follows it.</summary>
+    public double ClockRate { get; set; } = 1;
+
     /// <summary>Reads options from configuration keys of the same names (appsettings.json, LANESIEGE_* variables, command line).</summary>
     public static ServerOptions FromConfiguration(IConfiguration config)
     {
@@ -66,6 +69,9 @@ public sealed class ServerOptions
         o.SignUpsPerAddressPerHour = config.GetValue("SignUpsPerAddressPerHour", o.SignUpsPerAddressPerHour);
         o.FailedSignInsPerWindow = config.GetValue("FailedSignInsPerWindow", o.FailedSignInsPerWindow);
         o.LogLevel = config.GetValue("LogLevel:LaneSiege", o.LogLevel);
+        o.ClockRate = config.GetValue("ClockRate", o.ClockRate);
+        if (!double.IsFinite(o.ClockRate) || o.ClockRate <= 0)
+            throw new ArgumentException($"ClockRate must be a positive number, not {o.ClockRate}");
         return o;
     }
 
@@ -79,6 +85,7 @@ public sealed class ServerOptions
             ["--postgres"] = "Postgres",
             ["--current-version"] = "CurrentVersion",
             ["--signing-key"] = "SigningKey",
+            ["--clock-rate"] = "ClockRate",
         };
         var config = new ConfigurationBuilder()
             .SetBasePath(AppContext.BaseDirectory)

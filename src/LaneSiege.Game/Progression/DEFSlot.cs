@@ -1,0 +1,11 @@
+using LaneSiege.Game.Battle;
+
+namespace LaneSiege.Game.Progression;
+
+/// <summary>One defender unit card.</summary>
+public sealed class DEFSlot : UnitSlot
+{
+    public DEFunitStats DEFunit = new();
+
+    public override UnitStats Unit => DEFunit;
+}
