@@ -50,6 +50,7 @@ public sealed class GameWindow : IDisposable
 
         // Escape belongs to the game (it closes panels), not to raylib's quit shortcut.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        InputLatch.Install();
         targetFps = options.TargetFps;
         Raylib_cs.Raylib.SetTargetFPS(targetFps);
         font = new FontSet();
@@ -135,6 +136,7 @@ public sealed class GameWindow : IDisposable
         sprites.Dispose();
         font.Dispose();
         shaders.Dispose();
+        InputLatch.Reset();
         Raylib_cs.Raylib.CloseWindow();
     }
 

@@ -6,7 +6,8 @@ namespace LaneSiege.Engine.Raylib;
 
 /// <summary>
 /// The window's mouse and keyboard as the engine's input source. raylib samples devices when a frame is
-/// presented, so a read between two frames sees what happened during the last one.
+/// presented, so a read between two frames sees what happened during the last one; the <see cref="InputLatch"/>
+/// adds the edges and text that fell between two samples, in order.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -27,15 +28,24 @@ public sealed class RaylibInputSource : IInputSource
         {
             var native = Buttons[b];
             snapshot.SetButton(b, Raylib_cs.Raylib.IsMouseButtonDown(native));
-            if (Raylib_cs.Raylib.IsMouseButtonPressed(native))
+            // The latch sees a press and release that both fell between two frames; the state alone does not.
+            var latchedPress = InputLatch.TakePressed((int)native);
+            var latchedRelease = InputLatch.TakeReleased((int)native);
+            if (latchedPress || Raylib_cs.Raylib.IsMouseButtonPressed(native))
             {
                 snapshot.MarkButtonPressed(b);
             }
 
-            if (Raylib_cs.Raylib.IsMouseButtonReleased(native))
+            if (latchedRelease || Raylib_cs.Raylib.IsMouseButtonReleased(native))
             {
                 snapshot.MarkButtonReleased(b);
             }
+        }
+
+        if (InputLatch.Active)
+        {
+            ReadLatchedKeys(snapshot);
+            return;
         }
 
         foreach (var (key, native) in Keys)
@@ -96,6 +106,26 @@ public sealed class RaylibInputSource : IInputSource
                 snapshot.Text.Append(char.ConvertFromUtf32(c));
             }
         }
+    }
+
+    // Keys and text as the latch caught them: every edge, and the typed text in the order it was typed.
+    private static void ReadLatchedKeys(InputSnapshot snapshot)
+    {
+        foreach (var (key, native) in Keys)
+        {
+            snapshot.SetKey(key, Raylib_cs.Raylib.IsKeyDown(native));
+            if (InputLatch.TakeKeyPressed((int)native) || Raylib_cs.Raylib.IsKeyPressed(native))
+            {
+                snapshot.MarkKeyPressed(key);
+            }
+
+            if (InputLatch.TakeKeyReleased((int)native) || Raylib_cs.Raylib.IsKeyReleased(native))
+            {
+                snapshot.MarkKeyReleased(key);
+            }
+        }
+
+        InputLatch.TakeText(snapshot.Text);
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -31,6 +32,8 @@ public static class LaneSiegeServer
             throw;
         }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
+        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Server")
+            .LogInformation("Listening on {Urls}", string.Join(", ", addresses));
         var first = addresses.FirstOrDefault() ?? options.Urls.Split(';')[0];
         return new RunningServer(app, new Uri(first.Replace("://[::]", "://localhost", StringComparison.Ordinal).Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/"))
         {
@@ -50,7 +53,13 @@ public static class LaneSiegeServer
     private static WebApplication Build(ServerOptions options)
     {
         Directory.CreateDirectory(options.DataDirectory);
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = options.HostSettings.GetValueOrDefault("Environment"),
+        });
+        builder.Configuration.AddInMemoryCollection(options.HostSettings.Where(h => !string.Equals(h.Key, "Environment", StringComparison.OrdinalIgnoreCase)));
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -75,13 +84,36 @@ public static class LaneSiegeServer
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Server");
         app.Services.GetRequiredService<StorageProvider>().Initialize(log);
-        log.LogInformation("Storage: {Provider}", app.Services.GetRequiredService<StorageProvider>().Name);
+        log.LogInformation("Storage: {Storage}", DescribeStorage(options));
+        log.LogInformation("Data folder: {DataDirectory}", options.DataDirectory);
+        foreach (var warning in options.StartWarnings)
+        {
+            log.LogWarning("Setting: {Warning}", warning);
+        }
         // Made now, so a missing signing key is generated (and a bad one refused) at start, not at the first sign-in.
         app.Services.GetRequiredService<TokenService>();
         app.Use((context, next) => ErrorMiddleware.InvokeAsync(context, () => next(context), log));
         Program.MapAreas(app);
         app.MapFallback(context => ErrorMiddleware.WriteAsync(context, 404, ErrorCodes.NotFound, "no such endpoint", null));
         return app;
+    }
+
+    /// <summary>Which storage holds the data, without the connection string's password.</summary>
+    internal static string DescribeStorage(ServerOptions options)
+    {
+        if (options.PostgresConnection is not { } pg)
+        {
+            return "SQLite at " + Path.Combine(options.DataDirectory, "lanesiege.db");
+        }
+        try
+        {
+            var b = new Npgsql.NpgsqlConnectionStringBuilder(pg);
+            return $"PostgreSQL at {b.Host}:{b.Port}/{b.Database} as {b.Username}";
+        }
+        catch (ArgumentException)
+        {
+            return "PostgreSQL (connection string not readable)";
+        }
     }
 
     private static void AddCore(IServiceCollection services, ServerOptions options)

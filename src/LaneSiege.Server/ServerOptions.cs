@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Configuration;
-
 namespace LaneSiege.Server;
 
 /// <summary>Everything the backend needs to start: where it listens, where it keeps its data, its secrets and limits.</summary>
@@ -52,49 +50,11 @@ public sealed class ServerOptions
     /// <summary>How many times faster than real time <c>/time</c> runs from the server's start (1 = real time); nothing else on the server follows it.</summary>
     public double ClockRate { get; set; } = 1;
 
-    /// <summary>Reads options from configuration keys of the same names (appsettings.json, LANESIEGE_* variables, command line).</summary>
-    public static ServerOptions FromConfiguration(IConfiguration config)
-    {
-        var o = new ServerOptions();
-        o.Urls = config["Urls"] ?? o.Urls;
-        o.DataDirectory = config["Data"] ?? o.DataDirectory;
-        o.PostgresConnection = NullIfEmpty(config["Postgres"]);
-        o.CurrentVersion = config["CurrentVersion"] ?? o.CurrentVersion;
-        o.SigningKey = NullIfEmpty(config["SigningKey"]);
-        o.SmtpHost = NullIfEmpty(config["Smtp:Host"]);
-        o.SmtpPort = config.GetValue("Smtp:Port", o.SmtpPort);
-        o.SmtpUser = NullIfEmpty(config["Smtp:User"]);
-        o.SmtpPassword = NullIfEmpty(config["Smtp:Password"]);
-        o.SmtpFrom = config["Smtp:From"] ?? o.SmtpFrom;
-        o.SignUpsPerAddressPerHour = config.GetValue("SignUpsPerAddressPerHour", o.SignUpsPerAddressPerHour);
-        o.FailedSignInsPerWindow = config.GetValue("FailedSignInsPerWindow", o.FailedSignInsPerWindow);
-        o.LogLevel = config.GetValue("LogLevel:LaneSiege", o.LogLevel);
-        o.ClockRate = config.GetValue("ClockRate", o.ClockRate);
-        if (!double.IsFinite(o.ClockRate) || o.ClockRate <= 0)
-            throw new ArgumentException($"ClockRate must be a positive number, not {o.ClockRate}");
-        return o;
-    }
+    /// <summary>Sections for the web host itself (logging filters, the web server's limits, …) given on the command line or in the environment.</summary>
+    public Dictionary<string, string?> HostSettings { get; } = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Builds the configuration of a server run alone: appsettings.json, environment, command line.</summary>
-    public static ServerOptions FromArgs(string[] args)
-    {
-        var switches = new Dictionary<string, string>
-        {
-            ["--urls"] = "Urls",
-            ["--data"] = "Data",
-            ["--postgres"] = "Postgres",
-            ["--current-version"] = "CurrentVersion",
-            ["--signing-key"] = "SigningKey",
-            ["--clock-rate"] = "ClockRate",
-        };
-        var config = new ConfigurationBuilder()
-            .SetBasePath(AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables("LANESIEGE_")
-            .AddCommandLine(args, switches)
-            .Build();
-        return FromConfiguration(config);
-    }
+    /// <summary>Settings that were found but not known (from appsettings.json or the environment); logged at start.</summary>
+    public IReadOnlyList<string> StartWarnings { get; set; } = [];
 
     private static string DefaultDataDirectory()
     {
@@ -105,6 +65,4 @@ public sealed class ServerOptions
         }
         return Path.Combine(home, "LaneSiege", "server");
     }
-
-    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }

@@ -1,12 +1,10 @@
 using System.Collections;
-using System.Diagnostics;
 using LaneSiege.Engine;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Menu;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
-using LaneSiege.Services.Credentials;
 
 namespace LaneSiege.Game.Account;
 
@@ -41,25 +39,32 @@ public sealed class DBConnection : Behaviour
     public Color4 color2 = new(0.3f, 0.65f, 0.35f, 1f);
     public Canvas? LoadingCanvas;
     public Widget? UpdateCanvas;
-    public volatile string MSG = "";
-    private int _isLogging;
-    public readonly Dictionary<string, AuthUser?> userByAuth = new(StringComparer.Ordinal);
+    private volatile int _availability = -1;
+    private SignInService? _signIn;
+
+    /// <summary>The sign-in requests and the watch that leads to the menu.</summary>
+    public SignInService SignIn => _signIn ??= new SignInService(Host.Prefs, () => Services) { DisplayNameSeen = name => NameI = name };
+
+    /// <summary>The form's message, shown in <see cref="ErrM"/>.</summary>
+    public string MSG
+    {
+        get => SignIn.Message;
+        set => SignIn.Message = value;
+    }
 
     /// <summary>The authentication service once started.</summary>
-    public IAuthService? auth;
+    public IAuthService? auth => SignIn.Auth;
 
-    private volatile int _availability = -1;
-    private volatile bool _loadMenu;
-    private volatile bool _nobodyRestored;
+    public Dictionary<string, AuthUser?> userByAuth => SignIn.UserByAuth;
 
     /// <summary>Set once the menu scene load has started.</summary>
-    public bool IsLogging => Volatile.Read(ref _isLogging) != 0;
+    public bool IsLogging => SignIn.IsLogging;
 
     /// <summary>Whether the version check let the form go on.</summary>
     public bool VersionAccepted { get; private set; }
 
     /// <summary>Whether authentication has been started.</summary>
-    public bool AuthStarted => auth is not null;
+    public bool AuthStarted => SignIn.Auth is not null;
 
     private GameServices? Services => GameServices.Of(Host);
 
@@ -82,31 +87,17 @@ public sealed class DBConnection : Behaviour
                 InitAuth();
         }
 
-        if (_loadMenu)
-        {
-            _loadMenu = false;
+        if (SignIn.TakeLoadMenu())
             Host.Scenes.LoadSceneAsync(LevelLoader.MenuScene);
-        }
 
-        if (_nobodyRestored)
-        {
-            _nobodyRestored = false;
-            if (LoadingCanvas is not null && auth?.CurrentUser is null)
-                LoadingCanvas.Enabled = false;
-        }
+        if (SignIn.TakeNobodyRestored() && LoadingCanvas is not null && auth?.CurrentUser is null)
+            LoadingCanvas.Enabled = false;
 
         if (ErrM is not null)
             ErrM.Content = MSG;
     }
 
-    protected override void OnDestroy()
-    {
-        if (auth is not null)
-        {
-            auth.UserChanged -= AuthStateChanged;
-            auth.TokenChanged -= IdTokenChanged;
-        }
-    }
+    protected override void OnDestroy() => _signIn?.Detach();
 
     private IEnumerator CheckVersion()
     {
@@ -133,59 +124,8 @@ public sealed class DBConnection : Behaviour
 
     private void InitAuth()
     {
-        if (Services is not { } services)
-            return;
-        auth = services.Auth;
-        auth.UserChanged += AuthStateChanged;
-        auth.TokenChanged += IdTokenChanged;
-        _ = WatchRestoreAsync(auth);
-    }
-
-    // A remembered user the service could not sign in again would leave the cover up for good: the form comes back.
-    private async Task WatchRestoreAsync(IAuthService service)
-    {
-        try
-        {
-            await service.Restored.ConfigureAwait(false);
-        }
-        catch (Exception)
-        {
-            // Finished all the same.
-        }
-
-        if (service.CurrentUser is null)
-            _nobodyRestored = true;
-    }
-
-    private void AuthStateChanged(object? sender, EventArgs e)
-    {
-        if (sender is not IAuthService service)
-            return;
-        var current = service.CurrentUser;
-        lock (userByAuth)
-        {
-            userByAuth.TryGetValue(NetworkManagerConnection.DefaultApp, out var remembered);
-            if (Equals(current, remembered))
-                return;
-            userByAuth[NetworkManagerConnection.DefaultApp] = current;
-        }
-
-        if (current is not null)
-            NameI = current.DisplayName;
-    }
-
-    private void IdTokenChanged(object? sender, EventArgs e)
-    {
-        if (!ReferenceEquals(sender, auth) || auth?.CurrentUser is null)
-            return;
-        auth.GetIdTokenAsync(false).ContinueWith(t =>
-        {
-            if (!t.IsCompletedSuccessfully)
-                return;
-            Debug.WriteLine("ID token received");
-            if (Interlocked.Exchange(ref _isLogging, 1) == 0)
-                _loadMenu = true;
-        }, TaskScheduler.Default);
+        if (Services is { } services)
+            SignIn.Attach(services.Auth);
     }
 
     /// <summary>Sets the e-mail value.</summary>
@@ -227,54 +167,16 @@ public sealed class DBConnection : Behaviour
     }
 
     /// <summary>E-mail sign-in.</summary>
-    public void LoginAsync()
-    {
-        if (auth is null || Services is not { } services)
-            return;
-        Host.Prefs.SetString(PrefKeys.User, EmailI);
-        services.Credentials.Set(CredentialNames.Password, PassI);
-        auth.SignInAsync(EmailI, PassI).ContinueWith(t => LogTaskCompletion(t, "SignIn"), TaskScheduler.Default);
-    }
+    public void LoginAsync() => SignIn.SignIn(EmailI, PassI);
 
     /// <summary>Creates an e-mail account; its display name becomes the name value of the click.</summary>
-    public void CreateUserAsync()
-    {
-        MSG = "";
-        if (AuthMessages.SignUpCheck(NameI, PassI, PassIrpt, EmailI) is { } problem)
-        {
-            ErrPanelShow(problem);
-            return;
-        }
-
-        if (auth is not { } service)
-            return;
-        var name = NameI;
-        service.SignUpAsync(EmailI, PassI).ContinueWith(t =>
-        {
-            if (LogTaskCompletion(t, "SignUp") && service.CurrentUser is { } user)
-                _ = service.UpdateProfileAsync(name, user.PhotoUrl);
-        }, TaskScheduler.Default);
-    }
+    public void CreateUserAsync() => SignIn.SignUp(NameI, PassI, PassIrpt, EmailI);
 
     /// <summary>Creates and signs in a guest account with a random address and password.</summary>
-    public void PlayAsGuest()
-    {
-        if (auth is null || Services is not { } services)
-            return;
-        var email = GuestAccount.Address(Settings.GuestEmailDomain);
-        var password = GuestAccount.Draw();
-        Host.Prefs.SetString(PrefKeys.User, email);
-        services.Credentials.Set(CredentialNames.Password, password);
-        auth.SignUpAsync(email, password).ContinueWith(t => LogTaskCompletion(t, "Guest"), TaskScheduler.Default);
-    }
+    public void PlayAsGuest() => SignIn.PlayAsGuest();
 
     /// <summary>Signs in with the games service's account.</summary>
-    public void SignInWithAuth()
-    {
-        if (auth is not { } service || Services is not { } services)
-            return;
-        _ = SignInWithGamesAsync(service, services);
-    }
+    public void SignInWithAuth() => SignIn.SignInWithGames();
 
     /// <summary>The update panel's button: the store page of this build's platform.</summary>
     public void UpDateCurrentVersion() =>
@@ -283,47 +185,8 @@ public sealed class DBConnection : Behaviour
     public void ErrPanelShow(string msg) => MSG = msg;
 
     /// <summary>Result handling: false for a cancelled or failed request (a failure shows its auth error's message).</summary>
-    public bool LogTaskCompletion(Task task, string operation)
-    {
-        var ok = AuthMessages.LogTaskCompletion(task, ErrPanelShow);
-        if (!ok && !task.IsCanceled)
-            Debug.WriteLine(operation + " failed");
-        return ok;
-    }
+    public bool LogTaskCompletion(Task task, string operation) => SignIn.LogTaskCompletion(task, operation);
 
     /// <summary>The message of an authentication error code.</summary>
     public static string GetErrorMessage(int errorCode) => AuthMessages.GetErrorMessage(errorCode);
-
-    // The code is single-use: a second sign-in with it only helps when the first did not go through.
-    private async Task SignInWithGamesAsync(IAuthService service, GameServices services)
-    {
-        if (!await services.Games.AuthenticateAsync().ConfigureAwait(false))
-            return;
-        var code = services.Games.GetServerAuthCode();
-        if (string.IsNullOrEmpty(code))
-            return;
-        var credential = AuthCredential.FromGamesCode(code);
-        var first = service.SignInAsync(credential);
-        try
-        {
-            await first.ConfigureAwait(false);
-            return;
-        }
-        catch (Exception)
-        {
-            // Examined through the second request.
-        }
-
-        var second = service.SignInAsync(credential);
-        try
-        {
-            await second.ConfigureAwait(false);
-        }
-        catch (Exception)
-        {
-            // Shown by the result handling below.
-        }
-
-        LogTaskCompletion(second, "GamesSignIn");
-    }
 }

@@ -110,7 +110,7 @@ public sealed class MenuDBConnection : Behaviour
         }
 
         Controller?.ChangeName(NewUsername);
-        Controller?.EditButton?.SetActive(false);
+        Controller?.Account.EditButton?.SetActive(false);
         UsernamePanel?.SetActive(false);
     }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using LaneSiege.Engine;
-using LaneSiege.Engine.UI;
 using LaneSiege.Game.Account.Leaderboard;
 using LaneSiege.Game.Account.Profile;
 using LaneSiege.Game.Battle;
@@ -9,27 +8,27 @@ using LaneSiege.Game.Menu;
 using LaneSiege.Game.Networking;
 using LaneSiege.Game.Progression;
 using LaneSiege.Game.Social;
-using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
-using LaneSiege.Services.Credentials;
-using LaneSiege.Services.Database;
 
 namespace LaneSiege.Game.Account;
 
 /// <summary>
-/// The main-menu controller. This side of it starts the menu (stored decks, sound settings, services, the
-/// one read of the profile record), runs the first-frame set-up once the record has arrived, keeps the
-/// profile texts and settings, writes rename, redeem and carried progress, and holds the account
-/// operations (e-mail change, platform switch, sign-out and the watch that returns to the login scene).
-/// Service callbacks only store results and raise flags; the frame update acts on them.
+/// The main-menu controller: binds the menu's services (the profile, the sound settings, the account
+/// session, the reward writes) to the menu's panels and to the other controllers on its object. It starts
+/// the menu (stored decks, sound settings, services, the one read of the profile record), runs the
+/// first-frame set-up once the record has arrived, and keeps the operations other parts call it by.
+/// Service callbacks only raise flags; the frame update acts on them.
 /// </summary>
 public sealed class NetworkManagerConnection : Behaviour
 {
     /// <summary>Name under which the signed-in user is remembered per authentication app.</summary>
-    public const string DefaultApp = "[DEFAULT]";
+    public const string DefaultApp = AccountSession.DefaultApp;
 
     /// <summary>Coop cards that make the 40-card chest claimable.</summary>
-    public const int CardChestThreshold = 40;
+    public const int CardChestThreshold = ProgressionWrites.CardChestThreshold;
+
+    /// <summary>Seconds over which the menu counts gold, rating and experience from before a match result to after it.</summary>
+    public const float ResultCountSeconds = 1.5f;
 
     public static NetworkManagerConnection? instance
     {
@@ -38,48 +37,21 @@ public sealed class NetworkManagerConnection : Behaviour
     }
 
     public BuildSettings build = new();
-    public IAuthService? auth;
-    public IDbRef? db;
-    public PlayerUser? _CurremtPlayer;
-    private volatile bool IsConnectedDB;
-    private bool IsLogged;
-    private volatile bool IsChangedMail;
-    public Widget? DisconnectPanel;
-    public Text? disconnectCounterT;
-    private int DisconnectTimer = 5;
-    public Text? usernameT;
-    public Text? usernameSettings;
-    public Text? Cur;
-    public Text? RCur;
-    public Text? Elo;
-    public Image? ExpI;
 
-    /// <summary>The player level beside the experience bar.</summary>
-    public Text? LevelT;
-    public Text? cardNeed;
-    public Button? CardChestB;
-    public Text? LeadboardText;
-    public Text? LeaderRank;
-    public Text? SoundVolume;
-    public Slider? SoundSlider;
-    public Toggle? MuteOn;
-    public Toggle? BatteryOn;
-    public Button? EditButton;
-    public Button? ReddemB;
-    public Button? PlatformLoginB;
-    public Button? EmailSignB;
+    /// <summary>The profile texts of the menu.</summary>
+    public ProfileTexts Texts = new();
+
+    /// <summary>The account buttons and the forced sign-out panel.</summary>
+    public AccountPanel Account = new();
+
+    /// <summary>The sound widgets of the settings panel.</summary>
+    public SoundPanel Sound = new();
 
     /// <summary>The reward and progression writes of this menu.</summary>
     public ProgressionWrites? Writes;
 
     /// <summary>The leaderboard panel: its rows and their display.</summary>
     public LeaderboardPanel Board = new();
-
-    /// <summary>The menu's music (on the rotating menu's camera object).</summary>
-    public AudioSource? MenuAudio;
-
-    public readonly Dictionary<string, AuthUser?> userByAuth = new(StringComparer.Ordinal);
-    public string email2 = "";
 
     /// <summary>Test hook: told the name of each other Part's operation the first frame calls, in order.</summary>
     internal Action<string>? Trace;
@@ -88,27 +60,39 @@ public sealed class NetworkManagerConnection : Behaviour
     internal string? EmailOverride;
 
     private volatile int _availability = -1;
-    private volatile bool _toLogin;
+    private bool _isLogged;
     private bool _toLoginStarted;
+    private MenuProfile? _profile;
+    private AccountSession? _session;
+    private SoundSettings? _sound;
+
+    /// <summary>The menu's profile record and its writes.</summary>
+    public MenuProfile Profile => _profile ??= new MenuProfile(Host.Prefs, () => UserId);
+
+    /// <summary>The account operations of the menu.</summary>
+    public AccountSession Session => _session ??= new AccountSession(Host.Prefs, () => Services);
+
+    /// <summary>The stored sound settings.</summary>
+    public SoundSettings SoundSettings => _sound ??= new SoundSettings(Host.Prefs);
 
     /// <summary>Whether the profile record has been loaded or created.</summary>
-    public bool IsProfileLoaded => IsConnectedDB;
+    public bool IsProfileLoaded => Profile.IsLoaded;
 
     /// <summary>Whether the first-frame set-up has run.</summary>
-    public bool IsSetUp => IsLogged;
+    public bool IsSetUp => _isLogged;
 
     /// <summary>Seconds left on the forced sign-out countdown.</summary>
-    public int DisconnectSeconds => DisconnectTimer;
+    public int DisconnectSeconds => Session.DisconnectTimer;
 
     /// <summary>The experience table: entry l is what level l needs to reach level l + 1.</summary>
     public IReadOnlyList<int> ExperienceTable => Writes?.CurEXP ?? [];
 
+    /// <summary>The signed-in user's id, empty when nobody is signed in.</summary>
+    public string UserId => Session.UserId;
+
     private Matchmaking? Rooms => Object.GetComponent<Matchmaking>();
 
     private LeaderBoardControl? leaderboard => Object.GetComponent<LeaderBoardControl>();
-
-    /// <summary>The signed-in user's id, empty when nobody is signed in.</summary>
-    public string UserId => auth?.CurrentUser?.UserId ?? "";
 
     private GameServices? Services => GameServices.Of(Host);
 
@@ -119,15 +103,13 @@ public sealed class NetworkManagerConnection : Behaviour
     private ShowMessage? Messages => Object.GetComponent<ShowMessage>();
 
     /// <summary>The current profile record.</summary>
-    public PlayerUser? GetPlayerUser() => _CurremtPlayer;
+    public PlayerUser? GetPlayerUser() => Profile.Player;
 
     /// <summary>The volume label: volume × 100 rounded half to even.</summary>
-    public static string VolumeLabel(float volume) =>
-        ((int)Math.Round(volume * 100f, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+    public static string VolumeLabel(float volume) => SoundSettings.VolumeLabel(volume);
 
     /// <summary>The coop card counter text.</summary>
-    public static string CardCounter(int cards) =>
-        cards >= CardChestThreshold ? "Claim" : cards.ToString(CultureInfo.InvariantCulture) + " / 40";
+    public static string CardCounter(int cards) => ProfileTexts.CardCounter(cards);
 
     protected override void Awake()
     {
@@ -142,10 +124,10 @@ public sealed class NetworkManagerConnection : Behaviour
         }
 
         Host.Platform.ScreenSleepTimeout = -1;
-        Writes = new ProgressionWrites(Host.Prefs, () => _CurremtPlayer, ProfileChild, () => UserId)
+        Writes = new ProgressionWrites(Host.Prefs, () => Profile.Player, Profile.Child, () => UserId)
         {
             SetUserText = SetUserText,
-            ShowDiamonds = d => SetText(RCur, d.ToString(CultureInfo.InvariantCulture)),
+            ShowDiamonds = Texts.ShowDiamonds,
             LvlUP = (oldL, newL) => Messages?.LvlUP(oldL, newL),
             Leaderboard = leaderboard,
         };
@@ -153,7 +135,7 @@ public sealed class NetworkManagerConnection : Behaviour
         Board.leaderboard = leaderboard;
         Board.SetCameraActive = MenuDBConnection.SetMenuCameraActive;
         if (build.IsApple)
-            PlatformLoginB?.SetActive(false);
+            Account.PlatformLoginB?.SetActive(false);
     }
 
     protected override void Start()
@@ -190,22 +172,21 @@ public sealed class NetworkManagerConnection : Behaviour
             if (status == ServiceStatus.Available)
                 InitServices();
             else
-                _toLogin = true;
+                Session.RequestLogin();
         }
 
-        if (_toLogin && !_toLoginStarted)
+        if (Session.ToLogin && !_toLoginStarted)
         {
             _toLoginStarted = true;
             Host.Scenes.LoadSceneAsync(LevelLoader.LoginScene);
         }
 
-        if (IsConnectedDB && !IsLogged)
+        if (Profile.IsLoaded && !_isLogged)
             FirstFrame();
 
-        if (IsChangedMail)
+        if (Session.TakeMailChanged())
         {
-            IsChangedMail = false;
-            DisconnectPanel?.SetActive(true);
+            Account.DisconnectPanel?.SetActive(true);
             StartRoutine(LoseTime());
         }
 
@@ -214,9 +195,7 @@ public sealed class NetworkManagerConnection : Behaviour
 
     protected override void OnDestroy()
     {
-        if (auth is not null)
-            auth.UserChanged -= AuthStateChanged;
-        auth = null;
+        _session?.Detach();
         if (instance == this)
             instance = null;
     }
@@ -229,86 +208,40 @@ public sealed class NetworkManagerConnection : Behaviour
     {
         if (Services is not { } services)
             return;
-        auth = services.Auth;
-        auth.UserChanged += AuthStateChanged;
-        db = services.Database.Child(DatabasePaths.PlayerUserRoot);
+        Session.Attach(services.Auth);
+        Profile.Root = services.Database.Child(DatabasePaths.PlayerUserRoot);
         if (leaderboard is { } board)
             board.Database = services.Database;
-        if (auth.CurrentUser is not { } user)
+        if (services.Auth.CurrentUser is not { } user)
             return;
-        _ = LoadProfileAsync(db.Child(user.UserId));
-    }
-
-    // Runs off the frame loop: it only installs the record and raises the flag.
-    private async Task LoadProfileAsync(IDbRef child)
-    {
-        DbSnapshot snapshot;
-        try
-        {
-            snapshot = await child.ReadAsync().ConfigureAwait(false);
-        }
-        catch (Exception)
-        {
-            return;
-        }
-
-        PlayerUser record;
-        if (snapshot.Exists)
-        {
-            // A stored value of another form leaves the menu waiting, as a failed read does.
-            if (ProfileJson.FromJson(snapshot.GetRawJson()) is not { } loaded)
-                return;
-            record = loaded;
-            _CurremtPlayer = record;
-            _ = child.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.UsernameID] = record.usernameID });
-        }
-        else
-        {
-            record = new PlayerUser();
-            _CurremtPlayer = record;
-            _ = child.SetJsonAsync(ProfileJson.ToJson(record));
-        }
-
-        IsConnectedDB = true;
+        _ = Profile.LoadAsync(Profile.Root.Child(user.UserId));
     }
 
     /// <summary>Installs a loaded record as the profile read would (tests).</summary>
-    internal void UseProfile(PlayerUser record)
-    {
-        _CurremtPlayer = record;
-        IsConnectedDB = true;
-    }
+    internal void UseProfile(PlayerUser record) => Profile.Use(record);
 
     private void FirstFrame()
     {
-        IsLogged = true;
-        var player = _CurremtPlayer!;
-        var prefs = Host.Prefs;
+        _isLogged = true;
+        var player = Profile.Player!;
         Trace?.Invoke("FriendList");
         StartFriendList(player.FullName, player.friendList.Split(';').ToList());
         Trace?.Invoke("Leaderboard");
         StartLeaderboard();
-        if (prefs.GetString(PrefKeys.PrefATK).Length > 5)
+        if (Profile.HasCarried)
         {
             Trace?.Invoke("ChangedAcc");
             ChangedAcc();
         }
 
-        if (prefs.HasKey(PrefKeys.LocalStartGame))
+        if (Profile.CountLeftMatch(Host.Random) is { } lostElo)
         {
-            var m = Host.Random.Range(10, 60);
-            var r = Host.Random.Range(50, 80);
-            var x = Host.Random.Range(10, 25);
-            prefs.SetInt(PrefKeys.GainMoney, m);
-            prefs.SetInt(PrefKeys.GainElo, r);
-            prefs.SetInt(PrefKeys.GainEXP, x);
-            prefs.SetInt(PrefKeys.PlayedLastGame, 0);
             Trace?.Invoke("LeftMatch");
-            Messages?.ShowMSG("Leaved \n Match", 1, "Lost " + r.ToString(CultureInfo.InvariantCulture) + " Elo");
+            Messages?.ShowMSG("Leaved \n Match", 1, "Lost " + lostElo.ToString(CultureInfo.InvariantCulture) + " Elo");
         }
 
-        SetText(usernameT, player.username);
-        SetText(usernameSettings, player.FullName);
+        Texts.ShowNames(player);
+        var prefs = Host.Prefs;
         if (prefs.HasKey(PrefKeys.PlayedLastGame))
         {
             Trace?.Invoke("GainRewardPlayed");
@@ -323,20 +256,10 @@ public sealed class NetworkManagerConnection : Behaviour
             SetUserText();
         }
 
-        SetText(LeadboardText, player.username);
-        SetText(LeaderRank, player.elo.ToString(CultureInfo.InvariantCulture));
+        Texts.ShowLeaderboardLine(player);
         Net.NickName = player.username;
-        var email = auth?.CurrentUser?.Email ?? EmailOverride ?? "";
-        var isGuest = Settings.IsGuestEmail(email);
-        if (!(player.username.Contains("Guest", StringComparison.Ordinal) && !isGuest))
-            EditButton?.SetActive(false);
-        if (!isGuest)
-        {
-            ReddemB?.SetActive(true);
-            PlatformLoginB?.SetActive(false);
-            EmailSignB?.SetActive(false);
-        }
-
+        var email = Session.Auth?.CurrentUser?.Email ?? EmailOverride ?? "";
+        Account.Show(MenuProfile.ButtonsFor(player.username, Settings.IsGuestEmail(email)));
         if (LevelLoader.Instance?.Canv is { } canvas)
             canvas.Enabled = false;
         Trace?.Invoke("SetUnitStats");
@@ -350,7 +273,7 @@ public sealed class NetworkManagerConnection : Behaviour
             InitTutorial();
         }
 
-        if (player.username.Length <= 3)
+        if (MenuProfile.NameTooShort(player.username))
         {
             Trace?.Invoke("Logout");
             Logout();
@@ -360,41 +283,21 @@ public sealed class NetworkManagerConnection : Behaviour
     /// <summary>Refreshes the profile texts.</summary>
     public void SetUserText()
     {
-        if (_CurremtPlayer is not { } p)
-            return;
-        if (ExpI is not null && Writes is not null)
-        {
-            // Past the table's last level the last entry stands.
-            var need = Writes.NeedFor(p.lvl);
-            ExpI.FillAmount = need > 0 ? p.exp / (float)need : 1f;
-        }
-
-        SetText(LevelT, p.lvl.ToString(CultureInfo.InvariantCulture));
-        SetText(RCur, p.rcur.ToString(CultureInfo.InvariantCulture));
-        SetText(Elo, p.elo.ToString(CultureInfo.InvariantCulture));
-        SetText(Cur, "$ " + p.cur.ToString(CultureInfo.InvariantCulture));
-        SetText(cardNeed, CardCounter(p.cards));
-        if (CardChestB is not null)
-            CardChestB.Interactable = p.cards >= CardChestThreshold;
+        if (Profile.Player is { } p)
+            Texts.Show(p, Writes?.NeedFor(p.lvl) ?? 0);
     }
-
-    /// <summary>Seconds over which the menu counts gold, rating and experience from before a match result to after it.</summary>
-    public const float ResultCountSeconds = 1.5f;
 
     // The player sees the result arrive: the texts count from the old values to the new ones.
     private IEnumerator ShowResult(int cur, int elo, float fill, int lvl)
     {
-        if (_CurremtPlayer is not { } p)
+        if (Profile.Player is not { } p)
             yield break;
         var toFill = Fill(p);
         var levelled = p.lvl != lvl;
         for (var t = 0f; t < ResultCountSeconds; t += Time.DeltaTime)
         {
             var k = t / ResultCountSeconds;
-            SetText(Cur, "$ " + Lerp(cur, p.cur, k).ToString(CultureInfo.InvariantCulture));
-            SetText(Elo, Lerp(elo, p.elo, k).ToString(CultureInfo.InvariantCulture));
-            if (ExpI is not null)
-                ExpI.FillAmount = levelled ? fill + ((1f - fill) * k) : fill + ((toFill - fill) * k);
+            Texts.ShowCounting(Lerp(cur, p.cur, k), Lerp(elo, p.elo, k), levelled ? fill + ((1f - fill) * k) : fill + ((toFill - fill) * k));
             yield return null;
         }
 
@@ -403,139 +306,78 @@ public sealed class NetworkManagerConnection : Behaviour
 
     private static int Lerp(int a, int b, float k) => a + (int)MathF.Round((b - a) * k);
 
-    private float Fill(PlayerUser p)
-    {
-        var need = Writes?.NeedFor(p.lvl) ?? 0;
-        return need > 0 ? Math.Clamp(p.exp / (float)need, 0f, 1f) : 1f;
-    }
+    private float Fill(PlayerUser p) => Math.Clamp(ProfileTexts.Fill(p, Writes?.NeedFor(p.lvl) ?? 0), 0f, 1f);
 
     /// <summary>Restores the settings widgets from the preference store.</summary>
     public void SettingsCheck()
     {
-        var prefs = Host.Prefs;
-        if (!prefs.HasKey(PrefKeys.SoundVolume) || !prefs.HasKey(PrefKeys.Mute))
-        {
-            prefs.SetFloat(PrefKeys.SoundVolume, 1.0f);
-            prefs.SetInt(PrefKeys.Mute, 0);
-        }
-
-        var volume = prefs.GetFloat(PrefKeys.SoundVolume);
-        var muted = prefs.GetInt(PrefKeys.Mute) != 0;
-        SetText(SoundVolume, VolumeLabel(volume));
-        BatteryOn?.SetIsOnWithoutNotify(!prefs.HasKey(PrefKeys.Battery) || prefs.GetInt(PrefKeys.Battery) == 1);
-        MuteOn?.SetIsOnWithoutNotify(muted);
-        if (SoundSlider is not null)
-        {
-            SoundSlider.SetValueWithoutNotify(volume);
-            SoundSlider.Interactable = !muted;
-        }
-
-        if (MenuAudio is not null)
-            MenuAudio.Volume = muted ? 0f : SoundSlider?.Value ?? volume;
+        SoundSettings.EnsureDefaults();
+        Sound.Show(SoundSettings.Volume, SoundSettings.Muted, SoundSettings.Battery);
     }
 
     /// <summary>The sound slider.</summary>
     public void VolumeChange(float Volume)
     {
-        Host.Prefs.SetFloat(PrefKeys.SoundVolume, Volume);
-        if (MenuAudio is not null)
-            MenuAudio.Volume = Volume;
-        SetText(SoundVolume, VolumeLabel(Volume));
+        SoundSettings.SetVolume(Volume);
+        Sound.ShowVolume(Volume);
     }
 
     /// <summary>The mute toggle.</summary>
     public void SetMute(bool IsOn)
     {
-        if (SoundSlider is not null)
-            SoundSlider.Interactable = !IsOn;
-        if (MenuAudio is not null)
-            MenuAudio.Volume = IsOn ? 0f : SoundSlider?.Value ?? 1f;
-        Host.Prefs.SetInt(PrefKeys.Mute, IsOn ? 1 : 0);
+        Sound.ShowMute(IsOn);
+        SoundSettings.SetMute(IsOn);
     }
 
     /// <summary>The battery-saving toggle.</summary>
-    public void SetHDR(bool IsOn) => Host.Prefs.SetInt(PrefKeys.Battery, IsOn ? 1 : 0);
+    public void SetHDR(bool IsOn) => SoundSettings.SetBattery(IsOn);
 
     /// <summary>Writes a new name.</summary>
     public void ChangeName(string newName)
     {
-        if (_CurremtPlayer is not { } p)
+        if (!Profile.Rename(newName))
             return;
-        _ = ProfileChild()?.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.Username] = newName });
-        SetText(usernameT, newName);
-        SetText(usernameSettings, newName + p.usernameID);
-        p.username = newName;
+        Texts.ShowNames(Profile.Player!);
         Net.NickName = newName;
     }
 
     /// <summary>Grants the redeem reward: the code is marked used and 1300 diamonds are added.</summary>
     public void SetCode()
     {
-        if (_CurremtPlayer is not { } p)
+        if (!Profile.MarkCodeUsed())
             return;
-        _ = ProfileChild()?.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.Code] = 1 });
-        p.code = 1;
-        AddGold(1300);
+        Buy_MGR.Instance.AddGold(1300);
         Messages?.ShowMSG("Redeem Code", 0, "Receive 1300 Diamonds");
     }
 
     /// <summary>Saves the profile into the carried-progress strings.</summary>
-    public void SetPrefs()
-    {
-        if (_CurremtPlayer is not { } p)
-            return;
-        Host.Prefs.SetString(PrefKeys.PrefATK, CarriedProgress.Atk(p));
-        Host.Prefs.SetString(PrefKeys.PrefDEF, CarriedProgress.Def(p));
-        Host.Prefs.SetString(PrefKeys.PrefChest, CarriedProgress.Chest(p));
-        Host.Prefs.SetInt(PrefKeys.IsLogged, 1);
-    }
+    public void SetPrefs() => Profile.SaveCarried();
 
     /// <summary>Restores carried progress into the loaded record and writes it whole.</summary>
     public void ChangedAcc()
     {
-        var prefs = Host.Prefs;
-        var atk = prefs.GetString(PrefKeys.PrefATK);
-        var def = prefs.GetString(PrefKeys.PrefDEF);
-        var chest = prefs.GetString(PrefKeys.PrefChest);
-        prefs.DeleteKey(PrefKeys.PrefATK);
-        prefs.DeleteKey(PrefKeys.PrefDEF);
-        prefs.DeleteKey(PrefKeys.PrefChest);
-        if (_CurremtPlayer is not { } p || !CarriedProgress.Apply(p, atk, def, chest))
-            return;
-        _ = ProfileChild()?.SetJsonAsync(ProfileJson.ToJson(p));
-        SetUserText();
+        if (Profile.RestoreCarried())
+            SetUserText();
     }
 
     /// <summary>The forced sign-out countdown after an e-mail change.</summary>
     public IEnumerator LoseTime()
     {
-        while (DisconnectTimer > 0)
+        while (Session.DisconnectTimer > 0)
         {
             yield return new WaitSeconds(1f);
-            DisconnectTimer--;
-            SetText(disconnectCounterT, DisconnectTimer.ToString(CultureInfo.InvariantCulture));
+            Session.CountDown();
+            Account.ShowCounter(Session.DisconnectTimer);
         }
 
         Logout();
     }
 
     /// <summary>Changes the account's e-mail address (the user id and profile stay).</summary>
-    public void ChangeAuth(string email)
-    {
-        if (auth is null)
-            return;
-        email2 = email;
-        auth.ChangeEmailAsync(email).ContinueWith(ChangeMail, TaskScheduler.Default);
-    }
+    public void ChangeAuth(string email) => Session.ChangeEmail(email);
 
     /// <summary>Completion of the e-mail change: a reset mail so the player can choose a password, then the forced sign-out.</summary>
-    public void ChangeMail(Task authTask)
-    {
-        if (!LogTaskCompletion(authTask))
-            return;
-        _ = auth?.SendPasswordResetAsync(email2);
-        IsChangedMail = true;
-    }
+    public void ChangeMail(Task authTask) => Session.EmailChanged(authTask);
 
     /// <summary>Whether an auth request completed; cancelled and failed ones show nothing here.</summary>
     public bool LogTaskCompletion(Task task) => AuthMessages.LogTaskCompletion(task, null);
@@ -551,97 +393,20 @@ public sealed class NetworkManagerConnection : Behaviour
     /// Switches to a platform account; <paramref name="IsChanging"/> carries this device's progress over. The
     /// old user and its profile are removed; the sign-in then takes the login scene back to the menu.
     /// </summary>
-    public void ChangeViaPlatform(bool IsChanging)
-    {
-        var services = Services;
-        var reauth = reAuth();
-        DeleteLocalState();
-        if (IsChanging)
-            SetPrefs();
-        _ = SwitchAsync(services, reauth, ProfileChild());
-    }
+    public void ChangeViaPlatform(bool IsChanging) =>
+        _ = Session.SwitchToPlatform(Profile.Child(), IsChanging ? Profile.SaveCarried : null);
 
     /// <summary>Re-authenticates the current user with the stored password, when there is one.</summary>
-    public Task reAuth()
-    {
-        var password = Services?.Credentials.Get(CredentialNames.Password);
-        if (auth?.CurrentUser is not { } user || string.IsNullOrEmpty(password))
-            return Task.CompletedTask;
-        return auth.ReauthenticateAsync(AuthCredential.FromEmail(user.Email, password));
-    }
+    public Task reAuth() => Session.Reauthenticate();
 
     /// <summary>Deletes the signed-in user.</summary>
-    public Task delAuth() => auth?.CurrentUser is not null ? auth.DeleteUserAsync() : Task.CompletedTask;
+    public Task delAuth() => Session.DeleteUser();
 
     /// <summary>Deletes every preference key and the stored password, and signs out.</summary>
-    public void Logout()
-    {
-        DeleteLocalState();
-        auth?.SignOut();
-    }
+    public void Logout() => Session.SignOut();
 
     /// <summary>The menu's watch of the signed-in user: a user that goes away sends the menu to the login scene.</summary>
-    public void AuthStateChanged(object? sender, EventArgs eventArgs)
-    {
-        if (sender is not IAuthService service || !ReferenceEquals(service, auth))
-            return;
-        var current = service.CurrentUser;
-        lock (userByAuth)
-        {
-            userByAuth.TryGetValue(DefaultApp, out var remembered);
-            if (Equals(current, remembered))
-                return;
-            if (remembered is not null && current is null)
-                _toLogin = true;
-            userByAuth[DefaultApp] = current;
-        }
-    }
-
-    private void DeleteLocalState()
-    {
-        Host.Prefs.DeleteAll();
-        Services?.Credentials.Delete(CredentialNames.Password);
-    }
-
-    // Each request is sent after the one before has been answered, so the removal and the deletion still
-    // carry the old user's token; none of their outcomes is examined.
-    private async Task SwitchAsync(GameServices? services, Task reauth, IDbRef? profile)
-    {
-        await Quietly(reauth);
-        if (profile is not null)
-            await Quietly(profile.RemoveAsync());
-        await Quietly(delAuth());
-        services?.Auth.SignOut();
-        if (services is null || !await services.Games.AuthenticateAsync().ConfigureAwait(false))
-            return;
-        var code = services.Games.GetServerAuthCode();
-        if (string.IsNullOrEmpty(code))
-            return;
-        var credential = AuthCredential.FromGamesCode(code);
-        if (!await Quietly(services.Auth.SignInAsync(credential)))
-            await Quietly(services.Auth.SignInAsync(credential));
-    }
-
-    private static async Task<bool> Quietly(Task task)
-    {
-        try
-        {
-            await task.ConfigureAwait(false);
-            return true;
-        }
-        catch (Exception)
-        {
-            return false;
-        }
-    }
-
-    private IDbRef? ProfileChild() => db is not null && UserId.Length > 0 ? db.Child(UserId) : null;
-
-    private static void SetText(Text? text, string content)
-    {
-        if (text is not null)
-            text.Content = content;
-    }
+    public void AuthStateChanged(object? sender, EventArgs eventArgs) => Session.AuthStateChanged(sender, eventArgs);
 
     // Matchmaking.
     /// <summary>Connects to the room service unless connected already.</summary>
@@ -696,8 +461,6 @@ public sealed class NetworkManagerConnection : Behaviour
 
     /// <summary>Adds diamonds.</summary>
     public void AdDiamo(int _amount) => Writes?.AdDiamo(_amount);
-
-    private static void AddGold(int amount) => Buy_MGR.Instance.AddGold(amount);
 
     // Leaderboard panel.
     /// <summary>The menu's leaderboard button.</summary>

@@ -34,15 +34,7 @@ public sealed class Matchmaking : Behaviour
     /// <summary>Preference key: the PvP match being loaded is against the scripted attacker.</summary>
     public const string SStartKey = "SStart";
 
-    public bool TryConMaster;
-    public bool TryConRoom;
-    public bool Searching;
-    public bool IsCoop;
-    public bool ReJoin;
     public float DelayRejoinDur = 3f;
-    public bool IsRdyAcceptCoop;
-    public string RoomName = "";
-    public string _RoomName = "";
     public RoutineHandle? _SearchCounter;
 
     public Button? BtnConnectMaster;
@@ -59,16 +51,46 @@ public sealed class Matchmaking : Behaviour
     /// <summary>The scene loader; when unset, the first sibling component that is one.</summary>
     public IMatchSceneLoader? Loader;
 
-    /// <summary>The current profile record (its name builds coop and tutorial room names).</summary>
-    public Func<PlayerUser?> Player = () => null;
-
-    /// <summary>The signed-in user's id (part of a random room's name).</summary>
-    public Func<string> UserId = () => "";
-
+    private MatchmakingState? _state;
     private bool _subscribed;
 
+    /// <summary>The rules and flags of this menu's matchmaking.</summary>
+    public MatchmakingState State => _state ??= new MatchmakingState(() => Rooms, Host.Random);
+
+    /// <summary>The current profile record (its name builds coop and tutorial room names).</summary>
+    public Func<PlayerUser?> Player
+    {
+        get => State.Player;
+        set => State.Player = value;
+    }
+
+    /// <summary>The signed-in user's id (part of a random room's name).</summary>
+    public Func<string> UserId
+    {
+        get => State.UserId;
+        set => State.UserId = value;
+    }
+
+    public bool TryConMaster => State.TryConMaster;
+
+    public bool TryConRoom => State.TryConRoom;
+
+    public bool Searching => State.Searching;
+
+    public bool IsCoop => State.IsCoop;
+
+    public bool ReJoin => State.ReJoin;
+
+    public bool IsRdyAcceptCoop => State.IsRdyAcceptCoop;
+
+    /// <summary>The coop or tutorial room this menu created.</summary>
+    public string RoomName => State.RoomName;
+
+    /// <summary>The coop room of an accepted invitation.</summary>
+    public string _RoomName => State.InvitedRoom;
+
     /// <summary>A match load has been started from this menu; nothing here starts another or changes its side.</summary>
-    public bool LoadStarted { get; private set; }
+    public bool LoadStarted => State.LoadStarted;
 
     private const double RoomWaitSeconds = 5;
     private long? _roomWaitSince;
@@ -95,7 +117,7 @@ public sealed class Matchmaking : Behaviour
     private IMatchSceneLoader? SceneLoader => Loader ??= Object.GetComponent<IMatchSceneLoader>();
 
     /// <summary>The buttons the menu shows now.</summary>
-    public MatchmakingButtons Buttons => MatchmakingButtons.For(Rooms.IsConnected, TryConMaster, TryConRoom, Searching, IsCoop, ReJoin);
+    public MatchmakingButtons Buttons => State.Buttons;
 
     protected override void Awake()
     {
@@ -126,10 +148,7 @@ public sealed class Matchmaking : Behaviour
     /// <summary>Menu start: clears the flags and deletes the scripted-attacker key.</summary>
     public void ClearFlags()
     {
-        TryConMaster = false;
-        TryConRoom = false;
-        Searching = false;
-        IsCoop = false;
+        State.Clear();
         Host.Prefs.DeleteKey(SStartKey);
     }
 
@@ -137,11 +156,7 @@ public sealed class Matchmaking : Behaviour
     public void Connect()
     {
         Subscribe();
-        if (Rooms.IsConnected)
-            return;
-        Rooms.Connect(RoomNames.GameVersion);
-        ApplyRates();
-        TryConMaster = true;
+        State.Connect(always: false);
     }
 
     /// <summary>The connect button: leaves offline mode and connects.</summary>
@@ -149,40 +164,32 @@ public sealed class Matchmaking : Behaviour
     {
         Subscribe();
         Session.OfflineMode = false;
-        TryConMaster = true;
-        Rooms.Connect(RoomNames.GameVersion);
-        ApplyRates();
+        State.Connect(always: true);
     }
 
     /// <summary>Starts (true) or cancels (false) a random PvP search.</summary>
     public void OnClickRoom(bool IsSearching)
     {
-        if (!Rooms.IsConnected)
-            return;
         if (IsSearching)
         {
-            TryConRoom = true;
-            Searching = true;
+            if (!State.StartSearch())
+                return;
             MenuFXDefault?.SetActive(false);
             MenuFXEnemy?.SetActive(true);
             _roomWaitSince = null;
             _SearchCounter = StartRoutine(SearchCounter());
-            CrossString.IsAttack = false;
-            Rooms.JoinRandomRoom();
             InvokeRepeating(CheckPlayer, CheckDelay, CheckInterval);
             return;
         }
 
-        TryConRoom = true;
-        Searching = false;
+        if (!State.CancelSearch())
+            return;
         MenuFXDefault?.SetActive(true);
         MenuFXEnemy?.SetActive(false);
-        ReJoin = true;
         CancelInvoke(nameof(CheckPlayer));
         StopRoutine(_SearchCounter);
         _SearchCounter = null;
         WaitSecT?.SetActive(false);
-        Rooms.LeaveRoom();
         Invoke(DelayReJoin, DelayRejoinDur);
     }
 
@@ -191,37 +198,23 @@ public sealed class Matchmaking : Behaviour
     {
         if (_IsCoop)
         {
-            IsCoop = true;
-            TryConRoom = true;
-            var player = Player();
-            RoomName = RoomNames.Coop(player?.username ?? "", player?.usernameID ?? "", Host.Random.Range(1000, 9999));
+            State.CreateCoop();
             FriendPanel?.SetActive(true);
-            Rooms.CreateRoom(RoomName, RoomNames.CoopOptions);
             InvokeRepeating(CheckCoopPlayer, CheckDelay, CheckInterval);
             return;
         }
 
-        IsCoop = false;
-        TryConRoom = true;
         CancelInvoke(nameof(CheckCoopPlayer));
-        ReJoin = true;
-        Rooms.LeaveRoom();
-        RoomName = "";
+        State.LeaveCoop();
         Invoke(DelayReJoin, DelayRejoinDur);
     }
 
     /// <summary>Joins the coop room named in an accepted invitation, leaving the current room first.</summary>
     public void JoinRoom(string roomName)
     {
-        IsRdyAcceptCoop = false;
-        _RoomName = roomName;
-        if (Rooms.InRoom)
+        if (State.AcceptInvitation(roomName))
         {
-            IsCoop = false;
-            TryConRoom = true;
             CancelInvoke(nameof(CheckCoopPlayer));
-            ReJoin = true;
-            Rooms.LeaveRoom();
             Invoke(DelayReJoin, DelayRejoinDur);
         }
 
@@ -231,12 +224,8 @@ public sealed class Matchmaking : Behaviour
     /// <summary>Creates the one-player tutorial room.</summary>
     public void InitTutorial()
     {
-        if (!Rooms.IsConnected)
-            return;
-        var player = Player();
-        RoomName = RoomNames.Tutorial(player?.username ?? "", player?.usernameID ?? "", Host.Random.Range(1000, 9999));
-        Rooms.CreateRoom(RoomName, RoomNames.TutorialOptions);
-        InvokeRepeating(CheckTutorialPlayer, CheckDelay, CheckInterval);
+        if (State.CreateTutorial())
+            InvokeRepeating(CheckTutorialPlayer, CheckDelay, CheckInterval);
     }
 
     /// <summary>Shows each matchmaking button only in its state; called by the menu every frame.</summary>
@@ -254,20 +243,17 @@ public sealed class Matchmaking : Behaviour
     /// <summary>The random room is full: the PvP match loads.</summary>
     public void CheckPlayer()
     {
-        if (!Rooms.InRoom || Session.PlayerCount != 2)
+        if (!State.RoomHolds(2, Session.PlayerCount))
             return;
         CancelInvoke(nameof(CheckPlayer));
-
-        // Only a PvP room starts a PvP match; the room service never hands a random search another kind.
-        if (Rooms.CurrentRoom is { Type: not RoomType.PvP })
-            return;
-        StartLoad(() => SceneLoader?.loadLvl());
+        if (State.InPvpRoom)
+            StartLoad(() => SceneLoader?.loadLvl());
     }
 
     /// <summary>The coop room holds both friends: the coop match loads.</summary>
     public void CheckCoopPlayer()
     {
-        if (!Rooms.InRoom || Session.PlayerCount != 2)
+        if (!State.RoomHolds(2, Session.PlayerCount))
             return;
         CancelInvoke(nameof(CheckCoopPlayer));
         StartLoad(() => SceneLoader?.loadLvlCoop());
@@ -276,7 +262,7 @@ public sealed class Matchmaking : Behaviour
     /// <summary>The tutorial room holds its one player: the tutorial loads.</summary>
     public void CheckTutorialPlayer()
     {
-        if (!Rooms.InRoom || Session.PlayerCount != 1)
+        if (!State.RoomHolds(1, Session.PlayerCount))
             return;
         CancelInvoke(nameof(CheckTutorialPlayer));
         StartLoad(() => SceneLoader?.InitTutorial());
@@ -285,15 +271,12 @@ public sealed class Matchmaking : Behaviour
     /// <summary>Out of the old room: joins the invited one, once.</summary>
     public void CheckCoopRdy()
     {
-        if (Rooms.InRoom || IsRdyAcceptCoop)
-            return;
-        IsRdyAcceptCoop = true;
-        Rooms.JoinRoom(_RoomName);
-        InvokeRepeating(CheckCoopPlayer, CheckDelay, CheckInterval);
+        if (State.JoinInvited())
+            InvokeRepeating(CheckCoopPlayer, CheckDelay, CheckInterval);
     }
 
     /// <summary>Ends the hold on new searches after leaving a room.</summary>
-    public void DelayReJoin() => ReJoin = false;
+    public void DelayReJoin() => State.ReJoin = false;
 
     // Seconds of the search shown in WaitSecT; nobody in m seconds (12 to 17) means the scripted attacker.
     private IEnumerator SearchCounter()
@@ -346,7 +329,7 @@ public sealed class Matchmaking : Behaviour
     // give it a few real seconds, so the player is its master when the scripted match starts.
     private bool RoomStillComing()
     {
-        if (!Searching || !Rooms.IsConnected || Rooms.InRoom)
+        if (!State.AwaitingRoom)
             return false;
         // Real time, not game time: the answer comes from the server's clock, whatever the game's speed.
         _roomWaitSince ??= Stopwatch.GetTimestamp();
@@ -357,18 +340,11 @@ public sealed class Matchmaking : Behaviour
     // load began neither loads again, nor writes "SStart", nor touches the side.
     private void StartLoad(Action load)
     {
-        if (LoadStarted)
+        if (!State.TryStartLoad())
             return;
-        LoadStarted = true;
         StopRoutine(_SearchCounter);
         _SearchCounter = null;
         load();
-    }
-
-    private void ApplyRates()
-    {
-        Rooms.SendRate = SendRate;
-        Rooms.SerializationRate = SerializationRate;
     }
 
     private void Subscribe()
@@ -391,41 +367,25 @@ public sealed class Matchmaking : Behaviour
     {
         if (SceneLoader?.LoadingCanvas is { } canvas)
             canvas.Enabled = true;
-        TryConMaster = false;
-        TryConRoom = false;
-        Searching = false;
+        State.Disconnected();
     }
 
     private void OnConnectedToMaster()
     {
-        if (!Rooms.InLobby && !Rooms.InRoom)
-            Rooms.JoinLobby();
+        State.ConnectedToMaster();
         if (SceneLoader?.LoadingCanvas is { } canvas)
             canvas.Enabled = false;
-        TryConMaster = false;
     }
 
-    private void OnJoinedLobby() => TryConMaster = false;
+    private void OnJoinedLobby() => State.LobbyChanged();
 
-    private void OnLeftLobby() => TryConMaster = false;
+    private void OnLeftLobby() => State.LobbyChanged();
 
-    private void OnJoinedRoom() => TryConRoom = false;
+    private void OnJoinedRoom() => State.RoomChanged();
 
-    private void OnLeftRoom() => TryConRoom = false;
+    private void OnLeftRoom() => State.RoomChanged();
 
-    private void OnJoinRandomFailed(RoomError error)
-    {
-        // A search cancelled before the answer came must not open a room nobody watches, and an answer
-        // that arrives after the countdown already loaded the scripted match must not change its side.
-        if (!Searching || LoadStarted)
-            return;
-        CrossString.IsAttack = true;
-        Rooms.CreateRoom(RoomNames.Random(Host.Random.Range(0, 1000), UserId()), RoomNames.RandomOptions);
-    }
+    private void OnJoinRandomFailed(RoomError error) => State.JoinRandomFailed();
 
-    private void OnCreateRoomFailed(RoomError error)
-    {
-        TryConRoom = false;
-        Searching = false;
-    }
+    private void OnCreateRoomFailed(RoomError error) => State.CreateRoomFailed();
 }

@@ -6,6 +6,7 @@ using Raylib_cs;
 namespace LaneSiege.Engine.Tests.Window;
 
 /// <summary>Draws the demo scene in a real window and looks at the saved picture's pixels.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class DemoSceneWindowTests
 {
     [WindowFact]

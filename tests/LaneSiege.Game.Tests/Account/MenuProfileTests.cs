@@ -25,9 +25,9 @@ public class MenuProfileTests
         settings.RenameName();
         Assert.Equal(message ?? "", settings.ErrorSubmitUser!.Content);
         Assert.Equal(message is null ? name : "Guest_12", menu.GetPlayerUser()!.username);
-        Assert.Equal(message is not null, menu.EditButton!.Active);
+        Assert.Equal(message is not null, menu.Account.EditButton!.Active);
         if (message is null)
-            Assert.Equal(name + menu.GetPlayerUser()!.usernameID, menu.usernameSettings!.Content);
+            Assert.Equal(name + menu.GetPlayerUser()!.usernameID, menu.Texts.usernameSettings!.Content);
         Assert.NotNull(host);
     }
 
@@ -74,7 +74,7 @@ public class MenuProfileTests
         host.Prefs.SetFloat(PrefKeys.SoundVolume, volume);
         host.Prefs.SetInt(PrefKeys.Mute, 0);
         var menu = MenuHost.OpenMenu(host);
-        Assert.Equal(label, menu.SoundVolume!.Content);
+        Assert.Equal(label, menu.Sound.SoundVolume!.Content);
     }
 
     [Fact]
@@ -84,18 +84,18 @@ public class MenuProfileTests
         var menu = MenuHost.OpenMenu(host);
         Assert.Equal(1f, host.Prefs.GetFloat(PrefKeys.SoundVolume));
         Assert.Equal(0, host.Prefs.GetInt(PrefKeys.Mute));
-        Assert.True(menu.BatteryOn!.IsOn);
-        Assert.Equal("100", menu.SoundVolume!.Content);
+        Assert.True(menu.Sound.BatteryOn!.IsOn);
+        Assert.Equal("100", menu.Sound.SoundVolume!.Content);
         menu.VolumeChange(0.5f);
-        Assert.Equal("50", menu.SoundVolume.Content);
-        Assert.Equal(0.5f, menu.MenuAudio!.Volume);
-        menu.SoundSlider!.SetValueWithoutNotify(0.5f);
+        Assert.Equal("50", menu.Sound.SoundVolume.Content);
+        Assert.Equal(0.5f, menu.Sound.MenuAudio!.Volume);
+        menu.Sound.SoundSlider!.SetValueWithoutNotify(0.5f);
         menu.SetMute(true);
-        Assert.False(menu.SoundSlider.Interactable);
-        Assert.Equal(0f, menu.MenuAudio.Volume);
+        Assert.False(menu.Sound.SoundSlider.Interactable);
+        Assert.Equal(0f, menu.Sound.MenuAudio.Volume);
         Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Mute));
         menu.SetMute(false);
-        Assert.Equal(0.5f, menu.MenuAudio.Volume);
+        Assert.Equal(0.5f, menu.Sound.MenuAudio.Volume);
         menu.SetHDR(false);
         Assert.Equal(0, host.Prefs.GetInt(PrefKeys.Battery));
     }
@@ -155,18 +155,18 @@ public class MenuProfileTests
     public void CoopCardCounter(int cards, string text, bool claimable)
     {
         var (_, menu, _) = MenuWith(new PlayerUser(new Random(1)) { cards = cards });
-        Assert.Equal(text, menu.cardNeed!.Content);
-        Assert.Equal(claimable, menu.CardChestB!.Interactable);
+        Assert.Equal(text, menu.Texts.cardNeed!.Content);
+        Assert.Equal(claimable, menu.Texts.CardChestB!.Interactable);
     }
 
     [Fact]
     public void NewPlayerMenuShowsTheNewPlayerValues()
     {
         var (host, menu, _) = MenuWith(new PlayerUser(new Random(1)));
-        Assert.Equal("$ 0", menu.Cur!.Content);
-        Assert.Equal("1000", menu.Elo!.Content);
-        Assert.Equal("0 / 40", menu.cardNeed!.Content);
-        Assert.Equal(0f, menu.ExpI!.FillAmount);
+        Assert.Equal("$ 0", menu.Texts.Cur!.Content);
+        Assert.Equal("1000", menu.Texts.Elo!.Content);
+        Assert.Equal("0 / 40", menu.Texts.cardNeed!.Content);
+        Assert.Equal(0f, menu.Texts.ExpI!.FillAmount);
         Assert.Equal(0, host.Prefs.GetInt(PrefKeys.SawTut, -1));
         Assert.False(LevelLoader.Instance!.Canv!.Enabled);
     }
@@ -239,12 +239,12 @@ public class MenuProfileTests
         FirstFrame(host, new PlayerUser(new Random(1)) { lvl = 2, exp = 20, cur = 100 });
         var menu = NetworkManagerConnection.instance!;
         host.RunFor(NetworkManagerConnection.ResultCountSeconds / 2);
-        var midGold = int.Parse(menu.Cur!.Content[2..], System.Globalization.CultureInfo.InvariantCulture);
+        var midGold = int.Parse(menu.Texts.Cur!.Content[2..], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(midGold, 101, 139);
         host.RunFor(NetworkManagerConnection.ResultCountSeconds);
-        Assert.Equal("$ 140", menu.Cur.Content);
-        Assert.Equal("1030", menu.Elo!.Content);
-        Assert.Equal(70f / 200f, menu.ExpI!.FillAmount, 4);
+        Assert.Equal("$ 140", menu.Texts.Cur.Content);
+        Assert.Equal("1030", menu.Texts.Elo!.Content);
+        Assert.Equal(70f / 200f, menu.Texts.ExpI!.FillAmount, 4);
     }
 
     [Theory]
@@ -258,10 +258,10 @@ public class MenuProfileTests
         menu.EmailOverride = email;
         menu.UseProfile(new PlayerUser(new Random(1)) { username = name });
         host.Step();
-        Assert.Equal(rename, menu.EditButton!.Active);
-        Assert.Equal(redeem, menu.ReddemB!.Active);
-        Assert.Equal(!redeem, menu.PlatformLoginB!.Active);
-        Assert.Equal(!redeem, menu.EmailSignB!.Active);
+        Assert.Equal(rename, menu.Account.EditButton!.Active);
+        Assert.Equal(redeem, menu.Account.ReddemB!.Active);
+        Assert.Equal(!redeem, menu.Account.PlatformLoginB!.Active);
+        Assert.Equal(!redeem, menu.Account.EmailSignB!.Active);
     }
 
     [Theory]

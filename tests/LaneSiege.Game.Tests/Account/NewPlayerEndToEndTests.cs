@@ -74,13 +74,13 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         Assert.Equal((1000, 1, 0, 0, 0, 0, 0), (record.elo, record.lvl, record.exp, record.cur, record.rcur, record.cards, record.code));
         Assert.Equal(menu.GetPlayerUser()!.usernameID, record.usernameID);
         Assert.StartsWith("Guest_", record.username, StringComparison.Ordinal);
-        Assert.Equal("$ 0", menu.Cur!.Content);
-        Assert.Equal("1000", menu.Elo!.Content);
-        Assert.Equal("0 / 40", menu.cardNeed!.Content);
-        Assert.Equal(0f, menu.ExpI!.FillAmount);
-        Assert.False(menu.EditButton!.Active);
-        Assert.True(menu.PlatformLoginB!.Active);
-        Assert.False(menu.ReddemB!.Active);
+        Assert.Equal("$ 0", menu.Texts.Cur!.Content);
+        Assert.Equal("1000", menu.Texts.Elo!.Content);
+        Assert.Equal("0 / 40", menu.Texts.cardNeed!.Content);
+        Assert.Equal(0f, menu.Texts.ExpI!.FillAmount);
+        Assert.False(menu.Account.EditButton!.Active);
+        Assert.True(menu.Account.PlatformLoginB!.Active);
+        Assert.False(menu.Account.ReddemB!.Active);
 
         // Signing out takes the menu back to the login scene.
         menu.Logout();
@@ -131,17 +131,17 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         var menu = await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m ? m : null);
         var uid = services.Auth.CurrentUser!.UserId;
         await StepUntilAsync(host, async () => (await services.Auth.GetIdTokenAsync()) is not null && services.Auth.CurrentUser!.DisplayName == "Player One" ? "ok" : null);
-        Assert.True(menu.ReddemB!.Active);
-        Assert.False(menu.EmailSignB!.Active || menu.PlatformLoginB!.Active);
-        Assert.True(menu.EditButton!.Active);
+        Assert.True(menu.Account.ReddemB!.Active);
+        Assert.False(menu.Account.EmailSignB!.Active || menu.Account.PlatformLoginB!.Active);
+        Assert.True(menu.Account.EditButton!.Active);
 
         var settings = menu.Object.GetComponent<MenuDBConnection>()!;
         settings.SetNewUsername("Champion");
         settings.RenameName();
         settings.SetRedeemCode(new AccountSettings().RedeemCode);
         settings.SubmitRedeem();
-        Assert.False(menu.EditButton.Active);
-        Assert.Equal("1300", menu.RCur!.Content);
+        Assert.False(menu.Account.EditButton.Active);
+        Assert.Equal("1300", menu.Texts.RCur!.Content);
         var stored = await StepUntilAsync(host, async () =>
         {
             var p = ProfileJson.FromJson((await services.Database.Child(DatabasePaths.Profile(uid)).ReadAsync()).GetRawJson());
@@ -153,7 +153,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         settings.GetSignEmail("champion@mail.example");
         settings.GetEmailRpt("champion@mail.example");
         settings.CreateUserAsync();
-        await StepUntil(host, () => menu.DisconnectPanel!.Active ? menu : null);
+        await StepUntil(host, () => menu.Account.DisconnectPanel!.Active ? menu : null);
         Assert.Equal("champion@mail.example", services.Auth.CurrentUser!.Email);
         Assert.Equal(uid, services.Auth.CurrentUser.UserId);
         login = await StepUntil(host, () => host.Scenes.ActiveScene.FindRoot("DBConnection")?.GetComponent<DBConnection>() is { AuthStarted: true } c ? c : null);

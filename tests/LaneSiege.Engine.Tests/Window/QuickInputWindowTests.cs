@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using LaneSiege.Engine.Input;
+using LaneSiege.Engine.Raylib;
+
+namespace LaneSiege.Engine.Tests.Window;
+
+/// <summary>Sends real window-system events shorter than a frame (a press and its release, keys typed with no
+/// delay) between two frames and checks that the game sees every one of them, in order.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class QuickInputWindowTests
+{
+    [WindowFact]
+    public void PressAndReleaseBetweenTwoFramesStillReachTheGame()
+    {
+        if (!ToolExists("xdotool"))
+        {
+            return;
+        }
+
+        var title = $"quick-input-{Guid.NewGuid():N}";
+        var host = new GameHost();
+        using var window = new GameWindow(host, new WindowOptions { TargetFps = 0, Audio = false, Title = title, Width = 320, Height = 240 });
+        for (var i = 0; i < 3; i++)
+        {
+            window.RunFrame();
+        }
+
+        var id = Xdotool("search", "--sync", "--name", title).Trim().Split('\n')[0];
+        Xdotool("windowfocus", "--sync", id);
+        Xdotool("mousemove", "--window", id, "100", "60");
+        window.RunFrame();
+        window.RunFrame();
+
+        // A left click, a right click and three typed keys, all before the next frame reads input.
+        Xdotool("mousedown", "1", "mouseup", "1", "mousedown", "3", "mouseup", "3");
+        Xdotool("key", "--delay", "0", "a", "b", "BackSpace", "c");
+
+        var seen = new List<string>();
+        var typed = "";
+        for (var i = 0; i < 6; i++)
+        {
+            window.RunFrame();
+            var input = host.Input;
+            foreach (var (button, name) in new[] { (0, "left"), (1, "right") })
+            {
+                if (input.GetMouseButtonDown(button))
+                {
+                    seen.Add(name + " down");
+                }
+
+                if (input.GetMouseButtonUp(button))
+                {
+                    seen.Add(name + " up");
+                }
+            }
+
+            if (input.TouchCount > 0 && input.GetTouch(0).Phase is TouchPhase.Began or TouchPhase.Ended)
+            {
+                seen.Add("touch " + input.GetTouch(0).Phase);
+            }
+
+            typed += input.TextTyped;
+        }
+
+        Assert.Equal(["left down", "right down", "touch Began", "left up", "right up", "touch Ended"], seen);
+        Assert.Equal("ab\bc", typed);
+    }
+
+    private static bool ToolExists(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, name)));
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {process.StandardError.ReadToEnd()}");
+        return output;
+    }
+}
