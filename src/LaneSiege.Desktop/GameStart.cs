@@ -71,8 +71,13 @@ internal sealed class GameStart : IDisposable
             Games = services.Games,
             Credentials = services.Credentials,
             Availability = services.Availability,
+            Ads = services.Ads,
             Build = build,
-            Settings = new AccountSettings { VersionUrl = new Uri(services.Server, "curver.php").AbsoluteUri },
+            Settings = new AccountSettings
+            {
+                VersionUrl = new Uri(services.Server, "curver.php").AbsoluteUri,
+                TimeUrl = new Uri(services.Server, "time").AbsoluteUri,
+            },
         });
         host.MakeCurrent();
         RoomServiceSetup.UseServer(host, services.Server, services.Auth);

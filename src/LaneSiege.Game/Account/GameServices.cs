@@ -1,5 +1,6 @@
 using LaneSiege.Engine;
 using LaneSiege.Game.Battle;
+using LaneSiege.Services.Ads;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
 using LaneSiege.Services.Credentials;
@@ -23,6 +24,9 @@ public sealed class GameServices
     public required ICredentialStore Credentials { get; init; }
 
     public required IServiceAvailability Availability { get; init; }
+
+    /// <summary>Rewarded video ads; none leaves every ad offer waiting.</summary>
+    public IRewardedAds? Ads { get; init; }
 
     /// <summary>The build's own data: version and platform flag.</summary>
     public BuildSettings Build { get; init; } = new() { Build_Version = "1.0" };
