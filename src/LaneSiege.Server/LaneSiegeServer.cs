@@ -84,6 +84,10 @@ public static class LaneSiegeServer
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Server");
         app.Services.GetRequiredService<StorageProvider>().Initialize(log);
+        // The web clock counts from the start, not from the first request that asks for it.
+        app.Services.GetRequiredService<WebClock>();
+        if (options.ClockRate != 1)
+            log.LogInformation("Web time runs {Rate} times faster than real time", options.ClockRate);
         log.LogInformation("Storage: {Storage}", DescribeStorage(options));
         log.LogInformation("Data folder: {DataDirectory}", options.DataDirectory);
         foreach (var warning in options.StartWarnings)

@@ -102,11 +102,12 @@ public sealed class ChestTimer : WebTimer
         StartRoutine(CheckTime());
     }
 
+    /// <summary>Interactable; "CLAIM" on the chest that is ready, the unlock time on a locked one.</summary>
     public override void enableButton()
     {
         if (timerButton is not null)
             timerButton.Interactable = true;
-        SetLabel(ClaimLabel);
+        SetLabel(Host.Prefs.GetInt(ReadyOpen) == 1 && IsUnlocking ? ClaimLabel : UserChest.DurationText(Duration));
     }
 
     protected override void OnComplete() => Host.Prefs.SetInt(ReadyOpen, 1);

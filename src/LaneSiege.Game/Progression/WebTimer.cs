@@ -33,6 +33,11 @@ public abstract class WebTimer : Behaviour
     public float _value = 1f;
     public double _LeftSeconds;
 
+    /// <summary>Seconds between two checks against web time while a countdown runs (the web clock may run at another pace than the frames).</summary>
+    public float ResyncSeconds = 15f;
+
+    private float _sinceCheck;
+
     /// <summary>Preference key of the start time of day (or <see cref="StandyBy"/>).</summary>
     protected abstract string TimerKey { get; }
 
@@ -140,6 +145,13 @@ public abstract class WebTimer : Behaviour
         if (!_timerIsReady || _timerComplete || Host.Prefs.GetString(TimerKey).Length == 0)
             return;
         var dt = Time.DeltaTime;
+        _sinceCheck += dt;
+        if (_sinceCheck >= ResyncSeconds && !IsChecking)
+        {
+            _sinceCheck = 0f;
+            validateTime();
+        }
+
         _LeftSeconds -= dt;
         SetLabel(TimerProgress.Format(_LeftSeconds, WithHours));
         var total = Duration.TotalSeconds;

@@ -134,6 +134,18 @@ public static class ProgressionScene
         BuildStage(scene, obj, stage, menuCamera, menuUi.Canvas.Object, menu, content, catalogue);
 
         scene.Add(obj);
+
+        // The menu's panels and message boxes cover the slot row and the two buttons.
+        foreach (var child in root.Children.ToArray())
+        {
+            if (child != row && child != deckB && child != shopB)
+                child.SetAsLastSibling();
+        }
+
+        // The displays that may open over a progression panel stay above them.
+        foreach (var top in new Widget[] { menuUi.UnitLvlUpP, menuUi.LevelUpPanel, menuUi.MSGCanvas, menuUi.DisconnectPanel })
+            top.SetAsLastSibling();
+
         return new ProgressionUi
         {
             ChestSlots = row,
@@ -192,10 +204,10 @@ public static class ProgressionScene
     {
         deckBox.Add(UiKit.Label(side + "Title", title, 24, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(20, y), new Vector2(300, 32)))).Color = UiKit.Gold;
         deckBox.Add(UiKit.Label(side + "InPlay", "IN PLAY", 14, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(20, y + 34), new Vector2(200, 20))));
-        deckBox.Add(UiKit.Label(side + "Stored", "STORAGE", 14, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(476, y + 34), new Vector2(160, 20))));
-        var invent = deckBox.Add(new HorizontalLayout(side + "Invent") { Spacing = 8, ControlChildHeight = false, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(14, y + 56), new Vector2(448, 230)) });
-        deckBox.Add(new Panel(side + "StorageBack") { Color = new Color4(0.1f, 0.12f, 0.17f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(468, y + 52), new Vector2(226, 238)) });
-        var storage = deckBox.Add(new HorizontalLayout(side + "Storage") { Spacing = 8, ControlChildHeight = false, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(474, y + 56), new Vector2(220, 230)) });
+        deckBox.Add(UiKit.Label(side + "Stored", "STORAGE", 14, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(444, y + 34), new Vector2(160, 20))));
+        var invent = deckBox.Add(new HorizontalLayout(side + "Invent") { Spacing = 6, ControlChildHeight = false, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(14, y + 56), new Vector2(424, 230)) });
+        deckBox.Add(new Panel(side + "StorageBack") { Color = new Color4(0.1f, 0.12f, 0.17f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(436, y + 52), new Vector2(218, 238)) });
+        var storage = deckBox.Add(new HorizontalLayout(side + "Storage") { Spacing = 6, ControlChildHeight = false, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(442, y + 56), new Vector2(210, 230)) });
         storage.Name = side + "Storage";
         return (invent, storage);
     }
@@ -207,7 +219,7 @@ public static class ProgressionScene
         {
             Sprite = SpriteNames.Rounded,
             Color = new Color4(0.22f, 0.27f, 0.36f, 1f),
-            Layout = RectLayout.Fixed(Anchors.TopLeft, Vector2.Zero, new Vector2(104, 226)),
+            Layout = RectLayout.Fixed(Anchors.TopLeft, Vector2.Zero, new Vector2(100, 226)),
         };
         slot.Icon = card.Add(new Image("Icon") { Sprite = unit.UnitSprite, Layout = RectLayout.Fixed(Anchors.Top, new Vector2(0, 6), new Vector2(96, 128)), RaycastTarget = false });
         card.Add(UiKit.Label("Name", unit.Name, 15, Anchors.Top, new Vector2(0, 140), new Vector2(100, 40))).RaycastTarget = false;
