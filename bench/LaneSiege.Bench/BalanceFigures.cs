@@ -1,4 +1,4 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Scenes;
 

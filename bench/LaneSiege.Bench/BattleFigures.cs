@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Networking;
 using LaneSiege.Game.Scenes;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Bench;
 

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 
 namespace LaneSiege.Bench;
 

@@ -24,6 +24,7 @@ internal sealed class DesktopOptions
         new("--room", "NAME", "with --play pvp: join this room, or create it and attack when it does not exist yet", (o, v) => o.Room = RoomName(v)),
         new("--autopilot", null, "with --play: the local side plays by itself (a simple defender; in pvp also a simple attacker); alone: the whole road headless (guest sign-in, search, match, result), then the profile line", (o, _) => o.Autopilot = true),
         new("--matches", "N", "with --autopilot alone: play N matches in a row (default 1)", (o, v) => o.Matches = PositiveInt("--matches", v)),
+        new("--seed", "N", "seed the game's random numbers with N (0 or more) so a run can be repeated; without it every run draws a new seed", (o, v) => o.Seed = SeedValue(v)),
         new("--demo", null, "open the engine's demo scene (shapes, particles, UI, post effects) instead of the game", (o, _) => o.Demo = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
@@ -57,6 +58,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Matches the whole-road autopilot plays.</summary>
     public int Matches { get; private set; } = 1;
+
+    /// <summary>The seed of the game's random numbers; null draws a fresh one per run.</summary>
+    public int? Seed { get; private set; }
 
     /// <summary>Open the engine's demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
@@ -145,6 +149,11 @@ internal sealed class DesktopOptions
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new OptionException($"{option} expects a whole number above 0, not '{value}'");
+
+    private static int SeedValue(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new OptionException($"--seed expects a whole number from 0 to {int.MaxValue}, not '{value}'");
 
     private static double TimeScaleValue(string value) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) && k >= 0 && double.IsFinite(k)

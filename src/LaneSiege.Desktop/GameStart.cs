@@ -1,6 +1,6 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Account;
-using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Social;
 using LaneSiege.Server;
@@ -14,9 +14,6 @@ namespace LaneSiege.Desktop;
 /// </summary>
 internal sealed class GameStart : IDisposable
 {
-    /// <summary>The build's version; the server's version endpoint must answer the same text.</summary>
-    public const string BuildVersion = "1.0";
-
     private readonly RunningServer? _embedded;
 
     private GameStart(ServerServices services, RunningServer? embedded)
@@ -63,7 +60,7 @@ internal sealed class GameStart : IDisposable
     /// <summary>Installs <paramref name="services"/> and the network room client for <paramref name="host"/>.</summary>
     public static void Install(GameHost host, ServerServices services)
     {
-        var build = new BuildSettings { Build_Version = BuildVersion };
+        var build = BattleContent.Shared.Build;
         GameServices.Install(host, new GameServices
         {
             Auth = services.Auth,
@@ -104,15 +101,16 @@ internal sealed class GameStart : IDisposable
     }
 
     // The default address first, so that a second game on this machine finds this server; any free port when it is taken.
+    // It announces this build's version as the current one.
     private static RunningServer StartEmbedded()
     {
         try
         {
-            return LaneSiegeServer.StartAsync(new ServerOptions { LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, CurrentVersion = BuildVersion }).GetAwaiter().GetResult();
+            return LaneSiegeServer.StartAsync(new ServerOptions { LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, CurrentVersion = BattleContent.Shared.Build.Build_Version }).GetAwaiter().GetResult();
         }
         catch (IOException)
         {
-            return LaneSiegeServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, CurrentVersion = BuildVersion }).GetAwaiter().GetResult();
+            return LaneSiegeServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning, CurrentVersion = BattleContent.Shared.Build.Build_Version }).GetAwaiter().GetResult();
         }
     }
 }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 
 namespace LaneSiege.Desktop;
 

@@ -1,6 +1,8 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Raylib;
 using LaneSiege.Engine.Raylib.Demo;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Game.Effects;
 using LaneSiege.Game.Scenes;
 
@@ -32,15 +34,12 @@ internal static class Program
         var host = new GameHost(HostOptionsFor(options));
         if (options.Play == "bot")
         {
-            // The scripted attacker plays differently every match.
-            host.Random.Reseed(Random.Shared.Next());
             BotMatch.Start(host, options.Autopilot);
             return options.Headless ? RunBotHeadless(host, options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
         }
 
         if (options.Play == "pvp")
         {
-            host.Random.Reseed(Random.Shared.Next());
             using var pvp = PvpRoomRun.Open(host, options);
             if (pvp is null)
             {
@@ -66,10 +65,13 @@ internal static class Program
         return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
     }
 
-    // A run with a frame limit is reproducible: every frame is 1/30 s of game time, window or not.
-    private static HostOptions HostOptionsFor(DesktopOptions options) => new()
+    // A run with a frame limit and a seed is reproducible: every frame is 1/30 s of game time, window or not.
+    // Without --seed every run draws its own, so search limits, the scripted attacker, rewards and room
+    // numbers differ from one launch to the next.
+    internal static HostOptions HostOptionsFor(DesktopOptions options) => new()
     {
         Clock = options.Headless || options.FrameLimit is not null ? null : new RealClock(),
+        Seed = options.Seed ?? Random.Shared.Next(),
         // A match opened with --play keeps its preferences in memory: its outcome must not reach the profile's menu.
         PreferencesPath = options.Play is null ? PreferenceStore.DefaultPath(options.Profile) : null,
     };

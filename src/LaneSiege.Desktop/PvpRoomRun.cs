@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
-using LaneSiege.Engine;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Modes;
-using LaneSiege.Game.Networking;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Social;
+using LaneSiege.Networking;
 using LaneSiege.Server;
 using LaneSiege.Services;
 using LaneSiege.Services.Auth;
@@ -166,6 +168,6 @@ internal sealed class PvpRoomRun : IDisposable
         }
 
         var domain = new AccountSettings().GuestEmailDomain;
-        auth.SignUpAsync(GuestAccount.Address(domain), GuestAccount.Draw()).GetAwaiter().GetResult();
+        auth.SignUpAsync(GuestAccount.Address(domain), GuestAccount.Password()).GetAwaiter().GetResult();
     }
 }

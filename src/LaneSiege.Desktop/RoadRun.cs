@@ -1,5 +1,5 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Social;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Game.Scenes;
 
 namespace LaneSiege.Desktop;
 
@@ -11,8 +11,6 @@ internal static class RoadRun
 {
     public static int Run(GameHost host, DesktopOptions options)
     {
-        // The scripted attacker and the autopilots play differently every run.
-        host.Random.Reseed(Random.Shared.Next());
         var pilot = RoadAutopilot.Attach(host, options.Matches);
         pilot.Line += Console.WriteLine;
         HeadlessRun.Run(host, options, () => pilot.Done);

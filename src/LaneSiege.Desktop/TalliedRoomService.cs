@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Desktop;
@@ -13,10 +15,9 @@ namespace LaneSiege.Desktop;
 /// </summary>
 internal sealed class TalliedRoomService : IRoomService
 {
-    /// <summary>The calls counted, in the order of the tally line.</summary>
-    public static readonly string[] Counted = ["StartGame", "PUNTakeDMG", "EndPath", "PunShoot", "Shoot", "PrepareShoot", "GameIsOver"];
+    private static IReadOnlyList<string> Counted => RemoteCalls.Outcome;
 
-    private const string EndCall = "GameIsOver";
+    private const string EndCall = RemoteCalls.GameIsOver;
 
     private readonly IRoomService _inner;
     private readonly Dictionary<string, int> _sent = new(StringComparer.Ordinal);
@@ -27,7 +28,7 @@ internal sealed class TalliedRoomService : IRoomService
     public TalliedRoomService(IRoomService inner)
     {
         _inner = inner;
-        inner.RemoteCallReceived += OnCall;
+        inner.Events.RemoteCallReceived += OnCall;
     }
 
     /// <summary>Every message sent (calls, stream ticks, creations and destructions), for the message rate.</summary>
@@ -57,7 +58,7 @@ internal sealed class TalliedRoomService : IRoomService
     private void OnCall(RemoteCallMessage call)
     {
         // Only what came before the end of the match: the relay keeps one sender's calls in order.
-        if (_receivedEnd || Array.IndexOf(Counted, call.Method) < 0)
+        if (_receivedEnd || !Counted.Contains(call.Method))
         {
             return;
         }
@@ -73,7 +74,7 @@ internal sealed class TalliedRoomService : IRoomService
 
     public void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args)
     {
-        if (!_sentEnd && Array.IndexOf(Counted, method) >= 0)
+        if (!_sentEnd && Counted.Contains(method))
         {
             _sent[method] = _sent.GetValueOrDefault(method) + 1;
             _sentEnd = method == EndCall;
@@ -143,6 +144,8 @@ internal sealed class TalliedRoomService : IRoomService
 
     public void SetRoomOpen(bool open) => _inner.SetRoomOpen(open);
 
+    public void InviteToRoom(string fullName) => _inner.InviteToRoom(fullName);
+
     public void SendStream(int viewId, object?[] values)
     {
         MessagesSent++;
@@ -165,22 +168,5 @@ internal sealed class TalliedRoomService : IRoomService
 
     public void Dispose() => _inner.Dispose();
 
-    public event Action? ConnectedToServer { add => _inner.ConnectedToServer += value; remove => _inner.ConnectedToServer -= value; }
-    public event Action<RoomError>? Disconnected { add => _inner.Disconnected += value; remove => _inner.Disconnected -= value; }
-    public event Action? JoinedLobby { add => _inner.JoinedLobby += value; remove => _inner.JoinedLobby -= value; }
-    public event Action? LeftLobby { add => _inner.LeftLobby += value; remove => _inner.LeftLobby -= value; }
-    public event Action? CreatedRoom { add => _inner.CreatedRoom += value; remove => _inner.CreatedRoom -= value; }
-    public event Action? JoinedRoom { add => _inner.JoinedRoom += value; remove => _inner.JoinedRoom -= value; }
-    public event Action? LeftRoom { add => _inner.LeftRoom += value; remove => _inner.LeftRoom -= value; }
-    public event Action<RoomError>? CreateRoomFailed { add => _inner.CreateRoomFailed += value; remove => _inner.CreateRoomFailed -= value; }
-    public event Action<RoomError>? JoinRoomFailed { add => _inner.JoinRoomFailed += value; remove => _inner.JoinRoomFailed -= value; }
-    public event Action<RoomError>? JoinRandomFailed { add => _inner.JoinRandomFailed += value; remove => _inner.JoinRandomFailed -= value; }
-    public event Action<RoomPlayer>? PlayerJoined { add => _inner.PlayerJoined += value; remove => _inner.PlayerJoined -= value; }
-    public event Action<RoomPlayer>? PlayerLeft { add => _inner.PlayerLeft += value; remove => _inner.PlayerLeft -= value; }
-    public event Action<RoomPlayer>? MasterClientSwitched { add => _inner.MasterClientSwitched += value; remove => _inner.MasterClientSwitched -= value; }
-    public event Action<RoomInfo>? RoomChanged { add => _inner.RoomChanged += value; remove => _inner.RoomChanged -= value; }
-    public event Action<RemoteCallMessage>? RemoteCallReceived { add => _inner.RemoteCallReceived += value; remove => _inner.RemoteCallReceived -= value; }
-    public event Action<StreamMessage>? StreamReceived { add => _inner.StreamReceived += value; remove => _inner.StreamReceived -= value; }
-    public event Action<CreationMessage>? ObjectCreated { add => _inner.ObjectCreated += value; remove => _inner.ObjectCreated -= value; }
-    public event Action<DestructionMessage>? ObjectDestroyed { add => _inner.ObjectDestroyed += value; remove => _inner.ObjectDestroyed -= value; }
+    public RoomEvents Events => _inner.Events;
 }

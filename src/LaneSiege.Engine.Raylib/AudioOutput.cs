@@ -1,3 +1,4 @@
+using LaneSiege.Engine.Visuals;
 using Raylib_cs;
 
 namespace LaneSiege.Engine.Raylib;
@@ -5,7 +6,8 @@ namespace LaneSiege.Engine.Raylib;
 /// <summary>
 /// The sound device and the clips played on it. When the machine has no audio device every call is a
 /// no-op: the game stays silent and never fails because of it. Clips are files in <c>resources/audio</c>
-/// named after the clip (<c>click.wav</c>, <c>click.ogg</c> or <c>click.mp3</c>); an unknown clip is silent.
+/// named after the clip (<c>click.wav</c>, <c>click.ogg</c> or <c>click.mp3</c>), or else made by code
+/// (<see cref="GeneratedClips"/>); an unknown clip is silent.
 /// </summary>
 public sealed class AudioOutput : IDisposable
 {
@@ -65,8 +67,48 @@ public sealed class AudioOutput : IDisposable
             }
         }
 
+        if (sound is null && IsPlainName(name) && GeneratedClips.Render(name) is { Length: > 0 } samples)
+        {
+            sound = FromSamples(samples);
+        }
+
         clips[name] = sound;
         return sound;
+    }
+
+    // A generated clip becomes a sound through an in-memory 16-bit WAV file.
+    private static Sound? FromSamples(float[] samples)
+    {
+        using var memory = new MemoryStream((samples.Length * 2) + 44);
+        using (var writer = new BinaryWriter(memory, System.Text.Encoding.ASCII, leaveOpen: true))
+        {
+            writer.Write("RIFF"u8);
+            writer.Write(36 + (samples.Length * 2));
+            writer.Write("WAVEfmt "u8);
+            writer.Write(16);
+            writer.Write((short)1);
+            writer.Write((short)1);
+            writer.Write(GeneratedClips.SampleRate);
+            writer.Write(GeneratedClips.SampleRate * 2);
+            writer.Write((short)2);
+            writer.Write((short)16);
+            writer.Write("data"u8);
+            writer.Write(samples.Length * 2);
+            foreach (var sample in samples)
+            {
+                writer.Write((short)Math.Clamp(sample * 32767f, -32767f, 32767f));
+            }
+        }
+
+        var wave = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", memory.ToArray());
+        if (!Raylib_cs.Raylib.IsWaveValid(wave))
+        {
+            return null;
+        }
+
+        var sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
+        Raylib_cs.Raylib.UnloadWave(wave);
+        return Raylib_cs.Raylib.IsSoundValid(sound) ? sound : null;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Engine.Visuals;
 using Raylib_cs;
 
 namespace LaneSiege.Engine.Raylib;

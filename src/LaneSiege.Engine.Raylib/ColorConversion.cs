@@ -1,3 +1,4 @@
+using LaneSiege.Engine.Visuals;
 using Raylib_cs;
 
 namespace LaneSiege.Engine.Raylib;

@@ -1,5 +1,7 @@
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.PostProcessing;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using Raylib_cs;
 
 namespace LaneSiege.Engine.Raylib;

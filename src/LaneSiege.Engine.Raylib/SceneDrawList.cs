@@ -1,4 +1,8 @@
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Engine.Raylib;
 

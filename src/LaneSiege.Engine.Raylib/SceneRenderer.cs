@@ -1,5 +1,6 @@
 using System.Numerics;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using Raylib_cs;
 
 namespace LaneSiege.Engine.Raylib;

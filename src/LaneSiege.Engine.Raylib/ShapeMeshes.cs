@@ -1,13 +1,14 @@
 using System.Numerics;
+using LaneSiege.Engine.Visuals;
 using Raylib_cs;
-using EngineMaterial = LaneSiege.Engine.Material;
+using EngineMaterial = LaneSiege.Engine.Visuals.Material;
 
 namespace LaneSiege.Engine.Raylib;
 
 /// <summary>
 /// One unit mesh per <see cref="ShapeKind"/> (a 1×1×1 box, a sphere of diameter 1, a cylinder and a cone of
 /// diameter 1 and height 1 centred on their middle, a 1×1 plane facing +Y; a capsule is a cylinder with two
-/// spheres) and the materials that draw them: the lit shader (which dissolves by "_Noise"), or the shader a
+/// spheres) and the materials that draw them: the lit shader (which dissolves by "_Noise", flashes by "_Flash" and glows by "_Glow"), or the shader a
 /// material names, which receives the material's floats and colours as uniforms of the same names.
 /// </summary>
 public sealed class ShapeMeshes : IDisposable
@@ -29,9 +30,10 @@ public sealed class ShapeMeshes : IDisposable
     {
         this.shaders = shaders;
         cube = Raylib_cs.Raylib.GenMeshCube(1, 1, 1);
-        sphere = Raylib_cs.Raylib.GenMeshSphere(0.5f, 16, 24);
-        cylinder = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 1, 24);
-        cone = Raylib_cs.Raylib.GenMeshCone(0.5f, 1, 24);
+        // Few segments: with the lit shader's flat facets these are the game's low-poly shapes.
+        sphere = Raylib_cs.Raylib.GenMeshSphere(0.5f, 7, 10);
+        cylinder = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 1, 10);
+        cone = Raylib_cs.Raylib.GenMeshCone(0.5f, 1, 8);
         plane = Raylib_cs.Raylib.GenMeshPlane(1, 1, 1, 1);
         lit = Load(LitShader) ?? throw new InvalidOperationException("the lit shader is missing");
     }
@@ -100,6 +102,8 @@ public sealed class ShapeMeshes : IDisposable
         if (string.IsNullOrEmpty(material.Shader) || Load(material.Shader) is not { } custom)
         {
             lit.Uniforms.SetFloat("_Noise", material.GetFloat("_Noise"));
+            lit.Uniforms.SetFloat("_Flash", material.GetFloat("_Flash"));
+            lit.Uniforms.SetFloat("_Glow", material.GetFloat("_Glow"));
             lit.Uniforms.Apply();
             return lit.Material;
         }

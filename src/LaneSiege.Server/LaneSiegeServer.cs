@@ -1,8 +1,10 @@
+using LaneSiege.Contract;
 using LaneSiege.Server.Auth;
 using LaneSiege.Server.Database;
 using LaneSiege.Server.Database.Storage;
 using LaneSiege.Server.Endpoints;
 using LaneSiege.Server.Http;
+using LaneSiege.Server.Observability;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -11,6 +13,8 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
 
 namespace LaneSiege.Server;
 
@@ -35,7 +39,10 @@ public static class LaneSiegeServer
         app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Server")
             .LogInformation("Listening on {Urls}", string.Join(", ", addresses));
         var first = addresses.FirstOrDefault() ?? options.Urls.Split(';')[0];
-        return new RunningServer(app, new Uri(first.Replace("://[::]", "://localhost", StringComparison.Ordinal).Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/"))
+        var url = new Uri(first.Replace("://[::]", "://localhost", StringComparison.Ordinal).Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/");
+        var mail = app.Services.GetRequiredService<AccountMail>();
+        mail.BaseUrl ??= url.ToString();
+        return new RunningServer(app, url)
         {
             Addresses = addresses,
         };
@@ -68,7 +75,14 @@ public static class LaneSiegeServer
             k.Limits.MaxRequestBodySize = RequestBody.MaxBytes + 1024;
         });
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        if (options.JsonLogs)
+        {
+            builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
+        }
+        else
+        {
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        }
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("LaneSiege", options.LogLevel);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
@@ -77,13 +91,30 @@ public static class LaneSiegeServer
             builder.Logging.AddProvider(options.LogSink);
         }
         builder.Services.AddSingleton(options);
-        builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
+        builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ContractJsonContext.Default));
         AddCore(builder.Services, options);
         Program.AddAreas(builder.Services, options);
+        builder.Services.AddMetrics();
+        builder.Services.AddSingleton<ServerMetrics>();
+        builder.Services.AddOpenTelemetry()
+            .ConfigureResource(r => r.AddService("lanesiege-server"))
+            .WithMetrics(m =>
+            {
+                m.AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
+                    .AddPrometheusExporter();
+                // Meters are found by name across the process: with several servers in one (tests, a desktop
+                // that embeds one) each exports only the meters made by its own container.
+                ((IDeferredMeterProviderBuilder)m).Configure((services, b) =>
+                {
+                    var own = services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>();
+                    b.AddView(i => ReferenceEquals(i.Meter.Scope, own) ? null : MetricStreamConfiguration.Drop);
+                });
+            });
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Server");
-        app.Services.GetRequiredService<StorageProvider>().Initialize(log);
+        var metrics = app.Services.GetRequiredService<ServerMetrics>();
+        app.Services.GetRequiredService<StorageProvider>().Initialize(log, metrics.Store);
         // The web clock counts from the start, not from the first request that asks for it.
         app.Services.GetRequiredService<WebClock>();
         if (options.ClockRate != 1)
@@ -96,8 +127,9 @@ public static class LaneSiegeServer
         }
         // Made now, so a missing signing key is generated (and a bad one refused) at start, not at the first sign-in.
         app.Services.GetRequiredService<TokenService>();
-        app.Use((context, next) => ErrorMiddleware.InvokeAsync(context, () => next(context), log));
+        app.Use((context, next) => ErrorMiddleware.InvokeAsync(context, () => next(context), log, metrics));
         Program.MapAreas(app);
+        app.MapPrometheusScrapingEndpoint("/metrics");
         app.MapFallback(context => ErrorMiddleware.WriteAsync(context, 404, ErrorCodes.NotFound, "no such endpoint", null));
         return app;
     }
@@ -130,6 +162,8 @@ public static class LaneSiegeServer
             ? new SmtpMailSender(options)
             : new OutboxMailSender(Path.Combine(options.DataDirectory, "outbox"), options.SmtpFrom, options.Time));
         services.AddSingleton<AccountStore>();
+        services.AddSingleton<AccountMail>();
+        services.AddSingleton(_ => new HashGate(options.ConcurrentPasswordHashes, 8 * options.ConcurrentPasswordHashes));
         services.AddSingleton(_ => new GamesCodes(options.Time));
         services.AddSingleton<AuthService>();
         services.AddSingleton(_ => new PushKeys(options.Time));

@@ -34,7 +34,7 @@ public static class Program
     /// <summary>Services of the areas beyond the core (storage, auth, tree), registered before the app is built.</summary>
     internal static void AddAreas(IServiceCollection services, ServerOptions options)
     {
-        services.AddRoomsRelay();
+        services.AddRoomsRelay(time: options.Time);
         services.AddChat();
     }
 
@@ -43,6 +43,7 @@ public static class Program
     {
         app.MapEndpointsApi();
         app.MapAuthApi();
+        app.MapResetPage();
         app.MapDatabaseApi();
         app.MapRoomsApi();
         app.MapChatApi();

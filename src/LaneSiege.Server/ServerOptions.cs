@@ -21,16 +21,31 @@ public sealed class ServerOptions
     /// <summary>Base64 key (at least 32 bytes) that signs ID tokens; generated into the data folder when not set.</summary>
     public string? SigningKey { get; set; }
 
-    /// <summary>SMTP server for password-reset mail; when not set, mail goes to the outbox folder.</summary>
+    /// <summary>SMTP server for account mail; when not set, mail goes to the outbox folder and never leaves this machine.</summary>
     public string? SmtpHost { get; set; }
 
     public int SmtpPort { get; set; } = 587;
+
+    /// <summary>Whether the SMTP connection starts TLS; unset, it does on every port but 25.</summary>
+    public bool? SmtpTls { get; set; }
 
     public string? SmtpUser { get; set; }
 
     public string? SmtpPassword { get; set; }
 
     public string SmtpFrom { get; set; } = "noreply@lanesiege.local";
+
+    /// <summary>The server's address as players reach it, for the links in mails; unset, the first bound address.</summary>
+    public string? PublicUrl { get; set; }
+
+    /// <summary>Password hashes computed at once; more wait in a short queue, and past it are refused as busy.</summary>
+    public int ConcurrentPasswordHashes { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    /// <summary>Reset mails per address mailed and hour.</summary>
+    public int ResetMailsPerTargetPerHour { get; set; } = 3;
+
+    /// <summary>Reset mails asked for per client address and hour.</summary>
+    public int ResetMailsPerAddressPerHour { get; set; } = 20;
 
     /// <summary>New accounts allowed per client address and hour.</summary>
     public int SignUpsPerAddressPerHour { get; set; } = 30;
@@ -40,6 +55,9 @@ public sealed class ServerOptions
 
     /// <summary>Minimum level of the server's own log lines.</summary>
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
+
+    /// <summary>Console log lines as JSON objects (for log collectors) instead of plain text.</summary>
+    public bool JsonLogs { get; set; }
 
     /// <summary>An extra log destination (tests read what the server logs).</summary>
     public ILoggerProvider? LogSink { get; set; }

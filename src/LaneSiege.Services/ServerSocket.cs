@@ -1,6 +1,6 @@
 using System.Net.WebSockets;
 using System.Threading.Channels;
-using LaneSiege.Services.Rooms.Wire;
+using LaneSiege.Contract.Rooms;
 using MessagePack;
 
 namespace LaneSiege.Services;

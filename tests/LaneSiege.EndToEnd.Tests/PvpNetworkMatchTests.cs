@@ -72,5 +72,5 @@ public sealed class PvpNetworkMatchTests
         }
     }
 
-    private static bool Over(Engine.GameHost host) => PvpNetworkFixture.MatchOrNull(host) is { GameIsOverBool: true };
+    private static bool Over(Engine.Hosting.GameHost host) => PvpNetworkFixture.MatchOrNull(host) is { GameIsOverBool: true };
 }

@@ -1,5 +1,8 @@
 using System.Text.Json.Serialization;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Engine.Web;
 
 namespace LaneSiege.Engine.Tests;
 

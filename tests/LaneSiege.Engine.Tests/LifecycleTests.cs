@@ -1,4 +1,7 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 
 namespace LaneSiege.Engine.Tests;
 

@@ -1,4 +1,5 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Storage;
 
 namespace LaneSiege.Engine.Tests;
 

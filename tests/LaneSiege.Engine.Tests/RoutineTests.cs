@@ -1,5 +1,6 @@
 using System.Collections;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 
 namespace LaneSiege.Engine.Tests;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.PostProcessing;
+using LaneSiege.Engine.Timing;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Engine.Tests;
 

@@ -1,8 +1,8 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Net.WebSockets;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Services.Rooms;
-using LaneSiege.Services.Rooms.Wire;
 using MessagePack;
 
 namespace LaneSiege.Bench.Relay;

@@ -1,3 +1,6 @@
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Visuals;
+
 namespace LaneSiege.Engine.Raylib.Demo;
 
 /// <summary>Fires a particle burst now and every few seconds, and on demand.</summary>

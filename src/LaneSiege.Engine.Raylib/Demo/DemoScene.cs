@@ -1,6 +1,10 @@
 using System.Numerics;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.PostProcessing;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Engine.Raylib.Demo;
 

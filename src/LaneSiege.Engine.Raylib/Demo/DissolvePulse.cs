@@ -1,3 +1,7 @@
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
+using LaneSiege.Engine.Visuals;
+
 namespace LaneSiege.Engine.Raylib.Demo;
 
 /// <summary>Dissolves its shape's material in and out through the "_Noise" property.</summary>

@@ -1,3 +1,5 @@
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
 
 namespace LaneSiege.Engine.Raylib.Demo;

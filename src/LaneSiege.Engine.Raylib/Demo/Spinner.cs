@@ -1,4 +1,7 @@
 using System.Numerics;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 
 namespace LaneSiege.Engine.Raylib.Demo;
 

@@ -1,8 +1,16 @@
 using System.Numerics;
+using LaneSiege.Engine.Collision;
 using LaneSiege.Engine.Input;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Engine.Web;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Hosting;
 
 /// <summary>One running game: its scenes, time, physics, input, UI, preferences and services.
 /// <see cref="Step()"/> runs one frame in this order: finish scene loads → start of new behaviours → input and UI
@@ -24,6 +32,7 @@ public sealed class GameHost
     {
         Options = options ?? new HostOptions();
         _clock = Options.Clock ?? new FixedStepClock(Options.FixedDeltaTime);
+        WallClock = Options.WallClock ?? new RealClock();
         _startTime = _lastTime = _clock.Now;
         t_current = this;
         Time = new Time();
@@ -50,6 +59,9 @@ public sealed class GameHost
     public HostOptions Options { get; }
 
     public IClock Clock => _clock;
+
+    /// <summary>Real time outside the game, for waiting on the world (a server's answer) rather than on game time.</summary>
+    public IClock WallClock { get; }
 
     public Time Time { get; }
 

@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Hosting;
 
 /// <summary>
 /// The game's log: messages and errors written by game code. It keeps the latest lines for whoever wants to

@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Hosting;
 
 /// <summary>A class-level value that belongs to the current <see cref="GameHost"/>, so several hosts in one
 /// process (tests in parallel, two headless clients) keep their own managers.</summary>

@@ -1,10 +1,18 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Timing;
+
+namespace LaneSiege.Engine.Hosting;
 
 /// <summary>Settings for a <see cref="GameHost"/>. The defaults give a headless host with a fixed 1/30 s frame.</summary>
 public sealed class HostOptions
 {
     /// <summary>The clock; when null a <see cref="FixedStepClock"/> of <see cref="FixedDeltaTime"/> is used.</summary>
     public IClock? Clock { get; set; }
+
+    /// <summary>
+    /// The outside world's time, which a server's answers arrive by whatever the game's speed: how long a
+    /// request has been on its way. Null uses monotonic real time; tests step a manual clock instead.
+    /// </summary>
+    public IClock? WallClock { get; set; }
 
     /// <summary>Frame time of the default fixed-step clock.</summary>
     public float FixedDeltaTime { get; set; } = 1f / 30f;

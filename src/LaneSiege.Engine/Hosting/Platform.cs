@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Hosting;
 
 /// <summary>Device services: external links, internet reachability, the screen-sleep setting.
 /// The window may replace the link opener; headless hosts only record what was asked.</summary>

@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Hosting;
 
 /// <summary>Size of the drawing surface in pixels. Screen points have their origin at the bottom-left corner, y up.</summary>
 public sealed class Screen(int width, int height)

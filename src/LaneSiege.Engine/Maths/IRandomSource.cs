@@ -1,4 +1,6 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+
+namespace LaneSiege.Engine.Maths;
 
 /// <summary>A seedable source of random numbers; the host's one is seeded from <see cref="HostOptions.Seed"/>.</summary>
 public interface IRandomSource

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Maths;
 
 /// <summary>Rotation helpers on <see cref="Quaternion"/>, angles in degrees. Euler angles apply Z, then X, then Y.</summary>
 public static class QuaternionMath

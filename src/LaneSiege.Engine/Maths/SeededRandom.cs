@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Maths;
 
 /// <summary>Deterministic xorshift-style generator (splitmix64): the same seed gives the same sequence on every machine.</summary>
 public sealed class SeededRandom : IRandomSource

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Maths;
 
 /// <summary>Vector and scalar helpers the game uses beside <see cref="Vector3"/>'s own.</summary>
 public static class VectorMath

@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Timing;
+using LaneSiege.Engine.Web;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Objects;
 
 /// <summary>A component with per-frame logic. Hooks are empty virtual methods; override the ones you need
 /// (update and late update are dispatched only to types that override them).

@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Objects;
 
 /// <summary>Dense array of behaviours for one hook, in registration order. Removal leaves a hole that is
 /// compacted at the end of the frame, so iteration during the frame never shifts.</summary>

@@ -1,4 +1,6 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+
+namespace LaneSiege.Engine.Objects;
 
 /// <summary>A piece of data or behaviour attached to one <see cref="SceneObject"/>.
 /// Created by <see cref="SceneObject.AddComponent{T}()"/>; lives until its object is destroyed.</summary>

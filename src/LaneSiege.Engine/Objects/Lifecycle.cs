@@ -1,4 +1,7 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Timing;
+
+namespace LaneSiege.Engine.Objects;
 
 /// <summary>Wakes, starts, updates and destroys the behaviours of one host in a fixed order.</summary>
 internal sealed class Lifecycle(GameHost host)

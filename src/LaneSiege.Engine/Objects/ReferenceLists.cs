@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Objects;
 
 /// <summary>Removal from the host's long registries (roots, colliders, emitters, tags) by reference, from the end:
 /// what is destroyed is mostly what was created lately, and no element's Equals is called.</summary>

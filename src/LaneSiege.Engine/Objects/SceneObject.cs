@@ -1,4 +1,8 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Scenes;
+
+namespace LaneSiege.Engine.Objects;
 
 /// <summary>A named, tagged node of a scene with a <see cref="Transform"/> and components.
 /// Create it with <c>new SceneObject(name)</c>, then add it to a scene (<see cref="Scene.Add"/>), parent it to

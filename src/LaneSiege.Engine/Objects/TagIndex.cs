@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Objects;
 
 /// <summary>Objects of the running scenes by tag, kept up to date on create, retag and destroy.</summary>
 public sealed class TagIndex

@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Objects;
 
 /// <summary>A named factory of scene objects. The name is also the resource name for networked creation.</summary>
 public sealed class Template(string name, Func<SceneObject> build)

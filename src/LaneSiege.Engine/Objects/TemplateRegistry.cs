@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Objects;
 
 /// <summary>Templates of one host by name.</summary>
 public sealed class TemplateRegistry

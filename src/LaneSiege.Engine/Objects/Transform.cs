@@ -1,6 +1,7 @@
 using System.Numerics;
+using LaneSiege.Engine.Maths;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Objects;
 
 /// <summary>Position, rotation and scale of a <see cref="SceneObject"/> relative to its parent, with ordered
 /// children. Y is up, forward is +Z, right is +X. World values are cached and recomputed when a parent moves.</summary>

@@ -1,3 +1,5 @@
+using LaneSiege.Engine.Visuals;
+
 namespace LaneSiege.Engine.PostProcessing;
 
 /// <summary>A colour setting that blends channel by channel.</summary>

@@ -1,3 +1,5 @@
+using LaneSiege.Engine.Visuals;
+
 namespace LaneSiege.Engine.PostProcessing;
 
 /// <summary>What a renderer gets for one pass: its source and destination, the command sink and the sheets.</summary>

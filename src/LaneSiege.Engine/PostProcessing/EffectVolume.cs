@@ -1,4 +1,7 @@
 using System.Numerics;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 
 namespace LaneSiege.Engine.PostProcessing;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 
 namespace LaneSiege.Engine.PostProcessing;
 

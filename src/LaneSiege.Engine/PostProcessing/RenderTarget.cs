@@ -1,3 +1,4 @@
+
 namespace LaneSiege.Engine.PostProcessing;
 
 /// <summary>Names an image of the post chain: the camera's colour, a temporary buffer, or the screen. The window

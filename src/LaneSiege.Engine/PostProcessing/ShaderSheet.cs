@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Engine.PostProcessing;
 

@@ -1,4 +1,7 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+
+namespace LaneSiege.Engine.Scenes;
 
 /// <summary>A loaded scene: its root objects in order. Built by the builder registered with the <see cref="SceneManager"/>.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Scenes;
 
 /// <summary>An asynchronous scene load. <see cref="Progress"/> climbs from 0 to 0.9 while loading; once
 /// <see cref="AllowSceneActivation"/> is true the scene replaces the current one at the start of a frame, and then

@@ -1,4 +1,7 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+
+namespace LaneSiege.Engine.Scenes;
 
 /// <summary>The build list of scenes (index and name, each with a builder) and scene loading.
 /// A load replaces the active scene at the start of a later frame: every object of the old scene is destroyed

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Storage;
 
 /// <summary>Plain records to JSON and back through source-generated type info. Records use public fields; a
 /// context declared with <c>[JsonSourceGenerationOptions(IncludeFields = true)]</c> writes keys in declaration order.</summary>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Storage;
 
 /// <summary>Per-device key-value store of ints, floats and strings in one JSON file. Saving writes a temporary
 /// file, flushes it to disk and renames it over the old one, so a crash mid-write keeps the previous file.

@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Timing;
 
 /// <summary>A function of time given by keys (time, value), interpolated smoothly between keys and held flat
 /// outside them. Used for fades and other scene-set timings.</summary>

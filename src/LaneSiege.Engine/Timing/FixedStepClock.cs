@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Timing;
 
 /// <summary>A clock that moves forward by a fixed step each time <see cref="Advance"/> is called.
 /// The host advances it once at the start of every frame, so every frame lasts exactly one step.</summary>

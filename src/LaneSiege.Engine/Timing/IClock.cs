@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Timing;
 
 /// <summary>A source of time in seconds, injected into the host so tests control it.</summary>
 public interface IClock

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Timing;
 
 /// <summary>Monotonic wall time, for the window.</summary>
 public sealed class RealClock : IClock

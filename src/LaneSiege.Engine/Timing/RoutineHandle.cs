@@ -1,6 +1,7 @@
 using System.Collections;
+using LaneSiege.Engine.Objects;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Timing;
 
 /// <summary>A running step routine. Yield it from another routine to wait until it ends.</summary>
 public sealed class RoutineHandle

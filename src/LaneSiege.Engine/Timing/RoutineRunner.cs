@@ -1,6 +1,10 @@
 using System.Collections;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Web;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Timing;
 
 /// <summary>Steps the routines of one host once a frame, in the order they were started.</summary>
 internal sealed class RoutineRunner(GameHost host)

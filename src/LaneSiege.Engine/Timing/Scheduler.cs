@@ -1,4 +1,7 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+
+namespace LaneSiege.Engine.Timing;
 
 /// <summary>Named one-shot and repeating calls on the host's game time. Due calls run in order of due time,
 /// then of scheduling; a repeating call runs as many times as its interval fits into the frame.</summary>

@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Timing;
 
 /// <summary>Frame timing of one host. Updated once at the start of every frame.</summary>
 public sealed class Time

@@ -1,4 +1,6 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+
+namespace LaneSiege.Engine.Timing;
 
 /// <summary>One pending named call; pooled by the <see cref="Scheduler"/>.</summary>
 internal sealed class TimedCall

@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Timing;
 
 /// <summary>Yield from a step routine to resume once the task has completed (in any way). Never blocks.</summary>
 public sealed class WaitForTask(Task task)

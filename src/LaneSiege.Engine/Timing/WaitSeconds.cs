@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Timing;
 
 /// <summary>Yield from a step routine to resume after this many seconds of game time.</summary>
 public sealed class WaitSeconds(float seconds)

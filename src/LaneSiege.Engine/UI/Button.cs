@@ -1,3 +1,5 @@
+using LaneSiege.Engine.Visuals;
+
 namespace LaneSiege.Engine.UI;
 
 /// <summary>A pressable rectangle with a centred label; <see cref="Clicked"/> fires when a press and its

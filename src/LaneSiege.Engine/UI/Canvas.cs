@@ -1,4 +1,6 @@
 using System.Numerics;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 
 namespace LaneSiege.Engine.UI;
 

@@ -1,3 +1,5 @@
+using LaneSiege.Engine.Visuals;
+
 namespace LaneSiege.Engine.UI;
 
 /// <summary>Tints a control's colour is multiplied by in each <see cref="SelectionState"/>.</summary>

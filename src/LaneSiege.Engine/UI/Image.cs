@@ -1,3 +1,5 @@
+using LaneSiege.Engine.Visuals;
+
 namespace LaneSiege.Engine.UI;
 
 /// <summary>A rectangle drawn with a sprite (see <see cref="SpriteNames"/>) tinted by a colour, optionally

@@ -1,4 +1,5 @@
 using System.Text;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Engine.UI;
 

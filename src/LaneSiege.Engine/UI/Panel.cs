@@ -1,3 +1,5 @@
+using LaneSiege.Engine.Visuals;
+
 namespace LaneSiege.Engine.UI;
 
 /// <summary>A background rectangle that groups widgets and blocks the pointer from what lies behind it.</summary>

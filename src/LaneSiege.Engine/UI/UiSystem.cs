@@ -1,5 +1,7 @@
 using System.Numerics;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Input;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Engine.UI;
 

@@ -1,4 +1,7 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>Animation state of an object: bool, float and int parameters and named states that are played at once
 /// or cross-faded. Optional transitions switch states when a bool parameter takes a value. The renderer turns

@@ -1,4 +1,7 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>A sound player on an object. The window plays the clip (a resource name); headless hosts keep the state only.</summary>
 public sealed class AudioSource : Component

@@ -1,6 +1,10 @@
 using System.Numerics;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>A perspective (or orthographic) view from its object along +Z. Screen points are pixels of the host's
 /// <see cref="Screen"/> with the origin at the bottom-left corner, y up; viewport points are the same in 0..1.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>An RGBA colour with float channels in 0..1.</summary>
 public readonly record struct Color4(float R, float G, float B, float A = 1f)

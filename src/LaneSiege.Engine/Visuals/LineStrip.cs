@@ -1,6 +1,7 @@
 using System.Numerics;
+using LaneSiege.Engine.Objects;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>A polyline through its points, drawn with a width and colour; points are in world space or in the object's local space.</summary>
 public sealed class LineStrip : Component

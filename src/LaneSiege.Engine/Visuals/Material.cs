@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>Colour and named properties of a drawn surface ("_Noise", "_Color", ...). Shared by reference:
 /// changing a material changes every shape that uses it.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using LaneSiege.Engine.Objects;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>A primitive shape drawn at its object with a material. <see cref="Size"/> is in local units before the transform's scale.</summary>
 public sealed class MeshShape : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>One live particle of a <see cref="ParticleEmitter"/>, in the emitter's simulation space.</summary>
 public struct Particle

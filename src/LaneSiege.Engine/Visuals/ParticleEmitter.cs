@@ -1,6 +1,10 @@
 using System.Numerics;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>A particle system: particles leave the object inside a cone around its forward (+Z) axis and live for
 /// <see cref="StartLifetime"/> seconds. Particles that enter a collider of <see cref="TriggerTargets"/> raise

@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>Where a particle emitter simulates its particles.</summary>
 public enum ParticleSpace

@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>Primitive meshes the renderer can draw.</summary>
 public enum ShapeKind

@@ -1,4 +1,7 @@
-namespace LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>Advances the host's animators and particle emitters once a frame (after late update, before the
 /// trigger checks) and raises particle-trigger contacts.</summary>

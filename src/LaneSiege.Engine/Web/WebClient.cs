@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Web;
 
 /// <summary>Plain web GET for the game (version and time endpoints). Requests complete on a pool thread and are
 /// read by polling, so game code never waits or sees an exception.</summary>

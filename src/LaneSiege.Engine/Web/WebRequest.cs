@@ -1,4 +1,6 @@
-namespace LaneSiege.Engine;
+
+
+namespace LaneSiege.Engine.Web;
 
 /// <summary>A web GET in flight. Poll <see cref="IsDone"/> or yield it from a step routine. A failure leaves
 /// <see cref="Text"/> empty (it matches nothing a caller compares with) and sets <see cref="Failed"/>; nothing throws.</summary>

@@ -1,4 +1,4 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Storage;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Credentials;
 using LaneSiege.Services.Database;

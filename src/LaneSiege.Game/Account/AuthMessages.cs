@@ -1,3 +1,4 @@
+using LaneSiege.Contract.Auth;
 using LaneSiege.Services.Auth;
 
 namespace LaneSiege.Game.Account;

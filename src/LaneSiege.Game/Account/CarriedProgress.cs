@@ -1,5 +1,5 @@
 using System.Globalization;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Game.Profile;
 
 namespace LaneSiege.Game.Account;
 

@@ -1,5 +1,5 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Battle;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Game.Content;
 using LaneSiege.Services.Ads;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
@@ -28,8 +28,8 @@ public sealed class GameServices
     /// <summary>Rewarded video ads; none leaves every ad offer waiting.</summary>
     public IRewardedAds? Ads { get; init; }
 
-    /// <summary>The build's own data: version and platform flag.</summary>
-    public BuildSettings Build { get; init; } = new() { Build_Version = "1.0" };
+    /// <summary>The build's own data (version, platform flag, advertising ids): the content's build settings unless a test gives others.</summary>
+    public BuildSettings Build { get; init; } = BattleContent.Shared.Build;
 
     public AccountSettings Settings { get; init; } = new();
 

@@ -13,10 +13,18 @@ public static class GuestAccount
     /// <paramref name="next"/> gives a whole number in [min, max); by default a cryptographic source, as the
     /// same draw makes the password.
     /// </summary>
-    public static string Draw(Func<int, int, int>? next = null)
+    public static string Draw(Func<int, int, int>? next = null) => Draw(7, next);
+
+    /// <summary>
+    /// A guest password: drawn like the address, from 8 characters on, since the server takes no password shorter
+    /// than the login form's 8.
+    /// </summary>
+    public static string Password(Func<int, int, int>? next = null) => Draw(8, next);
+
+    private static string Draw(int minLength, Func<int, int, int>? next)
     {
         next ??= RandomNumberGenerator.GetInt32;
-        var n = next(7, 10);
+        var n = next(minLength, 10);
         var chars = new char[n];
         for (var i = 0; i < n; i++)
             chars[i] = Alphabet[next(0, Alphabet.Length)];

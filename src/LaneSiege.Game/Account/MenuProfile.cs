@@ -1,5 +1,7 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Game.Profile;
+using LaneSiege.Game.Battle;
 using LaneSiege.Services.Database;
 
 namespace LaneSiege.Game.Account;
@@ -79,6 +81,18 @@ public sealed class MenuProfile
         }
 
         _loaded = true;
+    }
+
+    /// <summary>Writes the default decks when none is stored (a new device).</summary>
+    public void EnsureDecks()
+    {
+        if (_prefs.HasKey(PrefKeys.AtkInvent(1)))
+            return;
+        for (var n = 1; n <= 4; n++)
+        {
+            _prefs.SetInt(PrefKeys.AtkInvent(n), MatchContext.DefaultDeck[n - 1]);
+            _prefs.SetInt(PrefKeys.DefInvent(n), MatchContext.DefaultDeck[n - 1]);
+        }
     }
 
     /// <summary>Installs a loaded record as the read would.</summary>

@@ -1,6 +1,7 @@
+using System.Collections;
 using System.Globalization;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Game.Profile;
 
 namespace LaneSiege.Game.Account;
 
@@ -72,6 +73,30 @@ public sealed class ProfileTexts
 
     public void ShowDiamonds(int rcur) => Set(RCur, Num(rcur));
 
+    /// <summary>
+    /// The player sees a result arrive: over <paramref name="seconds"/> gold, rating and the bar count from
+    /// the values before it to the record's (a level gained fills the bar to the end); then <paramref name="done"/>.
+    /// </summary>
+    /// <param name="p">The record after the result.</param>
+    /// <param name="before">Gold, rating, the bar's fill and the level before.</param>
+    /// <param name="toFill">The bar's fill after.</param>
+    /// <param name="deltaTime">The frame time, read each frame.</param>
+    /// <param name="seconds">How long the count takes.</param>
+    /// <param name="done">Shows the final texts.</param>
+    public IEnumerator CountUp(PlayerUser p, (int Cur, int Elo, float Fill, int Lvl) before, float toFill, Func<float> deltaTime, float seconds, Action done)
+    {
+        var levelled = p.lvl != before.Lvl;
+        for (var t = 0f; t < seconds; t += deltaTime())
+        {
+            var k = t / seconds;
+            var fill = levelled ? before.Fill + ((1f - before.Fill) * k) : before.Fill + ((toFill - before.Fill) * k);
+            ShowCounting(Lerp(before.Cur, p.cur, k), Lerp(before.Elo, p.elo, k), fill);
+            yield return null;
+        }
+
+        done();
+    }
+
     /// <summary>One frame of a result counting up: gold, rating and the bar's fill in between.</summary>
     public void ShowCounting(int cur, int elo, float fill)
     {
@@ -80,6 +105,8 @@ public sealed class ProfileTexts
         if (ExpI is not null)
             ExpI.FillAmount = fill;
     }
+
+    private static int Lerp(int a, int b, float k) => a + (int)MathF.Round((b - a) * k);
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -1,6 +1,6 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Storage;
 using LaneSiege.Game.Account.Leaderboard;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Game.Profile;
 using LaneSiege.Services.Database;
 
 namespace LaneSiege.Game.Account;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Storage;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Credentials;
 
@@ -119,7 +119,7 @@ public sealed class SignInService
         if (Auth is null || _services() is not { } services)
             return;
         var email = GuestAccount.Address(Settings.GuestEmailDomain);
-        var password = GuestAccount.Draw();
+        var password = GuestAccount.Password();
         _prefs.SetString(PrefKeys.User, email);
         services.Credentials.Set(CredentialNames.Password, password);
         Auth.SignUpAsync(email, password).ContinueWith(t => LogTaskCompletion(t, "Guest"), TaskScheduler.Default);

@@ -1,5 +1,5 @@
-using LaneSiege.Engine;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Account;
 
@@ -17,6 +17,27 @@ public sealed class SoundPanel
 
     /// <summary>The menu's music (on the rotating menu's camera object).</summary>
     public AudioSource? MenuAudio;
+
+    /// <summary>Restores the settings (full volume and sound on when unset) and shows them.</summary>
+    public void Restore(SoundSettings settings)
+    {
+        settings.EnsureDefaults();
+        Show(settings.Volume, settings.Muted, settings.Battery);
+    }
+
+    /// <summary>The slider moved: the volume is stored and heard.</summary>
+    public void ChangeVolume(SoundSettings settings, float volume)
+    {
+        settings.SetVolume(volume);
+        ShowVolume(volume);
+    }
+
+    /// <summary>The mute toggle changed.</summary>
+    public void ChangeMute(SoundSettings settings, bool muted)
+    {
+        ShowMute(muted);
+        settings.SetMute(muted);
+    }
 
     /// <summary>Shows stored settings without raising the widgets' change events.</summary>
     public void Show(float volume, bool muted, bool battery)

@@ -1,5 +1,5 @@
 using System.Globalization;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Storage;
 
 namespace LaneSiege.Game.Account;
 

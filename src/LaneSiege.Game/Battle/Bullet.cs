@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Battle;
 
@@ -109,7 +113,7 @@ public sealed class Bullet : Behaviour
 
     private static void Damage(SceneObject unit, float amount)
     {
-        if (unit.GetComponent<EnemyWay>() is { } enemy && LaneSiege.Game.Networking.Net.IsMasterClient)
+        if (unit.GetComponent<EnemyWay>() is { } enemy && LaneSiege.Networking.Net.IsMasterClient)
             enemy.TakeDamage(true, amount);
     }
 

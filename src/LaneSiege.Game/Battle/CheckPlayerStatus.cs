@@ -1,7 +1,9 @@
 using System.Collections;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
 
@@ -9,7 +11,7 @@ namespace LaneSiege.Game.Battle;
 /// Ready handshake of a match scene: each peer announces itself about once a second with its six unit
 /// levels until the match starts; the master client starts the match once both sides are ready.
 /// </summary>
-public sealed class CheckPlayerStatus : Behaviour, IStreamObserved
+public sealed class CheckPlayerStatus : Behaviour, IStreamObserved<ReadyStream>
 {
     /// <summary>The first handshake of this host that woke.</summary>
     public static CheckPlayerStatus? instance
@@ -113,48 +115,46 @@ public sealed class CheckPlayerStatus : Behaviour, IStreamObserved
 
     /// <summary>The attacker announced itself with its attacker unit levels.</summary>
     [RemoteCall]
-    public void ATKSetRdy(bool _Status, int _a1, int _a2, int _a3, int _a4, int _a5, int _a6)
+    public void ATKSetRdy(AtkSetRdyCall call)
     {
-        ATKisReady = _Status;
-        MatchAttackerLevels = new[] { _a1, _a2, _a3, _a4, _a5, _a6 };
+        ATKisReady = call._Status;
+        MatchAttackerLevels = call.Levels;
     }
 
     /// <summary>The coop master client announced itself with its defender unit levels.</summary>
     [RemoteCall]
-    public void ATKSetRdyCoop(bool _Status, int _a1, int _a2, int _a3, int _a4, int _a5, int _a6)
+    public void ATKSetRdyCoop(AtkSetRdyCoopCall call)
     {
-        ATKisReady = _Status;
-        MatchDefenderLevels = new[] { _a1, _a2, _a3, _a4, _a5, _a6 };
+        ATKisReady = call._Status;
+        MatchDefenderLevels = call.Levels;
     }
 
     /// <summary>The defender announced itself with its defender unit levels.</summary>
     [RemoteCall]
-    public void DEFSetRdy(bool _Status, int _d1, int _d2, int _d3, int _d4, int _d5, int _d6)
+    public void DEFSetRdy(DefSetRdyCall call)
     {
-        DEFisReady = _Status;
-        MatchDefenderLevels = new[] { _d1, _d2, _d3, _d4, _d5, _d6 };
+        DEFisReady = call._Status;
+        MatchDefenderLevels = call.Levels;
     }
 
-    void IStreamObserved.OnSerializeView(NetStream stream, bool isWriting)
+    ReadyStream? IStreamObserved<ReadyStream>.OnWriteStream()
     {
-        bool attacker = CrossString.IsAttack && !IsCoop;
-        if (isWriting)
+        if (ATKisReady && DEFisReady)
         {
-            if (ATKisReady && DEFisReady)
-            {
-                return;
-            }
-
-            ReadyStream.Of(CrossString.IsAttack ? ATKisReady : DEFisReady, UnitLevels.Own(attacker)).Write(stream);
-            return;
+            return null;
         }
 
+        bool attacker = CrossString.IsAttack && !IsCoop;
+        return ReadyStream.Of(CrossString.IsAttack ? ATKisReady : DEFisReady, UnitLevels.Own(attacker));
+    }
+
+    void IStreamObserved<ReadyStream>.OnReadStream(ReadyStream received)
+    {
         if (ATKisReady && DEFisReady)
         {
             return;
         }
 
-        ReadyStream received = ReadyStream.Read(stream);
         bool flag = received.Ready;
         int[] levels = new int[6];
         received.CopyLevelsTo(levels);

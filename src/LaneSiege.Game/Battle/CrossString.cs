@@ -1,39 +1,23 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 
 namespace LaneSiege.Game.Battle;
 
 /// <summary>
 /// The match context the menu fills just before it loads a match scene: which side the local player
-/// plays and the two four-unit decks. Nothing in the match writes it. Each running game (host) keeps
-/// its own context, so two headless clients in one process do not share one.
+/// plays and the two four-unit decks. Nothing in the match writes it. A view onto the running host's
+/// <see cref="MatchContext"/>, so two headless clients in one process do not share one.
 /// </summary>
 public static class CrossString
 {
-    private sealed class Values
-    {
-        public bool IsAttack;
-        public int[] AtkInvent = [0, 1, 2, 3];
-        public int[] DefInvent = [0, 1, 2, 3];
-    }
+    /// <summary>
+    /// A new player's deck on either side, as the menu stores it when no deck is stored yet. A match
+    /// opened without the menu plays with it too, so it meets the same opponent as a new player.
+    /// </summary>
+    public static IReadOnlyList<int> DefaultDeck => MatchContext.DefaultDeck;
 
-    private static readonly Values Fallback = new();
+    private static readonly MatchContext Fallback = new();
 
-    private static Values Current
-    {
-        get
-        {
-            var host = GameHost.Current;
-            if (host is null)
-                return Fallback;
-            var values = HostLocal<Values>.Get(host);
-            if (values is null)
-            {
-                values = new Values();
-                HostLocal<Values>.Set(host, values);
-            }
-            return values;
-        }
-    }
+    private static MatchContext Current => GameHost.Current is { } host ? MatchState.ContextOf(host) : Fallback;
 
     /// <summary>True when the local player attacks (sends units); false when it defends (builds towers).</summary>
     public static bool IsAttack

@@ -1,4 +1,6 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
 
 namespace LaneSiege.Game.Battle;
@@ -10,54 +12,33 @@ namespace LaneSiege.Game.Battle;
 /// </summary>
 public sealed class DefenderStats : Behaviour
 {
-    /// <summary>The class-level values of one match (per host).</summary>
-    private sealed class Shared
-    {
-        public DefenderStats? Instance;
-        public MoneyAccount Wallet = new(500, 500);
-        public int Lives = 10;
-        public TurretBlueprint[] Weapons = [];
-        public int[] TurretFormation = [0, 1, 2, 3];
-    }
-
-    private static Shared State
-    {
-        get
-        {
-            var s = HostLocal<Shared>.Value;
-            if (s is null)
-            {
-                s = new Shared();
-                HostLocal<Shared>.Value = s;
-            }
-            return s;
-        }
-    }
-
     /// <summary>The first stats object that woke.</summary>
-    public static DefenderStats? instance => State.Instance is { IsDestroyed: false } i ? i : null;
+    public static DefenderStats? instance => MatchState.Current.Defender is { IsDestroyed: false } i ? i : null;
 
     /// <summary>The defender's money.</summary>
-    public static int Money => State.Wallet.Money;
+    public static int Money => MatchState.Current.Wallet.Money;
 
     /// <summary>The money cap (500, fixed).</summary>
-    public static int MaxMoney => State.Wallet.MaxMoney;
+    public static int MaxMoney => MatchState.Current.Wallet.MaxMoney;
 
     /// <summary>The money rules of this match, for operations that earn or spend.</summary>
-    public static MoneyAccount Wallet => State.Wallet;
+    public static MoneyAccount Wallet => MatchState.Current.Wallet;
 
     /// <summary>The defender's remaining lives.</summary>
     public static int Lives
     {
-        get => State.Lives;
-        set => State.Lives = value;
+        get => MatchState.Current.Lives;
+        set => MatchState.Current.Lives = value;
     }
 
     /// <summary>Tower blueprints by defender unit number.</summary>
-    public static TurretBlueprint[] Weapons => State.Weapons;
+    public static TurretBlueprint[] Weapons => MatchState.Current.Weapons;
 
     /// <summary>The defender deck: unit numbers of the four build buttons.</summary>
-    public static int[] TurretFormation => State.TurretFormation;
+    public static int[] TurretFormation => MatchState.Current.TurretFormation;
+
+    /// <summary>The match this side belongs to; handed over by the scene, else the host's current one.</summary>
+    public MatchState? Match;
 
     public int startMoney = 500;
     public int StartLives = 10;
@@ -86,16 +67,18 @@ public sealed class DefenderStats : Behaviour
     private int _shownMoney = -1;
     private int _shownLives = int.MinValue;
 
+    private MatchState State => Match ??= MatchState.Of(Host);
+
     protected override void Awake()
     {
-        if (State.Instance is null || State.Instance.IsDestroyed)
-            State.Instance = this;
+        if (State.Defender is null || State.Defender.IsDestroyed)
+            State.Defender = this;
     }
 
     protected override void OnDestroy()
     {
-        if (State.Instance == this)
-            State.Instance = null;
+        if (State.Defender == this)
+            State.Defender = null;
     }
 
     protected override void Start()
@@ -104,7 +87,7 @@ public sealed class DefenderStats : Behaviour
         s.Wallet = new MoneyAccount(startMoney, MaxMoneyDefault);
         s.Lives = StartLives;
         s.Weapons = [weapon1, weapon2, weapon3, weapon4, weapon5, weapon6];
-        s.TurretFormation = CrossString.DefInvent;
+        s.TurretFormation = s.Context.DefInvent;
         var catalogue = DefineUnitsStats.instance;
         if (catalogue is not null)
         {
@@ -157,8 +140,8 @@ public sealed class DefenderStats : Behaviour
     /// <summary>A build button is interactable exactly when the money covers its tower's build price.</summary>
     public static void TurretShopCheck()
     {
-        var s = State;
-        var self = s.Instance;
+        var s = MatchState.Current;
+        var self = s.Defender;
         if (self is null || s.Weapons.Length == 0)
             return;
         for (var i = 0; i < self.TurretButtons.Length && i < s.TurretFormation.Length; i++)

@@ -1,7 +1,7 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Account;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Content;
+using LaneSiege.Game.Profile;
 
 namespace LaneSiege.Game.Battle;
 
@@ -53,8 +53,14 @@ public sealed class DefineUnitsStats : Behaviour
     public float GetStatDEF(int IndexUnit, int IndexStage, int IndexStat, int lvl) =>
         DEFunit[IndexUnit].GetStat(IndexStage, IndexStat, lvl);
 
+    /// <summary>
+    /// The main menu's current profile record, handed in by the menu when it starts: the catalogue sits below
+    /// the menu and does not reach up for it.
+    /// </summary>
+    public Func<PlayerUser?>? CurrentProfile;
+
     /// <summary>Refers the catalogue to the main menu's current profile record.</summary>
-    public void SetUnitStats() => _player = NetworkManagerConnection.instance?.GetPlayerUser();
+    public void SetUnitStats() => _player = CurrentProfile?.Invoke();
 
     /// <summary>Refers the catalogue to a given profile record.</summary>
     public void SetUnitStats(PlayerUser? player) => _player = player;

@@ -1,4 +1,6 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Battle;
 

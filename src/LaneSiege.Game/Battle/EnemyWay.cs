@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
 
@@ -12,7 +15,7 @@ namespace LaneSiege.Game.Battle;
 /// An attacker unit on its lane. Every peer walks, turns and times attacks on its own copy; the master
 /// client alone decides damage, healing, wall shots, lane ends and deaths at game over through remote calls.
 /// </summary>
-public sealed class EnemyWay : Behaviour, IStreamObserved
+public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
 {
     public const string EnemyTag = "Enemy";
     public const string DeadTag = "Dead";
@@ -221,10 +224,10 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
     }
 
     [RemoteCall]
-    public void StartNow() => speed = StartSpeed;
+    public void StartNow(StartNowCall call = default) => speed = StartSpeed;
 
     [RemoteCall]
-    public void PunShoot()
+    public void PunShoot(PunShootCall call = default)
     {
         if (AttackBullet is null)
             return;
@@ -255,9 +258,10 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
     }
 
     [RemoteCall]
-    public void PUNTakeDMG(bool IsDamage, float amount)
+    public void PUNTakeDMG(PunTakeDmgCall call)
     {
-        if (IsDamage)
+        var amount = call.amount;
+        if (call.IsDamage)
         {
             StartRoutine(TrailBar(health, amount));
             health -= amount;
@@ -297,7 +301,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
     }
 
     [RemoteCall]
-    public void Die()
+    public void Die(DieCall call = default)
     {
         if (IsDying)
             return;
@@ -328,7 +332,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
     }
 
     [RemoteCall]
-    public void EndPath()
+    public void EndPath(EndPathCall call = default)
     {
         if (EffectBlueprint.instance?.GetEnemyPass() is { } pass)
         {
@@ -403,14 +407,15 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
     {
         var t = 0f;
         var children = Math.Min(DissolveObjectCount, Transform.ChildCount);
+        // A composed model keeps its shapes below its first children.
+        var shapes = new List<MeshShape>();
+        for (var i = 0; i < children; i++)
+            Transform.GetChild(i).Object.GetComponentsInChildren(shapes);
         while (t <= 1f)
         {
             var v = t;
-            for (var i = 0; i < children; i++)
-            {
-                if (Transform.GetChild(i).Object.GetComponent<MeshShape>() is { } shape)
-                    shape.Material.SetFloat("_Noise", v);
-            }
+            foreach (var shape in shapes)
+                shape.Material.SetFloat("_Noise", v);
             if (DieE is { IsDestroyed: false })
             {
                 var p = Transform.Position;
@@ -433,11 +438,10 @@ public sealed class EnemyWay : Behaviour, IStreamObserved
             Destroy(_DefObject);
     }
 
-    public void OnSerializeView(NetStream stream, bool isWriting)
+    public UnitStream? OnWriteStream() => new UnitStream(speed);
+
+    /// <summary>Each peer walks its own copy; the speed only keeps the stream's order.</summary>
+    public void OnReadStream(UnitStream frame)
     {
-        if (isWriting)
-            new UnitStream(speed).Write(stream);
-        else
-            _ = UnitStream.Read(stream);
     }
 }

@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
-using LaneSiege.Game.Progression;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
 
@@ -14,7 +16,7 @@ namespace LaneSiege.Game.Battle;
 /// the lane hints, and the four ways a match ends. The master client alone starts the match, runs the
 /// clock and ends it; the other peer follows the buffered calls and the clock stream.
 /// </summary>
-public sealed class GameManager : Behaviour, IStreamObserved
+public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
 {
     /// <summary>The live match manager of this host.</summary>
     public static GameManager? instance
@@ -23,11 +25,22 @@ public sealed class GameManager : Behaviour, IStreamObserved
         set => HostLocal<GameManager>.Value = value;
     }
 
+    /// <summary>The match this manager runs; handed over by the scene, else the host's current one.</summary>
+    public MatchState? Match;
+
     /// <summary>The match clock in seconds.</summary>
-    public int SecI = 201;
+    public int SecI
+    {
+        get => State.Clock.SecI;
+        set => State.Clock.SecI = value;
+    }
 
     /// <summary>Seconds the clock waits after the start before counting.</summary>
-    public int WaitSec = 5;
+    public int WaitSec
+    {
+        get => State.Clock.WaitSec;
+        set => State.Clock.WaitSec = value;
+    }
 
     /// <summary>Start countdown accumulator.</summary>
     public float StartCounter = 8f;
@@ -36,7 +49,11 @@ public sealed class GameManager : Behaviour, IStreamObserved
     public bool StartChk;
 
     /// <summary>Clock accumulator.</summary>
-    public float Timer;
+    public float Timer
+    {
+        get => State.Clock.Timer;
+        set => State.Clock.Timer = value;
+    }
 
     /// <summary>Clock ticks until the next lane hint.</summary>
     public int PathTrailTimer = 10;
@@ -83,6 +100,9 @@ public sealed class GameManager : Behaviour, IStreamObserved
     private NetView? _view;
     private bool _leaving;
 
+    // Before the scene hands one over (a bare test object), the host's current match.
+    private MatchState State => Match ??= MatchState.Of(Host);
+
     protected override void Awake()
     {
         if (instance != null && instance != this)
@@ -107,17 +127,17 @@ public sealed class GameManager : Behaviour, IStreamObserved
         Net.SendRate = 120;
 
         // The room service dropping this peer is its own connection lost, like the internet going away.
-        Net.Disconnected += OnRoomDisconnected;
+        Net.Events.Disconnected += OnRoomDisconnected;
         SetClockText();
         Host.Prefs.SetInt("LocalStartGame", 1);
-        AtkCan?.SetActive(CrossString.IsAttack);
-        DefCan?.SetActive(!CrossString.IsAttack);
+        AtkCan?.SetActive(State.IsAttack);
+        DefCan?.SetActive(!State.IsAttack);
     }
 
     protected override void OnDestroy()
     {
         // The room session outlives the match scene; a handler left behind would keep every old match alive.
-        Net.Disconnected -= OnRoomDisconnected;
+        Net.Events.Disconnected -= OnRoomDisconnected;
         if (instance == this)
         {
             instance = null;
@@ -170,7 +190,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
 
     /// <summary>Starts the match on this peer.</summary>
     [RemoteCall]
-    public void StartGame()
+    public void StartGame(StartGameCall call = default)
     {
         foreach (var player in Net.Players)
         {
@@ -211,7 +231,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
 
     /// <summary>Ends the match on this peer and shows the end screen with the local result.</summary>
     [RemoteCall]
-    public void GameIsOver()
+    public void GameIsOver(GameIsOverCall call = default)
     {
         if (GameIsOverBool)
         {
@@ -219,7 +239,7 @@ public sealed class GameManager : Behaviour, IStreamObserved
         }
 
         EndPlay();
-        bool won = (!CrossString.IsAttack && SecI <= 1) || (CrossString.IsAttack && DefenderStats.Lives <= 0);
+        bool won = (!State.IsAttack && SecI <= 1) || (State.IsAttack && State.Lives <= 0);
         GameOver.instance?.LostGame(won, EnemyName);
     }
 
@@ -300,20 +320,15 @@ public sealed class GameManager : Behaviour, IStreamObserved
     /// <summary>Leave button of the connection-lost panel: load the menu at once.</summary>
     public void DisconnectLeave() => LoadMenu();
 
-    void IStreamObserved.OnSerializeView(NetStream stream, bool isWriting)
+    ClockStream? IStreamObserved<ClockStream>.OnWriteStream() => new ClockStream(SecI);
+
+    void IStreamObserved<ClockStream>.OnReadStream(ClockStream frame)
     {
-        if (isWriting)
-        {
-            new ClockStream(SecI).Write(stream);
-        }
-        else
-        {
-            SecI = ClockStream.Read(stream).SecI;
-            SetClockText();
-        }
+        SecI = frame.SecI;
+        SetClockText();
     }
 
-    private void OnRoomDisconnected(LaneSiege.Services.Rooms.RoomError error)
+    private void OnRoomDisconnected(LaneSiege.Contract.Rooms.RoomError error)
     {
         if (!_leaving)
         {
@@ -352,28 +367,20 @@ public sealed class GameManager : Behaviour, IStreamObserved
 
     private IEnumerator Clock()
     {
-        while (SecI > 0)
+        var clock = State.Clock;
+        while (!clock.IsOver)
         {
-            if (Timer > 1f)
+            var tick = clock.Step(Time.DeltaTime);
+            if (tick == ClockTick.CountedInUpgradePhase)
             {
-                Timer = 0f;
-                if (WaitSec > 0)
-                {
-                    WaitSec--;
-                }
-                else
-                {
-                    if (SecI < 130)
-                    {
-                        SpawnerStats.EnableUpgrade();
-                    }
-
-                    SecI--;
-                    SetClockText();
-                }
+                SpawnerStats.EnableUpgrade();
             }
 
-            Timer += Time.DeltaTime;
+            if (tick is ClockTick.Counted or ClockTick.CountedInUpgradePhase)
+            {
+                SetClockText();
+            }
+
             yield return null;
         }
     }

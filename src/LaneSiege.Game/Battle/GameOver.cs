@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Globalization;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.PostProcessing;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Progression;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Battle;
 
@@ -45,7 +49,7 @@ public sealed class GameOver : Behaviour
     public Widget? RewardChest;
 
     /// <summary>The loot table of won chests.</summary>
-    public TreasureChest? Loot;
+    public IChestLoot? Loot;
 
     /// <summary>
     /// Animators of the end panel, result word, versus label, opponent name, chest box, rating box,
@@ -121,6 +125,7 @@ public sealed class GameOver : Behaviour
             SetText(EloText, "- " + rating.ToString(CultureInfo.InvariantCulture), LostColor);
         }
 
+        Sounds.GameSounds.Play(_WinState ? Sounds.SoundNames.Win : Sounds.SoundNames.Lose);
         prefs.SetInt("PlayedLastGame", _WinState ? 1 : 0);
         prefs.SetInt("GainMoney", money);
         prefs.SetInt("GainElo", rating);
@@ -137,24 +142,18 @@ public sealed class GameOver : Behaviour
 
     private void AwardChest(PreferenceStore prefs)
     {
-        Template? chest = Loot?.GetChest();
-        if (chest == null)
+        if (Loot is not { } loot || loot.GetChest() is not { } chest)
         {
             return;
         }
 
         RewardChest?.SetActive(false);
         WonChest = Host.Instantiate(chest, Transform.Position, System.Numerics.Quaternion.Identity, Transform);
-        CrateSystem? crate = WonChest.GetComponent<CrateSystem>();
-        if (crate != null)
+        // Where the placeholder stood, in the middle of the chest box.
+        var place = RectLayout.Fixed(Anchors.Center, new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(90, 90));
+        if (loot.ShowWon(WonChest, Crat, place) is { } id)
         {
-            if (Crat != null)
-            {
-                // Where the placeholder stood, in the middle of the chest box.
-                Crat.Add(crate.CreateIcon(RectLayout.Fixed(Anchors.Center, new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(90, 90))));
-            }
-
-            prefs.SetInt("WonNewChest", crate.ID);
+            prefs.SetInt("WonNewChest", id);
         }
     }
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
 
@@ -9,7 +10,7 @@ namespace LaneSiege.Game.Battle;
 /// A build node beside a lane. On the builder's peer it holds the tower's networked object, blueprint
 /// and stage; every peer knows whether it is taken and where its tower stands. Node names must be unique.
 /// </summary>
-public sealed class Ground : Behaviour, IStreamObserved
+public sealed class Ground : Behaviour, IStreamObserved<BuildNodeStream>
 {
     public Color4 SelectedColor = new(0.88f, 0.82f, 0.38f, 1f);
     public Vector3 positionOffset = new(0f, 0.5f, 0f);
@@ -88,7 +89,7 @@ public sealed class Ground : Behaviour, IStreamObserved
     }
 
     [RemoteCall]
-    public void PunBuild()
+    public void PunBuild(PunBuildCall call = default)
     {
         _isSet = true;
         BuildPosPUN = GetBuildPosition();
@@ -115,7 +116,7 @@ public sealed class Ground : Behaviour, IStreamObserved
     }
 
     [RemoteCall]
-    public void UpgradePun() => Burst(TurretManager.instance?.BuildEffect, BuildPosPUN, 5f);
+    public void UpgradePun(UpgradePunCall call = default) => Burst(TurretManager.instance?.BuildEffect, BuildPosPUN, 5f);
 
     /// <summary>Sells the tower for half its build price, whatever its stage (builder's peer).</summary>
     public void SellTurret()
@@ -135,7 +136,7 @@ public sealed class Ground : Behaviour, IStreamObserved
     }
 
     [RemoteCall]
-    public void SellPun()
+    public void SellPun(SellPunCall call = default)
     {
         _isSet = false;
         Burst(TurretManager.instance?.sellEffect, GetBuildPosition() + new Vector3(0f, 0.5f, 0f), 3f);
@@ -153,13 +154,9 @@ public sealed class Ground : Behaviour, IStreamObserved
             render.Material.Color = startcolor;
     }
 
-    public void OnSerializeView(NetStream stream, bool isWriting)
-    {
-        if (isWriting)
-            BuildNodeStream.Of(GetBuildPosition()).Write(stream);
-        else
-            BuildPosPUN = BuildNodeStream.Read(stream).Position;
-    }
+    public BuildNodeStream? OnWriteStream() => BuildNodeStream.Of(GetBuildPosition());
+
+    public void OnReadStream(BuildNodeStream frame) => BuildPosPUN = frame.Position;
 
     private void Burst(Template? template, Vector3 position, float life)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Battle;
 

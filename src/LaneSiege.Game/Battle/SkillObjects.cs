@@ -1,7 +1,8 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
 
@@ -81,7 +82,7 @@ public sealed class SkillObjects : Behaviour
     }
 
     [RemoteCall]
-    public void Shoot()
+    public void Shoot(HealShootCall call = default)
     {
         if (KatHeal is not null)
         {

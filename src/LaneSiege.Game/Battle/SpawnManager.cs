@@ -1,8 +1,9 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
 
@@ -10,7 +11,7 @@ namespace LaneSiege.Game.Battle;
 /// Chooses the lane new units walk, buys and creates units as networked objects at its spawn point,
 /// and raises unit types' stages. A scene object controlled by the master client.
 /// </summary>
-public sealed class SpawnManager : Behaviour, IStreamObserved
+public sealed class SpawnManager : Behaviour, IStreamObserved<SpawnManagerStream>
 {
     public static readonly Vector3 SpawnLift = new(0f, 3f, 0f);
 
@@ -57,7 +58,7 @@ public sealed class SpawnManager : Behaviour, IStreamObserved
     public void SwitchLane() => View.Send(new PunSwitchLaneCall());
 
     [RemoteCall]
-    public void PunSwitchLane()
+    public void PunSwitchLane(PunSwitchLaneCall call = default)
     {
         var v = _SpawnSlider?.Value ?? 0f;
         var shortLane = v != 0f;
@@ -117,14 +118,10 @@ public sealed class SpawnManager : Behaviour, IStreamObserved
             SpawnFX.Transform.Position = SpawnPos;
     }
 
-    public void OnSerializeView(NetStream stream, bool isWriting)
+    public SpawnManagerStream? OnWriteStream() => SpawnManagerStream.Of(SpawnFX?.Transform.Position ?? SpawnPos, _StartSide);
+
+    public void OnReadStream(SpawnManagerStream frame)
     {
-        if (isWriting)
-        {
-            SpawnManagerStream.Of(SpawnFX?.Transform.Position ?? SpawnPos, _StartSide).Write(stream);
-            return;
-        }
-        var frame = SpawnManagerStream.Read(stream);
         if (SpawnFX is not null)
             SpawnFX.Transform.Position = frame.Marker;
         _StartSide = frame.Side;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
 
 namespace LaneSiege.Game.Battle;
@@ -11,47 +13,25 @@ namespace LaneSiege.Game.Battle;
 /// </summary>
 public sealed class SpawnerStats : Behaviour
 {
-    private sealed class Shared
-    {
-        public SpawnerStats? Instance;
-        public CrystalAccount Crystals = new(45, 50);
-        public EnemyBlueprint[] Enemys = [];
-        public int[] EnemyFormation = [0, 1, 2, 3];
-        public Widget?[] UpgradeButtons = new Widget?[4];
-        public Text?[] CostText = new Text?[4];
-        public Text?[] UpgradeText = new Text?[4];
-    }
-
-    private static Shared State
-    {
-        get
-        {
-            var s = HostLocal<Shared>.Value;
-            if (s is null)
-            {
-                s = new Shared();
-                HostLocal<Shared>.Value = s;
-            }
-            return s;
-        }
-    }
-
     /// <summary>Upgrade prices shown on the upgrade buttons: before the first and before the second upgrade.</summary>
     public static readonly int[] UpgradeCost = [5, 10];
 
-    public static SpawnerStats? instance => State.Instance is { IsDestroyed: false } i ? i : null;
+    public static SpawnerStats? instance => MatchState.Current.Spawner is { IsDestroyed: false } i ? i : null;
 
     /// <summary>The attacker's crystals.</summary>
-    public static int Crystal => State.Crystals.Crystal;
+    public static int Crystal => MatchState.Current.Crystals.Crystal;
 
     /// <summary>The crystal rules of this match.</summary>
-    public static CrystalAccount Crystals => State.Crystals;
+    public static CrystalAccount Crystals => MatchState.Current.Crystals;
 
     /// <summary>Unit blueprints by attacker unit number.</summary>
-    public static EnemyBlueprint[] Enemys => State.Enemys;
+    public static EnemyBlueprint[] Enemys => MatchState.Current.Enemys;
 
     /// <summary>The attacker deck: unit numbers of the four spawn buttons.</summary>
-    public static int[] EnemyFormation => State.EnemyFormation;
+    public static int[] EnemyFormation => MatchState.Current.EnemyFormation;
+
+    /// <summary>The match this side belongs to; handed over by the scene, else the host's current one.</summary>
+    public MatchState? Match;
 
     public int startCrystal = 45;
     public int MaxCrystal = 50;
@@ -80,16 +60,18 @@ public sealed class SpawnerStats : Behaviour
 
     private int _shownCrystal = -1;
 
+    private MatchState State => Match ??= MatchState.Of(Host);
+
     protected override void Awake()
     {
-        if (State.Instance is null || State.Instance.IsDestroyed)
-            State.Instance = this;
+        if (State.Spawner is null || State.Spawner.IsDestroyed)
+            State.Spawner = this;
     }
 
     protected override void OnDestroy()
     {
-        if (State.Instance == this)
-            State.Instance = null;
+        if (State.Spawner == this)
+            State.Spawner = null;
     }
 
     protected override void Start()
@@ -97,7 +79,7 @@ public sealed class SpawnerStats : Behaviour
         var s = State;
         s.Crystals = new CrystalAccount(startCrystal, MaxCrystal);
         s.Enemys = [Enemy1, Enemy2, Enemy3, Enemy4, Enemy5, Enemy6];
-        s.EnemyFormation = CrossString.AtkInvent;
+        s.EnemyFormation = s.Context.AtkInvent;
         var catalogue = DefineUnitsStats.instance;
         if (catalogue is not null)
         {
@@ -117,9 +99,6 @@ public sealed class SpawnerStats : Behaviour
             if (UpgradeText[i] is { } up)
                 up.Content = UpgradeCost[0].ToString(CultureInfo.InvariantCulture);
         }
-        s.UpgradeButtons = UpgradeButtons;
-        s.CostText = CostText;
-        s.UpgradeText = UpgradeText;
     }
 
     protected override void Update()
@@ -147,24 +126,24 @@ public sealed class SpawnerStats : Behaviour
     /// <summary>Shows the four upgrade buttons (the upgrade phase).</summary>
     public static void EnableUpgrade()
     {
-        foreach (var button in State.UpgradeButtons)
+        foreach (var button in instance?.UpgradeButtons ?? [])
             button?.SetActive(true);
     }
 
     /// <summary>After an upgrade of a slot: the second upgrade's price and the spawn price at the new stage.</summary>
     public static void UpdateUpgradeT(int Index, int Lvl)
     {
-        var s = State;
-        if (s.UpgradeText[Index] is { } up)
+        var s = MatchState.Current;
+        if (instance?.UpgradeText[Index] is { } up)
             up.Content = UpgradeCost[1].ToString(CultureInfo.InvariantCulture);
-        if (s.CostText[Index] is { } cost && s.Enemys.Length > 0)
+        if (instance?.CostText[Index] is { } cost && s.Enemys.Length > 0)
             cost.Content = s.Enemys[s.EnemyFormation[Index]].cost[Lvl].ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Hides an upgrade button by scaling it to zero.</summary>
     public static void DisableUpgradeButton(int Index)
     {
-        if (State.UpgradeButtons[Index] is { } button)
+        if (instance?.UpgradeButtons[Index] is { } button)
             button.Scale = Vector2.Zero;
     }
 }

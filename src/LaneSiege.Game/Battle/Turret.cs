@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
 
@@ -129,7 +132,7 @@ public sealed class Turret : Behaviour
     }
 
     [RemoteCall]
-    public void PrepareShoot()
+    public void PrepareShoot(PrepareShootCall call = default)
     {
         if (useLaser)
         {

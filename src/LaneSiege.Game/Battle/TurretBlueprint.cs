@@ -1,4 +1,4 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
 
 namespace LaneSiege.Game.Battle;
 

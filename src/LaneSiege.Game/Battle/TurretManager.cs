@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Input;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Content;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Battle;
 

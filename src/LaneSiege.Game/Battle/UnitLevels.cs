@@ -1,4 +1,4 @@
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Game.Profile;
 
 namespace LaneSiege.Game.Battle;
 

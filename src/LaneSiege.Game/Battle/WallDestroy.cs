@@ -1,7 +1,8 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle;
 
@@ -9,7 +10,7 @@ namespace LaneSiege.Game.Battle;
 /// The wall of lane 1. Each peer applies its own wall projectiles to its own copy; when its health runs
 /// out the wall object (the one tagged "Wall") is destroyed and the units behind it walk on.
 /// </summary>
-public sealed class WallDestroy : Behaviour, IStreamObserved
+public sealed class WallDestroy : Behaviour, IStreamObserved<WallStream>
 {
     /// <summary>The wall's scene object, the one tagged "Wall".</summary>
     public SceneObject? Wall;
@@ -71,6 +72,7 @@ public sealed class WallDestroy : Behaviour, IStreamObserved
         if (health <= 0f)
         {
             IsDead = true;
+            Sounds.GameSounds.Play(Sounds.SoundNames.WallBreak);
             SceneObject wall = Wall ?? Object;
             if (DieEffect != null)
             {
@@ -82,17 +84,11 @@ public sealed class WallDestroy : Behaviour, IStreamObserved
         }
     }
 
-    void IStreamObserved.OnSerializeView(NetStream stream, bool isWriting)
+    WallStream? IStreamObserved<WallStream>.OnWriteStream() => new WallStream(health);
+
+    // Each peer keeps its own wall health; the value only keeps the stream's order.
+    void IStreamObserved<WallStream>.OnReadStream(WallStream frame)
     {
-        if (isWriting)
-        {
-            new WallStream(health).Write(stream);
-        }
-        else
-        {
-            // Each peer keeps its own wall health; the value only keeps the stream's order.
-            _ = WallStream.Read(stream);
-        }
     }
 
     private void FaceCamera()

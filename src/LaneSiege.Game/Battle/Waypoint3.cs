@@ -1,26 +1,13 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 
 namespace LaneSiege.Game.Battle;
 
-/// <summary>Lane 2: its waypoints are the lane object's children in order, collected when it wakes. The last is the lane end.</summary>
-public sealed class Waypoint3 : Behaviour
+/// <summary>Lane 2: the lane object whose children are its waypoints.</summary>
+public sealed class Waypoint3 : LaneWaypoints
 {
-    private Transform[] _points = [];
+    /// <summary>The lane's waypoints of the current host's match; empty when there is no such lane.</summary>
+    public static Transform[] points => MatchState.Current.Lane(2);
 
-    /// <summary>The lane's waypoints of the current host's scene; empty when there is no such lane.</summary>
-    public static Transform[] points => HostLocal<Waypoint3>.Value?._points ?? [];
-
-    protected override void Awake()
-    {
-        _points = new Transform[Transform.ChildCount];
-        for (var i = 0; i < _points.Length; i++)
-            _points[i] = Transform.GetChild(i);
-        HostLocal<Waypoint3>.Value = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (HostLocal<Waypoint3>.Value == this)
-            HostLocal<Waypoint3>.Value = null;
-    }
+    protected override int LaneIndex => 2;
 }

@@ -1,5 +1,4 @@
 using System.Reflection;
-using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Content;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Content;
 

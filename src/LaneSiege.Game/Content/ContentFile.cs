@@ -1,3 +1,4 @@
+
 namespace LaneSiege.Game.Content;
 
 /// <summary>

@@ -1,3 +1,5 @@
+
+
 namespace LaneSiege.Game.Content;
 
 /// <summary>One "Key: value" line of a content file with the lines indented below it.</summary>

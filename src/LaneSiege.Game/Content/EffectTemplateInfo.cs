@@ -1,4 +1,4 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Content;
 
@@ -33,4 +33,13 @@ public sealed class EffectTemplateInfo
     public bool LaneHint;
 
     public Color4 AltColor = Color4.White;
+
+    /// <summary>World size of a label's canvas unit (bigger reads from afar).</summary>
+    public float LabelScale = 0.03f;
+
+    /// <summary>Clip played when the effect appears; empty for none.</summary>
+    public string Sound = "";
+
+    /// <summary>Level of that clip, times the settings' volume.</summary>
+    public float SoundMix = 1f;
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Content;
 

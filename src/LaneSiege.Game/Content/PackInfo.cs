@@ -1,3 +1,5 @@
+using LaneSiege.Engine.Visuals;
+
 namespace LaneSiege.Game.Content;
 
 /// <summary>One card pack on sale: pack <see cref="ID"/> opens chest kind ID + 4.</summary>

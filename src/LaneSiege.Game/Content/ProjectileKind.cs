@@ -1,3 +1,5 @@
+
+
 namespace LaneSiege.Game.Content;
 
 /// <summary>Which projectile behaviour a template carries.</summary>

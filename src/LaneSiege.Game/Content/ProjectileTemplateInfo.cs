@@ -1,4 +1,4 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Content;
 

@@ -1,3 +1,5 @@
+using LaneSiege.Engine.Visuals;
+
 namespace LaneSiege.Game.Content;
 
 /// <summary>How a timed free chest's countdown reads.</summary>

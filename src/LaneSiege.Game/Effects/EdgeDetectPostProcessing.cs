@@ -1,5 +1,5 @@
-using LaneSiege.Engine;
 using LaneSiege.Engine.PostProcessing;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Effects;
 

@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Globalization;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Networking;
 using LaneSiege.Game.Progression;
 using LaneSiege.Game.Social;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Menu;
 

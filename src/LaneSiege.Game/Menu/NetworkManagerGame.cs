@@ -1,5 +1,5 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Networking;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Menu;
 

@@ -1,4 +1,6 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Modes;
@@ -128,15 +130,36 @@ public sealed class AutopilotDefender : Behaviour
         }
     }
 
+    private static bool DealsDamage(int unit) =>
+        DefineUnitsStats.instance is not { } catalogue || catalogue.GetStatDEF(unit, 0, 2, 1) > 0f;
+
+    private int OwnTowers(bool damaging)
+    {
+        int count = 0;
+        foreach (Ground node in Nodes)
+        {
+            if (!node.IsDestroyed && node._isSet && node._IsMine && node.currentBlueprint is { } bp
+                && Array.IndexOf(DefenderStats.Weapons, bp) is var unit and >= 0 && DealsDamage(unit) == damaging)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     private bool ChooseNode()
     {
         int money = DefenderStats.Money;
         IRandomSource random = Host.Random;
         var affordableSlots = new List<int>(4);
         int[] deck = DefenderStats.TurretFormation;
+        // A tower that only slows is worth one for every two that hurt; buying one whenever it is the only
+        // tower in reach would spend the money that a damaging one is being saved for.
+        bool slowerWanted = OwnTowers(damaging: true) >= 2 * (OwnTowers(damaging: false) + 1);
         for (int i = 0; i < deck.Length; i++)
         {
-            if (money >= DefenderStats.Weapons[deck[i]].cost[0])
+            if (money >= DefenderStats.Weapons[deck[i]].cost[0] && (slowerWanted || DealsDamage(deck[i])))
             {
                 affordableSlots.Add(i);
             }

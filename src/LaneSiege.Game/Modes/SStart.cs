@@ -1,4 +1,6 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Modes;

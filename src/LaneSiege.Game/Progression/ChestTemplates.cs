@@ -1,5 +1,7 @@
 using System.Globalization;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Content;
 
 namespace LaneSiege.Game.Progression;

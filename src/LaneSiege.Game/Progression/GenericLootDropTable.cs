@@ -1,4 +1,4 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Maths;
 
 namespace LaneSiege.Game.Progression;
 

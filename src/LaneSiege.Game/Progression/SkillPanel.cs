@@ -1,8 +1,17 @@
 using System.Globalization;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Engine.Web;
+using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
+using LaneSiege.Game.Profile;
 
 namespace LaneSiege.Game.Progression;
 
@@ -64,8 +73,8 @@ public sealed class SkillPanel : Behaviour
     /// <summary>Stores an upgrade: attacker side, unit number 1 to 6, gold after payment, cards after payment, new level.</summary>
     public Action<bool, int, int, int, int> UpgradeUnitWrite = static (_, _, _, _, _) => { };
 
-    /// <summary>The message box whose unit level-up display is shown.</summary>
-    public ShowMessage? Messages;
+    /// <summary>The unit level-up display (the message box's): side, unit index, name, new level, icons, current, after and max stats.</summary>
+    public Action<bool, int, string, int, int[], float[], float[], float[]> UnitLvlUP = static (_, _, _, _, _, _, _, _) => { };
 
     /// <summary>Whether the panel is open.</summary>
     public bool IsOpen => Root?.Active ?? false;
@@ -197,7 +206,7 @@ public sealed class SkillPanel : Behaviour
         p.cur -= CardUpCost[l];
         _unitL += 1;
         _unitIndex += 1;
-        Messages?.UnitLvlUP(IsAtk, _unitIndex - 1, UnitName?.Content ?? "", _unitL, _UnitIconsIndex, _UnitCurrentStats, _AfterUpgrade, _UnitMaxStats);
+        UnitLvlUP(IsAtk, _unitIndex - 1, UnitName?.Content ?? "", _unitL, _UnitIconsIndex, _UnitCurrentStats, _AfterUpgrade, _UnitMaxStats);
         UpgradeUnitWrite(IsAtk, _unitIndex, p.cur, _unitC, _unitL);
         ClosePanel();
     }

@@ -1,9 +1,11 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.UI;
+using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Progression;
 
 /// <summary>The loot table that chooses the chest won at the end of a match.</summary>
-public sealed class TreasureChest : Behaviour
+public sealed class TreasureChest : Behaviour, IChestLoot
 {
     /// <summary>The table of chest templates, prepared with <see cref="GenericLootDropTable{T,U}.ValidateTable"/>.</summary>
     public TemplateLootDropTable lootDropTable = new();
@@ -13,6 +15,18 @@ public sealed class TreasureChest : Behaviour
 
     /// <summary>The chest template picked by the loot table; none when <see cref="numItemsToDrop"/> is 0 or less.</summary>
     public Template? GetChest() => DropLootNearChest(numItemsToDrop);
+
+    /// <inheritdoc />
+    public int? ShowWon(SceneObject chest, Widget? box, RectLayout place)
+    {
+        if (chest.GetComponent<CrateSystem>() is not { } crate)
+        {
+            return null;
+        }
+
+        box?.Add(crate.CreateIcon(place));
+        return crate.ID;
+    }
 
     private Template? DropLootNearChest(int count)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
 
 namespace LaneSiege.Game.Progression;

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Storage;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Content;
 using LaneSiege.Game.Modes;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Scenes;
 
@@ -29,7 +31,7 @@ public static class BotMatch
 
         if (!Net.InRoom)
         {
-            Net.CreateRoom("bot", new LaneSiege.Services.Rooms.RoomOptions());
+            Net.CreateRoom("bot", new LaneSiege.Contract.Rooms.RoomOptions());
         }
 
         host.Prefs.SetInt("SStart", 1);

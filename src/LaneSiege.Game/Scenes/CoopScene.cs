@@ -1,4 +1,5 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Game.Menu;
 
 namespace LaneSiege.Game.Scenes;

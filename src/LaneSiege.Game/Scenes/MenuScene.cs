@@ -1,6 +1,9 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Account.Leaderboard;
 using LaneSiege.Game.Battle;
@@ -42,6 +45,7 @@ public static class MenuScene
 
         MenuSceneUi ui = MenuSceneUi.Build(scene);
         HostLocal<MenuSceneUi>.Set(host, ui);
+        RotatingMenu.Build(scene, cameraObject, ui);
         var obj = new SceneObject("NetworkManager");
         NetworkManagerConnection menu = obj.AddComponent<NetworkManagerConnection>();
         LevelLoader loader = obj.AddComponent<LevelLoader>();
@@ -189,7 +193,7 @@ public static class MenuScene
     private static SceneObject Decoration(Scene scene, string name, Color4 color, bool active)
     {
         var obj = new SceneObject(name);
-        obj.Transform.Position = new Vector3(0f, 0.05f, 4f);
+        obj.Transform.Position = new Vector3(0f, 0.05f, 16f);
         MeshShape ring = obj.AddComponent<MeshShape>();
         ring.Kind = ShapeKind.Cylinder;
         ring.Size = new Vector3(14f, 0.1f, 14f);
@@ -244,9 +248,9 @@ public static class MenuScene
         scene.Add(ground);
         (Vector3 At, Color4 Color, float Height)[] towers =
         [
-            (new Vector3(-5f, 0f, 3f), new Color4(0.6f, 0.3f, 0.3f, 1f), 3.5f),
-            (new Vector3(5f, 0f, 3f), new Color4(0.3f, 0.45f, 0.75f, 1f), 3.5f),
-            (new Vector3(0f, 0f, 7f), new Color4(0.75f, 0.65f, 0.3f, 1f), 5f),
+            (new Vector3(-5f, 0f, 15f), new Color4(0.6f, 0.3f, 0.3f, 1f), 3.5f),
+            (new Vector3(5f, 0f, 15f), new Color4(0.3f, 0.45f, 0.75f, 1f), 3.5f),
+            (new Vector3(0f, 0f, 19f), new Color4(0.75f, 0.65f, 0.3f, 1f), 5f),
         ];
         foreach (var (at, color, height) in towers)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Scenes;
 
@@ -13,6 +14,13 @@ namespace LaneSiege.Game.Scenes;
 public sealed class MenuSceneUi
 {
     public required Canvas Canvas { get; init; }
+
+    /// <summary>The rotating menu's four panels and its bar; the battle widgets below sit on panel 1.</summary>
+    public required MenuPanelsUi Panels { get; init; }
+
+    /// <summary>The battle panel's pieces that its start animation moves: the battle button, the coop panel
+    /// and the leaderboard button.</summary>
+    public required Widget[] BattleAnimated { get; init; }
 
     // Profile bar.
     public required Text usernameT { get; init; }
@@ -122,18 +130,21 @@ public sealed class MenuSceneUi
         Text elo = Currency(bar, "Elo", "RATING", "1000", 170, Color4.White);
         Button settingsB = bar.Add(UiKit.Button("SettingsB", "SETTINGS", UiKit.Quiet, Anchors.Right, new Vector2(-16, 0), new Vector2(150, 52), 20));
 
-        // Battle in the middle.
-        Text waitSec = root.Add(UiKit.Label("WaitSecT", "0", 56, Anchors.Center, new Vector2(0, -192), new Vector2(200, 64)));
+        MenuPanelsUi panels = MenuPanelsUi.Build(scene, root);
+        Widget home = panels.Battle;
+
+        // Battle in the middle of panel 1.
+        Text waitSec = home.Add(UiKit.Label("WaitSecT", "0", 56, Anchors.Center, new Vector2(0, -192), new Vector2(200, 64)));
         waitSec.Active = false;
         waitSec.Add(UiKit.Label("SearchingT", "Searching for an opponent…", 26, Anchors.Top, new Vector2(0, -30), new Vector2(600, 34))).Color = UiKit.Gold;
-        Button battle = root.Add(UiKit.Button("BtnConnectLobby", "BATTLE", UiKit.Warn, Anchors.Center, new Vector2(0, 40), new Vector2(300, 110), 44));
-        Button cancel = root.Add(UiKit.Button("BtnLeaveLobby", "CANCEL", UiKit.Quiet, Anchors.Center, new Vector2(0, 40), new Vector2(300, 110), 36));
+        Button battle = home.Add(UiKit.Button("BtnConnectLobby", "BATTLE", UiKit.Warn, Anchors.Center, new Vector2(0, 40), new Vector2(300, 110), 44));
+        Button cancel = home.Add(UiKit.Button("BtnLeaveLobby", "CANCEL", UiKit.Quiet, Anchors.Center, new Vector2(0, 40), new Vector2(300, 110), 36));
         cancel.Active = false;
-        Button connect = root.Add(UiKit.Button("BtnConnectMaster", "CONNECT", UiKit.Primary, Anchors.Center, new Vector2(0, 170), new Vector2(240, 56), 24));
+        Button connect = home.Add(UiKit.Button("BtnConnectMaster", "CONNECT", UiKit.Primary, Anchors.Center, new Vector2(0, 170), new Vector2(240, 56), 24));
         connect.Active = false;
 
         // Coop on the left.
-        Panel coop = root.Add(UiKit.Panel("CoopPanel", UiKit.Box, RectLayout.Fixed(Anchors.Left, new Vector2(24, 40), new Vector2(300, 420))));
+        Panel coop = home.Add(UiKit.Panel("CoopPanel", UiKit.Box, RectLayout.Fixed(Anchors.Left, new Vector2(24, -40), new Vector2(300, 370))));
         coop.Add(UiKit.Label("CoopTitle", "COOP", 30, Anchors.Top, new Vector2(0, 16), new Vector2(280, 40)));
         coop.Add(UiKit.Label("CardCaption", "Coop cards", 18, Anchors.Top, new Vector2(0, 66), new Vector2(280, 26)));
         Text cardNeed = coop.Add(UiKit.Label("cardNeed", "0 / 40", 30, Anchors.Top, new Vector2(0, 94), new Vector2(280, 40)));
@@ -144,12 +155,12 @@ public sealed class MenuSceneUi
         leaveCoop.Active = false;
         Button withFriend = coop.Add(UiKit.Button("WithFriend", "INVITE A FRIEND", UiKit.Quiet, Anchors.Top, new Vector2(0, 300), new Vector2(250, 54), 20));
         withFriend.Active = false;
-        Panel friendPanel = root.Add(UiKit.Panel("FriendPanel", UiKit.Box, RectLayout.Fixed(Anchors.Left, new Vector2(340, 40), new Vector2(300, 420))));
+        Panel friendPanel = home.Add(UiKit.Panel("FriendPanel", UiKit.Box, RectLayout.Fixed(Anchors.Left, new Vector2(340, -40), new Vector2(300, 370))));
         friendPanel.Add(UiKit.Label("FriendTitle", "FRIENDS", 26, Anchors.Top, new Vector2(0, 16), new Vector2(280, 36)));
         friendPanel.Active = false;
 
         // Leaderboard: a button on the right opens the panel.
-        Button boardB = root.Add(UiKit.Button("LeaderboardB", "LEADERBOARD", UiKit.Primary, Anchors.Right, new Vector2(-24, 40), new Vector2(240, 64), 24));
+        Button boardB = home.Add(UiKit.Button("LeaderboardB", "LEADERBOARD", UiKit.Primary, Anchors.Right, new Vector2(-24, 40), new Vector2(240, 64), 24));
         Panel board = UiKit.Modal(root, "LeaderboardPanel", new Vector2(520, 620), out Panel boardBox);
         boardBox.Add(UiKit.Label("BoardTitle", "TOP 10", 34, Anchors.Top, new Vector2(0, 14), new Vector2(480, 44)));
         Button boardClose = boardBox.Add(UiKit.Button("LeaderboardCloseB", "X", UiKit.Error, Anchors.TopRight, new Vector2(-14, 14), new Vector2(48, 48), 24));
@@ -268,6 +279,8 @@ public sealed class MenuSceneUi
         return new MenuSceneUi
         {
             Canvas = canvas,
+            Panels = panels,
+            BattleAnimated = [battle, coop, boardB],
             usernameT = username,
             LevelT = level,
             ExpI = exp,

@@ -1,7 +1,10 @@
-using LaneSiege.Engine;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Modes;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Scenes;
@@ -71,9 +74,9 @@ public sealed class NetworkMatch : Behaviour
         match.Autopilot = autopilot;
         host.Add(obj);
         host.Scenes.DontDestroyOnLoad(obj);
-        Net.JoinRoomFailed += match.OnJoinFailed;
-        Net.CreateRoomFailed += match.OnCreateFailed;
-        Net.Disconnected += match.OnDisconnected;
+        Net.Events.JoinRoomFailed += match.OnJoinFailed;
+        Net.Events.CreateRoomFailed += match.OnCreateFailed;
+        Net.Events.Disconnected += match.OnDisconnected;
         Net.Connect(GameVersion);
         return match;
     }

@@ -1,11 +1,19 @@
 using System.Globalization;
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Engine.Web;
 using LaneSiege.Game.Account;
-using LaneSiege.Game.Account.Profile;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Content;
+using LaneSiege.Game.Menu;
+using LaneSiege.Game.Profile;
 using LaneSiege.Game.Progression;
 
 namespace LaneSiege.Game.Scenes;
@@ -66,7 +74,7 @@ public static class ProgressionScene
         SkillPanel skill = obj.AddComponent<SkillPanel>();
         skill.GetPlayerUser = player;
         skill.UpgradeUnitWrite = menu.UpgradeUnit;
-        skill.Messages = messages;
+        skill.UnitLvlUP = messages.UnitLvlUP;
         BuildSkillPanel(deckBox, skill);
         ATKSlotPanel atk = obj.AddComponent<ATKSlotPanel>();
         DEFSlotPanel def = obj.AddComponent<DEFSlotPanel>();
@@ -309,7 +317,7 @@ public static class ProgressionScene
         Shape(stageRoot, "StageGround", ShapeKind.Plane, new Vector3(40f, 1f, 40f), new Vector3(0f, 6.26f, 0f), new Color4(0.16f, 0.12f, 0.22f, 1f));
         Shape(stageRoot, "Pedestal", ShapeKind.Cylinder, new Vector3(3.6f, 1f, 3.6f), CrateTriggerScript.CratePosition - new Vector3(0f, 0.5f, 0f), new Color4(0.32f, 0.28f, 0.4f, 1f));
 
-        var camObj = new SceneObject("ChestCamera") { Tag = Engine.Camera.MainCameraTag };
+        var camObj = new SceneObject("ChestCamera") { Tag = Camera.MainCameraTag };
         camObj.Transform.SetParent(stageRoot.Transform, keepWorld: false);
         Camera cam = camObj.AddComponent<Camera>();
         cam.BackgroundColor = new Color4(0.08f, 0.06f, 0.14f, 1f);

@@ -1,13 +1,17 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.PostProcessing;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Content;
+using LaneSiege.Game.Effects;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Modes;
-using LaneSiege.Game.Networking;
 using LaneSiege.Game.Progression;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Scenes;
 
@@ -113,6 +117,7 @@ public static class PvpScene
 
         lifecycle.AddComponent<NetView>().ViewId = GameManagerViewId;
         GameManager match = lifecycle.AddComponent<GameManager>();
+        match.Match = battle.Match;
         match.PathTrail = LinkedLaneHint(host);
         match.Sec = ui.Clock;
         match.GameCountdownText = ui.Countdown;

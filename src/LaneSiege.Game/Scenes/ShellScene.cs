@@ -1,8 +1,10 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Menu;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Scenes;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Scenes;
 
@@ -45,6 +47,7 @@ public static class UiKit
             Layout = RectLayout.Fixed(anchor, position, size),
         };
         b.Label.FontSize = fontSize;
+        b.Clicked += () => Sounds.GameSounds.Play(Sounds.SoundNames.Click, 0.6f);
         return b;
     }
 
@@ -73,7 +76,7 @@ public static class UiKit
     /// <summary>A camera with a plain background, tagged as the main camera.</summary>
     public static SceneObject Camera(Scene scene, Color4 background)
     {
-        var obj = new SceneObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        var obj = new SceneObject("Main Camera") { Tag = Engine.Visuals.Camera.MainCameraTag };
         obj.Transform.Position = new Vector3(0f, 6f, -14f);
         obj.Transform.LookAt(new Vector3(0f, 1.5f, 0f));
         Camera cam = obj.AddComponent<Camera>();

@@ -1,6 +1,7 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Scenes;
 

@@ -1,11 +1,12 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Globalization;
-using LaneSiege.Engine;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Account.Profile;
-using LaneSiege.Game.Battle;
-using LaneSiege.Game.Networking;
+using LaneSiege.Game.Profile;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Social;
@@ -92,8 +93,7 @@ public sealed class Matchmaking : Behaviour
     /// <summary>A match load has been started from this menu; nothing here starts another or changes its side.</summary>
     public bool LoadStarted => State.LoadStarted;
 
-    private const double RoomWaitSeconds = 5;
-    private long? _roomWaitSince;
+
 
     /// <summary>The matchmaking of the current menu scene.</summary>
     public static Matchmaking? instance
@@ -131,14 +131,14 @@ public sealed class Matchmaking : Behaviour
         if (_subscribed)
         {
             var session = NetSession.For(Host);
-            session.ConnectedToServer -= OnConnectedToMaster;
-            session.Disconnected -= OnDisconnected;
-            session.JoinedLobby -= OnJoinedLobby;
-            session.LeftLobby -= OnLeftLobby;
-            session.JoinedRoom -= OnJoinedRoom;
-            session.LeftRoom -= OnLeftRoom;
-            session.JoinRandomFailed -= OnJoinRandomFailed;
-            session.CreateRoomFailed -= OnCreateRoomFailed;
+            session.Events.ConnectedToServer -= OnConnectedToMaster;
+            session.Events.Disconnected -= OnDisconnected;
+            session.Events.JoinedLobby -= OnJoinedLobby;
+            session.Events.LeftLobby -= OnLeftLobby;
+            session.Events.JoinedRoom -= OnJoinedRoom;
+            session.Events.LeftRoom -= OnLeftRoom;
+            session.Events.JoinRandomFailed -= OnJoinRandomFailed;
+            session.Events.CreateRoomFailed -= OnCreateRoomFailed;
         }
 
         if (instance == this)
@@ -176,7 +176,6 @@ public sealed class Matchmaking : Behaviour
                 return;
             MenuFXDefault?.SetActive(false);
             MenuFXEnemy?.SetActive(true);
-            _roomWaitSince = null;
             _SearchCounter = StartRoutine(SearchCounter());
             InvokeRepeating(CheckPlayer, CheckDelay, CheckInterval);
             return;
@@ -325,16 +324,8 @@ public sealed class Matchmaking : Behaviour
         }
     }
 
-    // A room request still on its way when the countdown ends (a fast clock against a real-time server):
-    // give it a few real seconds, so the player is its master when the scripted match starts.
-    private bool RoomStillComing()
-    {
-        if (!State.AwaitingRoom)
-            return false;
-        // Real time, not game time: the answer comes from the server's clock, whatever the game's speed.
-        _roomWaitSince ??= Stopwatch.GetTimestamp();
-        return Stopwatch.GetElapsedTime(_roomWaitSince.Value).TotalSeconds < RoomWaitSeconds;
-    }
+    // Real time, not game time: the answer comes from the server's clock, whatever the game's speed.
+    private bool RoomStillComing() => State.RoomStillComing(Host.WallClock.Now);
 
     // One load per menu: an opponent found stops the countdown, and a countdown that runs out after a
     // load began neither loads again, nor writes "SStart", nor touches the side.
@@ -353,14 +344,14 @@ public sealed class Matchmaking : Behaviour
             return;
         _subscribed = true;
         var session = Session;
-        session.ConnectedToServer += OnConnectedToMaster;
-        session.Disconnected += OnDisconnected;
-        session.JoinedLobby += OnJoinedLobby;
-        session.LeftLobby += OnLeftLobby;
-        session.JoinedRoom += OnJoinedRoom;
-        session.LeftRoom += OnLeftRoom;
-        session.JoinRandomFailed += OnJoinRandomFailed;
-        session.CreateRoomFailed += OnCreateRoomFailed;
+        session.Events.ConnectedToServer += OnConnectedToMaster;
+        session.Events.Disconnected += OnDisconnected;
+        session.Events.JoinedLobby += OnJoinedLobby;
+        session.Events.LeftLobby += OnLeftLobby;
+        session.Events.JoinedRoom += OnJoinedRoom;
+        session.Events.LeftRoom += OnLeftRoom;
+        session.Events.JoinRandomFailed += OnJoinRandomFailed;
+        session.Events.CreateRoomFailed += OnCreateRoomFailed;
     }
 
     private void OnDisconnected(RoomError error)

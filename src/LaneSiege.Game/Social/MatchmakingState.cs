@@ -1,7 +1,7 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Engine.Maths;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Networking;
+using LaneSiege.Game.Profile;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Social;
@@ -14,8 +14,12 @@ namespace LaneSiege.Game.Social;
 /// </summary>
 public sealed class MatchmakingState
 {
+    /// <summary>Real seconds a search whose countdown ran out waits for the room it asked for.</summary>
+    public const double RoomWaitSeconds = 5;
+
     private readonly Func<IRoomService> _service;
     private readonly IRandomSource _random;
+    private double? _roomWaitSince;
 
     /// <param name="rooms">The room service of this menu's host (online or offline, whichever is active).</param>
     /// <param name="random">The host's random source (room numbers).</param>
@@ -87,6 +91,7 @@ public sealed class MatchmakingState
             return false;
         TryConRoom = true;
         Searching = true;
+        _roomWaitSince = null;
         CrossString.IsAttack = false;
         Rooms.JoinRandomRoom();
         return true;
@@ -161,6 +166,19 @@ public sealed class MatchmakingState
 
     /// <summary>Whether a search is still waiting for the room it asked for.</summary>
     public bool AwaitingRoom => Searching && Rooms.IsConnected && !Rooms.InRoom;
+
+    /// <summary>
+    /// A room request still on its way when the countdown ends (a fast game clock against a real-time
+    /// server) gets <see cref="RoomWaitSeconds"/> of real time from the first time this is asked, so the
+    /// player is its master when the scripted match starts. <paramref name="wallNow"/> is the host's wall clock.
+    /// </summary>
+    public bool RoomStillComing(double wallNow)
+    {
+        if (!AwaitingRoom)
+            return false;
+        _roomWaitSince ??= wallNow;
+        return wallNow - _roomWaitSince.Value < RoomWaitSeconds;
+    }
 
     /// <summary>Claims the one match load of this menu; false when one has started already.</summary>
     public bool TryStartLoad()

@@ -1,5 +1,5 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Networking;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Networking;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Rooms;
 

@@ -10,5 +10,7 @@ public static class AccountSql
         "CREATE INDEX IF NOT EXISTS refresh_tokens_uid ON refresh_tokens (uid)",
         $"CREATE TABLE IF NOT EXISTS devices (device_id {text} PRIMARY KEY, secret_hash {text} NOT NULL, uid {text})",
         $"CREATE TABLE IF NOT EXISTS reset_codes (code_hash {text} PRIMARY KEY, uid {text} NOT NULL, expires_at {bigint} NOT NULL)",
+        // Each "end every session" of an account counts one up; ID tokens of an older count are refused.
+        $"CREATE TABLE IF NOT EXISTS sessions (uid {text} PRIMARY KEY, generation {bigint} NOT NULL)",
     ];
 }

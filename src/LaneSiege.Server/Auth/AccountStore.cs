@@ -15,6 +15,24 @@ public sealed class AccountStore(StorageProvider storage)
     public Task<UserRecord?> FindByUidAsync(string uid) =>
         ReadUserAsync("SELECT " + UserColumns + " FROM users WHERE uid = @e", uid);
 
+    /// <summary>The account's session generation; null when there is no such account.</summary>
+    public async Task<long?> GenerationAsync(string uid)
+    {
+        await using var c = storage.OpenRead();
+        using var cmd = c.Command(null, "SELECT COALESCE(s.generation, 0) FROM users u LEFT JOIN sessions s ON s.uid = u.uid WHERE u.uid = @u");
+        cmd.Add("@u", uid);
+        return cmd.ExecuteScalar() is { } g and not DBNull ? Convert.ToInt64(g, System.Globalization.CultureInfo.InvariantCulture) : null;
+    }
+
+    /// <summary>Whether a reset code is known and unexpired, without using it up.</summary>
+    public async Task<bool> ResetCodeIsLiveAsync(string codeHash, long now)
+    {
+        await using var c = storage.OpenRead();
+        using var cmd = c.Command(null, "SELECT expires_at FROM reset_codes WHERE code_hash = @h");
+        cmd.Add("@h", codeHash);
+        return cmd.ExecuteScalar() is { } x and not DBNull && Convert.ToInt64(x, System.Globalization.CultureInfo.InvariantCulture) > now;
+    }
+
     /// <summary>Creates an account with its first refresh token; an address already in use is code 8.</summary>
     public Task CreateAsync(UserRecord user, string refreshHash, long refreshExpires, long now) =>
         storage.Writes.RunAsync((c, tx) =>
@@ -78,12 +96,9 @@ public sealed class AccountStore(StorageProvider storage)
             return uid;
         });
 
-    public Task RevokeAllAsync(string uid) =>
-        storage.Writes.RunAsync((c, tx) =>
-        {
-            RevokeAll(c, tx, uid);
-            return true;
-        });
+    /// <summary>Ends every session of the account; answers its new session generation.</summary>
+    public Task<long> RevokeAllAsync(string uid) =>
+        storage.Writes.RunAsync((c, tx) => RevokeAll(c, tx, uid));
 
     public Task<bool> RevokeOneAsync(string refreshHash) =>
         storage.Writes.RunAsync((c, tx) =>
@@ -103,8 +118,8 @@ public sealed class AccountStore(StorageProvider storage)
             return cmd.ExecuteNonQuery();
         });
 
-    /// <summary>Changes the address, revokes every refresh token and issues the given new one.</summary>
-    public Task UpdateEmailAsync(string uid, string email, string refreshHash, long refreshExpires) =>
+    /// <summary>Changes the address, ends every session and issues the given new refresh token; answers the new session generation.</summary>
+    public Task<long> UpdateEmailAsync(string uid, string email, string refreshHash, long refreshExpires) =>
         storage.Writes.RunAsync((c, tx) =>
         {
             if (EmailTaken(c, tx, email, uid))
@@ -118,9 +133,9 @@ public sealed class AccountStore(StorageProvider storage)
                 cmd.Add("@u", uid);
                 cmd.ExecuteNonQuery();
             }
-            RevokeAll(c, tx, uid);
+            var generation = RevokeAll(c, tx, uid);
             InsertRefresh(c, tx, uid, refreshHash, refreshExpires);
-            return true;
+            return generation;
         });
 
     public Task UpdatePasswordHashAsync(string uid, string hash, bool revokeSessions) =>
@@ -143,7 +158,7 @@ public sealed class AccountStore(StorageProvider storage)
     public Task DeleteAsync(string uid) =>
         storage.Writes.RunAsync((c, tx) =>
         {
-            foreach (var sql in new[] { "DELETE FROM users WHERE uid = @u", "DELETE FROM refresh_tokens WHERE uid = @u", "DELETE FROM reset_codes WHERE uid = @u", "UPDATE devices SET uid = NULL WHERE uid = @u" })
+            foreach (var sql in new[] { "DELETE FROM users WHERE uid = @u", "DELETE FROM refresh_tokens WHERE uid = @u", "DELETE FROM reset_codes WHERE uid = @u", "DELETE FROM sessions WHERE uid = @u", "UPDATE devices SET uid = NULL WHERE uid = @u" })
             {
                 using var cmd = c.Command(tx, sql);
                 cmd.Add("@u", uid);
@@ -223,9 +238,9 @@ public sealed class AccountStore(StorageProvider storage)
             return true;
         });
 
-    /// <summary>Uses a reset code once: sets the password hash and ends every session. False when the code is unknown or expired.</summary>
-    public Task<bool> ResetPasswordAsync(string codeHash, string passwordHash, long now) =>
-        storage.Writes.RunAsync((c, tx) =>
+    /// <summary>Uses a reset code once: sets the password hash and ends every session. Null when the code is unknown or expired.</summary>
+    public Task<(string Uid, long Generation)?> ResetPasswordAsync(string codeHash, string passwordHash, long now) =>
+        storage.Writes.RunAsync<(string, long)?>((c, tx) =>
         {
             string? uid = null;
             long expires = 0;
@@ -241,7 +256,7 @@ public sealed class AccountStore(StorageProvider storage)
             }
             if (uid is null)
             {
-                return false;
+                return null;
             }
             using (var del = c.Command(tx, "DELETE FROM reset_codes WHERE code_hash = @h"))
             {
@@ -250,7 +265,7 @@ public sealed class AccountStore(StorageProvider storage)
             }
             if (expires <= now)
             {
-                return false;
+                return null;
             }
             using (var set = c.Command(tx, "UPDATE users SET pw_hash = @p WHERE uid = @u"))
             {
@@ -258,8 +273,7 @@ public sealed class AccountStore(StorageProvider storage)
                 set.Add("@u", uid);
                 set.ExecuteNonQuery();
             }
-            RevokeAll(c, tx, uid);
-            return true;
+            return (uid, RevokeAll(c, tx, uid));
         });
 
     private async Task<UserRecord?> ReadUserAsync(string sql, string value)
@@ -303,10 +317,16 @@ public sealed class AccountStore(StorageProvider storage)
         cmd.ExecuteNonQuery();
     }
 
-    private static void RevokeAll(DbConnection c, DbTransaction tx, string uid)
+    // Refresh tokens go, and the generation moves on so the ID tokens already out stop working too.
+    private static long RevokeAll(DbConnection c, DbTransaction tx, string uid)
     {
-        using var cmd = c.Command(tx, "DELETE FROM refresh_tokens WHERE uid = @u");
-        cmd.Add("@u", uid);
-        cmd.ExecuteNonQuery();
+        using (var cmd = c.Command(tx, "DELETE FROM refresh_tokens WHERE uid = @u"))
+        {
+            cmd.Add("@u", uid);
+            cmd.ExecuteNonQuery();
+        }
+        using var bump = c.Command(tx, "INSERT INTO sessions (uid, generation) VALUES (@u, 1) ON CONFLICT (uid) DO UPDATE SET generation = sessions.generation + 1 RETURNING generation");
+        bump.Add("@u", uid);
+        return Convert.ToInt64(bump.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -1,3 +1,5 @@
+using LaneSiege.Contract;
+using LaneSiege.Contract.Auth;
 using LaneSiege.Server.Http;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -28,46 +30,46 @@ public static class AuthApi
 
     private static async Task<IResult> SignUp(HttpRequest request, AuthService auth)
     {
-        var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.CredentialsRequest);
+        var body = await RequestBody.ReadJsonAsync(request, ContractJsonContext.Default.EmailPasswordRequest);
         return Signed(await auth.SignUpAsync(body.Email, body.Password, Address(request)));
     }
 
     private static async Task<IResult> SignIn(HttpRequest request, AuthService auth)
     {
-        var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.CredentialsRequest);
+        var body = await RequestBody.ReadJsonAsync(request, ContractJsonContext.Default.EmailPasswordRequest);
         return Signed(await auth.SignInAsync(body.Email, body.Password, Address(request)));
     }
 
     private static async Task<IResult> Refresh(HttpRequest request, AuthService auth)
     {
-        var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.RefreshRequest);
+        var body = await RequestBody.ReadJsonAsync(request, ContractJsonContext.Default.RefreshRequest);
         return Signed(await auth.RefreshAsync(body.RefreshToken));
     }
 
     private static async Task<IResult> UpdateProfile(HttpRequest request, AuthService auth)
     {
         var uid = await auth.AuthenticateAsync(request);
-        var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.ProfileRequest);
-        return Results.Json(await auth.UpdateProfileAsync(uid, body.DisplayName, body.PhotoUrl), ServerJsonContext.Default.UserResponse);
+        var body = await RequestBody.ReadJsonAsync(request, ContractJsonContext.Default.UpdateProfileRequest);
+        return Results.Json(await auth.UpdateProfileAsync(uid, body.DisplayName, body.PhotoUrl), ContractJsonContext.Default.UserResponse);
     }
 
     private static async Task<IResult> UpdateEmail(HttpRequest request, AuthService auth)
     {
-        var uid = await auth.AuthenticateAsync(request);
-        var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.EmailRequest);
-        return Signed(await auth.UpdateEmailAsync(uid, body.Email));
+        var claims = await auth.AuthenticateClaimsAsync(request);
+        var body = await RequestBody.ReadJsonAsync(request, ContractJsonContext.Default.EmailRequest);
+        return Signed(await auth.UpdateEmailAsync(claims, body.Email));
     }
 
     private static async Task<IResult> Reauthenticate(HttpRequest request, AuthService auth)
     {
         var uid = await auth.AuthenticateAsync(request);
-        var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.CredentialsRequest);
+        var body = await RequestBody.ReadJsonAsync(request, ContractJsonContext.Default.EmailPasswordRequest);
         return Signed(await auth.ReauthenticateAsync(uid, body.Email, body.Password, Address(request)));
     }
 
     private static async Task<IResult> DeleteUser(HttpRequest request, AuthService auth)
     {
-        await auth.DeleteAsync(await auth.AuthenticateAsync(request));
+        await auth.DeleteAsync(await auth.AuthenticateClaimsAsync(request));
         return Empty();
     }
 
@@ -75,38 +77,38 @@ public static class AuthApi
     {
         var body = request.ContentLength is 0 or null && !request.Headers.ContainsKey("Transfer-Encoding")
             ? new RefreshRequest(null)
-            : await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.RefreshRequest);
+            : await RequestBody.ReadJsonAsync(request, ContractJsonContext.Default.RefreshRequest);
         await auth.SignOutAsync(request, body.RefreshToken);
         return Empty();
     }
 
     private static async Task<IResult> SendPasswordReset(HttpRequest request, AuthService auth)
     {
-        var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.EmailRequest);
-        await auth.SendPasswordResetAsync(body.Email);
+        var body = await RequestBody.ReadJsonAsync(request, ContractJsonContext.Default.EmailRequest);
+        auth.SendPasswordReset(body.Email, Address(request));
         return Empty();
     }
 
     private static async Task<IResult> ResetPassword(HttpRequest request, AuthService auth)
     {
-        var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.ResetPasswordRequest);
-        await auth.ResetPasswordAsync(body.Code, body.Password);
+        var body = await RequestBody.ReadJsonAsync(request, ContractJsonContext.Default.ResetPasswordRequest);
+        await auth.ResetPasswordAsync(body.Code, body.Password, Address(request));
         return Empty();
     }
 
     private static async Task<IResult> GamesCode(HttpRequest request, AuthService auth)
     {
-        var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.GamesCodeRequest);
-        return Results.Json(await auth.GamesCodeAsync(body.DeviceId, body.DeviceSecret, Address(request)), ServerJsonContext.Default.GamesCodeResponse);
+        var body = await RequestBody.ReadJsonAsync(request, ContractJsonContext.Default.GamesCodeRequest);
+        return Results.Json(await auth.GamesCodeAsync(body.DeviceId, body.DeviceSecret, Address(request)), ContractJsonContext.Default.GamesCodeResponse);
     }
 
     private static async Task<IResult> SignInWithGamesCode(HttpRequest request, AuthService auth)
     {
-        var body = await RequestBody.ReadJsonAsync(request, ServerJsonContext.Default.GamesSignInRequest);
+        var body = await RequestBody.ReadJsonAsync(request, ContractJsonContext.Default.GamesSignInRequest);
         return Signed(await auth.SignInWithGamesCodeAsync(body.Code));
     }
 
-    private static IResult Signed(AuthResponse response) => Results.Json(response, ServerJsonContext.Default.AuthResponse);
+    private static IResult Signed(SessionResponse response) => Results.Json(response, ContractJsonContext.Default.SessionResponse);
 
     private static IResult Empty() => Results.Text("{}", "application/json");
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using LaneSiege.Contract.Auth;
 using LaneSiege.Server.Http;
 using Microsoft.Extensions.Logging;
 
@@ -7,77 +8,104 @@ namespace LaneSiege.Server.Auth;
 
 /// <summary>
 /// The account operations. Callers pass what the client sent; this checks it, applies the attempt limits and
-/// answers with tokens. Passwords, tokens and codes never reach a log.
+/// answers with tokens. Every limit reserves its attempt before the work it guards, and everything that can refuse
+/// a request does so before a password is hashed. Passwords, tokens and codes never reach a log.
 /// </summary>
 public sealed class AuthService
 {
-    public const int MinPasswordLength = 6;
     public const int MaxPasswordLength = 1024;
     public const int MaxNameLength = 256;
     public const int MaxPhotoUrlLength = 2048;
+
+    /// <summary>How long after proving its password a session may change the account's address or delete it.</summary>
+    public static readonly TimeSpan RecentSignIn = TimeSpan.FromMinutes(5);
+
     private static readonly TimeSpan AttemptWindow = TimeSpan.FromMinutes(5);
-    private static readonly TimeSpan ResetCodeLifetime = TimeSpan.FromHours(1);
     private const string IdAlphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
+
+    // The generation of an account that no longer exists: no token carries it.
+    private const long Deleted = long.MaxValue;
 
     private readonly AccountStore _accounts;
     private readonly TokenService _tokens;
     private readonly GamesCodes _codes;
-    private readonly IMailSender _mail;
+    private readonly AccountMail _mail;
+    private readonly HashGate _hashes;
     private readonly TimeProvider _time;
     private readonly ILogger _log;
     private readonly SlidingWindowLimiter _pairFailures;
     private readonly SlidingWindowLimiter _addressFailures;
     private readonly SlidingWindowLimiter _signUps;
-    private readonly ConcurrentDictionary<string, bool> _exists = new(StringComparer.Ordinal);
+    private readonly SlidingWindowLimiter _resetsPerTarget;
+    private readonly SlidingWindowLimiter _resetsPerAddress;
+    private readonly ConcurrentDictionary<string, long> _generations = new(StringComparer.Ordinal);
 
-    public AuthService(AccountStore accounts, TokenService tokens, GamesCodes codes, IMailSender mail, ServerOptions options, ILogger<AuthService> log)
+    public AuthService(AccountStore accounts, TokenService tokens, GamesCodes codes, AccountMail mail, HashGate hashes, ServerOptions options, ILogger<AuthService> log)
     {
         _accounts = accounts;
         _tokens = tokens;
         _codes = codes;
         _mail = mail;
+        _hashes = hashes;
         _time = options.Time;
         _log = log;
         _pairFailures = new SlidingWindowLimiter(options.FailedSignInsPerWindow, AttemptWindow, _time);
         _addressFailures = new SlidingWindowLimiter(options.FailedSignInsPerWindow, AttemptWindow, _time);
         _signUps = new SlidingWindowLimiter(options.SignUpsPerAddressPerHour, TimeSpan.FromHours(1), _time);
+        _resetsPerTarget = new SlidingWindowLimiter(options.ResetMailsPerTargetPerHour, TimeSpan.FromHours(1), _time);
+        _resetsPerAddress = new SlidingWindowLimiter(options.ResetMailsPerAddressPerHour, TimeSpan.FromHours(1), _time);
     }
 
-    public async Task<AuthResponse> SignUpAsync(string? email, string? password, string address)
+    public async Task<SessionResponse> SignUpAsync(string? email, string? password, string address)
     {
         var (mail, pass) = CheckCredentials(email, password);
-        if (pass.Length < MinPasswordLength)
+        PasswordRule.Check(pass);
+        // A taken address is refused before any hash; asking again and again counts as failed attempts.
+        if (await _accounts.FindByEmailAsync(mail) is not null)
         {
-            throw ApiException.BadRequest(ErrorCodes.WeakPassword, $"the password must have at least {MinPasswordLength} characters");
+            if (!_addressFailures.TryAcquire(address, out var failWait, out _))
+            {
+                throw TooMany(failWait, "too many failed attempts; try again later");
+            }
+            throw EmailInUse();
         }
-        if (_signUps.IsBlocked(address, out var wait))
+        if (!_signUps.TryAcquire(address, out var wait, out var stamp))
         {
             throw TooMany(wait, "too many new accounts from this address");
         }
-        var user = new UserRecord(NewUid(), mail.Trim(), "", "", PasswordHasher.Hash(pass));
-        var refresh = TokenService.NewSecret();
-        await _accounts.CreateAsync(user, TokenService.HashSecret(refresh), RefreshExpiry(), Now());
-        _signUps.Record(address);
-        _exists[user.Uid] = true;
-        _log.LogInformation("Account {Uid} created", user.Uid);
-        return Response(user, refresh);
+        try
+        {
+            var hash = await _hashes.RunAsync(() => PasswordHasher.Hash(pass));
+            var user = new UserRecord(NewUid(), mail.Trim(), "", "", hash);
+            var refresh = TokenService.NewSecret();
+            await _accounts.CreateAsync(user, TokenService.HashSecret(refresh), RefreshExpiry(), Now());
+            _generations[user.Uid] = 0;
+            _log.LogInformation("Account {Uid} created", user.Uid);
+            return Response(user, refresh, 0, Now());
+        }
+        catch
+        {
+            // Nothing was created (the address was taken meanwhile, or the server was busy).
+            _signUps.Refund(address, stamp);
+            throw;
+        }
     }
 
-    public async Task<AuthResponse> SignInAsync(string? email, string? password, string address)
+    public async Task<SessionResponse> SignInAsync(string? email, string? password, string address)
     {
         var (mail, pass) = CheckCredentials(email, password);
         var user = await CheckPasswordAsync(mail, pass, address);
         var refresh = TokenService.NewSecret();
         await _accounts.AddRefreshAsync(user.Uid, TokenService.HashSecret(refresh), RefreshExpiry());
         _log.LogInformation("Account {Uid} signed in", user.Uid);
-        return Response(user, refresh);
+        return Response(user, refresh, await GenerationAsync(user.Uid), Now());
     }
 
-    /// <summary>Confirms the signed-in user's own credentials again and gives a fresh token pair.</summary>
-    public async Task<AuthResponse> ReauthenticateAsync(string uid, string? email, string? password, string address)
+    /// <summary>Confirms the signed-in user's own credentials again and gives a fresh token pair, counted as a recent sign-in.</summary>
+    public async Task<SessionResponse> ReauthenticateAsync(string uid, string? email, string? password, string address)
     {
         var (mail, pass) = CheckCredentials(email, password);
-        var current = await _accounts.FindByUidAsync(uid) ?? throw UserNotFound();
+        var current = await _accounts.FindByUidAsync(uid) ?? throw InvalidToken("the account no longer exists");
         if (current.Email is null || EmailAddress.Normalize(current.Email) != EmailAddress.Normalize(mail))
         {
             throw ApiException.BadRequest(ErrorCodes.AccountExistsWithDifferentCredentials, "these credentials belong to another account");
@@ -85,10 +113,10 @@ public sealed class AuthService
         var user = await CheckPasswordAsync(mail, pass, address);
         var refresh = TokenService.NewSecret();
         await _accounts.AddRefreshAsync(user.Uid, TokenService.HashSecret(refresh), RefreshExpiry());
-        return Response(user, refresh);
+        return Response(user, refresh, await GenerationAsync(user.Uid), Now());
     }
 
-    public async Task<AuthResponse> RefreshAsync(string? refreshToken)
+    public async Task<SessionResponse> RefreshAsync(string? refreshToken)
     {
         if (string.IsNullOrEmpty(refreshToken) || refreshToken.Length > 256)
         {
@@ -98,7 +126,8 @@ public sealed class AuthService
         var uid = await _accounts.RotateRefreshAsync(TokenService.HashSecret(refreshToken), TokenService.HashSecret(next), RefreshExpiry(), Now())
             ?? throw InvalidRefresh();
         var user = await _accounts.FindByUidAsync(uid) ?? throw InvalidRefresh();
-        return Response(user, next);
+        // A refreshed token proves no password: it does not count as a recent sign-in.
+        return Response(user, next, await GenerationAsync(uid), 0);
     }
 
     public async Task<UserResponse> UpdateProfileAsync(string uid, string? displayName, string? photoUrl)
@@ -112,38 +141,52 @@ public sealed class AuthService
             throw ApiException.BadRequest(ErrorCodes.BadRequest, "the photo address is too long or malformed");
         }
         await _accounts.UpdateProfileAsync(uid, displayName, photoUrl);
-        var user = await _accounts.FindByUidAsync(uid) ?? throw UserNotFound();
+        var user = await _accounts.FindByUidAsync(uid) ?? throw InvalidToken("the account no longer exists");
         return new UserResponse(user.Uid, user.Email, user.DisplayName, user.PhotoUrl);
     }
 
-    /// <summary>Changes the address; every refresh token is revoked and a new pair answers.</summary>
-    public async Task<AuthResponse> UpdateEmailAsync(string uid, string? email)
+    /// <summary>
+    /// Changes the address of a recently signed-in session; every session ends and a new pair answers. The old
+    /// address is told, so that a stolen session cannot move the account away unnoticed.
+    /// </summary>
+    public async Task<SessionResponse> UpdateEmailAsync(IdTokenClaims claims, string? email)
     {
         var mail = CheckEmail(email);
+        RequireRecent(claims);
+        var before = await _accounts.FindByUidAsync(claims.Uid) ?? throw InvalidToken("the account no longer exists");
         var refresh = TokenService.NewSecret();
-        await _accounts.UpdateEmailAsync(uid, mail.Trim(), TokenService.HashSecret(refresh), RefreshExpiry());
-        var user = await _accounts.FindByUidAsync(uid) ?? throw UserNotFound();
-        _log.LogInformation("Account {Uid} changed its e-mail address", uid);
-        return Response(user, refresh);
+        var generation = await _accounts.UpdateEmailAsync(claims.Uid, mail.Trim(), TokenService.HashSecret(refresh), RefreshExpiry());
+        Ended(claims.Uid, generation);
+        var user = await _accounts.FindByUidAsync(claims.Uid) ?? throw InvalidToken("the account no longer exists");
+        _log.LogInformation("Account {Uid} changed its e-mail address", claims.Uid);
+        if (before.Email is { } old && EmailAddress.Normalize(old) != EmailAddress.Normalize(mail))
+        {
+            _mail.QueueNotice(old, "Your LaneSiege e-mail address was changed",
+                "The e-mail address of your LaneSiege account was changed to " + mail.Trim() + ".\r\n"
+                + "If this was not you, someone else has signed in to your account.");
+        }
+        return Response(user, refresh, generation, claims.AuthTime);
     }
 
-    public async Task DeleteAsync(string uid)
+    /// <summary>Deletes the account of a recently signed-in session.</summary>
+    public async Task DeleteAsync(IdTokenClaims claims)
     {
-        _exists[uid] = false;
-        await _accounts.DeleteAsync(uid);
-        _log.LogInformation("Account {Uid} deleted", uid);
+        RequireRecent(claims);
+        _generations[claims.Uid] = Deleted;
+        await _accounts.DeleteAsync(claims.Uid);
+        _log.LogInformation("Account {Uid} deleted", claims.Uid);
     }
 
     /// <summary>
-    /// With a valid ID token every refresh token of the account is revoked; a client whose ID token has already
-    /// expired can still end its own session by bringing its refresh token.
+    /// With a valid ID token every session of the account ends (its refresh tokens and its ID tokens); a client
+    /// whose ID token has already expired can still end its own session by bringing its refresh token.
     /// </summary>
     public async Task SignOutAsync(Microsoft.AspNetCore.Http.HttpRequest request, string? refreshToken)
     {
         string uid;
         try
         {
-            uid = await AuthenticateAsync(request);
+            uid = (await AuthenticateClaimsAsync(request)).Uid;
         }
         catch (ApiException) when (!string.IsNullOrEmpty(refreshToken) && refreshToken.Length <= 256)
         {
@@ -153,47 +196,59 @@ public sealed class AuthService
             }
             return;
         }
-        await _accounts.RevokeAllAsync(uid);
+        Ended(uid, await _accounts.RevokeAllAsync(uid));
         _log.LogInformation("Account {Uid} signed out", uid);
     }
 
-    /// <summary>Mails a one-time reset code when the address has an account; answers the same either way.</summary>
-    public async Task SendPasswordResetAsync(string? email)
+    /// <summary>
+    /// Queues a one-time reset link for the address's account, if it has one. The answer is the same, and reached
+    /// the same way, whether or not it has: the lookup and the mail happen after it. Limited per address mailed
+    /// and per asking client.
+    /// </summary>
+    public void SendPasswordReset(string? email, string address)
     {
         var mail = CheckEmail(email);
-        var user = await _accounts.FindByEmailAsync(mail);
-        if (user?.Email is null)
+        var target = EmailAddress.Normalize(mail);
+        if (!_resetsPerTarget.TryAcquire(target, out var wait, out _))
         {
-            return;
+            throw TooMany(wait, "a reset mail was sent to this address several times already; look for it, or try again later");
         }
-        var code = TokenService.NewSecret();
-        await _accounts.AddResetCodeAsync(user.Uid, TokenService.HashSecret(code), (_time.GetUtcNow() + ResetCodeLifetime).ToUnixTimeSeconds(), Now());
-        await _mail.SendAsync(user.Email, "Choose your LaneSiege password",
-            "Someone asked to set a new password for your LaneSiege account.\r\n"
-            + "To choose one, send POST /auth/resetPassword {\"code\": \"" + code + "\", \"password\": \"...\"} to the server within one hour.\r\n"
-            + "If this was not you, ignore this mail.");
-        _log.LogInformation("Password reset mail for account {Uid}", user.Uid);
+        if (!_resetsPerAddress.TryAcquire(address, out wait, out _))
+        {
+            throw TooMany(wait, "too many reset mails asked for from this address");
+        }
+        if (!_mail.QueueReset(mail))
+        {
+            throw new ApiException(503, ErrorCodes.Busy, "the server is busy; try again in a moment") { RetryAfterSeconds = 5 };
+        }
     }
 
-    public async Task ResetPasswordAsync(string? code, string? password)
+    /// <summary>Sets a new password with a reset code; every session of the account ends.</summary>
+    public async Task ResetPasswordAsync(string? code, string? password, string address)
     {
-        if (string.IsNullOrEmpty(password))
+        PasswordRule.Check(password);
+        if (string.IsNullOrEmpty(code) || code.Length > 256)
         {
-            throw ApiException.BadRequest(ErrorCodes.MissingPassword, "password is required");
+            throw InvalidResetCode();
         }
-        if (password.Length < MinPasswordLength)
+        // Guesses are limited, and a made-up code is refused before the new password is hashed.
+        if (!_addressFailures.TryAcquire(address, out var wait, out var stamp))
         {
-            throw ApiException.BadRequest(ErrorCodes.WeakPassword, $"the password must have at least {MinPasswordLength} characters");
+            throw TooMany(wait, "too many failed attempts; try again later");
         }
-        if (password.Length > MaxPasswordLength)
+        var codeHash = TokenService.HashSecret(code);
+        if (!await _accounts.ResetCodeIsLiveAsync(codeHash, Now()))
         {
-            throw ApiException.BadRequest(ErrorCodes.BadRequest, "the password is too long");
+            throw InvalidResetCode();
         }
-        if (string.IsNullOrEmpty(code) || code.Length > 256
-            || !await _accounts.ResetPasswordAsync(TokenService.HashSecret(code), PasswordHasher.Hash(password), Now()))
+        var hash = await _hashes.RunAsync(() => PasswordHasher.Hash(password!));
+        if (await _accounts.ResetPasswordAsync(codeHash, hash, Now()) is not { } done)
         {
-            throw ApiException.BadRequest(ErrorCodes.InvalidResetCode, "the reset code is invalid or expired");
+            throw InvalidResetCode();
         }
+        _addressFailures.Refund(address, stamp);
+        Ended(done.Uid, done.Generation);
+        _log.LogInformation("Account {Uid} chose a new password", done.Uid);
     }
 
     /// <summary>A one-time code for a device; the first call of a device id registers its secret, later calls must bring the same secret.</summary>
@@ -208,13 +263,29 @@ public sealed class AuthService
             throw ApiException.BadRequest(ErrorCodes.InvalidDevice, "deviceSecret must have 16 to 256 characters");
         }
         var given = TokenService.HashSecret(deviceSecret);
-        // A new device leads to a new platform account, so it counts against the address's account creations.
-        var blocked = _signUps.IsBlocked(address, out var wait);
-        var (stored, isNew) = await _accounts.RegisterDeviceAsync(deviceId, given, allowNew: !blocked)
-            ?? throw TooMany(wait, "too many new accounts from this address");
-        if (isNew)
+        // A new device leads to a new platform account, so it counts against the address's account creations;
+        // the place is taken before the device is registered and given back when the device was known.
+        var reserved = _signUps.TryAcquire(address, out var wait, out var stamp);
+        (string Hash, bool IsNew)? registered;
+        try
         {
-            _signUps.Record(address);
+            registered = await _accounts.RegisterDeviceAsync(deviceId, given, allowNew: reserved);
+        }
+        catch
+        {
+            if (reserved)
+            {
+                _signUps.Refund(address, stamp);
+            }
+            throw;
+        }
+        if (registered is not var (stored, isNew))
+        {
+            throw TooMany(wait, "too many new accounts from this address");
+        }
+        if (reserved && !isNew)
+        {
+            _signUps.Refund(address, stamp);
         }
         if (!CryptographicOperations.FixedTimeEquals(Convert.FromHexString(stored), Convert.FromHexString(given)))
         {
@@ -224,42 +295,77 @@ public sealed class AuthService
     }
 
     /// <summary>Signs in the platform account bound to the code's device, creating it at the first sign-in.</summary>
-    public async Task<AuthResponse> SignInWithGamesCodeAsync(string? code)
+    public async Task<SessionResponse> SignInWithGamesCodeAsync(string? code)
     {
         if (string.IsNullOrEmpty(code) || code.Length > 256 || _codes.Redeem(code) is not string deviceId)
         {
             throw ApiException.BadRequest(ErrorCodes.InvalidGamesCode, "the games code is invalid, used or expired");
         }
         var user = await _accounts.AccountOfDeviceAsync(deviceId, new UserRecord(NewUid(), null, "", "", null), Now());
-        _exists[user.Uid] = true;
         var refresh = TokenService.NewSecret();
         await _accounts.AddRefreshAsync(user.Uid, TokenService.HashSecret(refresh), RefreshExpiry());
         _log.LogInformation("Platform account {Uid} signed in", user.Uid);
-        return Response(user, refresh);
+        return Response(user, refresh, await GenerationAsync(user.Uid), Now());
     }
 
-    /// <summary>The user id of a request's Bearer ID token; a 401 when it is missing, invalid, expired or of a deleted account.</summary>
-    public async Task<string> AuthenticateAsync(Microsoft.AspNetCore.Http.HttpRequest request)
+    /// <summary>The user id of a request's Bearer ID token; a 401 when it is missing, invalid, expired or of an ended session.</summary>
+    public async Task<string> AuthenticateAsync(Microsoft.AspNetCore.Http.HttpRequest request) => (await AuthenticateClaimsAsync(request)).Uid;
+
+    /// <summary>The verified claims of a request's Bearer ID token; a 401 as for <see cref="AuthenticateAsync"/>.</summary>
+    public async Task<IdTokenClaims> AuthenticateClaimsAsync(Microsoft.AspNetCore.Http.HttpRequest request)
     {
         var header = request.Headers.Authorization.ToString();
         const string prefix = "Bearer ";
-        if (!header.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) || _tokens.Validate(header[prefix.Length..].Trim()) is not string uid)
+        if (!header.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
         {
-            throw ApiException.Unauthorized(ErrorCodes.InvalidIdToken, "a valid ID token is required (Authorization: Bearer)");
+            throw InvalidToken("a valid ID token is required (Authorization: Bearer)");
         }
-        if (!_exists.TryGetValue(uid, out var exists))
-        {
-            exists = await _accounts.FindByUidAsync(uid) is not null;
-            _exists[uid] = exists;
-        }
-        return exists ? uid : throw ApiException.Unauthorized(ErrorCodes.InvalidIdToken, "the account no longer exists");
+        return await CheckIdTokenAsync(header[prefix.Length..].Trim()) ?? throw InvalidToken("the ID token is invalid, expired or of a session that has ended; sign in again");
     }
+
+    /// <summary>The claims of an ID token whose signature, expiry and session all hold, else null. Used by the realtime services too.</summary>
+    public async ValueTask<IdTokenClaims?> CheckIdTokenAsync(string token)
+    {
+        if (_tokens.Read(token) is not { } claims)
+        {
+            return null;
+        }
+        return await GenerationAsync(claims.Uid) == claims.Generation ? claims : null;
+    }
+
+    private void RequireRecent(IdTokenClaims claims)
+    {
+        var age = _time.GetUtcNow().ToUnixTimeSeconds() - claims.AuthTime;
+        if (claims.AuthTime <= 0 || age < 0 || age > RecentSignIn.TotalSeconds)
+        {
+            throw ApiException.Unauthorized(ErrorCodes.RequiresRecentLogin, "this needs a recent sign-in: reauthenticate, then try again");
+        }
+    }
+
+    private async Task<long> GenerationAsync(string uid)
+    {
+        if (_generations.TryGetValue(uid, out var known))
+        {
+            return known;
+        }
+        var stored = await _accounts.GenerationAsync(uid) ?? Deleted;
+        // An end of sessions recorded meanwhile wins over what was read before it.
+        return _generations.GetOrAdd(uid, stored);
+    }
+
+    private void Ended(string uid, long generation) =>
+        _generations.AddOrUpdate(uid, generation, (_, old) => Math.Max(old, generation));
 
     private async Task<UserRecord> CheckPasswordAsync(string email, string password, string address)
     {
         var pair = EmailAddress.Normalize(email) + "\n" + address;
-        if (_pairFailures.IsBlocked(pair, out var wait) || _addressFailures.IsBlocked(address, out wait))
+        if (!_pairFailures.TryAcquire(pair, out var wait, out var pairStamp))
         {
+            throw TooMany(wait, "too many failed sign-ins; try again later");
+        }
+        if (!_addressFailures.TryAcquire(address, out wait, out var addressStamp))
+        {
+            _pairFailures.Refund(pair, pairStamp);
             throw TooMany(wait, "too many failed sign-ins; try again later");
         }
         var user = await _accounts.FindByEmailAsync(email);
@@ -267,17 +373,18 @@ public sealed class AuthService
         {
             throw ApiException.BadRequest(ErrorCodes.AccountExistsWithDifferentCredentials, "this account signs in through the games service");
         }
-        var ok = PasswordHasher.Verify(password, user?.PasswordHash, out var upgrade);
+        var (ok, upgrade) = await _hashes.RunAsync(() => (PasswordHasher.Verify(password, user?.PasswordHash, out var up), up));
         if (user is null || !ok)
         {
-            _pairFailures.Record(pair);
-            _addressFailures.Record(address);
-            throw user is null ? UserNotFound() : ApiException.BadRequest(ErrorCodes.WrongPassword, "wrong password");
+            // One answer for both, so sign-in tells nobody which addresses have accounts.
+            throw ApiException.BadRequest(ErrorCodes.WrongPassword, "wrong e-mail address or password");
         }
         _pairFailures.Clear(pair);
+        _addressFailures.Refund(address, addressStamp);
         if (upgrade)
         {
-            await _accounts.UpdatePasswordHashAsync(user.Uid, PasswordHasher.Hash(password), revokeSessions: false);
+            var stronger = await _hashes.RunAsync(() => PasswordHasher.Hash(password));
+            await _accounts.UpdatePasswordHashAsync(user.Uid, stronger, revokeSessions: false);
             _log.LogInformation("Password hash of account {Uid} upgraded", user.Uid);
         }
         return user;
@@ -316,8 +423,8 @@ public sealed class AuthService
 
     private static bool DeviceIdOk(string id) => id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
-    private AuthResponse Response(UserRecord user, string refresh) =>
-        new(user.Uid, user.Email, user.DisplayName, user.PhotoUrl, _tokens.CreateIdToken(user.Uid), refresh, TokenService.IdTokenSeconds);
+    private SessionResponse Response(UserRecord user, string refresh, long generation, long authTime) =>
+        new(user.Uid, user.Email, user.DisplayName, user.PhotoUrl, _tokens.CreateIdToken(user.Uid, generation, authTime), refresh, TokenService.IdTokenSeconds);
 
     private long Now() => _time.GetUtcNow().ToUnixTimeSeconds();
 
@@ -325,7 +432,11 @@ public sealed class AuthService
 
     private static string NewUid() => RandomNumberGenerator.GetString(IdAlphabet, 28);
 
-    private static ApiException UserNotFound() => ApiException.BadRequest(ErrorCodes.UserNotFound, "no account with this e-mail address");
+    private static ApiException EmailInUse() => ApiException.BadRequest(ErrorCodes.EmailAlreadyInUse, "e-mail already in use");
+
+    private static ApiException InvalidToken(string message) => ApiException.Unauthorized(ErrorCodes.InvalidIdToken, message);
+
+    private static ApiException InvalidResetCode() => ApiException.BadRequest(ErrorCodes.InvalidResetCode, "the reset code is invalid, used or expired");
 
     private static ApiException InvalidRefresh() => ApiException.Unauthorized(ErrorCodes.InvalidRefreshToken, "the refresh token is invalid, revoked or expired");
 

@@ -2,69 +2,99 @@ using System.Collections.Concurrent;
 
 namespace LaneSiege.Server.Auth;
 
-/// <summary>Counts events per key within a sliding time window; a key that reached the limit is refused until its oldest event leaves the window.</summary>
+/// <summary>
+/// Counts events per key within a sliding time window; a key that reached the limit is refused until its oldest
+/// event leaves the window. An attempt is reserved before the work it guards, in one step with the check, so
+/// parallel requests cannot all pass the check before any of them is counted.
+/// </summary>
 public sealed class SlidingWindowLimiter(int limit, TimeSpan window, TimeProvider time)
 {
-    private readonly ConcurrentDictionary<string, Queue<DateTimeOffset>> _events = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, List<DateTimeOffset>> _events = new(StringComparer.Ordinal);
     private int _recorded;
 
-    /// <summary>True when <paramref name="key"/> has reached the limit; <paramref name="retryAfter"/> is how long until it may try again.</summary>
-    public bool IsBlocked(string key, out TimeSpan retryAfter)
+    /// <summary>
+    /// Counts one event for <paramref name="key"/> unless it has reached the limit; then answers false and how long
+    /// until it may try again. The stamp lets a caller take the event back (<see cref="Refund"/>).
+    /// </summary>
+    public bool TryAcquire(string key, out TimeSpan retryAfter, out DateTimeOffset stamp)
     {
-        retryAfter = TimeSpan.Zero;
-        if (!_events.TryGetValue(key, out var q))
-        {
-            return false;
-        }
         var now = time.GetUtcNow();
-        lock (q)
+        stamp = now;
+        while (true)
         {
-            Prune(q, now);
-            if (q.Count < limit)
+            var list = _events.GetOrAdd(key, _ => []);
+            lock (list)
             {
-                return false;
+                // The sweep may have dropped this list after we fetched it: then count in the new one.
+                if (!_events.TryGetValue(key, out var current) || !ReferenceEquals(current, list))
+                {
+                    continue;
+                }
+                Prune(list, now);
+                if (list.Count >= limit)
+                {
+                    retryAfter = list[0] + window - now;
+                    return false;
+                }
+                list.Add(now);
+                retryAfter = TimeSpan.Zero;
             }
-            retryAfter = q.Peek() + window - now;
+            if (Interlocked.Increment(ref _recorded) % 1024 == 0)
+            {
+                Sweep(now);
+            }
             return true;
         }
     }
 
-    public void Record(string key)
+    /// <summary>Takes back one event counted by <see cref="TryAcquire"/> (the guarded work turned out not to count).</summary>
+    public void Refund(string key, DateTimeOffset stamp)
     {
-        var now = time.GetUtcNow();
-        var q = _events.GetOrAdd(key, _ => new Queue<DateTimeOffset>());
-        lock (q)
+        if (_events.TryGetValue(key, out var list))
         {
-            Prune(q, now);
-            q.Enqueue(now);
-        }
-        if (Interlocked.Increment(ref _recorded) % 1024 == 0)
-        {
-            Sweep(now);
+            lock (list)
+            {
+                var i = list.LastIndexOf(stamp);
+                if (i >= 0)
+                {
+                    list.RemoveAt(i);
+                }
+            }
         }
     }
 
-    public void Clear(string key) => _events.TryRemove(key, out _);
-
-    private void Prune(Queue<DateTimeOffset> q, DateTimeOffset now)
+    public void Clear(string key)
     {
-        while (q.Count > 0 && q.Peek() + window <= now)
+        if (_events.TryGetValue(key, out var list))
         {
-            q.Dequeue();
+            lock (list)
+            {
+                list.Clear();
+            }
         }
+    }
+
+    private void Prune(List<DateTimeOffset> list, DateTimeOffset now)
+    {
+        var old = 0;
+        while (old < list.Count && list[old] + window <= now)
+        {
+            old++;
+        }
+        list.RemoveRange(0, old);
     }
 
     // Forgets keys whose events all left the window, so the table does not grow without bound.
     private void Sweep(DateTimeOffset now)
     {
-        foreach (var (key, q) in _events)
+        foreach (var (key, list) in _events)
         {
-            lock (q)
+            lock (list)
             {
-                Prune(q, now);
-                if (q.Count == 0)
+                Prune(list, now);
+                if (list.Count == 0)
                 {
-                    _events.TryRemove(key, out _);
+                    _events.TryRemove(new KeyValuePair<string, List<DateTimeOffset>>(key, list));
                 }
             }
         }

@@ -67,7 +67,11 @@ public sealed class TokenService
         }
     }
 
-    public string CreateIdToken(string uid)
+    /// <summary>
+    /// A token for <paramref name="uid"/> of session generation <paramref name="generation"/> (the account's count of
+    /// "end every session"), with the time of the sign-in that proved the password (0 when it was a refresh).
+    /// </summary>
+    public string CreateIdToken(string uid, long generation = 0, long authTime = 0)
     {
         var now = _time.GetUtcNow().ToUnixTimeSeconds();
         using var buffer = new MemoryStream();
@@ -77,14 +81,19 @@ public sealed class TokenService
             w.WriteString("sub", uid);
             w.WriteNumber("iat", now);
             w.WriteNumber("exp", now + IdTokenSeconds);
+            w.WriteNumber("gen", generation);
+            w.WriteNumber("auth_time", authTime);
             w.WriteEndObject();
         }
         var signed = Header + "." + Base64Url(buffer.ToArray());
         return signed + "." + Base64Url(HMACSHA256.HashData(_key, Encoding.ASCII.GetBytes(signed)));
     }
 
-    /// <summary>The user id of a valid, unexpired token, else null.</summary>
-    public string? Validate(string token)
+    /// <summary>The user id of a valid, unexpired token, else null (the signature only: sessions are the caller's to check).</summary>
+    public string? Validate(string token) => Read(token)?.Uid;
+
+    /// <summary>The claims of a valid, unexpired token, else null.</summary>
+    public IdTokenClaims? Read(string token)
     {
         var parts = token.Split('.');
         if (parts.Length != 3 || parts[0].Length > 256 || parts[1].Length > 2048)
@@ -116,13 +125,21 @@ public sealed class TokenService
             {
                 return null;
             }
-            return exp.GetInt64() > _time.GetUtcNow().ToUnixTimeSeconds() ? sub.GetString() : null;
+            if (exp.GetInt64() <= _time.GetUtcNow().ToUnixTimeSeconds() || sub.GetString() is not { } uid)
+            {
+                return null;
+            }
+            // Tokens from before sessions were counted carry neither: generation 0, no recent sign-in.
+            return new IdTokenClaims(uid, Number(root, "gen"), Number(root, "auth_time"));
         }
         catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException)
         {
             return null;
         }
     }
+
+    private static long Number(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n) ? n : 0;
 
     public static string NewSecret() => Base64Url(RandomNumberGenerator.GetBytes(32));
 

@@ -1,5 +1,4 @@
 using System.Net.WebSockets;
-using System.Text.Json;
 using LaneSiege.Server.Database;
 using LaneSiege.Server.Rooms;
 
@@ -17,23 +16,15 @@ public static class ChatApi
         services.AddSingleton(sp =>
         {
             var tree = sp.GetRequiredService<TreeStore>();
-            return new ChatHub(limits ?? new RelayOptions { MaxFrameBytes = 16 * 1024, MaxMessagesPerSecond = 50, MessageBurst = 200 },
+            var hub = new ChatHub(limits ?? new RelayOptions { MaxFrameBytes = 16 * 1024, MaxMessagesPerSecond = 50, MessageBurst = 200 },
                 sp.GetRequiredService<RelayTokenValidator>(),
-                (uid, userId, _) => IsOwnFullNameAsync(tree, uid, userId));
+                (uid, userId, _) => new ValueTask<bool>(tree.HoldsFullNameAsync(uid, userId)));
+
+            // A connection speaks for the full name its account holds: a rename ends the ones under the old name.
+            tree.FullNameWritten += hub.DropRenamed;
+            return hub;
         });
         return services;
-    }
-
-    private static async ValueTask<bool> IsOwnFullNameAsync(TreeStore tree, string uid, string userId)
-    {
-        var json = await tree.ReadAsync(DbPath.Parse("PlayerUser/" + uid));
-        using var doc = JsonDocument.Parse(json);
-        var profile = doc.RootElement;
-        if (profile.ValueKind != JsonValueKind.Object
-            || !profile.TryGetProperty("username", out var name) || name.ValueKind != JsonValueKind.String
-            || !profile.TryGetProperty("usernameID", out var tag) || tag.ValueKind != JsonValueKind.String)
-            return false;
-        return string.Equals(name.GetString() + tag.GetString(), userId, StringComparison.Ordinal);
     }
 
     /// <summary>Map the chat endpoint; its hub comes from the services.</summary>

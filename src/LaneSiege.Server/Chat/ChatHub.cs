@@ -1,5 +1,5 @@
+using LaneSiege.Contract.Chat;
 using LaneSiege.Server.Rooms;
-using LaneSiege.Services.Chat;
 
 namespace LaneSiege.Server.Chat;
 
@@ -61,6 +61,26 @@ public sealed class ChatHub : IDisposable
         }
 
         previous?.Abort();
+    }
+
+    /// <summary>
+    /// The account <paramref name="uid"/> now holds <paramref name="fullName"/> ("" for none): its connections under
+    /// another name end, so a released name speaks for nobody until its new holder connects.
+    /// </summary>
+    public void DropRenamed(string uid, string fullName)
+    {
+        List<ChatPeer> stale = [];
+        lock (_sync)
+        {
+            foreach (var p in _peers)
+            {
+                if (p.Uid == uid && p.UserId.Length > 0 && !string.Equals(p.UserId, fullName, StringComparison.Ordinal))
+                    stale.Add(p);
+            }
+        }
+
+        foreach (var p in stale)
+            p.Abort();
     }
 
     internal void Leave(ChatPeer peer)

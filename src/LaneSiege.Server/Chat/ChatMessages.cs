@@ -1,5 +1,5 @@
-using LaneSiege.Services.Chat;
-using LaneSiege.Services.Rooms.Wire;
+using LaneSiege.Contract.Chat;
+using LaneSiege.Contract.Rooms;
 
 namespace LaneSiege.Server.Chat;
 

@@ -1,6 +1,6 @@
 using System.Net.WebSockets;
+using LaneSiege.Contract.Chat;
 using LaneSiege.Server.Rooms;
-using LaneSiege.Services.Chat;
 using MessagePack;
 
 namespace LaneSiege.Server.Chat;
@@ -24,6 +24,9 @@ public sealed class ChatPeer : SocketPeer
 
     /// <summary>The last status this user set (offline until then).</summary>
     internal int Status { get; set; } = ChatStatus.Offline;
+
+    /// <summary>The signed-in account whose full name <see cref="SocketPeer.UserId"/> is.</summary>
+    internal string Uid { get; private set; } = "";
 
     /// <summary>User ids this connection follows; guarded by the hub.</summary>
     internal HashSet<string> Following { get; } = new(StringComparer.Ordinal);
@@ -60,12 +63,13 @@ public sealed class ChatPeer : SocketPeer
         }
 
         var accepted = false;
+        string? uid = null;
         using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(token))
         {
             timeout.CancelAfter(Options.HelloTimeout);
             try
             {
-                var uid = await _hub.ValidateToken(idToken, timeout.Token).ConfigureAwait(false);
+                uid = await _hub.ValidateToken(idToken, timeout.Token).ConfigureAwait(false);
                 accepted = !string.IsNullOrEmpty(uid) && await _hub.CheckIdentity(uid, userId, timeout.Token).ConfigureAwait(false);
             }
             catch (Exception ex) when (!token.IsCancellationRequested && ex is not OutOfMemoryException)
@@ -82,6 +86,7 @@ public sealed class ChatPeer : SocketPeer
             return false;
         }
 
+        Uid = uid!;
         UserId = userId;
         _hub.Enter(this);
         Enqueue(ChatMessages.Welcome(userId));

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using LaneSiege.Contract;
+using LaneSiege.Contract.Database;
 using LaneSiege.Server.Auth;
 using LaneSiege.Server.Http;
 using Microsoft.AspNetCore.Builder;
@@ -92,7 +94,7 @@ public static class DatabaseApi
             throw ApiException.BadRequest(ErrorCodes.InvalidJson, "a pushed value cannot be null");
         }
         var key = await tree.PushAsync(uid, path, doc.RootElement);
-        return Results.Json(new PushResponse(key), ServerJsonContext.Default.PushResponse);
+        return Results.Json(new PushResponse(key), ContractJsonContext.Default.PushResponse);
     }
 
     // Decoded segment by segment from the raw target, so "%2F" inside a key is seen (and refused) as part of it.

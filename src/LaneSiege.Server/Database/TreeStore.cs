@@ -40,8 +40,11 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    /// <summary>A write changed (or may have changed) an account's full name: the uid, then the full name it now holds ("" for none).</summary>
+    public event Action<string, string>? FullNameWritten;
+
     /// <summary>Applies every op in one transaction: all of them or, on any refusal, none.</summary>
-    public Task WriteAsync(string uid, IReadOnlyList<WriteOp> ops)
+    public async Task WriteAsync(string uid, IReadOnlyList<WriteOp> ops)
     {
         // Each path against the set of all: linear in the number of paths, whatever their count.
         var paths = new HashSet<string>(StringComparer.Ordinal);
@@ -68,7 +71,8 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
                 throw Overlap(DbPath.Root, op.Path);
             }
         }
-        return storage.Writes.RunAsync((c, tx) =>
+        var namesTouched = FullNames.Touches(uid, ops);
+        var fullName = await storage.Writes.RunAsync((c, tx) =>
         {
             foreach (var op in ops)
             {
@@ -86,8 +90,34 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
                 }
                 TreeSql.Set(c, tx, op.Path, op.Leaves);
             }
-            return true;
+            return namesTouched ? FullNames.CheckUnique(c, tx, uid) ?? "" : null;
         });
+        if (fullName is not null)
+        {
+            FullNameWritten?.Invoke(uid, fullName);
+        }
+    }
+
+    /// <summary>The full name of <paramref name="uid"/>'s profile, or null when it has none.</summary>
+    public async Task<string?> FullNameOfAsync(string uid)
+    {
+        await using var c = storage.OpenRead();
+        return FullNames.Of(c, null, uid) is var (name, tag) ? name + tag : null;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="fullName"/> is the full name of <paramref name="uid"/>'s profile and of no other
+    /// account's (a name two profiles already shared before names were kept unique belongs to neither).
+    /// </summary>
+    public async Task<bool> HoldsFullNameAsync(string uid, string fullName)
+    {
+        await using var c = storage.OpenRead();
+        await using var tx = storage.BeginRead(c);
+        var own = FullNames.Of(c, tx, uid);
+        var holds = own is var (name, tag) && string.Equals(name + tag, fullName, StringComparison.Ordinal)
+            && FullNames.HolderOther(c, tx, uid, name, tag) is null;
+        tx.Commit();
+        return holds;
     }
 
     /// <summary>Stores <paramref name="value"/> under a new time-ordered key of <paramref name="path"/> and answers the key.</summary>

@@ -1,4 +1,4 @@
-using LaneSiege.Services.Auth;
+using LaneSiege.Contract.Auth;
 
 namespace LaneSiege.Server.Http;
 
@@ -21,6 +21,7 @@ public static class ErrorCodes
     public const int InvalidGamesCode = 105;
     public const int InvalidDevice = 106;
     public const int InvalidResetCode = 107;
+    public const int RequiresRecentLogin = AuthErrorCode.RequiresRecentLogin;
 
     public const int PermissionDenied = 200;
     public const int InvalidPath = 201;
@@ -28,7 +29,12 @@ public static class ErrorCodes
     public const int InvalidJson = 203;
     public const int PayloadTooLarge = 204;
     public const int ConflictingPaths = 205;
+    public const int InvalidValue = 206;
+    public const int QuotaExceeded = 207;
+    /// <summary>The name and tag a profile write would set belong to another account (409).</summary>
+    public const int FullNameTaken = 208;
 
     public const int NotFound = 404;
     public const int Internal = 500;
+    public const int Busy = 503;
 }

@@ -1,3 +1,4 @@
+using LaneSiege.Contract;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -6,7 +7,7 @@ namespace LaneSiege.Server.Http;
 /// <summary>Turns refusals into JSON error answers and hides unexpected faults behind a plain 500.</summary>
 internal static class ErrorMiddleware
 {
-    public static async Task InvokeAsync(HttpContext context, Func<Task> next, ILogger logger)
+    public static async Task InvokeAsync(HttpContext context, Func<Task> next, ILogger logger, Observability.ServerMetrics? metrics = null)
     {
         try
         {
@@ -14,6 +15,7 @@ internal static class ErrorMiddleware
         }
         catch (ApiException e)
         {
+            metrics?.Refused(context, e.Status, e.Code);
             await WriteAsync(context, e.Status, e.Code, e.Message, e.RetryAfterSeconds);
         }
         catch (BadHttpRequestException e)
@@ -45,7 +47,7 @@ internal static class ErrorMiddleware
         {
             context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        return context.Response.WriteAsJsonAsync(new ErrorBody(new ErrorDetail(code, message)), ServerJsonContext.Default.ErrorBody);
+        return context.Response.WriteAsJsonAsync(new ErrorResponse(new ErrorDetail(code, message)), ContractJsonContext.Default.ErrorResponse);
     }
 
     private static string RouteOf(HttpContext context)

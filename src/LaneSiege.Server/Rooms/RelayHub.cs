@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using LaneSiege.Services.Rooms;
-using LaneSiege.Services.Rooms.Wire;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Server.Auth;
 
 namespace LaneSiege.Server.Rooms;
 
@@ -14,12 +14,21 @@ public sealed class RelayHub : IDisposable
     private readonly ConcurrentDictionary<RelayPeer, byte> _peers = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _sweeper;
+    private readonly SlidingWindowLimiter _failedJoins;
+    private readonly RelayNameLookup _nameOf;
     private int _disposed;
+    // Guards the move of a closing connection's count into the total, so a scrape never sees it twice or not at all.
+    private readonly Lock _countLock = new();
+    private long _closedMessages;
+    private long _queueDrops;
 
-    public RelayHub(RelayOptions options, RelayTokenValidator validateToken)
+    /// <summary>A hub; <paramref name="nameOf"/> gives a user's full name for coop room invitations (without one a user's id is its name).</summary>
+    public RelayHub(RelayOptions options, RelayTokenValidator validateToken, RelayNameLookup? nameOf = null, TimeProvider? time = null)
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
         ValidateToken = validateToken ?? throw new ArgumentNullException(nameof(validateToken));
+        _nameOf = nameOf ?? ((uid, _) => ValueTask.FromResult<string?>(uid));
+        _failedJoins = new SlidingWindowLimiter(Math.Max(1, options.FailedJoinsPerMinute), TimeSpan.FromMinutes(1), time ?? TimeProvider.System);
         _sweeper = SweepAsync(_stop.Token);
     }
 
@@ -36,9 +45,38 @@ public sealed class RelayHub : IDisposable
     /// <summary>A room by version and name, for tests and diagnostics.</summary>
     public RelayRoom? FindRoom(string version, string name) => _rooms.GetValueOrDefault((version, name));
 
+    /// <summary>Messages received from clients since the start (closed connections included).</summary>
+    public long MessagesReceived
+    {
+        get
+        {
+            lock (_countLock)
+            {
+                var sum = _closedMessages;
+                foreach (var peer in _peers.Keys)
+                    sum += peer.MessagesIn;
+                return sum;
+            }
+        }
+    }
+
+    /// <summary>Connections dropped since the start because their client stopped reading.</summary>
+    public long QueueDrops => Interlocked.Read(ref _queueDrops);
+
     internal void Track(RelayPeer peer) => _peers[peer] = 0;
 
-    internal void Untrack(RelayPeer peer) => _peers.TryRemove(peer, out _);
+    internal void Untrack(RelayPeer peer)
+    {
+        lock (_countLock)
+        {
+            if (!_peers.TryRemove(peer, out _))
+                return;
+            _closedMessages += peer.MessagesIn;
+        }
+
+        if (peer.DroppedForQueue)
+            Interlocked.Increment(ref _queueDrops);
+    }
 
     internal void Create(RelayPeer peer, string name, RoomOptions options)
     {
@@ -55,28 +93,84 @@ public sealed class RelayHub : IDisposable
         }
     }
 
+    /// <summary>
+    /// Join a named room. Failed joins count against the account, so room names cannot be guessed at speed;
+    /// a coop room first looks up the joiner's full name and takes it only when its host invited that name.
+    /// </summary>
     internal void Join(RelayPeer peer, string name)
     {
+        // Counted as failed until it succeeds, so parallel guesses cannot all pass the limit first.
+        if (!_failedJoins.TryAcquire(peer.UserId, out _, out var attempt))
+        {
+            peer.Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRoom, RoomError.TooManyAttempts));
+            return;
+        }
+
         if (!_rooms.TryGetValue((peer.Version, name), out var room))
         {
-            peer.Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRoom, RoomError.RoomNotFound));
+            FailJoin(peer, RoomError.RoomNotFound);
             return;
+        }
+
+        if (!room.IsInviteOnly)
+        {
+            lock (room.Sync)
+                AdmitOrFail(peer, room, invited: true, attempt);
+            return;
+        }
+
+        peer.Joining = true;
+        _ = JoinInvitedAsync(peer, room, attempt);
+    }
+
+    private async Task JoinInvitedAsync(RelayPeer peer, RelayRoom room, DateTimeOffset attempt)
+    {
+        string? fullName;
+        try
+        {
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+            timeout.CancelAfter(Options.HelloTimeout);
+            fullName = await _nameOf(peer.UserId, timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // An unreadable profile admits nobody.
+            fullName = null;
         }
 
         lock (room.Sync)
         {
-            var error = room.IsEmptied ? RoomError.RoomNotFound
-                : !room.IsOpen ? RoomError.RoomClosed
-                : room.IsFull ? RoomError.RoomFull
-                : RoomError.None;
-            if (error != RoomError.None)
-            {
-                peer.Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRoom, error));
-                return;
-            }
-
-            room.Add(peer, created: false);
+            peer.Joining = false;
+            if (!peer.IsGone)
+                AdmitOrFail(peer, room, room.HasInvited(fullName), attempt);
         }
+
+        // The connection may have ended while the name was looked up: it must not stay in the room.
+        if (peer.IsGone)
+            Leave(peer);
+    }
+
+    // Caller holds room.Sync.
+    private void AdmitOrFail(RelayPeer peer, RelayRoom room, bool invited, DateTimeOffset attempt)
+    {
+        var error = room.IsEmptied ? RoomError.RoomNotFound
+            : !invited ? RoomError.NotInvited
+            : !room.IsOpen ? RoomError.RoomClosed
+            : room.IsFull ? RoomError.RoomFull
+            : RoomError.None;
+        if (error != RoomError.None)
+        {
+            FailJoin(peer, error);
+            return;
+        }
+
+        _failedJoins.Refund(peer.UserId, attempt);
+        room.Add(peer, created: false);
+    }
+
+    private static void FailJoin(RelayPeer peer, RoomError error)
+    {
+        peer.Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRoom, error));
     }
 
     internal void JoinRandom(RelayPeer peer)

@@ -1,6 +1,5 @@
 using System.Buffers;
-using LaneSiege.Services.Rooms;
-using LaneSiege.Services.Rooms.Wire;
+using LaneSiege.Contract.Rooms;
 using MessagePack;
 
 namespace LaneSiege.Server.Rooms;

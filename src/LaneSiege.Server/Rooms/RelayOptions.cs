@@ -28,6 +28,12 @@ public sealed class RelayOptions
     /// <summary>Buffered calls and objects a room keeps at most; later ones are relayed but not kept.</summary>
     public int MaxBufferedPerRoom { get; set; } = 100_000;
 
+    /// <summary>Failed joins of named rooms one account may have per minute before its joins are refused for a while.</summary>
+    public int FailedJoinsPerMinute { get; set; } = 10;
+
+    /// <summary>Players a coop room's host may invite at most.</summary>
+    public int MaxInvitesPerRoom { get; set; } = 32;
+
     /// <summary>Time to send the hello with the ID token.</summary>
     public TimeSpan HelloTimeout { get; set; } = TimeSpan.FromSeconds(10);
 

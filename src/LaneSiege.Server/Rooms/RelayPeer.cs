@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Net.WebSockets;
-using LaneSiege.Services.Rooms;
-using LaneSiege.Services.Rooms.Wire;
+using LaneSiege.Contract.Rooms;
 using MessagePack;
 
 namespace LaneSiege.Server.Rooms;
@@ -30,6 +29,14 @@ public sealed class RelayPeer : SocketPeer
 
     private bool InLobby { get; set; }
 
+    /// <summary>A join waits for the joiner's name to be looked up; no other room request is taken meanwhile.</summary>
+    internal volatile bool Joining;
+
+    /// <summary>The connection has ended (set before it leaves its room).</summary>
+    internal bool IsGone => Volatile.Read(ref _gone) != 0;
+
+    private int _gone;
+
     internal void EnterRoom(RelayRoom room, int actor)
     {
         Room = room;
@@ -47,6 +54,7 @@ public sealed class RelayPeer : SocketPeer
 
     private protected override void Closed()
     {
+        Volatile.Write(ref _gone, 1);
         _hub.Leave(this);
         _hub.Untrack(this);
     }
@@ -149,7 +157,7 @@ public sealed class RelayPeer : SocketPeer
                 var type = reader.ReadInt32();
                 if (name is null || name.Length == 0 || max < 0 || !Enum.IsDefined((RoomType)type))
                     return false;
-                if (Room is not null)
+                if (Room is not null || Joining)
                 {
                     Enqueue(RelayMessages.JoinFailed(RoomOp.CreateRoom, RoomError.InvalidOperation));
                     return true;
@@ -167,7 +175,7 @@ public sealed class RelayPeer : SocketPeer
                 var name = ReadName(ref reader);
                 if (name is null)
                     return false;
-                if (Room is not null)
+                if (Room is not null || Joining)
                     Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRoom, RoomError.InvalidOperation));
                 else
                     _hub.Join(this, name);
@@ -175,7 +183,7 @@ public sealed class RelayPeer : SocketPeer
             }
 
             case RoomOp.JoinRandom when fields == 1:
-                if (Room is not null)
+                if (Room is not null || Joining)
                     Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRandom, RoomError.InvalidOperation));
                 else
                     _hub.JoinRandom(this);
@@ -188,6 +196,16 @@ public sealed class RelayPeer : SocketPeer
                 }
 
                 return true;
+            case RoomOp.Invite when fields == 2:
+            {
+                var fullName = ReadName(ref reader);
+                if (fullName is not { Length: > 0 })
+                    return false;
+                if (Room is not { } room || !room.Invite(this, fullName, options.MaxInvitesPerRoom))
+                    Enqueue(RelayMessages.WithInt(RoomOp.Denied, (int)RoomError.InvalidOperation));
+                return true;
+            }
+
             case RoomOp.SetRoomFlags when fields == 3:
             {
                 var visible = reader.ReadBoolean();

@@ -1,5 +1,4 @@
-using LaneSiege.Services.Rooms;
-using LaneSiege.Services.Rooms.Wire;
+using LaneSiege.Contract.Rooms;
 
 namespace LaneSiege.Server.Rooms;
 
@@ -12,6 +11,7 @@ public sealed class RelayRoom
     private readonly List<RelayPeer> _players = [];
     private readonly List<Buffered> _buffer = [];
     private readonly Dictionary<int, int> _objects = [];
+    private readonly HashSet<string> _invited = new(StringComparer.Ordinal);
     private int _nextActor = 1;
 
     internal RelayRoom(string version, string name, RoomOptions options)
@@ -65,6 +65,32 @@ public sealed class RelayRoom
     }
 
     internal bool IsFull => MaxPlayers > 0 && _players.Count >= MaxPlayers;
+
+    /// <summary>A coop room admits only the players its host invited.</summary>
+    public bool IsInviteOnly => Type == RoomType.Coop;
+
+    /// <summary>Whether the host invited this full name, for tests and diagnostics.</summary>
+    public bool IsInvited(string fullName)
+    {
+        lock (Sync)
+            return HasInvited(fullName);
+    }
+
+    /// <summary>Whether the host invited this full name; caller holds <see cref="Sync"/>.</summary>
+    internal bool HasInvited(string? fullName) => fullName is not null && _invited.Contains(fullName);
+
+    /// <summary>The master client lets <paramref name="fullName"/> in; false when the sender may not invite.</summary>
+    internal bool Invite(RelayPeer sender, string fullName, int maxInvites)
+    {
+        lock (Sync)
+        {
+            if (!IsInviteOnly || sender.Actor != MasterActor || sender.Room != this)
+                return false;
+            if (_invited.Count < maxInvites || _invited.Contains(fullName))
+                _invited.Add(fullName);
+            return true;
+        }
+    }
 
     /// <summary>Whether a random join may land here; caller holds <see cref="Sync"/>.</summary>
     internal bool TakesRandom => !IsEmptied && Type == RoomType.PvP && IsOpen && IsVisible && !IsFull;

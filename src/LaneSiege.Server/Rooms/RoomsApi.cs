@@ -1,20 +1,26 @@
 using System.Net.WebSockets;
 using LaneSiege.Server.Auth;
+using LaneSiege.Server.Database;
 
 namespace LaneSiege.Server.Rooms;
 
 /// <summary>Maps the room relay at "/realtime" (binary WebSocket frames).</summary>
 public static class RoomsApi
 {
-    /// <summary>Register the relay hub; it accepts the ID tokens this server signs.</summary>
-    public static IServiceCollection AddRoomsRelay(this IServiceCollection services, RelayOptions? options = null)
+    /// <summary>Register the relay hub; it accepts the ID tokens this server signs, of sessions that have not ended.</summary>
+    public static IServiceCollection AddRoomsRelay(this IServiceCollection services, RelayOptions? options = null, TimeProvider? time = null)
     {
         services.AddSingleton<RelayTokenValidator>(sp =>
         {
-            var tokens = sp.GetRequiredService<TokenService>();
-            return (token, _) => ValueTask.FromResult(tokens.Validate(token));
+            var auth = sp.GetRequiredService<AuthService>();
+            return async (token, _) => (await auth.CheckIdTokenAsync(token).ConfigureAwait(false))?.Uid;
         });
-        services.AddSingleton(sp => new RelayHub(options ?? new RelayOptions(), sp.GetRequiredService<RelayTokenValidator>()));
+        services.AddSingleton(sp =>
+        {
+            var tree = sp.GetService<TreeStore>();
+            RelayNameLookup? nameOf = tree is null ? null : (uid, _) => new ValueTask<string?>(tree.FullNameOfAsync(uid));
+            return new RelayHub(options ?? new RelayOptions(), sp.GetRequiredService<RelayTokenValidator>(), nameOf, time);
+        });
         return services;
     }
 

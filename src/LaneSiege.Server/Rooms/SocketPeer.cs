@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Net.WebSockets;
-using LaneSiege.Services.Rooms;
-using LaneSiege.Services.Rooms.Wire;
+using LaneSiege.Contract.Rooms;
 using MessagePack;
 
 namespace LaneSiege.Server.Rooms;
@@ -38,6 +37,8 @@ public abstract class SocketPeer
     private double _tokens;
     private long _tokensAt = Environment.TickCount64;
     private int _aborted;
+    private long _messagesIn;
+    private int _droppedForQueue;
 
     private protected SocketPeer(WebSocket socket, RelayOptions options)
     {
@@ -50,6 +51,12 @@ public abstract class SocketPeer
     public string UserId { get; private protected set; } = "";
 
     private protected RelayOptions Options => _options;
+
+    /// <summary>Messages received after the hello (written by the read loop only).</summary>
+    public long MessagesIn => Volatile.Read(ref _messagesIn);
+
+    /// <summary>True when the connection was dropped because its client stopped reading.</summary>
+    public bool DroppedForQueue => Volatile.Read(ref _droppedForQueue) != 0;
 
     /// <summary>Serve the connection until it closes; the peer leaves its room at once when it does.</summary>
     public async Task RunAsync(CancellationToken stopping)
@@ -92,6 +99,7 @@ public abstract class SocketPeer
             return;
         if (Interlocked.Add(ref _queuedBytes, message.Length) > _options.MaxQueuedBytes)
         {
+            Volatile.Write(ref _droppedForQueue, 1);
             Abort();
             return;
         }
@@ -266,6 +274,8 @@ public abstract class SocketPeer
                 Abort();
                 return false;
             }
+
+            Volatile.Write(ref _messagesIn, _messagesIn + count);
 
             for (var i = 0; i < count; i++)
             {

@@ -25,9 +25,15 @@ public static class ServerSettings
         new("--smtp-user", "Smtp:User", "USER", "SMTP user name", (o, v) => o.SmtpUser = NullIfBlank(v)),
         new("--smtp-password", "Smtp:Password", "PASSWORD", "SMTP password (prefer the environment variable LANESIEGE_SMTP__PASSWORD)", (o, v) => o.SmtpPassword = NullIfBlank(v)),
         new("--smtp-from", "Smtp:From", "ADDRESS", "sender address of account mail", (o, v) => o.SmtpFrom = v),
+        new("--smtp-tls", "Smtp:Tls", "true|false", "whether the SMTP connection starts TLS (default: yes, except on port 25)", (o, v) => o.SmtpTls = Bool(v, "--smtp-tls")),
+        new("--public-url", "PublicUrl", "URL", "the server's address as players reach it, for the links in mails (default: the first bound address)", (o, v) => o.PublicUrl = NullIfBlank(v)),
+        new("--password-hashes", "ConcurrentPasswordHashes", "N", "password hashes computed at once (default: half the cores, 1 to 8)", (o, v) => o.ConcurrentPasswordHashes = Int(v, "--password-hashes", 1, 256)),
+        new("--reset-mails-per-address", "ResetMailsPerTargetPerHour", "N", "password-reset mails per address mailed and hour (default 3)", (o, v) => o.ResetMailsPerTargetPerHour = Int(v, "--reset-mails-per-address", 1, int.MaxValue)),
+        new("--reset-mails-per-client", "ResetMailsPerAddressPerHour", "N", "password-reset mails asked for per client address and hour (default 20)", (o, v) => o.ResetMailsPerAddressPerHour = Int(v, "--reset-mails-per-client", 1, int.MaxValue)),
         new("--sign-ups-per-hour", "SignUpsPerAddressPerHour", "N", "new accounts allowed per client address and hour (default 30)", (o, v) => o.SignUpsPerAddressPerHour = Int(v, "--sign-ups-per-hour", 1, int.MaxValue)),
         new("--failed-sign-ins", "FailedSignInsPerWindow", "N", "failed sign-ins allowed per account and address, and per address, in five minutes (default 10)", (o, v) => o.FailedSignInsPerWindow = Int(v, "--failed-sign-ins", 1, int.MaxValue)),
         new("--clock-rate", "ClockRate", "K", "/time runs K times faster than real time from the server's start, for demos and tests of timed chests (default 1)", (o, v) => o.ClockRate = Rate(v, "--clock-rate")),
+        new("--log-format", "LogFormat", "text|json", "console log lines as plain text (default) or as JSON objects", (o, v) => o.JsonLogs = Format(v)),
         new("--log-level", "LogLevel:LaneSiege", "LEVEL", "least level of the server's own log lines: Trace, Debug, Information, Warning, Error", (o, v) => o.LogLevel = Level(v)),
     ];
 
@@ -86,6 +92,16 @@ public static class ServerSettings
         Enum.TryParse<LogLevel>(value, ignoreCase: true, out var level) && Enum.IsDefined(level) && !int.TryParse(value, out _)
             ? level
             : throw new SettingException($"--log-level needs one of Trace, Debug, Information, Warning, Error, Critical, None, not '{value}'");
+
+    private static bool Format(string value) => value.ToLowerInvariant() switch
+    {
+        "text" => false,
+        "json" => true,
+        _ => throw new SettingException($"--log-format needs text or json, not '{value}'"),
+    };
+
+    private static bool Bool(string value, string name) =>
+        bool.TryParse(value, out var b) ? b : throw new SettingException($"{name} needs true or false, not '{value}'");
 
     private static string? NullIfBlank(string v) => string.IsNullOrWhiteSpace(v) ? null : v;
 }

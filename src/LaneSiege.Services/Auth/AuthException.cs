@@ -1,3 +1,5 @@
+using LaneSiege.Contract.Auth;
+
 namespace LaneSiege.Services.Auth;
 
 /// <summary>A failed auth request with the service's numeric <see cref="ErrorCode"/> (see <see cref="AuthErrorCode"/>).</summary>

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
-using LaneSiege.Services.Auth.Wire;
+using LaneSiege.Contract;
+using LaneSiege.Contract.Auth;
 using LaneSiege.Services.Credentials;
 using LaneSiege.Services.Http;
 
@@ -78,7 +79,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
 
     /// <inheritdoc />
     public Task<AuthUser> SignInAsync(string email, string password) =>
-        OpenSessionAsync("auth/signIn", ToJson(new EmailPasswordRequest(email, password), WireJsonContext.Default.EmailPasswordRequest));
+        OpenSessionAsync("auth/signIn", ToJson(new EmailPasswordRequest(email, password), ContractJsonContext.Default.EmailPasswordRequest));
 
     /// <inheritdoc />
     public Task<AuthUser> SignInAsync(AuthCredential credential) => credential switch
@@ -90,7 +91,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
 
     /// <inheritdoc />
     public Task<AuthUser> SignUpAsync(string email, string password) =>
-        OpenSessionAsync("auth/signUp", ToJson(new EmailPasswordRequest(email, password), WireJsonContext.Default.EmailPasswordRequest));
+        OpenSessionAsync("auth/signUp", ToJson(new EmailPasswordRequest(email, password), ContractJsonContext.Default.EmailPasswordRequest));
 
     /// <inheritdoc />
     public async Task<string> GetIdTokenAsync(bool forceRefresh = false)
@@ -118,7 +119,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
     {
         var token = await GetIdTokenAsync().ConfigureAwait(false);
         var answer = await CallAsync(HttpMethod.Post, "auth/updateProfile",
-            ToJson(new UpdateProfileRequest(displayName, photoUrl), WireJsonContext.Default.UpdateProfileRequest), token).ConfigureAwait(false);
+            ToJson(new UpdateProfileRequest(displayName, photoUrl), ContractJsonContext.Default.UpdateProfileRequest), token).ConfigureAwait(false);
         AdoptAnswer(answer, user => user with { DisplayName = displayName, PhotoUrl = photoUrl });
     }
 
@@ -127,13 +128,13 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
     {
         var token = await GetIdTokenAsync().ConfigureAwait(false);
         var answer = await CallAsync(HttpMethod.Post, "auth/updateEmail",
-            ToJson(new EmailRequest(newEmail), WireJsonContext.Default.EmailRequest), token).ConfigureAwait(false);
+            ToJson(new EmailRequest(newEmail), ContractJsonContext.Default.EmailRequest), token).ConfigureAwait(false);
         AdoptAnswer(answer, user => user with { Email = newEmail });
     }
 
     /// <inheritdoc />
     public async Task SendPasswordResetAsync(string email) =>
-        await CallAsync(HttpMethod.Post, "auth/sendPasswordReset", ToJson(new EmailRequest(email), WireJsonContext.Default.EmailRequest), null).ConfigureAwait(false);
+        await CallAsync(HttpMethod.Post, "auth/sendPasswordReset", ToJson(new EmailRequest(email), ContractJsonContext.Default.EmailRequest), null).ConfigureAwait(false);
 
     /// <inheritdoc />
     public async Task ReauthenticateAsync(AuthCredential credential)
@@ -142,7 +143,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
             throw new AuthException(AuthErrorCode.Unknown, "Only an e-mail credential can re-authenticate");
         var token = await GetIdTokenAsync().ConfigureAwait(false);
         var answer = await CallAsync(HttpMethod.Post, "auth/reauthenticate",
-            ToJson(new EmailPasswordRequest(e.Email, e.Password), WireJsonContext.Default.EmailPasswordRequest), token).ConfigureAwait(false);
+            ToJson(new EmailPasswordRequest(e.Email, e.Password), ContractJsonContext.Default.EmailPasswordRequest), token).ConfigureAwait(false);
         AdoptAnswer(answer, user => user);
     }
 
@@ -173,7 +174,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
             return;
         // The server revokes the refresh token; the outcome does not matter to the player.
         _ = CallAsync(HttpMethod.Post, "auth/signOut",
-            ToJson(new RefreshRequest(session.RefreshToken), WireJsonContext.Default.RefreshRequest), session.IdToken);
+            ToJson(new RefreshRequest(session.RefreshToken), ContractJsonContext.Default.RefreshRequest), session.IdToken);
     }
 
     /// <inheritdoc />
@@ -208,7 +209,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
     private async Task<AuthUser> RedeemGamesCodeAsync(GamesSignIn entry)
     {
         var user = await OpenSessionAsync("auth/signInWithGamesCode",
-            ToJson(new GamesSignInRequest(entry.Code), WireJsonContext.Default.GamesSignInRequest)).ConfigureAwait(false);
+            ToJson(new GamesSignInRequest(entry.Code), ContractJsonContext.Default.GamesSignInRequest)).ConfigureAwait(false);
         entry.UserId = user.UserId;
         return user;
     }
@@ -230,7 +231,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
         try
         {
             answer = await CallAsync(HttpMethod.Post, "auth/refresh",
-                ToJson(new RefreshRequest(current.RefreshToken), WireJsonContext.Default.RefreshRequest), null).ConfigureAwait(false);
+                ToJson(new RefreshRequest(current.RefreshToken), ContractJsonContext.Default.RefreshRequest), null).ConfigureAwait(false);
         }
         catch (AuthException e) when (e.HttpStatus is >= 400 and < 500 and not 429 and not 408)
         {
@@ -261,7 +262,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
                 try
                 {
                     var answer = await CallAsync(HttpMethod.Post, "auth/refresh",
-                        ToJson(new RefreshRequest(stored.RefreshToken), WireJsonContext.Default.RefreshRequest), null).ConfigureAwait(false);
+                        ToJson(new RefreshRequest(stored.RefreshToken), ContractJsonContext.Default.RefreshRequest), null).ConfigureAwait(false);
                     var session = ReadSession(answer.Body) is { } response ? Session.From(response, user, generation, _options) : null;
                     if (session is not null)
                         Install(session, generation, raiseUserChanged: false, raiseEvents: false);
@@ -398,7 +399,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
         var stored = new StoredSession(session.User.UserId, session.User.Email, session.User.DisplayName, session.User.PhotoUrl, session.RefreshToken);
         try
         {
-            _store.Set(CredentialNames.AuthSession, ToJson(stored, WireJsonContext.Default.StoredSession));
+            _store.Set(CredentialNames.AuthSession, ToJson(stored, SessionJsonContext.Default.StoredSession));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -414,7 +415,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
             return null;
         try
         {
-            var stored = JsonSerializer.Deserialize(json, WireJsonContext.Default.StoredSession);
+            var stored = JsonSerializer.Deserialize(json, SessionJsonContext.Default.StoredSession);
             return stored is { Uid.Length: > 0, RefreshToken.Length: > 0 } ? stored : null;
         }
         catch (JsonException)
@@ -485,7 +486,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
             return null;
         try
         {
-            return JsonSerializer.Deserialize(body, WireJsonContext.Default.SessionResponse);
+            return JsonSerializer.Deserialize(body, ContractJsonContext.Default.SessionResponse);
         }
         catch (JsonException)
         {

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using LaneSiege.Contract.Chat;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Services.Http;
-using LaneSiege.Services.Rooms.Wire;
 using MessagePack;
 
 namespace LaneSiege.Services.Chat;

@@ -1,3 +1,5 @@
+using LaneSiege.Contract.Chat;
+
 namespace LaneSiege.Services.Chat;
 
 /// <summary>

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.Json;
-using LaneSiege.Services.Auth.Wire;
+using LaneSiege.Contract;
+using LaneSiege.Contract.Auth;
 using LaneSiege.Services.Credentials;
 using LaneSiege.Services.Http;
 
@@ -62,9 +63,9 @@ public sealed class HttpGamesServiceClient : IGamesService
         try
         {
             var (id, secret) = DeviceIdentity();
-            var body = JsonSerializer.Serialize(new GamesCodeRequest(id, secret), WireJsonContext.Default.GamesCodeRequest);
+            var body = JsonSerializer.Serialize(new GamesCodeRequest(id, secret), ContractJsonContext.Default.GamesCodeRequest);
             var answer = await ServerHttp.SendAsync(_http, HttpMethod.Post, "auth/games/code", ServerHttp.Json(body), null).ConfigureAwait(false);
-            var code = answer.IsSuccess ? JsonSerializer.Deserialize(answer.Body, WireJsonContext.Default.GamesCodeResponse)?.Code : null;
+            var code = answer.IsSuccess ? JsonSerializer.Deserialize(answer.Body, ContractJsonContext.Default.GamesCodeResponse)?.Code : null;
             lock (_gate)
             {
                 _authenticated = !string.IsNullOrEmpty(code);

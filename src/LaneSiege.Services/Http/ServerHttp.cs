@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
-using LaneSiege.Services.Auth.Wire;
+using LaneSiege.Contract;
 
 namespace LaneSiege.Services.Http;
 
@@ -47,7 +47,7 @@ internal static class ServerHttp
             return false;
         try
         {
-            var error = JsonSerializer.Deserialize(body, WireJsonContext.Default.ErrorResponse)?.Error;
+            var error = JsonSerializer.Deserialize(body, ContractJsonContext.Default.ErrorResponse)?.Error;
             if (error is null)
                 return false;
             code = error.Code;

@@ -1,11 +1,12 @@
 using System.Numerics;
+using LaneSiege.Contract.Rooms;
 
 namespace LaneSiege.Services.Rooms;
 
 /// <summary>
 /// The room-based realtime multiplayer service: connection, lobby, rooms, players, and the traffic of
 /// networked objects (remote calls, observed streams, creation and destruction).
-/// Requests return at once; their outcomes and everything received are raised as events during
+/// Requests return at once; their outcomes and everything received are raised as <see cref="Events"/> during
 /// <see cref="Service"/>, which the game calls once per frame on its main thread. Nothing is raised
 /// from another thread.
 /// </summary>
@@ -49,17 +50,17 @@ public interface IRoomService : IDisposable
     /// <summary>Players of the current room by actor number, the local one included; empty outside a room.</summary>
     IReadOnlyList<RoomPlayer> Players { get; }
 
-    /// <summary>Connect with a game version. Raises <see cref="ConnectedToServer"/> or <see cref="Disconnected"/>.</summary>
+    /// <summary>Connect with a game version. Raises <see cref="RoomEvents.ConnectedToServer"/> or <see cref="RoomEvents.Disconnected"/>.</summary>
     void Connect(string gameVersion);
 
-    /// <summary>Leave any room and close the connection. Raises <see cref="Disconnected"/>.</summary>
+    /// <summary>Leave any room and close the connection. Raises <see cref="RoomEvents.Disconnected"/>.</summary>
     void Disconnect();
 
     void JoinLobby();
 
     void LeaveLobby();
 
-    /// <summary>Join an open, visible PvP room with space; raises <see cref="JoinRandomFailed"/> when there is none.</summary>
+    /// <summary>Join an open, visible PvP room with space; raises <see cref="RoomEvents.JoinRandomFailed"/> when there is none.</summary>
     void JoinRandomRoom();
 
     void JoinRoom(string name);
@@ -74,6 +75,9 @@ public interface IRoomService : IDisposable
 
     /// <summary>Master client only: whether players may join.</summary>
     void SetRoomOpen(bool open);
+
+    /// <summary>Master client of a coop room: lets the player with this full name join it (nobody else may).</summary>
+    void InviteToRoom(string fullName);
 
     /// <summary>Send a remote call on a networked object; buffered calls are replayed in order to later joiners.</summary>
     void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args);
@@ -93,42 +97,6 @@ public interface IRoomService : IDisposable
     /// </summary>
     void Service(double now);
 
-    event Action? ConnectedToServer;
-
-    event Action<RoomError>? Disconnected;
-
-    event Action? JoinedLobby;
-
-    event Action? LeftLobby;
-
-    /// <summary>Raised before <see cref="JoinedRoom"/> when the local player created the room.</summary>
-    event Action? CreatedRoom;
-
-    event Action? JoinedRoom;
-
-    event Action? LeftRoom;
-
-    event Action<RoomError>? CreateRoomFailed;
-
-    event Action<RoomError>? JoinRoomFailed;
-
-    event Action<RoomError>? JoinRandomFailed;
-
-    event Action<RoomPlayer>? PlayerJoined;
-
-    event Action<RoomPlayer>? PlayerLeft;
-
-    /// <summary>The new master client, after the previous one left.</summary>
-    event Action<RoomPlayer>? MasterClientSwitched;
-
-    /// <summary>Room flags or player count changed (visible, open).</summary>
-    event Action<RoomInfo>? RoomChanged;
-
-    event Action<RemoteCallMessage>? RemoteCallReceived;
-
-    event Action<StreamMessage>? StreamReceived;
-
-    event Action<CreationMessage>? ObjectCreated;
-
-    event Action<DestructionMessage>? ObjectDestroyed;
+    /// <summary>The events this service raises during <see cref="Service"/>.</summary>
+    RoomEvents Events { get; }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Contract.Rooms;
 
 namespace LaneSiege.Services.Rooms;
 
@@ -62,26 +63,8 @@ public sealed class OfflineRoomService : IRoomService
     /// <summary>Networked objects the room keeps, by view id.</summary>
     public IReadOnlyDictionary<int, CreationMessage> Objects => _objects;
 
-    public event Action? ConnectedToServer;
-    public event Action<RoomError>? Disconnected;
-    public event Action? JoinedLobby;
-    public event Action? LeftLobby;
-    public event Action? CreatedRoom;
-    public event Action? JoinedRoom;
-    public event Action? LeftRoom;
-    public event Action<RoomError>? CreateRoomFailed;
-    public event Action<RoomError>? JoinRoomFailed;
-    public event Action<RoomError>? JoinRandomFailed;
-    public event Action<RoomInfo>? RoomChanged;
-    public event Action<RemoteCallMessage>? RemoteCallReceived;
-
-    // Nobody else is ever in an offline room, so these never fire.
-    public event Action<RoomPlayer>? PlayerJoined { add { } remove { } }
-    public event Action<RoomPlayer>? PlayerLeft { add { } remove { } }
-    public event Action<RoomPlayer>? MasterClientSwitched { add { } remove { } }
-    public event Action<StreamMessage>? StreamReceived { add { } remove { } }
-    public event Action<CreationMessage>? ObjectCreated { add { } remove { } }
-    public event Action<DestructionMessage>? ObjectDestroyed { add { } remove { } }
+    /// <summary>Nobody else is ever in an offline room: no player, master, stream, creation or destruction events.</summary>
+    public RoomEvents Events { get; } = new();
 
     public void Connect(string gameVersion)
     {
@@ -89,7 +72,7 @@ public sealed class OfflineRoomService : IRoomService
             return;
         GameVersion = gameVersion ?? "";
         State = RoomConnectionState.Connected;
-        _pending.Enqueue(() => ConnectedToServer?.Invoke());
+        _pending.Enqueue(() => Events.RaiseConnectedToServer());
     }
 
     public void Disconnect()
@@ -100,8 +83,8 @@ public sealed class OfflineRoomService : IRoomService
         ClearRoom();
         State = RoomConnectionState.Disconnected;
         if (wasInRoom)
-            _pending.Enqueue(() => LeftRoom?.Invoke());
-        _pending.Enqueue(() => Disconnected?.Invoke(RoomError.ClientDisconnect));
+            _pending.Enqueue(() => Events.RaiseLeftRoom());
+        _pending.Enqueue(() => Events.RaiseDisconnected(RoomError.ClientDisconnect));
     }
 
     public void JoinLobby()
@@ -109,7 +92,7 @@ public sealed class OfflineRoomService : IRoomService
         if (State != RoomConnectionState.Connected)
             return;
         State = RoomConnectionState.InLobby;
-        _pending.Enqueue(() => JoinedLobby?.Invoke());
+        _pending.Enqueue(() => Events.RaiseJoinedLobby());
     }
 
     public void LeaveLobby()
@@ -117,20 +100,20 @@ public sealed class OfflineRoomService : IRoomService
         if (State != RoomConnectionState.InLobby)
             return;
         State = RoomConnectionState.Connected;
-        _pending.Enqueue(() => LeftLobby?.Invoke());
+        _pending.Enqueue(() => Events.RaiseLeftLobby());
     }
 
     public void JoinRandomRoom()
     {
         // Nobody else exists offline, so there is never a free room to join.
         var error = CanEnterRoom() ? RoomError.NoRoomFree : RoomError.NotConnected;
-        _pending.Enqueue(() => JoinRandomFailed?.Invoke(error));
+        _pending.Enqueue(() => Events.RaiseJoinRandomFailed(error));
     }
 
     public void JoinRoom(string name)
     {
         var error = CanEnterRoom() ? RoomError.RoomNotFound : RoomError.NotConnected;
-        _pending.Enqueue(() => JoinRoomFailed?.Invoke(error));
+        _pending.Enqueue(() => Events.RaiseJoinRoomFailed(error));
     }
 
     public void CreateRoom(string name, RoomOptions options)
@@ -138,7 +121,7 @@ public sealed class OfflineRoomService : IRoomService
         ArgumentNullException.ThrowIfNull(options);
         if (!CanEnterRoom())
         {
-            _pending.Enqueue(() => CreateRoomFailed?.Invoke(RoomError.NotConnected));
+            _pending.Enqueue(() => Events.RaiseCreateRoomFailed(RoomError.NotConnected));
             return;
         }
 
@@ -146,8 +129,8 @@ public sealed class OfflineRoomService : IRoomService
         _players = [new RoomPlayer(LocalActorNumber, _nickName, IsLocal: true)];
         CurrentRoom = new RoomInfo(name ?? "", options.Type, options.MaxPlayers, options.IsVisible, options.IsOpen,
             options.CleanupOnLeave, PlayerCount: 1);
-        _pending.Enqueue(() => CreatedRoom?.Invoke());
-        _pending.Enqueue(() => JoinedRoom?.Invoke());
+        _pending.Enqueue(() => Events.RaiseCreatedRoom());
+        _pending.Enqueue(() => Events.RaiseJoinedRoom());
     }
 
     public void LeaveRoom()
@@ -156,13 +139,18 @@ public sealed class OfflineRoomService : IRoomService
             return;
         ClearRoom();
         State = RoomConnectionState.Connected;
-        _pending.Enqueue(() => LeftRoom?.Invoke());
-        _pending.Enqueue(() => ConnectedToServer?.Invoke());
+        _pending.Enqueue(() => Events.RaiseLeftRoom());
+        _pending.Enqueue(() => Events.RaiseConnectedToServer());
     }
 
     public void SetRoomVisible(bool visible) => ChangeRoom(CurrentRoom is { } r ? r with { IsVisible = visible } : null);
 
     public void SetRoomOpen(bool open) => ChangeRoom(CurrentRoom is { } r ? r with { IsOpen = open } : null);
+
+    // Nobody else can join an offline room.
+    public void InviteToRoom(string fullName)
+    {
+    }
 
     public void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args)
     {
@@ -173,7 +161,7 @@ public sealed class OfflineRoomService : IRoomService
         if (buffered)
             _buffered.Add(call);
         if (receivers == RemoteReceivers.MasterClient)
-            _pending.Enqueue(() => RemoteCallReceived?.Invoke(call));
+            _pending.Enqueue(() => Events.RaiseRemoteCallReceived(call));
     }
 
     public void SendStream(int viewId, object?[] values)
@@ -216,7 +204,7 @@ public sealed class OfflineRoomService : IRoomService
         if (changed is null)
             return;
         CurrentRoom = changed;
-        _pending.Enqueue(() => RoomChanged?.Invoke(changed));
+        _pending.Enqueue(() => Events.RaiseRoomChanged(changed));
     }
 
     private void ClearRoom()

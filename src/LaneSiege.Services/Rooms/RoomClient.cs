@@ -1,8 +1,8 @@
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Numerics;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Services.Http;
-using LaneSiege.Services.Rooms.Wire;
 using MessagePack;
 
 namespace LaneSiege.Services.Rooms;
@@ -85,24 +85,7 @@ public sealed class RoomClient : IRoomService
 
     public IReadOnlyList<RoomPlayer> Players => _players;
 
-    public event Action? ConnectedToServer;
-    public event Action<RoomError>? Disconnected;
-    public event Action? JoinedLobby;
-    public event Action? LeftLobby;
-    public event Action? CreatedRoom;
-    public event Action? JoinedRoom;
-    public event Action? LeftRoom;
-    public event Action<RoomError>? CreateRoomFailed;
-    public event Action<RoomError>? JoinRoomFailed;
-    public event Action<RoomError>? JoinRandomFailed;
-    public event Action<RoomPlayer>? PlayerJoined;
-    public event Action<RoomPlayer>? PlayerLeft;
-    public event Action<RoomPlayer>? MasterClientSwitched;
-    public event Action<RoomInfo>? RoomChanged;
-    public event Action<RemoteCallMessage>? RemoteCallReceived;
-    public event Action<StreamMessage>? StreamReceived;
-    public event Action<CreationMessage>? ObjectCreated;
-    public event Action<DestructionMessage>? ObjectDestroyed;
+    public RoomEvents Events { get; } = new();
 
     public void Connect(string gameVersion)
     {
@@ -201,6 +184,15 @@ public sealed class RoomClient : IRoomService
     {
         if (CurrentRoom is { } room && IsMasterClient)
             SetFlags(room with { IsOpen = open });
+    }
+
+    public void InviteToRoom(string fullName)
+    {
+        if (!InRoom || !IsMasterClient || string.IsNullOrEmpty(fullName))
+            return;
+        var m = new MessageWriter(RoomOp.Invite, 2);
+        m.Write(fullName);
+        _outbox.Add(m.ToArray());
     }
 
     public void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args)
@@ -327,29 +319,29 @@ public sealed class RoomClient : IRoomService
             case Inbound.Welcome w:
                 UserId = w.UserId;
                 State = RoomConnectionState.Connected;
-                ConnectedToServer?.Invoke();
+                Events.RaiseConnectedToServer();
                 break;
             case Inbound.Closed c:
                 _connection = null;
                 _outbox.Clear();
                 ClearRoom();
                 State = RoomConnectionState.Disconnected;
-                Disconnected?.Invoke(c.Reason);
+                Events.RaiseDisconnected(c.Reason);
                 break;
             case Inbound.Simple { Op: RoomOp.JoinedLobby }:
                 State = RoomConnectionState.InLobby;
-                JoinedLobby?.Invoke();
+                Events.RaiseJoinedLobby();
                 break;
             case Inbound.Simple { Op: RoomOp.LeftLobby }:
                 if (State == RoomConnectionState.InLobby)
                     State = RoomConnectionState.Connected;
-                LeftLobby?.Invoke();
+                Events.RaiseLeftLobby();
                 break;
             case Inbound.Simple { Op: RoomOp.LeftRoom }:
                 ClearRoom();
                 State = RoomConnectionState.Connected;
-                LeftRoom?.Invoke();
-                ConnectedToServer?.Invoke();
+                Events.RaiseLeftRoom();
+                Events.RaiseConnectedToServer();
                 break;
             case Inbound.Joined j:
                 _players.Clear();
@@ -360,18 +352,18 @@ public sealed class RoomClient : IRoomService
                 CurrentRoom = j.Room with { PlayerCount = _players.Count };
                 State = RoomConnectionState.InRoom;
                 if (j.Created)
-                    CreatedRoom?.Invoke();
-                JoinedRoom?.Invoke();
+                    Events.RaiseCreatedRoom();
+                Events.RaiseJoinedRoom();
                 break;
             case Inbound.Failed f:
                 if (State == RoomConnectionState.Joining)
                     State = RoomConnectionState.Connected;
-                (f.Request switch
-                {
-                    RoomOp.CreateRoom => CreateRoomFailed,
-                    RoomOp.JoinRoom => JoinRoomFailed,
-                    _ => JoinRandomFailed,
-                })?.Invoke(f.Error);
+                if (f.Request == RoomOp.CreateRoom)
+                    Events.RaiseCreateRoomFailed(f.Error);
+                else if (f.Request == RoomOp.JoinRoom)
+                    Events.RaiseJoinRoomFailed(f.Error);
+                else
+                    Events.RaiseJoinRandomFailed(f.Error);
                 break;
             case Inbound.Player { Op: RoomOp.PlayerJoined } p when InRoom:
             {
@@ -379,7 +371,7 @@ public sealed class RoomClient : IRoomService
                 _players.Add(player);
                 _players.Sort((a, b) => a.ActorNumber.CompareTo(b.ActorNumber));
                 UpdateCount();
-                PlayerJoined?.Invoke(player);
+                Events.RaisePlayerJoined(player);
                 break;
             }
 
@@ -388,14 +380,14 @@ public sealed class RoomClient : IRoomService
                 {
                     _players.Remove(leaver);
                     UpdateCount();
-                    PlayerLeft?.Invoke(leaver);
+                    Events.RaisePlayerLeft(leaver);
                 }
 
                 break;
             case Inbound.Player { Op: RoomOp.MasterChanged } p when InRoom:
                 MasterActor = p.Actor;
                 if (FindPlayer(p.Actor) is { } master)
-                    MasterClientSwitched?.Invoke(master);
+                    Events.RaiseMasterClientSwitched(master);
                 break;
             case Inbound.Player { Op: RoomOp.NickChanged } p when InRoom:
             {
@@ -407,19 +399,19 @@ public sealed class RoomClient : IRoomService
 
             case Inbound.Flags f when CurrentRoom is { } room:
                 CurrentRoom = room with { IsVisible = f.Visible, IsOpen = f.Open };
-                RoomChanged?.Invoke(CurrentRoom);
+                Events.RaiseRoomChanged(CurrentRoom);
                 break;
             case Inbound.Call c when InRoom:
-                RemoteCallReceived?.Invoke(c.Message);
+                Events.RaiseRemoteCallReceived(c.Message);
                 break;
             case Inbound.Stream s when InRoom:
-                StreamReceived?.Invoke(s.Message);
+                Events.RaiseStreamReceived(s.Message);
                 break;
             case Inbound.Create c when InRoom:
-                ObjectCreated?.Invoke(c.Message);
+                Events.RaiseObjectCreated(c.Message);
                 break;
             case Inbound.Destroy d when InRoom:
-                ObjectDestroyed?.Invoke(d.Message);
+                Events.RaiseObjectDestroyed(d.Message);
                 break;
         }
     }

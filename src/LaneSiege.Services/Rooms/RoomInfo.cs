@@ -1,3 +1,5 @@
+using LaneSiege.Contract.Rooms;
+
 namespace LaneSiege.Services.Rooms;
 
 /// <summary>A snapshot of the room the local player is in.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using LaneSiege.EndToEnd.Tests.Road;
+using LaneSiege.Game.Battle.Protocol;
 using Xunit.Abstractions;
 
 namespace LaneSiege.EndToEnd.Tests.Pvp;
@@ -18,7 +19,7 @@ public sealed class PvpOverRelayTests(ITestOutputHelper output)
 
     private static readonly TimeSpan MatchTimeout = TimeSpan.FromMinutes(3);
 
-    private static readonly string[] OutcomeCalls = ["StartGame", "PUNTakeDMG", "EndPath", "PunShoot", "Shoot", "PrepareShoot", "GameIsOver"];
+    private static IReadOnlyList<string> OutcomeCalls => RemoteCalls.Outcome;
 
     [Fact]
     public async Task Two_headless_clients_play_a_whole_match_and_agree_on_it()

@@ -1,4 +1,4 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.EndToEnd.Tests.Road;

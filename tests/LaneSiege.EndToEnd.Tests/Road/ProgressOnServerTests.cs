@@ -1,7 +1,7 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Account.Leaderboard;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Game.Profile;
 using LaneSiege.Services.Database;
 
 namespace LaneSiege.EndToEnd.Tests.Road;

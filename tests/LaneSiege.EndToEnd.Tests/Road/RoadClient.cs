@@ -1,7 +1,6 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Account;
-using LaneSiege.Game.Battle;
-using LaneSiege.Game.Networking;
+using LaneSiege.Game.Content;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Social;
 using LaneSiege.Services;
@@ -30,7 +29,7 @@ public sealed class RoadClient : IDisposable
             Games = Services.Games,
             Credentials = Services.Credentials,
             Availability = Services.Availability,
-            Build = new BuildSettings { Build_Version = "1.0" },
+            Build = BattleContent.Shared.Build,
             Settings = new AccountSettings { VersionUrl = new Uri(server.Url, "curver.php").AbsoluteUri },
         });
         Rooms = RoomServiceSetup.UseServer(Host, server.Url, Services.Auth);

@@ -1,7 +1,8 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Account.Profile;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Profile;
 using LaneSiege.Game.Social;
 using LaneSiege.Services;
 using LaneSiege.Services.Credentials;

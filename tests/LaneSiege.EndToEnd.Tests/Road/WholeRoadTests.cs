@@ -1,9 +1,9 @@
 using System.Globalization;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Networking;
-using LaneSiege.Game.Progression;
+using LaneSiege.Game.Menu;
 using LaneSiege.Game.Social;
+using LaneSiege.Networking;
 
 namespace LaneSiege.EndToEnd.Tests.Road;
 

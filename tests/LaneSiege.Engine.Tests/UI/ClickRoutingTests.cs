@@ -1,6 +1,8 @@
 using System.Numerics;
 using LaneSiege.Engine.Input;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Engine.Tests.UI;
 

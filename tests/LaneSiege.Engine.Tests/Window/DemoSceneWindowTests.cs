@@ -1,6 +1,8 @@
 using System.Numerics;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Raylib;
 using LaneSiege.Engine.Raylib.Demo;
+using LaneSiege.Engine.Visuals;
 using Raylib_cs;
 
 namespace LaneSiege.Engine.Tests.Window;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Input;
 using LaneSiege.Engine.Raylib;
 

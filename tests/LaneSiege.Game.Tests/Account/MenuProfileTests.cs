@@ -1,8 +1,8 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Account;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Game.Battle;
 using LaneSiege.Game.Menu;
-using LaneSiege.Game.Progression;
+using LaneSiege.Game.Profile;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Tests.Menu;
 
@@ -169,6 +169,7 @@ public class MenuProfileTests
         Assert.Equal(0f, menu.Texts.ExpI!.FillAmount);
         Assert.Equal(0, host.Prefs.GetInt(PrefKeys.SawTut, -1));
         Assert.False(LevelLoader.Instance!.Canv!.Enabled);
+        Assert.Same(menu.GetPlayerUser(), DefineUnitsStats.instance!._player);
     }
 
     [Theory]

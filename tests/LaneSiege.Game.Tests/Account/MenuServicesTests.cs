@@ -1,6 +1,7 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Storage;
 using LaneSiege.Game.Account;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Game.Profile;
 
 namespace LaneSiege.Game.Tests.Account;
 

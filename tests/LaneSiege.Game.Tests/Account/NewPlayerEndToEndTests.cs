@@ -1,8 +1,9 @@
 using System.Text.Json;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Account;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Game.Menu;
+using LaneSiege.Game.Profile;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Server;
 using LaneSiege.Services;
@@ -194,7 +195,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         var carried = CarriedProgress.Chest(p);
 
         menu.SignWithPlatform();
-        var box = menu.Object.GetComponent<LaneSiege.Game.Progression.ShowMessage>()!;
+        var box = menu.Object.GetComponent<LaneSiege.Game.Menu.ShowMessage>()!;
         Assert.True(box.ChangeAuthPanel!.Active);
         box.SelectMethod(true);
         box.CloseAuthMSG(true);

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Game.Profile;
 
 namespace LaneSiege.Game.Tests.Account;
 

@@ -1,5 +1,6 @@
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Account;
+using LaneSiege.Game.Menu;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Tests.Menu;
 
@@ -16,7 +17,7 @@ public class SignInFormTests
     public void VersionTextMustEqualTheBuildVersionExactly(string? body, string version, bool accepted)
     {
         var host = MenuHost.Create((_, _) => body is null ? Task.FromException<string>(new HttpRequestException("down")) : Task.FromResult(body));
-        var obj = new LaneSiege.Engine.SceneObject("DBConnection");
+        var obj = new LaneSiege.Engine.Objects.SceneObject("DBConnection");
         var login = obj.AddComponent<DBConnection>();
         login.build.Build_Version = version;
         login.UpdateCanvas = new Widget("UpdateCanvas") { Active = false };
@@ -124,24 +125,27 @@ public class SignInFormTests
     }
 
     [Fact]
-    public void GuestAddressAndPasswordUseTheAlphabetAndSevenToNineCharacters()
+    public void GuestAddressUsesSevenToNineCharactersAndThePasswordEightToNine()
     {
         var lengths = new HashSet<int>();
+        var passwordLengths = new HashSet<int>();
         for (var i = 0; i < 300; i++)
         {
             var address = GuestAccount.Address("guest.example");
             Assert.EndsWith("@guest.example", address, StringComparison.Ordinal);
             var local = address[..address.IndexOf('@', StringComparison.Ordinal)];
-            var password = GuestAccount.Draw();
+            var password = GuestAccount.Password();
+            Assert.InRange(local.Length, 7, 9);
+            // The server refuses passwords under 8 characters.
+            Assert.InRange(password.Length, 8, 9);
             foreach (var part in new[] { local, password })
-            {
-                Assert.InRange(part.Length, 7, 9);
                 Assert.All(part, c => Assert.Contains(c, GuestAccount.Alphabet));
-                lengths.Add(part.Length);
-            }
+            lengths.Add(local.Length);
+            passwordLengths.Add(password.Length);
         }
 
         Assert.Equal(new[] { 7, 8, 9 }, lengths.Order());
+        Assert.Equal(new[] { 8, 9 }, passwordLengths.Order());
         Assert.Equal(36, GuestAccount.Alphabet.Distinct().Count());
     }
 
@@ -169,13 +173,13 @@ public class SignInFormTests
     public void GuestDomainIsTheAtSignFollowedByTheDomain(string email, bool guest) =>
         Assert.Equal(guest, new AccountSettings().IsGuestEmail(email));
 
-    private static void GameScenesFor(LaneSiege.Engine.GameHost host)
+    private static void GameScenesFor(LaneSiege.Engine.Hosting.GameHost host)
     {
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(LoginScene.BuildIndex);
         host.Step();
     }
 
-    private static DBConnection LoginController(LaneSiege.Engine.GameHost host) =>
+    private static DBConnection LoginController(LaneSiege.Engine.Hosting.GameHost host) =>
         host.Scenes.ActiveScene.FindRoot("DBConnection")!.GetComponent<DBConnection>()!;
 }

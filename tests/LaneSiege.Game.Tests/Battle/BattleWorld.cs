@@ -1,8 +1,11 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Content;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Battle;

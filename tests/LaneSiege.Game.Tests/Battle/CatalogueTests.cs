@@ -1,5 +1,6 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
 
 namespace LaneSiege.Game.Tests.Battle;
 

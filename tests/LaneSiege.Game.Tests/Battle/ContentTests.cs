@@ -1,3 +1,4 @@
+using LaneSiege.Game.Battle;
 using LaneSiege.Game.Content;
 
 namespace LaneSiege.Game.Tests.Battle;
@@ -80,7 +81,7 @@ public class ContentTests
     public void Every_template_builds_and_unit_stages_grow()
     {
         var content = BattleContent.LoadBuiltIn();
-        var host = new LaneSiege.Engine.GameHost();
+        var host = new LaneSiege.Engine.Hosting.GameHost();
         BattleTemplates.RegisterAll(host, content);
         foreach (var name in content.Units.Select(u => u.Name).Concat(content.Towers.Select(t => t.Name))
                      .Concat(content.Projectiles.Select(p => p.Name)).Concat(content.Effects.Select(e => e.Name)))
@@ -97,7 +98,7 @@ public class ContentTests
     public void A_hash_after_a_key_is_a_value_and_a_hash_line_is_a_comment()
     {
         var block = Assert.Single(ContentFile.Parse("c.content", "# a comment\nA:\n    # another\n    Color: #ff8040\n"));
-        Assert.Equal(LaneSiege.Engine.Color4.FromBytes(0xff, 0x80, 0x40), ContentBinder.Bind<ShapeInfo>(block).Color);
+        Assert.Equal(LaneSiege.Engine.Visuals.Color4.FromBytes(0xff, 0x80, 0x40), ContentBinder.Bind<ShapeInfo>(block).Color);
     }
 
     [Fact]

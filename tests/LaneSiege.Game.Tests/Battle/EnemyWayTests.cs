@@ -1,7 +1,9 @@
 using System.Numerics;
-using LaneSiege.Engine;
 using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
+using LaneSiege.Game.Battle.Protocol;
 
 namespace LaneSiege.Game.Tests.Battle;
 
@@ -87,7 +89,7 @@ public class EnemyWayTests
         var bar = new Image("bar");
         var unit = w.Unit(Vector3.Zero, setup: u => u.healthbar = bar);
         w.Step();
-        unit.PUNTakeDMG(true, damage);
+        unit.PUNTakeDMG(new PunTakeDmgCall(true, damage));
         Assert.True(MathF.Abs(bar.FillAmount - fill) < 1e-4f, because);
         Assert.Equal(new Color4(r, g, b, 1f), bar.Color);
     }
@@ -99,10 +101,10 @@ public class EnemyWayTests
         w.Spawn<EffectBlueprint>("Effects").HealFX = w.Host.Templates.Get("HealFX");
         var unit = w.Unit(Vector3.Zero);
         w.Step();
-        unit.PUNTakeDMG(true, 10f);
-        unit.PUNTakeDMG(false, 25f);
+        unit.PUNTakeDMG(new PunTakeDmgCall(true, 10f));
+        unit.PUNTakeDMG(new PunTakeDmgCall(false, 25f));
         Assert.Equal(100f, unit.health);
-        unit.PUNTakeDMG(false, 5f);
+        unit.PUNTakeDMG(new PunTakeDmgCall(false, 5f));
         Assert.Equal(100f, unit.health);
         w.Step();
         Assert.Equal(2, w.Host.Scenes.ActiveScene.Roots.Count(o => o.Name == "HealFX"));

@@ -1,4 +1,5 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Tests.Battle;

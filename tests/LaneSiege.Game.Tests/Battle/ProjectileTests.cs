@@ -1,6 +1,10 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
+using LaneSiege.Game.Battle.Protocol;
 
 namespace LaneSiege.Game.Tests.Battle;
 
@@ -134,8 +138,8 @@ public class ProjectileTests
         var hurt = w.Unit(new Vector3(0, 0, -6), name: "Hurt");
         w.Step();
         Assert.Equal(8f, skill.HealAmount);
-        otherHealer.PUNTakeDMG(true, 50f);
-        hurt.PUNTakeDMG(true, 50f);
+        otherHealer.PUNTakeDMG(new PunTakeDmgCall(true, 50f));
+        hurt.PUNTakeDMG(new PunTakeDmgCall(true, 50f));
         w.Run(0.6f);
         Assert.Same(hurt.Transform, skill.target);
 

@@ -1,103 +1,123 @@
+using System.Reflection;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle.Protocol;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Battle;
 
 public class ProtocolTests
 {
-    public static TheoryData<string, RpcTarget, object?[], Func<object?[], object?[]>> Calls => new()
-    {
-        { "StartNow", RpcTarget.All, new StartNowCall().ToArgs(), a => StartNowCall.FromArgs(a).ToArgs() },
-        { "PUNTakeDMG", RpcTarget.AllBuffered, new PunTakeDmgCall(true, 12.5f).ToArgs(), a => PunTakeDmgCall.FromArgs(a).ToArgs() },
-        { "Die", RpcTarget.AllBuffered, new DieCall().ToArgs(), a => DieCall.FromArgs(a).ToArgs() },
-        { "EndPath", RpcTarget.AllBuffered, new EndPathCall().ToArgs(), a => EndPathCall.FromArgs(a).ToArgs() },
-        { "PunShoot", RpcTarget.All, new PunShootCall().ToArgs(), a => PunShootCall.FromArgs(a).ToArgs() },
-        { "Shoot", RpcTarget.All, new HealShootCall().ToArgs(), a => HealShootCall.FromArgs(a).ToArgs() },
-        { "PrepareShoot", RpcTarget.All, new PrepareShootCall().ToArgs(), a => PrepareShootCall.FromArgs(a).ToArgs() },
-        { "PunBuild", RpcTarget.AllBuffered, new PunBuildCall().ToArgs(), a => PunBuildCall.FromArgs(a).ToArgs() },
-        { "UpgradePun", RpcTarget.All, new UpgradePunCall().ToArgs(), a => UpgradePunCall.FromArgs(a).ToArgs() },
-        { "SellPun", RpcTarget.All, new SellPunCall().ToArgs(), a => SellPunCall.FromArgs(a).ToArgs() },
-        { "PunSwitchLane", RpcTarget.All, new PunSwitchLaneCall().ToArgs(), a => PunSwitchLaneCall.FromArgs(a).ToArgs() },
-        { "ATKSetRdy", RpcTarget.OthersBuffered, AtkSetRdyCall.Announce([1, 2, 3, 4, 5, 6]).ToArgs(), a => AtkSetRdyCall.FromArgs(a).ToArgs() },
-        { "DEFSetRdy", RpcTarget.OthersBuffered, DefSetRdyCall.Announce([6, 5, 4, 3, 2, 1]).ToArgs(), a => DefSetRdyCall.FromArgs(a).ToArgs() },
-        { "ATKSetRdyCoop", RpcTarget.OthersBuffered, AtkSetRdyCoopCall.Announce([2, 2, 2, 9, 9, 9]).ToArgs(), a => AtkSetRdyCoopCall.FromArgs(a).ToArgs() },
-        { "StartGame", RpcTarget.AllBuffered, new StartGameCall().ToArgs(), a => StartGameCall.FromArgs(a).ToArgs() },
-        { "GameIsOver", RpcTarget.AllBuffered, new GameIsOverCall().ToArgs(), a => GameIsOverCall.FromArgs(a).ToArgs() },
-    };
+    /// <summary>
+    /// Every call and stream record: what it puts on the wire (name, target group and the bytes of its
+    /// values) against the bytes the game sent before calls were records, and what it reads back from them.
+    /// </summary>
+    private static readonly (Type Record, string Wire, string Golden)[] Cases =
+    [
+        Call(new StartNowCall(), "StartNow All 90"),
+        Call(new PunTakeDmgCall(true, 12.5f), "PUNTakeDMG AllBuffered 92C3CA41480000"),
+        Call(new PunTakeDmgCall(false, 0.1f), "PUNTakeDMG AllBuffered 92C2CA3DCCCCCD"),
+        Call(new DieCall(), "Die AllBuffered 90"),
+        Call(new EndPathCall(), "EndPath AllBuffered 90"),
+        Call(new PunShootCall(), "PunShoot All 90"),
+        Call(new HealShootCall(), "Shoot All 90"),
+        Call(new PrepareShootCall(), "PrepareShoot All 90"),
+        Call(new PunBuildCall(), "PunBuild AllBuffered 90"),
+        Call(new UpgradePunCall(), "UpgradePun All 90"),
+        Call(new SellPunCall(), "SellPun All 90"),
+        Call(new PunSwitchLaneCall(), "PunSwitchLane All 90"),
+        Call(AtkSetRdyCall.Announce([1, 2, 3, 4, 5, 6]), "ATKSetRdy OthersBuffered 97C3010203040506"),
+        Call(new AtkSetRdyCall(false, 0, 0, 0, 0, 0, 300), "ATKSetRdy OthersBuffered 97C20000000000CD012C"),
+        Call(DefSetRdyCall.Announce([6, 5, 4, 3, 2, 1]), "DEFSetRdy OthersBuffered 97C3060504030201"),
+        Call(AtkSetRdyCoopCall.Announce([2, 2, 2, 9, 9, 9]), "ATKSetRdyCoop OthersBuffered 97C3020202090909"),
+        Call(new StartGameCall(), "StartGame AllBuffered 90"),
+        Call(new GameIsOverCall(), "GameIsOver AllBuffered 90"),
+        Frame(ReadyStream.Of(true, [1, 2, 3, 4, 5, 6]), "97C3010203040506"),
+        Frame(ReadyStream.Of(false, [0, 0, 0, 0, 0, 200]), "97C20000000000CCC8"),
+        Frame(new ClockStream(187), "91CCBB"),
+        Frame(new SpawnManagerStream(1.5f, 3f, -60f, 1), "94CA3FC00000CA40400000CAC270000001"),
+        Frame(new BuildNodeStream(70f, 0.5f, -90f), "93CA428C0000CA3F000000CAC2B40000"),
+        Frame(new WallStream(42f), "91CA42280000"),
+        Frame(new UnitStream(9.5f), "91CA41180000"),
+    ];
 
-    private static (string, RpcTarget) Wire(string name) => name switch
+    public static TheoryData<string, string> Wire()
     {
-        "StartNow" => (StartNowCall.Name, StartNowCall.Target),
-        "PUNTakeDMG" => (PunTakeDmgCall.Name, PunTakeDmgCall.Target),
-        "Die" => (DieCall.Name, DieCall.Target),
-        "EndPath" => (EndPathCall.Name, EndPathCall.Target),
-        "PunShoot" => (PunShootCall.Name, PunShootCall.Target),
-        "Shoot" => (HealShootCall.Name, HealShootCall.Target),
-        "PrepareShoot" => (PrepareShootCall.Name, PrepareShootCall.Target),
-        "PunBuild" => (PunBuildCall.Name, PunBuildCall.Target),
-        "UpgradePun" => (UpgradePunCall.Name, UpgradePunCall.Target),
-        "SellPun" => (SellPunCall.Name, SellPunCall.Target),
-        "PunSwitchLane" => (PunSwitchLaneCall.Name, PunSwitchLaneCall.Target),
-        "ATKSetRdy" => (AtkSetRdyCall.Name, AtkSetRdyCall.Target),
-        "DEFSetRdy" => (DefSetRdyCall.Name, DefSetRdyCall.Target),
-        "ATKSetRdyCoop" => (AtkSetRdyCoopCall.Name, AtkSetRdyCoopCall.Target),
-        "StartGame" => (StartGameCall.Name, StartGameCall.Target),
-        "GameIsOver" => (GameIsOverCall.Name, GameIsOverCall.Target),
-        _ => throw new ArgumentOutOfRangeException(nameof(name)),
+        var data = new TheoryData<string, string>();
+        foreach (var c in Cases)
+            data.Add(c.Wire, c.Golden);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Wire))]
+    public void Every_call_and_stream_goes_out_as_the_same_bytes_and_reads_back_as_the_same_record(string wire, string golden) =>
+        Assert.Equal(golden, wire);
+
+    [Fact]
+    public void The_table_holds_every_record_and_every_call_has_a_handler_and_a_name_from_the_names_table()
+    {
+        var game = typeof(RemoteCalls).Assembly;
+        var records = game.GetTypes().Where(t => Implements(t, typeof(IRemoteCall<>)) || Implements(t, typeof(IStreamFrame<>))).ToHashSet();
+        Assert.Equal(records.OrderBy(t => t.Name), Cases.Select(c => c.Record).Distinct().OrderBy(t => t.Name));
+
+        var handled = game.GetTypes()
+            .Where(t => typeof(Behaviour).IsAssignableFrom(t))
+            .SelectMany(t => t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(m => m.IsDefined(typeof(RemoteCallAttribute)))
+            .Select(m => m.GetParameters().Single().ParameterType)
+            .ToHashSet();
+        var calls = records.Where(t => Implements(t, typeof(IRemoteCall<>))).ToList();
+        Assert.Equal([], calls.Where(t => !handled.Contains(t)).Select(t => t.Name));
+
+        var names = typeof(RemoteCalls).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToHashSet();
+        Assert.Equal([], calls.Select(t => (string)t.GetProperty("Name")!.GetValue(null)!).Where(n => !names.Contains(n)));
+        Assert.Subset(names, RemoteCalls.Outcome.ToHashSet());
+    }
+
+    public static TheoryData<string, object?[]> IllFitting => new()
+    {
+        { "a value short", [true] },
+        { "a value too many", [true, 1f, 2f] },
+        { "an int where the record has a float", [true, 12] },
+        { "a double where the record has a float", [true, 12.0] },
+        { "a bool where the record has a float", [true, true] },
+        { "nothing where the record has a bool", [null, 1f] },
     };
 
     [Theory]
-    [MemberData(nameof(Calls))]
-    public void Every_call_keeps_its_name_target_and_arguments_through_the_wire_form(string name, RpcTarget target, object?[] args, Func<object?[], object?[]> roundTrip)
+    [MemberData(nameof(IllFitting))]
+    public void Values_that_do_not_fit_the_record_are_refused(string because, object?[] values)
     {
-        Assert.Equal((name, target), Wire(name));
-        Assert.Equal(args, roundTrip(args));
-        // A peer's serializer may widen numbers; reading narrows them back.
-        var widened = args.Select(a => a switch { float f => (object)(double)f, int i => (long)i, _ => a }).ToArray();
-        Assert.Equal(args, roundTrip(widened));
-    }
-
-    [Fact]
-    public void A_call_with_the_wrong_arity_is_refused()
-    {
-        Assert.Throws<FormatException>(() => PunTakeDmgCall.FromArgs([true]));
-        Assert.Throws<FormatException>(() => DieCall.FromArgs([1]));
+        var error = Assert.Throws<FormatException>(() => Read<PunTakeDmgCall>(values));
+        Assert.Contains("PUNTakeDMG", error.Message, StringComparison.Ordinal);
+        Assert.NotNull(because);
     }
 
     [Fact]
     public void Ready_announcements_carry_status_then_six_levels_in_unit_order()
     {
-        var args = AtkSetRdyCall.Announce([3, 1, 4, 1, 5, 9]).ToArgs();
-        Assert.Equal(new object?[] { true, 3, 1, 4, 1, 5, 9 }, args);
+        Assert.Equal(new object?[] { true, 3, 1, 4, 1, 5, 9 }, WireWriter.ValuesOf(AtkSetRdyCall.Announce([3, 1, 4, 1, 5, 9])));
+        Assert.Equal([3, 1, 4, 1, 5, 9], AtkSetRdyCall.Announce([3, 1, 4, 1, 5, 9]).Levels);
     }
 
-    private static (object?[] Written, bool Same) RoundTrip<T>(T frame) where T : IStreamFrame<T>, IEquatable<T>
+    private static (Type, string, string) Call<T>(T call, string golden) where T : IRemoteCall<T>, IEquatable<T> =>
+        (typeof(T), $"{T.Name} {T.Target} {ThroughBytes(call)}", golden);
+
+    private static (Type, string, string) Frame<T>(T frame, string golden) where T : IStreamFrame<T>, IEquatable<T> =>
+        (typeof(T), ThroughBytes(frame), golden);
+
+    /// <summary>The hex of the record's encoded values, plus a note when the bytes do not read back as the same record.</summary>
+    private static string ThroughBytes<T>(T record) where T : IWireRecord<T>, IEquatable<T>
     {
-        var stream = new NetStream();
-        stream.BeginWrite();
-        frame.Write(stream);
-        var written = stream.TakeWritten();
-        stream.BeginRead(written);
-        var read = T.Read(stream);
-        return (written, read.Equals(frame));
+        var bytes = WireValues.Encode(WireWriter.ValuesOf(record));
+        var back = Read<T>(WireValues.Decode(bytes));
+        return Convert.ToHexString(bytes) + (back.Equals(record) ? "" : $" (reads back as {back})");
     }
 
-    public static TheoryData<string, Func<(object?[], bool)>, object?[]> Streams => new()
-    {
-        { "ready", () => RoundTrip(ReadyStream.Of(true, [1, 2, 3, 4, 5, 6])), [true, 1, 2, 3, 4, 5, 6] },
-        { "clock", () => RoundTrip(new ClockStream(187)), [187] },
-        { "spawn manager", () => RoundTrip(new SpawnManagerStream(1.5f, 3f, -60f, 1)), [1.5f, 3f, -60f, 1] },
-        { "build node", () => RoundTrip(new BuildNodeStream(70f, 0.5f, -90f)), [70f, 0.5f, -90f] },
-        { "wall", () => RoundTrip(new WallStream(42f)), [42f] },
-        { "unit", () => RoundTrip(new UnitStream(9.5f)), [9.5f] },
-    };
+    private static T Read<T>(object?[] values) where T : IWireRecord<T> =>
+        WireReader.Decode<T>(values, typeof(T).GetProperty("Name")?.GetValue(null) as string ?? typeof(T).Name);
 
-    [Theory]
-    [MemberData(nameof(Streams))]
-    public void Every_stream_writes_its_values_in_order_and_reads_them_back(string because, Func<(object?[], bool)> roundTrip, object?[] values)
-    {
-        var (written, same) = roundTrip();
-        Assert.True(values.SequenceEqual(written), because);
-        Assert.True(same, because);
-    }
+    private static bool Implements(Type type, Type generic) =>
+        type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == generic);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Timing;
 
 namespace LaneSiege.Game.Tests.Battle;
 

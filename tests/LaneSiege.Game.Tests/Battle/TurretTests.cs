@@ -1,7 +1,9 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Networking;
+using LaneSiege.Game.Content;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Battle;
 

@@ -1,4 +1,4 @@
-using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
 
 namespace LaneSiege.Game.Tests.Battle;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
 
 namespace LaneSiege.Game.Tests.Battle;
 
@@ -18,7 +19,7 @@ public class WallAttackTests
         wall.AddComponent<WallDestroy>();
         w.Add(wall);
         var spawns = w.Spawn<SpawnManager>("Spawns");
-        spawns.Object.AddComponent<LaneSiege.Game.Networking.NetView>().ViewId = 20;
+        spawns.Object.AddComponent<LaneSiege.Networking.NetView>().ViewId = 20;
         w.Step();
         spawns.Switch(false);
         return (w, wall);

@@ -1,6 +1,8 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.PostProcessing;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Effects;
 using Mode = LaneSiege.Game.Effects.EdgeDetectPostProcessing.EdgeDetectMode;
 

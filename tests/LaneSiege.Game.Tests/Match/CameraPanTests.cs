@@ -1,7 +1,9 @@
 using System.Numerics;
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Input;
-using LaneSiege.Game.Progression;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Tests.Match;
 

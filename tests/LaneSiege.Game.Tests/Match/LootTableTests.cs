@@ -1,4 +1,4 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Maths;
 using LaneSiege.Game.Progression;
 
 namespace LaneSiege.Game.Tests.Match;

@@ -1,6 +1,8 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Storage;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Game.Progression;
 
 namespace LaneSiege.Game.Tests.Match;
@@ -55,7 +57,7 @@ public sealed class MatchLifecycleTests
         MatchScene match = MatchScene.Load(bot: false);
         match.Seconds(2);
 
-        match.Status.ATKSetRdy(true, 2, 3, 4, 5, 6, 7);
+        match.Status.ATKSetRdy(new AtkSetRdyCall(true, 2, 3, 4, 5, 6, 7));
         Assert.False(match.Match.GameStarted);
         match.Host.Step();
 
@@ -197,7 +199,7 @@ public sealed class MatchLifecycleTests
     public void The_opponent_leaving_after_the_start_makes_the_remaining_player_win()
     {
         MatchScene match = MatchScene.Load(bot: false);
-        match.Status.ATKSetRdy(true, 1, 1, 1, 1, 1, 1);
+        match.Status.ATKSetRdy(new AtkSetRdyCall(true, 1, 1, 1, 1, 1, 1));
         match.Host.Step(2);
 
         Assert.True(match.Match.GameIsOverBool); // alone in the room without the bot key

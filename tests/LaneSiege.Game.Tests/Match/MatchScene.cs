@@ -1,8 +1,8 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Modes;
-using LaneSiege.Game.Networking;
 using LaneSiege.Game.Scenes;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Match;
 
@@ -34,7 +34,7 @@ internal sealed class MatchScene
             Net.Connect("test");
         }
 
-        Net.CreateRoom("test", new LaneSiege.Services.Rooms.RoomOptions());
+        Net.CreateRoom("test", new LaneSiege.Contract.Rooms.RoomOptions());
         if (bot)
         {
             host.Prefs.SetInt("SStart", 1);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using LaneSiege.Engine;
 using LaneSiege.Engine.Input;
+using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Tests.Match;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using LaneSiege.Engine;
-using LaneSiege.Game.Progression;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Game.Effects;
 
 namespace LaneSiege.Game.Tests.Match;
 

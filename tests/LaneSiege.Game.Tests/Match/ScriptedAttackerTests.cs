@@ -1,5 +1,6 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Scenes;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Game.Modes;
 
 namespace LaneSiege.Game.Tests.Match;
@@ -27,7 +28,7 @@ public sealed class ScriptedAttackerTests
     {
         var (match, bot) = Load(crystals: 50, clock: 150, bot: false);
         CheckPlayerStatus status = match.Status;
-        status.ATKSetRdy(true, 1, 1, 1, 1, 1, 1);
+        status.ATKSetRdy(new AtkSetRdyCall(true, 1, 1, 1, 1, 1, 1));
         match.Seconds(5);
 
         Assert.True(bot.Removed);

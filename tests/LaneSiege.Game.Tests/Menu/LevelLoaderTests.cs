@@ -1,9 +1,11 @@
-using LaneSiege.Engine;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Menu;
-using LaneSiege.Game.Networking;
 using LaneSiege.Game.Scenes;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Menu;
@@ -79,6 +81,25 @@ public class LevelLoaderTests
         LevelLoader.Instance!.loadLvl();
         Assert.Equal(new[] { 1, 2, 5, 4 }, CrossString.AtkInvent);
         Assert.Equal(new[] { 1, 2, 3, 4 }, CrossString.DefInvent);
+    }
+
+    [Fact]
+    public void ANewPlayersMatchGetsTheDecksOfAMatchOpenedWithoutTheMenu()
+    {
+        // A match opened straight from the desktop once played another defender deck than a new player's
+        // stored one, so the two met the scripted attacker with different towers.
+        var direct = new GameHost(new HostOptions());
+        direct.MakeCurrent();
+        int[] directAtk = [.. CrossString.AtkInvent], directDef = [.. CrossString.DefInvent];
+
+        var host = MenuHost.Create();
+        MenuHost.OpenMenu(host);
+        LevelLoader.Instance!.loadLvl();
+
+        Assert.Equal(CrossString.DefaultDeck, directDef);
+        Assert.Equal(CrossString.DefaultDeck, directAtk);
+        Assert.Equal(directDef, CrossString.DefInvent);
+        Assert.Equal(directAtk, CrossString.AtkInvent);
     }
 
     [Fact]

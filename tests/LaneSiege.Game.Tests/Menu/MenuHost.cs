@@ -1,5 +1,5 @@
-using LaneSiege.Engine;
-using LaneSiege.Game.Account;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Game.Menu;
 using LaneSiege.Game.Scenes;
 
 namespace LaneSiege.Game.Tests.Menu;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using LaneSiege.Engine;
-using LaneSiege.Game.Networking;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Networking;
 

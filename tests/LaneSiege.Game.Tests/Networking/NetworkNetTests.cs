@@ -1,6 +1,8 @@
 using System.Numerics;
-using LaneSiege.Engine;
-using LaneSiege.Game.Networking;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Game.Battle.Protocol;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Networking;
@@ -15,7 +17,7 @@ public sealed class NetworkNetTests
 
         // A scene object is the master's: its calls reach the other peer, its stream flows one way.
         On(a);
-        sceneA.View().RPC("ATKSetRdy", RpcTarget.OthersBuffered, true, 1, 2, 3, 4, 5, 6);
+        sceneA.View().Send(AtkSetRdyCall.Announce([1, 2, 3, 4, 5, 6]));
         sceneA.Clock = 150;
         sceneB.Clock = 999; // not the writer: never sent
         await relay.UntilAsync(() => sceneB.Log.Contains("rdy True 123456") && sceneB.Log.Contains("clock 150"));
@@ -35,7 +37,7 @@ public sealed class NetworkNetTests
 
         // The master decides damage: it runs at once there, and arrives in order (damage, then the death it caused).
         On(a);
-        unitA.View().RPC("PUNTakeDMG", RpcTarget.AllBuffered, true, 120f);
+        unitA.View().Send(new PunTakeDmgCall(true, 120f));
         Assert.Equal(["dmg True 120", "die"], unitA.Log.Where(l => !l.StartsWith("clock", StringComparison.Ordinal)));
         await relay.UntilAsync(() => unitB.Log.Count(l => l == "die") == 2);
         Assert.Equal(["dmg True 120", "die", "die"], unitB.Log.Where(l => !l.StartsWith("clock", StringComparison.Ordinal)));
@@ -56,8 +58,8 @@ public sealed class NetworkNetTests
         var (a, b, sceneA, sceneB) = await PairAsync(relay);
         var left = new List<string>();
         On(b);
-        Net.PlayerLeft += p => left.Add("left " + p.ActorNumber);
-        Net.MasterClientSwitched += p => left.Add("master " + p.ActorNumber);
+        Net.Events.PlayerLeft += p => left.Add("left " + p.ActorNumber);
+        Net.Events.MasterClientSwitched += p => left.Add("master " + p.ActorNumber);
 
         On(a);
         var unitA = NetHost.CreateUnit(Vector3.Zero);

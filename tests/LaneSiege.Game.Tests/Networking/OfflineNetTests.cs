@@ -1,5 +1,7 @@
 using System.Numerics;
-using LaneSiege.Game.Networking;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Game.Battle.Protocol;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Networking;
@@ -11,12 +13,12 @@ public sealed class OfflineNetTests
     {
         var host = NetHost.Create();
         var log = new List<string>();
-        Net.ConnectedToServer += () => log.Add("connected");
-        Net.JoinedLobby += () => log.Add("lobby");
-        Net.JoinRandomFailed += e => log.Add("random failed " + e);
-        Net.CreatedRoom += () => log.Add("created");
-        Net.JoinedRoom += () => log.Add($"joined {Net.PlayerCount} master={Net.IsMasterClient}");
-        Net.LeftRoom += () => log.Add("left");
+        Net.Events.ConnectedToServer += () => log.Add("connected");
+        Net.Events.JoinedLobby += () => log.Add("lobby");
+        Net.Events.JoinRandomFailed += e => log.Add("random failed " + e);
+        Net.Events.CreatedRoom += () => log.Add("created");
+        Net.Events.JoinedRoom += () => log.Add($"joined {Net.PlayerCount} master={Net.IsMasterClient}");
+        Net.Events.LeftRoom += () => log.Add("left");
 
         Assert.True(Net.OfflineMode);
         Net.Connect("v1");
@@ -36,6 +38,30 @@ public sealed class OfflineNetTests
     }
 
     [Fact]
+    public void Room_events_skip_the_handlers_of_destroyed_behaviours_and_those_of_a_service_that_is_not_active()
+    {
+        var host = NetHost.Create();
+        var gone = NetHost.SceneView(host, 4);
+        var kept = NetHost.SceneView(host, 5);
+        Net.Events.JoinedRoom += gone.OnJoinedRoom;
+        Net.Events.JoinedRoom += kept.OnJoinedRoom;
+        var network = new OfflineRoomService(); // stands in for a network client
+        Net.UseNetwork(network);
+        Net.OfflineMode = true;
+        host.Destroy(gone.Object);
+        host.Step();
+
+        network.Connect("v1");
+        network.CreateRoom("elsewhere", new RoomOptions());
+        network.Service(0); // not the active service: its room is not this game's
+        Net.CreateRoom("R", new RoomOptions());
+        host.Step();
+
+        Assert.Equal(["joined"], kept.Log);
+        Assert.Empty(gone.Log);
+    }
+
+    [Fact]
     public void Calls_to_all_run_at_once_in_order_with_nested_calls_after_their_cause_and_buffered_ones_are_kept()
     {
         var host = NetHost.Create();
@@ -44,15 +70,14 @@ public sealed class OfflineNetTests
         var unit = NetHost.CreateUnit(new Vector3(1, 2, 3));
         var view = unit.View();
 
-        view.RPC("PUNTakeDMG", RpcTarget.AllBuffered, true, 40f);
-        view.RPC("PUNTakeDMG", RpcTarget.AllBuffered, true, 100); // an int where a float is expected
-        view.RPC("Die", RpcTarget.Others);
-        view.RPC("Die", RpcTarget.MasterClient);
-        view.RPC("Place", RpcTarget.All, new Vector3(4, 5, 6), Quaternion.Identity, new[] { 1, 2 }, new[] { 0.5f }, "x");
-        view.RPC("NotRemote", RpcTarget.All);
-        view.RPC("Die", RpcTarget.All, 1); // wrong number of arguments: not run, not thrown
+        view.Send(new PunTakeDmgCall(true, 40f));
+        view.Send(new PunTakeDmgCall(true, 100f)); // fatal: the death it causes runs right after it
+        view.Send(new OthersPingCall()); // not for this peer
+        view.Send(new MasterClientPingCall()); // this peer is the master
+        view.Send(new PlaceCall(new Vector3(4, 5, 6), Quaternion.Identity, [1, 2], [0.5f], "x"));
+        view.Send(new UnhandledCall()); // nothing handles it: not run, not thrown
 
-        Assert.Equal(["dmg True 40", "dmg True 100", "die", "die", "place <4, 5, 6> 1 12 1 x"], unit.Log);
+        Assert.Equal(["dmg True 40", "dmg True 100", "die", "ping master", "place <4, 5, 6> 1 12 1 x"], unit.Log);
         var offline = Assert.IsType<OfflineRoomService>(Net.Service);
         Assert.Equal(["PUNTakeDMG", "PUNTakeDMG", "Die"], offline.BufferedCalls.Select(c => c.Method));
         Assert.Equal(view.ViewId, offline.BufferedCalls[0].ViewId);
@@ -77,8 +102,8 @@ public sealed class OfflineNetTests
         var offline = Assert.IsType<OfflineRoomService>(Net.Service);
         Assert.Equal(["Unit", "Unit"], offline.Objects.Values.Select(o => o.TemplateName));
 
-        a.View().RPC("Die", RpcTarget.AllBuffered);
-        b.View().RPC("Die", RpcTarget.AllBuffered);
+        a.View().Send(new DieCall());
+        b.View().Send(new DieCall());
         Net.Destroy(a.Object);
         host.Step();
 
@@ -90,16 +115,23 @@ public sealed class OfflineNetTests
     }
 
     [Fact]
-    public void Offline_streams_are_not_written_and_master_calls_come_back_in_order()
+    public void Offline_streams_are_not_written_and_master_calls_come_back_in_order_while_ill_fitting_ones_are_refused()
     {
         var host = NetHost.Create();
         Net.Connect("v1");
         Net.CreateRoom("R", new RoomOptions());
         var scene = NetHost.SceneView(host, 3);
-        Net.Service.SendRemoteCall(3, "Die", RemoteReceivers.MasterClient, buffered: false, []);
-        Net.Service.SendRemoteCall(3, "PUNTakeDMG", RemoteReceivers.MasterClient, buffered: false, [false, 2f]);
+        Send("Die", []);
+        Send("Die", [1]); // a value too many
+        Send("PUNTakeDMG", [true]); // a value short
+        Send("PUNTakeDMG", [true, 100]); // an int where the record has a float
+        Send("PUNTakeDMG", [1, 2f]); // an int where the record has a bool
+        Send("PUNTakeDMG", [false, 2f]);
         host.Step(20);
 
         Assert.Equal(["die", "dmg False 2"], scene.Log);
+
+        static void Send(string name, object?[] args) =>
+            Net.Service.SendRemoteCall(3, name, RemoteReceivers.MasterClient, buffered: false, args);
     }
 }

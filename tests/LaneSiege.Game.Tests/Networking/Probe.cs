@@ -1,11 +1,12 @@
 using System.Numerics;
-using LaneSiege.Engine;
-using LaneSiege.Game.Networking;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Game.Battle.Protocol;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Networking;
 
 /// <summary>A behaviour with remote calls and a stream that records what reached it.</summary>
-internal sealed class Probe : Behaviour, IStreamObserved
+internal sealed class Probe : Behaviour, IStreamObserved<ClockStream>
 {
     public List<string> Log { get; } = [];
 
@@ -14,37 +15,37 @@ internal sealed class Probe : Behaviour, IStreamObserved
     public bool WriteClock { get; set; } = true;
 
     [RemoteCall]
-    public void PUNTakeDMG(bool IsDamage, float amount)
+    public void OnDamage(PunTakeDmgCall call)
     {
-        Log.Add($"dmg {IsDamage} {amount}");
-        if (amount >= 100)
-            Object.GetComponent<NetView>()!.RPC("Die", RpcTarget.AllBuffered);
+        Log.Add($"dmg {call.IsDamage} {call.amount}");
+        if (call.amount >= 100)
+            Object.GetComponent<NetView>()!.Send(new DieCall());
     }
 
     [RemoteCall]
-    public void Die() => Log.Add("die");
+    public void OnDie(DieCall call) => Log.Add("die");
 
     [RemoteCall]
-    public void ATKSetRdy(bool _Status, int _a1, int _a2, int _a3, int _a4, int _a5, int _a6) =>
-        Log.Add($"rdy {_Status} {_a1}{_a2}{_a3}{_a4}{_a5}{_a6}");
+    public void OnPingOthers(OthersPingCall call) => Log.Add("ping others");
 
     [RemoteCall]
-    public void Place(Vector3 at, Quaternion turn, int[] levels, float[] weights, string name) =>
-        Log.Add($"place {at} {turn.W} {string.Join("", levels)} {weights.Length} {name}");
+    public void OnPingMaster(MasterClientPingCall call) => Log.Add("ping master");
 
-    public void NotRemote() => Log.Add("not remote");
+    [RemoteCall]
+    public void OnReady(AtkSetRdyCall call) =>
+        Log.Add($"rdy {call._Status} {string.Join("", call.Levels)}");
 
-    public void OnSerializeView(NetStream stream, bool isWriting)
+    [RemoteCall]
+    public void OnPlace(PlaceCall call) =>
+        Log.Add($"place {call.At} {call.Turn.W} {string.Join("", call.Levels)} {call.Weights.Length} {call.Label}");
+
+    public void OnJoinedRoom() => Log.Add("joined");
+
+    public ClockStream? OnWriteStream() => WriteClock ? new ClockStream(Clock) : null;
+
+    public void OnReadStream(ClockStream frame)
     {
-        if (isWriting)
-        {
-            if (WriteClock)
-                stream.SendNext(Clock);
-        }
-        else
-        {
-            Clock = (int)stream.ReceiveNext()!;
-            Log.Add($"clock {Clock}");
-        }
+        Clock = frame.SecI;
+        Log.Add($"clock {Clock}");
     }
 }

@@ -1,5 +1,17 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Engine.Timing;
+using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Engine.Web;
+using LaneSiege.Game.Account;
+using LaneSiege.Game.Battle;
 using LaneSiege.Game.Content;
+using LaneSiege.Game.Menu;
+using LaneSiege.Game.Profile;
 using LaneSiege.Game.Progression;
 
 namespace LaneSiege.Game.Tests.Progression;
@@ -23,7 +35,7 @@ public sealed class ChestRewardsTests
                 Assert.InRange(gold, 9 * last, Math.Max(9 * last, (10 * last) - 1));
                 Assert.InRange(dia, kind.IsLow ? 1 : 5, kind.IsLow ? 4 : 19);
                 var units = ChestRewards.Units(random, piles.Length, kind.IsLow, kind.IsSpecial, 2, 4);
-                Assert.All(units, u => Assert.True(Game.Account.Profile.UnitKeys.TryParse(u, out _, out _), u));
+                Assert.All(units, u => Assert.True(UnitKeys.TryParse(u, out _, out _), u));
             }
         }
     }

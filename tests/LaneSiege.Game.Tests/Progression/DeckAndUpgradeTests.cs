@@ -1,12 +1,24 @@
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Engine.Timing;
+using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Engine.Web;
+using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
+using LaneSiege.Game.Menu;
+using LaneSiege.Game.Profile;
 using LaneSiege.Game.Progression;
 
 namespace LaneSiege.Game.Tests.Progression;
 
 public sealed class DeckAndUpgradeTests
 {
-    private static int[] Stored(Engine.PreferenceStore prefs, string side) => Enumerable.Range(1, 4).Select(n => prefs.GetInt(side + n)).ToArray();
+    private static int[] Stored(PreferenceStore prefs, string side) => Enumerable.Range(1, 4).Select(n => prefs.GetInt(side + n)).ToArray();
 
     [Fact]
     public void A_first_start_plays_units_1_to_4_and_keeps_0_and_5_in_storage_on_both_sides()

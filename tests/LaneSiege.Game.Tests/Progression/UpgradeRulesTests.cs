@@ -1,3 +1,17 @@
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Storage;
+using LaneSiege.Engine.Timing;
+using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Engine.Web;
+using LaneSiege.Game.Account;
+using LaneSiege.Game.Battle;
+using LaneSiege.Game.Content;
+using LaneSiege.Game.Menu;
+using LaneSiege.Game.Profile;
 using LaneSiege.Game.Progression;
 
 namespace LaneSiege.Game.Tests.Progression;
@@ -49,7 +63,7 @@ public sealed class UpgradeRulesTests
     [Fact]
     public void Panel_values_agree_with_the_catalogue_formula_for_levels_1_to_10()
     {
-        var unit = new LaneSiege.Game.Battle.ATKunitStats { StatsE1 = [4, 143, 9], StatsE2 = [6, 208, 9], StatsE3 = [8, 299, 9.5f], Multipli = [0, 0.05f, 0.01f] };
+        var unit = new ATKunitStats { StatsE1 = [4, 143, 9], StatsE2 = [6, 208, 9], StatsE3 = [8, 299, 9.5f], Multipli = [0, 0.05f, 0.01f] };
         for (var level = 1; level <= 10; level++)
         {
             for (var k = 0; k < 3; k++)

@@ -1,4 +1,5 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 using LaneSiege.Tests.Shared;
 

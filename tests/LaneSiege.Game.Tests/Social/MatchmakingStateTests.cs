@@ -1,4 +1,5 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Maths;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Social;
 using LaneSiege.Services.Rooms;
@@ -73,6 +74,26 @@ public sealed class MatchmakingStateTests
         Step();
         Assert.True(_state.JoinInvited());
         Assert.False(_state.JoinInvited());
+    }
+
+    [Fact]
+    public void A_room_still_on_its_way_gets_five_seconds_of_the_hosts_wall_clock_from_the_first_ask()
+    {
+        Connected();
+        Assert.False(_state.RoomStillComing(100));
+        _state.StartSearch();
+        Assert.True(_state.RoomStillComing(100));
+        Assert.True(_state.RoomStillComing(104.9));
+        Assert.False(_state.RoomStillComing(105));
+
+        // A new search waits afresh; an answer that arrived ends the wait at once.
+        _state.StartSearch();
+        Assert.True(_state.RoomStillComing(200));
+        Step();
+        _state.JoinRandomFailed();
+        Step();
+        Assert.True(_rooms.InRoom);
+        Assert.False(_state.RoomStillComing(200.5));
     }
 
     private void Connected()

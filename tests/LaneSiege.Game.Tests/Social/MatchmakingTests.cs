@@ -1,5 +1,6 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Game.Social;
+using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Social;
@@ -154,7 +155,7 @@ public sealed class MatchmakingTests
     {
         var rig = new MenuRig().Connected();
         var joinFailures = 0;
-        Net.JoinRoomFailed += _ => joinFailures++;
+        Net.Events.JoinRoomFailed += _ => joinFailures++;
         rig.Match.JoinCoop(true);
         rig.Step(2);
 
@@ -174,7 +175,7 @@ public sealed class MatchmakingTests
     public void A_disconnect_covers_the_menu_and_ends_the_search_state()
     {
         var rig = new MenuRig().Connected();
-        rig.Loader.LoadingCanvas = new LaneSiege.Engine.SceneObject("Loading").AddComponent<LaneSiege.Engine.UI.Canvas>();
+        rig.Loader.LoadingCanvas = new LaneSiege.Engine.Objects.SceneObject("Loading").AddComponent<LaneSiege.Engine.UI.Canvas>();
         rig.Loader.LoadingCanvas.Enabled = false;
         rig.Match.OnClickRoom(true);
         rig.Step(2);

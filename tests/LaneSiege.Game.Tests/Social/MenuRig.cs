@@ -1,8 +1,9 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Account.Profile;
-using LaneSiege.Game.Networking;
+using LaneSiege.Game.Profile;
 using LaneSiege.Game.Social;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Social;
 

@@ -42,18 +42,18 @@ public sealed class AttemptLimitTests
         var first = s.Client("127.0.0.4");
         for (var i = 0; i < 3; i++)
         {
-            Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/signUp", new { email = $"n{i}@example.com", password = "secret1" }, http: first)).Status);
+            Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/signUp", new { email = $"n{i}@example.com", password = "secret-12" }, http: first)).Status);
         }
-        var refused = await s.PostJsonAsync("auth/signUp", new { email = "n3@example.com", password = "secret1" }, http: first);
+        var refused = await s.PostJsonAsync("auth/signUp", new { email = "n3@example.com", password = "secret-12" }, http: first);
         Assert.Equal((HttpStatusCode)429, refused.Status);
         Assert.NotNull(refused.Response.Headers.RetryAfter);
-        Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/signUp", new { email = "n3@example.com", password = "secret1" }, http: s.Client("127.0.0.5"))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/signUp", new { email = "n3@example.com", password = "secret-12" }, http: s.Client("127.0.0.5"))).Status);
         // New games-service devices create accounts too, and count against the same limit.
         var device = new { deviceId = "dev-limit", deviceSecret = "a-long-device-secret-0123456789" };
         Assert.Equal((HttpStatusCode)429, (await s.PostJsonAsync("auth/games/code", device, http: first)).Status);
 
         s.Clock.Advance(TimeSpan.FromHours(1));
-        Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/signUp", new { email = "n4@example.com", password = "secret1" }, http: first)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/signUp", new { email = "n4@example.com", password = "secret-12" }, http: first)).Status);
         Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/games/code", device, http: first)).Status);
     }
 }

@@ -44,27 +44,29 @@ public sealed class AuthFlowTests
         var token = again.Str("idToken");
         Assert.Equal(HttpStatusCode.OK, (await s.SendAsync(HttpMethod.Delete, "auth/user", null, token)).Status);
         Assert.Equal(HttpStatusCode.Unauthorized, (await s.SendAsync(HttpMethod.Get, $"db/PlayerUser/{user.Uid}", null, token)).Status);
-        Assert.Equal(101, (await s.PostJsonAsync("auth/signIn", new { email, password = "first-pass" })).ErrorCode);
+        Assert.Equal(12, (await s.PostJsonAsync("auth/signIn", new { email, password = "first-pass" })).ErrorCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await s.PostJsonAsync("auth/refresh", new { refreshToken = again.Str("refreshToken") })).Status);
     }
 
     public static TheoryData<string, string?, string?, int> CredentialErrors => new()
     {
-        { "signUp", null, "secret1", 37 },
-        { "signUp", "", "secret1", 37 },
+        { "signUp", null, "secret-12", 37 },
+        { "signUp", "", "secret-12", 37 },
         { "signUp", "a@example.com", null, 38 },
         { "signUp", "a@example.com", "", 38 },
-        { "signUp", "not-an-address", "secret1", 11 },
-        { "signUp", "a@b", "secret1", 11 },
-        { "signUp", "two@@example.com", "secret1", 11 },
+        { "signUp", "not-an-address", "secret-12", 11 },
+        { "signUp", "a@b", "secret-12", 11 },
+        { "signUp", "two@@example.com", "secret-12", 11 },
         { "signUp", "fresh@example.com", "12345", 23 },
-        { "signUp", "taken@example.com", "secret1", 8 },
-        { "signUp", "TAKEN@example.com", "secret1", 8 },
+        { "signUp", "taken@example.com", "1234567", 23 },
+        { "signUp", "taken@example.com", "secret-12", 8 },
+        { "signUp", "TAKEN@example.com", "secret-12", 8 },
         { "signIn", "taken@example.com", "wrong-one", 12 },
-        { "signIn", "nobody@example.com", "secret1", 101 },
-        { "signIn", null, "secret1", 37 },
+        // No account and a wrong password answer alike, so sign-in tells nobody which addresses exist.
+        { "signIn", "nobody@example.com", "secret-12", 12 },
+        { "signIn", null, "secret-12", 37 },
         { "signIn", "taken@example.com", null, 38 },
-        { "signIn", "bad address", "secret1", 11 },
+        { "signIn", "bad address", "secret-12", 11 },
     };
 
     [Theory]
@@ -79,14 +81,31 @@ public sealed class AuthFlowTests
     }
 
     [Fact]
-    public async Task Guest_shaped_passwords_are_accepted_and_short_ones_refused_with_23()
+    public async Task New_passwords_need_eight_code_points_and_not_a_common_one_on_sign_up_and_reset()
     {
         await using var s = await TestServer.StartAsync();
-        foreach (var (password, ok) in new[] { ("abc1234", true), ("abcd12345", true), ("abcdef", true), ("abcde", false) })
+        // The login form enables LOG IN at 8 characters: a shorter password would lock its account out.
+        var cases = new[]
+        {
+            ("q7w2k9x4", true), ("abcd12345x", true), ("abc1234", false), ("abc12345", false), ("abcde", false),
+            ("\U0001F642\U0001F642\U0001F642\U0001F642\U0001F642\U0001F642\U0001F642\U0001F642", true),
+            ("\U0001F642\U0001F642\U0001F642\U0001F642", false),
+            ("password", false), ("PassWord1", false), ("qwertyuiop", false), ("12345678", false),
+        };
+        Assert.InRange(LaneSiege.Server.Auth.PasswordRule.CommonCount, 2000, 10000);
+        var owner = await s.SignUpAsync(password: "owners-first");
+        await s.PostJsonAsync("auth/sendPasswordReset", new { email = owner.Email });
+        var code = TestServer.CodeOf(await s.NextMailAsync());
+        foreach (var (password, ok) in cases)
         {
             var a = await s.PostJsonAsync("auth/signUp", new { email = $"g{Guid.NewGuid():N}@guest.lanesiege", password });
             Assert.Equal(ok ? null : 23, a.ErrorCode);
+            if (!ok)
+            {
+                Assert.Equal(23, (await s.PostJsonAsync("auth/resetPassword", new { code, password })).ErrorCode);
+            }
         }
+        Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/resetPassword", new { code, password = "owners-second" })).Status);
     }
 
     [Theory]
@@ -131,7 +150,11 @@ public sealed class AuthFlowTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await s.PostJsonAsync("auth/refresh", new { refreshToken = user.RefreshToken })).Status);
         Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/refresh", new { refreshToken = changed.Str("refreshToken") })).Status);
         Assert.Equal(user.Uid, (await s.PostJsonAsync("auth/signIn", new { email = "Linked@Example.com", password = "guest-pw1" })).Str("uid"));
-        Assert.Equal(101, (await s.PostJsonAsync("auth/signIn", new { email = user.Email, password = "guest-pw1" })).ErrorCode);
+        Assert.Equal(12, (await s.PostJsonAsync("auth/signIn", new { email = user.Email, password = "guest-pw1" })).ErrorCode);
+        // The old address is told of the change.
+        var notice = await s.NextMailAsync();
+        Assert.Equal(user.Email, notice.To);
+        Assert.Null(notice.ResetLink);
     }
 
     [Fact]
@@ -141,7 +164,7 @@ public sealed class AuthFlowTests
         var user = await s.SignUpAsync(password: "my-secret");
         var other = await s.SignUpAsync(password: "its-secret");
         Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/reauthenticate", new { email = user.Email, password = "my-secret" }, user.IdToken)).Status);
-        Assert.Equal(12, (await s.PostJsonAsync("auth/reauthenticate", new { email = user.Email, password = "not-it" }, user.IdToken)).ErrorCode);
+        Assert.Equal(12, (await s.PostJsonAsync("auth/reauthenticate", new { email = user.Email, password = "not-it-at-all" }, user.IdToken)).ErrorCode);
         Assert.Equal(6, (await s.PostJsonAsync("auth/reauthenticate", new { email = other.Email, password = "its-secret" }, user.IdToken)).ErrorCode);
     }
 
@@ -152,11 +175,13 @@ public sealed class AuthFlowTests
         var user = await s.SignUpAsync(password: "forgotten");
         Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/sendPasswordReset", new { email = "nobody@example.com" })).Status);
         Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/sendPasswordReset", new { email = user.Email.ToUpperInvariant() })).Status);
-        var mails = Directory.GetFiles(Path.Combine(s.DataDirectory, "outbox"));
-        var mail = Assert.Single(mails);
-        var text = await File.ReadAllTextAsync(mail);
+        // Mails go out in order, so the unknown address's turn came and went without one.
+        var delivered = await s.NextMailAsync();
+        Assert.Equal(user.Email, delivered.To);
+        var text = await File.ReadAllTextAsync(Assert.Single(Directory.GetFiles(Path.Combine(s.DataDirectory, "outbox"))));
         Assert.Contains("To: " + user.Email, text, StringComparison.Ordinal);
-        var code = System.Text.RegularExpressions.Regex.Match(text, "\"code\": \"([^\"]+)\"").Groups[1].Value;
+        Assert.Contains(s.Running.Url + "reset-password#code=", text, StringComparison.Ordinal);
+        var code = TestServer.CodeOf(delivered);
 
         Assert.Equal(23, (await s.PostJsonAsync("auth/resetPassword", new { code, password = "123" })).ErrorCode);
         Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/resetPassword", new { code, password = "remembered" })).Status);

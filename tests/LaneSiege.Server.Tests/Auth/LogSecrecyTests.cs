@@ -25,8 +25,7 @@ public sealed class LogSecrecyTests
         var refreshed = await s.PostJsonAsync("auth/refresh", new { refreshToken = user.RefreshToken });
         secrets.AddRange([refreshed.Str("idToken"), refreshed.Str("refreshToken")]);
         await s.PostJsonAsync("auth/sendPasswordReset", new { email = user.Email });
-        var mail = await File.ReadAllTextAsync(Directory.GetFiles(Path.Combine(s.DataDirectory, "outbox")).Single());
-        var code = System.Text.RegularExpressions.Regex.Match(mail, "\"code\": \"([^\"]+)\"").Groups[1].Value;
+        var code = TestServer.CodeOf(await s.NextMailAsync());
         secrets.Add(code);
         Assert.Equal(HttpStatusCode.OK, (await s.PostJsonAsync("auth/resetPassword", new { code, password = "second-secret-pw" })).Status);
         var games = await s.PostJsonAsync("auth/games/code", new { deviceId = "dev-log", deviceSecret = "a-device-secret-0123456789" });

@@ -1,4 +1,5 @@
 using System.Net;
+using LaneSiege.Contract.Chat;
 using LaneSiege.Server.Tests.Support;
 using LaneSiege.Services.Chat;
 

@@ -1,3 +1,4 @@
+using LaneSiege.Contract.Auth;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
 using LaneSiege.Services.Credentials;

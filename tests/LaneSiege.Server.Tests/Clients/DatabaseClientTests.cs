@@ -1,4 +1,4 @@
-using LaneSiege.Game.Account.Profile;
+using LaneSiege.Game.Profile;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Database;
 

@@ -1,3 +1,4 @@
+
 namespace LaneSiege.Server.Tests.Clients;
 
 /// <summary>Our real server in-process on a free loopback port with a temporary data folder and a hand-moved clock.</summary>

@@ -9,23 +9,23 @@ public sealed class EventLog
 
     public EventLog(IRoomService client)
     {
-        client.ConnectedToServer += () => Add("connected");
-        client.Disconnected += e => Add("disconnected " + e);
-        client.JoinedLobby += () => Add("lobby");
-        client.CreatedRoom += () => Add("created");
-        client.JoinedRoom += () => Add("joined");
-        client.LeftRoom += () => Add("left");
-        client.CreateRoomFailed += e => Add("create failed " + e);
-        client.JoinRoomFailed += e => Add("join failed " + e);
-        client.JoinRandomFailed += e => Add("random failed " + e);
-        client.PlayerJoined += p => Add($"player joined {p.ActorNumber} {p.NickName}");
-        client.PlayerLeft += p => Add($"player left {p.ActorNumber}");
-        client.MasterClientSwitched += p => Add($"master {p.ActorNumber}");
-        client.RoomChanged += r => Add($"room visible={r.IsVisible} open={r.IsOpen}");
-        client.RemoteCallReceived += m => Add($"call {m.ViewId} {m.Method} from {m.SenderActor}: {string.Join(",", m.Args.Select(Show))}");
-        client.StreamReceived += m => Add($"stream {m.ViewId} from {m.SenderActor}: {string.Join(",", m.Values.Select(Show))}");
-        client.ObjectCreated += m => Add($"create {m.ViewId} {m.TemplateName} by {m.OwnerActor} at {m.Position}");
-        client.ObjectDestroyed += m => Add($"destroy {m.ViewId} by {m.SenderActor}");
+        client.Events.ConnectedToServer += () => Add("connected");
+        client.Events.Disconnected += e => Add("disconnected " + e);
+        client.Events.JoinedLobby += () => Add("lobby");
+        client.Events.CreatedRoom += () => Add("created");
+        client.Events.JoinedRoom += () => Add("joined");
+        client.Events.LeftRoom += () => Add("left");
+        client.Events.CreateRoomFailed += e => Add("create failed " + e);
+        client.Events.JoinRoomFailed += e => Add("join failed " + e);
+        client.Events.JoinRandomFailed += e => Add("random failed " + e);
+        client.Events.PlayerJoined += p => Add($"player joined {p.ActorNumber} {p.NickName}");
+        client.Events.PlayerLeft += p => Add($"player left {p.ActorNumber}");
+        client.Events.MasterClientSwitched += p => Add($"master {p.ActorNumber}");
+        client.Events.RoomChanged += r => Add($"room visible={r.IsVisible} open={r.IsOpen}");
+        client.Events.RemoteCallReceived += m => Add($"call {m.ViewId} {m.Method} from {m.SenderActor}: {string.Join(",", m.Args.Select(Show))}");
+        client.Events.StreamReceived += m => Add($"stream {m.ViewId} from {m.SenderActor}: {string.Join(",", m.Values.Select(Show))}");
+        client.Events.ObjectCreated += m => Add($"create {m.ViewId} {m.TemplateName} by {m.OwnerActor} at {m.Position}");
+        client.Events.ObjectDestroyed += m => Add($"destroy {m.ViewId} by {m.SenderActor}");
     }
 
     public IReadOnlyList<string> Lines => _lines;

@@ -1,5 +1,5 @@
 using System.Net.WebSockets;
-using LaneSiege.Services.Rooms.Wire;
+using LaneSiege.Contract.Rooms;
 
 namespace LaneSiege.Server.Tests.Rooms;
 

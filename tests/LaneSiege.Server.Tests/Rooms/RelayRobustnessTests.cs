@@ -1,6 +1,6 @@
 using System.Net.WebSockets;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Services.Rooms;
-using LaneSiege.Services.Rooms.Wire;
 
 namespace LaneSiege.Server.Tests.Rooms;
 

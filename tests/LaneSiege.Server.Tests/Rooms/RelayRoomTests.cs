@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Server.Tests.Rooms;
@@ -151,6 +152,11 @@ public sealed class RelayRoomTests
         var b = await relay.ConnectedAsync("b");
         a.CreateRoom("R", new RoomOptions { MaxPlayers = 3, CleanupOnLeave = leaverIsCleaned, Type = leaverIsCleaned ? RoomType.PvP : RoomType.Coop });
         await Pump.UntilAsync(() => a.InRoom, a);
+
+        // A coop room takes only whom its host invited (here the relay's names are the user ids).
+        foreach (var name in new[] { "b", "late", "second" })
+            a.InviteToRoom(name);
+        await Pump.UntilAsync(() => leaverIsCleaned || relay.Hub.FindRoom("v1", "R")!.IsInvited("second"), a);
         b.JoinRoom("R");
         await Pump.UntilAsync(() => b.InRoom, a, b);
 

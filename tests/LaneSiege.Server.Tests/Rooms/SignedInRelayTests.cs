@@ -1,3 +1,4 @@
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Server.Tests.Support;
 using LaneSiege.Services.Rooms;
 

@@ -2,7 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using System.Threading.Channels;
 using LaneSiege.Server;
+using LaneSiege.Server.Auth;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace LaneSiege.Server.Tests.Support;
 
@@ -11,6 +14,7 @@ public sealed class TestServer : IAsyncDisposable
 {
     private readonly string? _schema;
     private readonly Dictionary<string, HttpClient> _clients = [];
+    private readonly Channel<MailDelivered> _mails = Channel.CreateUnbounded<MailDelivered>();
 
     private TestServer(RunningServer server, ServerOptions options, string? schema)
     {
@@ -18,6 +22,7 @@ public sealed class TestServer : IAsyncDisposable
         Options = options;
         _schema = schema;
         Http = Client("127.0.0.1");
+        server.Services.GetRequiredService<AccountMail>().Delivered += m => _mails.Writer.TryWrite(m);
     }
 
     public RunningServer Running { get; }
@@ -99,6 +104,20 @@ public sealed class TestServer : IAsyncDisposable
         var a = await PostJsonAsync("auth/signUp", new { email, password });
         Assert.Equal(HttpStatusCode.OK, a.Status);
         return new TestUser(a.Str("uid"), email, password, a.Str("idToken"), a.Str("refreshToken"));
+    }
+
+    /// <summary>The next mail the server hands on (mails go out in the order they were asked for).</summary>
+    public async Task<MailDelivered> NextMailAsync()
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        return await _mails.Reader.ReadAsync(timeout.Token);
+    }
+
+    /// <summary>The one-time code of a reset mail's link.</summary>
+    public static string CodeOf(MailDelivered mail)
+    {
+        var link = mail.ResetLink ?? throw new InvalidOperationException("not a reset mail");
+        return Uri.UnescapeDataString(link[(link.IndexOf("#code=", StringComparison.Ordinal) + "#code=".Length)..]);
     }
 
     public Task<Answer> GetDbAsync(TestUser user, string path) => SendAsync(HttpMethod.Get, "db/" + path, null, user.IdToken);

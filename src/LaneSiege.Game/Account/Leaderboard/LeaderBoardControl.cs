@@ -1,4 +1,4 @@
-using LaneSiege.Engine;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Services.Database;
 
 namespace LaneSiege.Game.Account.Leaderboard;

@@ -1,4 +1,4 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 
@@ -16,12 +16,18 @@ public readonly record struct AtkSetRdyCall(bool _Status, int _a1, int _a2, int 
     public static AtkSetRdyCall Announce(IReadOnlyList<int> levels) =>
         new(true, levels[0], levels[1], levels[2], levels[3], levels[4], levels[5]);
 
-    public object?[] ToArgs() => [_Status, _a1, _a2, _a3, _a4, _a5, _a6];
-
-    public static AtkSetRdyCall FromArgs(object?[] args)
+    public void Write(WireWriter writer)
     {
-        WireValue.Count(args, 7, Name);
-        return new AtkSetRdyCall(WireValue.Bool(args[0]), WireValue.Int(args[1]), WireValue.Int(args[2]), WireValue.Int(args[3]),
-            WireValue.Int(args[4]), WireValue.Int(args[5]), WireValue.Int(args[6]));
+        writer.Write(_Status);
+        writer.Write(_a1);
+        writer.Write(_a2);
+        writer.Write(_a3);
+        writer.Write(_a4);
+        writer.Write(_a5);
+        writer.Write(_a6);
     }
+
+    public static AtkSetRdyCall Read(ref WireReader reader) => new(
+        reader.ReadBool(),
+        reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt());
 }

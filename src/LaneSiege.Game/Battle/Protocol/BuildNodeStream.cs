@@ -1,5 +1,5 @@
 using System.Numerics;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 
@@ -10,13 +10,12 @@ public readonly record struct BuildNodeStream(float X, float Y, float Z) : IStre
 
     public static BuildNodeStream Of(Vector3 p) => new(p.X, p.Y, p.Z);
 
-    public void Write(NetStream stream)
+    public void Write(WireWriter writer)
     {
-        stream.SendNext(X);
-        stream.SendNext(Y);
-        stream.SendNext(Z);
+        writer.Write(X);
+        writer.Write(Y);
+        writer.Write(Z);
     }
 
-    public static BuildNodeStream Read(NetStream stream) => new(
-        WireValue.Float(stream.ReceiveNext()), WireValue.Float(stream.ReceiveNext()), WireValue.Float(stream.ReceiveNext()));
+    public static BuildNodeStream Read(ref WireReader reader) => new(reader.ReadFloat(), reader.ReadFloat(), reader.ReadFloat());
 }

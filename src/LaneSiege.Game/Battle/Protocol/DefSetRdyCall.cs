@@ -1,4 +1,4 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 
@@ -16,12 +16,18 @@ public readonly record struct DefSetRdyCall(bool _Status, int _d1, int _d2, int 
     public static DefSetRdyCall Announce(IReadOnlyList<int> levels) =>
         new(true, levels[0], levels[1], levels[2], levels[3], levels[4], levels[5]);
 
-    public object?[] ToArgs() => [_Status, _d1, _d2, _d3, _d4, _d5, _d6];
-
-    public static DefSetRdyCall FromArgs(object?[] args)
+    public void Write(WireWriter writer)
     {
-        WireValue.Count(args, 7, Name);
-        return new DefSetRdyCall(WireValue.Bool(args[0]), WireValue.Int(args[1]), WireValue.Int(args[2]), WireValue.Int(args[3]),
-            WireValue.Int(args[4]), WireValue.Int(args[5]), WireValue.Int(args[6]));
+        writer.Write(_Status);
+        writer.Write(_d1);
+        writer.Write(_d2);
+        writer.Write(_d3);
+        writer.Write(_d4);
+        writer.Write(_d5);
+        writer.Write(_d6);
     }
+
+    public static DefSetRdyCall Read(ref WireReader reader) => new(
+        reader.ReadBool(),
+        reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt());
 }

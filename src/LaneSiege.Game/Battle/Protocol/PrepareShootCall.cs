@@ -1,4 +1,4 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 
@@ -9,11 +9,9 @@ public readonly record struct PrepareShootCall : IRemoteCall<PrepareShootCall>
 
     public static RpcTarget Target => RpcTarget.All;
 
-    public object?[] ToArgs() => [];
-
-    public static PrepareShootCall FromArgs(object?[] args)
+    public void Write(WireWriter writer)
     {
-        WireValue.Count(args, 0, Name);
-        return default;
     }
+
+    public static PrepareShootCall Read(ref WireReader reader) => default;
 }

@@ -1,4 +1,4 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 
@@ -9,11 +9,9 @@ public readonly record struct PunSwitchLaneCall : IRemoteCall<PunSwitchLaneCall>
 
     public static RpcTarget Target => RpcTarget.All;
 
-    public object?[] ToArgs() => [];
-
-    public static PunSwitchLaneCall FromArgs(object?[] args)
+    public void Write(WireWriter writer)
     {
-        WireValue.Count(args, 0, Name);
-        return default;
     }
+
+    public static PunSwitchLaneCall Read(ref WireReader reader) => default;
 }

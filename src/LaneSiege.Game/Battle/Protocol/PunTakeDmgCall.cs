@@ -1,4 +1,4 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 
@@ -9,11 +9,11 @@ public readonly record struct PunTakeDmgCall(bool IsDamage, float amount) : IRem
 
     public static RpcTarget Target => RpcTarget.AllBuffered;
 
-    public object?[] ToArgs() => [IsDamage, amount];
-
-    public static PunTakeDmgCall FromArgs(object?[] args)
+    public void Write(WireWriter writer)
     {
-        WireValue.Count(args, 2, Name);
-        return new PunTakeDmgCall(WireValue.Bool(args[0]), WireValue.Float(args[1]));
+        writer.Write(IsDamage);
+        writer.Write(amount);
     }
+
+    public static PunTakeDmgCall Read(ref WireReader reader) => new(reader.ReadBool(), reader.ReadFloat());
 }

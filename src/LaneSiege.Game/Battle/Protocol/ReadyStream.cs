@@ -1,4 +1,4 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 
@@ -22,19 +22,18 @@ public readonly record struct ReadyStream(bool Ready, int L1, int L2, int L3, in
         target[5] = L6;
     }
 
-    public void Write(NetStream stream)
+    public void Write(WireWriter writer)
     {
-        stream.SendNext(Ready);
-        stream.SendNext(L1);
-        stream.SendNext(L2);
-        stream.SendNext(L3);
-        stream.SendNext(L4);
-        stream.SendNext(L5);
-        stream.SendNext(L6);
+        writer.Write(Ready);
+        writer.Write(L1);
+        writer.Write(L2);
+        writer.Write(L3);
+        writer.Write(L4);
+        writer.Write(L5);
+        writer.Write(L6);
     }
 
-    public static ReadyStream Read(NetStream stream) => new(
-        WireValue.Bool(stream.ReceiveNext()),
-        WireValue.Int(stream.ReceiveNext()), WireValue.Int(stream.ReceiveNext()), WireValue.Int(stream.ReceiveNext()),
-        WireValue.Int(stream.ReceiveNext()), WireValue.Int(stream.ReceiveNext()), WireValue.Int(stream.ReceiveNext()));
+    public static ReadyStream Read(ref WireReader reader) => new(
+        reader.ReadBool(),
+        reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt());
 }

@@ -32,4 +32,7 @@ public static class RemoteCalls
     // Match manager (GameManager).
     public const string StartGame = "StartGame";
     public const string GameIsOver = "GameIsOver";
+
+    /// <summary>The calls that decide a match's outcome (start, damage and heals, shots, lane ends, end), in this order.</summary>
+    public static readonly IReadOnlyList<string> Outcome = [StartGame, PUNTakeDMG, EndPath, PunShoot, Shoot, PrepareShoot, GameIsOver];
 }

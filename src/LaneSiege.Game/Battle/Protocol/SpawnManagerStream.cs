@@ -1,5 +1,5 @@
 using System.Numerics;
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 
@@ -10,15 +10,14 @@ public readonly record struct SpawnManagerStream(float X, float Y, float Z, int 
 
     public static SpawnManagerStream Of(Vector3 marker, int side) => new(marker.X, marker.Y, marker.Z, side);
 
-    public void Write(NetStream stream)
+    public void Write(WireWriter writer)
     {
-        stream.SendNext(X);
-        stream.SendNext(Y);
-        stream.SendNext(Z);
-        stream.SendNext(Side);
+        writer.Write(X);
+        writer.Write(Y);
+        writer.Write(Z);
+        writer.Write(Side);
     }
 
-    public static SpawnManagerStream Read(NetStream stream) => new(
-        WireValue.Float(stream.ReceiveNext()), WireValue.Float(stream.ReceiveNext()), WireValue.Float(stream.ReceiveNext()),
-        WireValue.Int(stream.ReceiveNext()));
+    public static SpawnManagerStream Read(ref WireReader reader) => new(
+        reader.ReadFloat(), reader.ReadFloat(), reader.ReadFloat(), reader.ReadInt());
 }

@@ -1,4 +1,4 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 
@@ -9,11 +9,9 @@ public readonly record struct StartGameCall : IRemoteCall<StartGameCall>
 
     public static RpcTarget Target => RpcTarget.AllBuffered;
 
-    public object?[] ToArgs() => [];
-
-    public static StartGameCall FromArgs(object?[] args)
+    public void Write(WireWriter writer)
     {
-        WireValue.Count(args, 0, Name);
-        return default;
     }
+
+    public static StartGameCall Read(ref WireReader reader) => default;
 }

@@ -1,11 +1,14 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 
 /// <summary>Unit stream from the unit's owner: its current speed; the reader discards it.</summary>
 public readonly record struct UnitStream(float speed) : IStreamFrame<UnitStream>
 {
-    public void Write(NetStream stream) => stream.SendNext(speed);
+    public void Write(WireWriter writer)
+    {
+        writer.Write(speed);
+    }
 
-    public static UnitStream Read(NetStream stream) => new(WireValue.Float(stream.ReceiveNext()));
+    public static UnitStream Read(ref WireReader reader) => new(reader.ReadFloat());
 }

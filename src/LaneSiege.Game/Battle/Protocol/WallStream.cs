@@ -1,11 +1,14 @@
-using LaneSiege.Game.Networking;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Battle.Protocol;
 
 /// <summary>Lane wall stream from the master client: the wall's health; the reader discards it.</summary>
 public readonly record struct WallStream(float health) : IStreamFrame<WallStream>
 {
-    public void Write(NetStream stream) => stream.SendNext(health);
+    public void Write(WireWriter writer)
+    {
+        writer.Write(health);
+    }
 
-    public static WallStream Read(NetStream stream) => new(WireValue.Float(stream.ReceiveNext()));
+    public static WallStream Read(ref WireReader reader) => new(reader.ReadFloat());
 }

@@ -11,6 +11,7 @@ public sealed class SqliteStorage : StorageProvider
 
     public SqliteStorage(string file)
     {
+        MakePrivate(file);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = file,
@@ -22,6 +23,37 @@ public sealed class SqliteStorage : StorageProvider
     }
 
     public override string Name => "sqlite";
+
+    /// <summary>
+    /// The file holds password and token hashes: readable by the owner only, like the signing key. It is made so
+    /// before SQLite first opens it (its journal files take the same mode), and an older, wider file is narrowed.
+    /// </summary>
+    private static void MakePrivate(string file)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(file))
+        {
+            try
+            {
+                using var created = new FileStream(file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = owner });
+            }
+            catch (IOException) when (File.Exists(file))
+            {
+                // Made meanwhile by another opener; narrowed below.
+            }
+        }
+        foreach (var path in new[] { file, file + "-wal", file + "-shm" })
+        {
+            if (File.Exists(path) && (File.GetUnixFileMode(path) & ~owner) != 0)
+            {
+                File.SetUnixFileMode(path, owner);
+            }
+        }
+    }
 
     public override DbConnection OpenRead()
     {

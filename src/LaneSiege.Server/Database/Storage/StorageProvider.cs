@@ -19,7 +19,7 @@ public abstract class StorageProvider : IDisposable
     public abstract DbConnection OpenRead();
 
     /// <summary>Opens the write connection and creates the schema when it is missing.</summary>
-    public void Initialize(Microsoft.Extensions.Logging.ILogger logger)
+    public void Initialize(Microsoft.Extensions.Logging.ILogger logger, Observability.StoreMetrics? metrics = null)
     {
         using (var c = OpenWrite())
         {
@@ -29,7 +29,7 @@ public abstract class StorageProvider : IDisposable
                 cmd.ExecuteNonQuery();
             }
         }
-        _writes = new WriteQueue(OpenWrite, logger);
+        _writes = new WriteQueue(OpenWrite, logger, metrics);
     }
 
     /// <summary>A read transaction, so that a read of several statements sees one state.</summary>

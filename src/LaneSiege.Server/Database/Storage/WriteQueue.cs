@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Diagnostics;
+using LaneSiege.Server.Observability;
 using Microsoft.Extensions.Logging;
 
 namespace LaneSiege.Server.Database.Storage;
@@ -16,13 +18,15 @@ public sealed class WriteQueue : IDisposable
     private readonly BlockingCollection<Job> _jobs = new();
     private readonly Func<DbConnection> _open;
     private readonly ILogger _logger;
+    private readonly StoreMetrics? _metrics;
     private readonly Thread _thread;
     private DbConnection? _connection;
 
-    public WriteQueue(Func<DbConnection> open, ILogger logger)
+    public WriteQueue(Func<DbConnection> open, ILogger logger, StoreMetrics? metrics = null)
     {
         _open = open;
         _logger = logger;
+        _metrics = metrics;
         _thread = new Thread(Run) { IsBackground = true, Name = "LaneSiege store writer" };
         _thread.Start();
     }
@@ -84,6 +88,7 @@ public sealed class WriteQueue : IDisposable
                 job.Execute(_connection, tx);
             }
             tx.Commit();
+            _metrics?.BatchSize.Record(batch.Count);
         }
         catch (Exception e)
         {
@@ -107,8 +112,10 @@ public sealed class WriteQueue : IDisposable
             }
             return;
         }
+        var now = _metrics is null ? 0 : Stopwatch.GetTimestamp();
         foreach (var job in batch)
         {
+            _metrics?.WriteSeconds.Record(Stopwatch.GetElapsedTime(job.Arrived, now).TotalSeconds);
             job.Complete();
         }
     }
@@ -120,6 +127,8 @@ public sealed class WriteQueue : IDisposable
 
     private abstract class Job
     {
+        public long Arrived { get; } = Stopwatch.GetTimestamp();
+
         public abstract void Execute(DbConnection c, DbTransaction tx);
 
         public abstract void Complete();

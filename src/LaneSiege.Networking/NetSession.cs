@@ -1,0 +1,405 @@
+using System.Numerics;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Services.Rooms;
+
+namespace LaneSiege.Networking;
+
+/// <summary>
+/// The room state of one game host: the active room service (the network client, or the offline
+/// provider), the networked objects by view id, and the serialization ticks of observed streams.
+/// Reached through <see cref="Net"/>. The active service's events reach the game through <see cref="Events"/>,
+/// on the host's frame loop.
+/// </summary>
+public sealed class NetSession
+{
+    /// <summary>Messages for a view that does not exist yet wait this long (host seconds) for it.</summary>
+    public const double PendingTimeout = 10;
+
+    private readonly GameHost _host;
+    private readonly OfflineRoomService _offline = new();
+    private readonly Dictionary<int, NetView> _views = [];
+    private readonly List<PendingCall> _pending = [];
+    private readonly List<NetView> _scratchViews = [];
+    private readonly WireWriter _streamWriter = new();
+    private IRoomService? _network;
+    private IRoomService _active;
+    private bool _offlineMode;
+    private int _lastViewNumber;
+    private double _nextSerializeAt;
+    private int _lastTickFrame = -1;
+
+    private NetSession(GameHost host)
+    {
+        _host = host;
+        _active = _offline;
+
+        // The session's own handlers come first: it clears what a disconnection or a leaver leaves behind
+        // before the game hears of it.
+        Events.Disconnected += _ => _pending.Clear();
+        Events.LeftRoom += _pending.Clear;
+        Events.PlayerLeft += DropObjectsOf;
+        Events.RemoteCallReceived += m => OnRemoteCall(m, fromPending: false);
+        Events.StreamReceived += OnStream;
+        Events.ObjectCreated += OnCreated;
+        Events.ObjectDestroyed += OnDestroyed;
+        _offline.Events.RelayTo(Events, () => IsActive(_offline));
+    }
+
+    /// <summary>The session of a host, made on first use.</summary>
+    public static NetSession For(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var session = HostLocal<NetSession>.Get(host);
+        if (session is null)
+        {
+            session = new NetSession(host);
+            HostLocal<NetSession>.Set(host, session);
+        }
+
+        return session;
+    }
+
+    /// <summary>The service requests go to: the network client, or the offline provider in offline mode or when no client is installed.</summary>
+    public IRoomService Service => _active;
+
+    /// <summary>
+    /// Offline mode: play alone as master client without a server. Turning it on leaves the network;
+    /// turning it off goes back to the network client (the caller connects it again).
+    /// </summary>
+    public bool OfflineMode
+    {
+        get => _active.IsOffline;
+        set
+        {
+            if (value == _offlineMode)
+                return;
+            _offlineMode = value;
+            if (value)
+            {
+                _network?.Disconnect();
+                Switch(_offline);
+                _offline.Connect(_network?.GameVersion ?? "");
+            }
+            else if (_network is not null)
+            {
+                Switch(_network);
+                _offline.Disconnect();
+            }
+        }
+    }
+
+    public bool IsConnected => _active.IsConnected;
+
+    public bool InRoom => _active.InRoom;
+
+    public bool IsMasterClient => _active.IsMasterClient;
+
+    public int LocalActor => _active.LocalActor;
+
+    public int MasterActor => _active.MasterActor;
+
+    public int PlayerCount => _active.CurrentRoom?.PlayerCount ?? 0;
+
+    /// <summary>
+    /// The events of the active service, for the game; handlers of destroyed behaviours are skipped, so a
+    /// scene's controllers need not unsubscribe.
+    /// </summary>
+    public RoomEvents Events { get; } = new(IsDeadTarget);
+
+    /// <summary>Install the network client; it becomes the active service unless offline mode is on.</summary>
+    public void UseNetwork(IRoomService network)
+    {
+        ArgumentNullException.ThrowIfNull(network);
+        if (ReferenceEquals(network, _network))
+            return;
+        if (_network is not null)
+            throw new InvalidOperationException("A network room service is already installed for this host.");
+        _network = network;
+        network.Events.RelayTo(Events, () => IsActive(network));
+        if (!_offlineMode)
+            Switch(network);
+    }
+
+    /// <summary>Whether the actor is a player of the current room.</summary>
+    public bool HasPlayer(int actor)
+    {
+        foreach (var p in _active.Players)
+        {
+            if (p.ActorNumber == actor)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>The networked object with that view id, if it exists here.</summary>
+    public NetView? FindView(int viewId) => _views.GetValueOrDefault(viewId);
+
+    /// <summary>Create a networked object from a registered template; other peers create it too.</summary>
+    public SceneObject Instantiate(string templateName, Vector3 position, Quaternion rotation)
+    {
+        if (!_host.Templates.TryGet(templateName, out var template))
+            throw new InvalidOperationException($"No template named '{templateName}' is registered.");
+        var obj = _host.Instantiate(template, position, rotation);
+        var view = obj.GetComponent<NetView>()
+            ?? throw new InvalidOperationException($"Template '{templateName}' has no {nameof(NetView)}.");
+
+        // Outside a room the object is only local; its id comes from a block no actor uses.
+        var actor = InRoom ? LocalActor : ViewIds.MaxActor;
+        view.ViewId = ViewIds.Make(actor, ++_lastViewNumber);
+        view.CreatorActor = InRoom ? LocalActor : 0;
+        view.TemplateName = templateName;
+        Register(view);
+        if (InRoom)
+            _active.SendCreation(view.ViewId, templateName, position, rotation);
+        return obj;
+    }
+
+    /// <summary>
+    /// Destroy an object here and, for a networked one, on every peer. Only the owner (the master
+    /// client for scene objects) may destroy a networked object; others are refused.
+    /// </summary>
+    public void Destroy(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var view = obj.GetComponent<NetView>();
+        if (view is not null && view.ViewId != 0 && InRoom)
+        {
+            if (!view.IsMine)
+            {
+                Console.Error.WriteLine($"Net: refused to destroy view {view.ViewId} owned by actor {view.OwnerActor}.");
+                return;
+            }
+
+            _active.SendDestruction(view.ViewId);
+        }
+
+        if (view is not null)
+            Unregister(view);
+        _host.Destroy(obj);
+    }
+
+    internal void Register(NetView view)
+    {
+        if (view.ViewId == 0)
+            return;
+        if (_views.TryGetValue(view.ViewId, out var existing))
+        {
+            if (!ReferenceEquals(existing, view))
+                Console.Error.WriteLine($"Net: view id {view.ViewId} is used twice ('{existing.Name}' and '{view.Name}'); keeping the first.");
+            return;
+        }
+
+        _views[view.ViewId] = view;
+        FlushPending(view);
+    }
+
+    internal void Unregister(NetView view)
+    {
+        if (_views.TryGetValue(view.ViewId, out var existing) && ReferenceEquals(existing, view))
+            _views.Remove(view.ViewId);
+    }
+
+    /// <summary>The writer a call's values are gathered in before it is sent.</summary>
+    internal WireWriter CallWriter { get; } = new();
+
+    /// <summary>Send a call's values to the peers of its target; true when it also runs here.</summary>
+    internal bool SendCall(NetView view, string method, RpcTarget target, object?[] args)
+    {
+        var buffered = target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered;
+        var runHere = target switch
+        {
+            RpcTarget.All or RpcTarget.AllBuffered => true,
+            RpcTarget.MasterClient => IsMasterClient || !InRoom,
+            _ => false,
+        };
+
+        // Send before running here, so calls the handler sends in turn reach peers after this one.
+        if (InRoom && view.ViewId != 0)
+        {
+            if (target == RpcTarget.MasterClient)
+            {
+                if (!IsMasterClient)
+                    _active.SendRemoteCall(view.ViewId, method, RemoteReceivers.MasterClient, buffered: false, args);
+            }
+            else
+            {
+                _active.SendRemoteCall(view.ViewId, method, RemoteReceivers.Others, buffered, args);
+            }
+        }
+
+        return runHere;
+    }
+
+    /// <summary>Once per frame: deliver what arrived, write observed streams when due, send.</summary>
+    internal void Tick()
+    {
+        if (_lastTickFrame == _host.Time.FrameCount)
+            return;
+        _lastTickFrame = _host.Time.FrameCount;
+        double now = _host.Time.TimeSinceStart;
+        _active.Service(now);
+        DropStalePending(now);
+        if (now >= _nextSerializeAt)
+        {
+            var rate = Math.Max(1, _active.SerializationRate);
+            _nextSerializeAt = now + (1.0 / rate);
+            WriteStreams();
+        }
+    }
+
+    private void WriteStreams()
+    {
+        // Nobody would read them.
+        if (!InRoom || _active.IsOffline || PlayerCount < 2)
+            return;
+        _scratchViews.Clear();
+        _scratchViews.AddRange(_views.Values);
+        foreach (var view in _scratchViews)
+        {
+            if (view.IsDestroyed || !view.IsMine)
+                continue;
+            if (view.WriteStream(_streamWriter))
+                _active.SendStream(view.ViewId, _streamWriter.ToArray());
+        }
+
+        _scratchViews.Clear();
+    }
+
+    private void Switch(IRoomService service)
+    {
+        _active = service;
+        _pending.Clear();
+    }
+
+    private bool IsActive(IRoomService s) => ReferenceEquals(s, _active);
+
+    private void DropObjectsOf(RoomPlayer player)
+    {
+        if (_active.CurrentRoom is { CleanupOnLeave: true })
+        {
+            // The room dropped the leaver's objects; drop our copies too.
+            _scratchViews.Clear();
+            foreach (var view in _views.Values)
+            {
+                if (!view.IsSceneView && view.CreatorActor == player.ActorNumber)
+                    _scratchViews.Add(view);
+            }
+
+            foreach (var view in _scratchViews)
+            {
+                Unregister(view);
+                if (!view.IsDestroyed)
+                    _host.Destroy(view.Object);
+            }
+
+            _scratchViews.Clear();
+        }
+    }
+
+    private void OnRemoteCall(RemoteCallMessage call, bool fromPending)
+    {
+        if (!_views.TryGetValue(call.ViewId, out var view) || view.IsDestroyed)
+        {
+            if (!fromPending)
+                _pending.Add(new PendingCall(call, _host.Time.TimeSinceStart));
+            return;
+        }
+
+        try
+        {
+            if (!view.Dispatch(call.Method, call.Args))
+                Console.Error.WriteLine($"Net: nothing on '{view.Name}' handles \"{call.Method}\".");
+        }
+        catch (Exception ex)
+        {
+            // A faulty handler or message must not stop the frame loop.
+            Console.Error.WriteLine(ex is FormatException
+                ? $"Net: refused \"{call.Method}\" on view {call.ViewId} from actor {call.SenderActor}: {ex.Message}"
+                : $"Net: remote call \"{call.Method}\" on view {call.ViewId} failed: {ex}");
+        }
+    }
+
+    private void OnStream(StreamMessage message)
+    {
+        // Streams are continuous: a tick for an object that is not here (yet) is dropped.
+        if (!_views.TryGetValue(message.ViewId, out var view) || view.IsDestroyed)
+            return;
+        try
+        {
+            view.ReadStream(message.Values);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"Net: stream of view {message.ViewId} could not be read: {ex.Message}");
+        }
+    }
+
+    private void OnCreated(CreationMessage message)
+    {
+        if (_views.ContainsKey(message.ViewId))
+            return;
+        if (!_host.Templates.TryGet(message.TemplateName, out var template))
+        {
+            Console.Error.WriteLine($"Net: peer {message.OwnerActor} created unknown template '{message.TemplateName}'.");
+            return;
+        }
+
+        var obj = _host.Instantiate(template, message.Position, message.Rotation);
+        var view = obj.GetComponent<NetView>();
+        if (view is null)
+        {
+            Console.Error.WriteLine($"Net: template '{message.TemplateName}' has no {nameof(NetView)}.");
+            _host.Destroy(obj);
+            return;
+        }
+
+        view.ViewId = message.ViewId;
+        view.CreatorActor = message.OwnerActor;
+        view.TemplateName = message.TemplateName;
+        Register(view);
+    }
+
+    private void OnDestroyed(DestructionMessage message)
+    {
+        _pending.RemoveAll(p => p.Call.ViewId == message.ViewId);
+        if (!_views.TryGetValue(message.ViewId, out var view))
+            return;
+        Unregister(view);
+        if (!view.IsDestroyed)
+            _host.Destroy(view.Object);
+    }
+
+    private void FlushPending(NetView view)
+    {
+        if (_pending.Count == 0)
+            return;
+        var waiting = _pending.FindAll(p => p.Call.ViewId == view.ViewId);
+        if (waiting.Count == 0)
+            return;
+        _pending.RemoveAll(p => p.Call.ViewId == view.ViewId);
+        foreach (var p in waiting)
+            OnRemoteCall(p.Call, fromPending: true);
+    }
+
+    private void DropStalePending(double now)
+    {
+        // A plain loop: a lambda capturing the time would allocate its closure every frame.
+        var kept = 0;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            if (now - _pending[i].ArrivedAt <= PendingTimeout)
+                _pending[kept++] = _pending[i];
+        }
+
+        if (kept < _pending.Count)
+            _pending.RemoveRange(kept, _pending.Count - kept);
+    }
+
+    // Handlers of destroyed behaviours are skipped, so a scene's controllers need not unsubscribe.
+    private static bool IsDeadTarget(Delegate d) => d.Target is Component { IsDestroyed: true };
+
+    private readonly record struct PendingCall(RemoteCallMessage Call, double ArrivedAt);
+}

@@ -1,4 +1,0 @@
-namespace LaneSiege.Server.Auth;
-
-/// <summary>Body of a token refresh, and optionally of a sign-out.</summary>
-public sealed record RefreshRequest(string? RefreshToken);

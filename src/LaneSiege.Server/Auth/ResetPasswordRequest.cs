@@ -1,4 +1,0 @@
-namespace LaneSiege.Server.Auth;
-
-/// <summary>Body that sets a new password with the code from a reset mail.</summary>
-public sealed record ResetPasswordRequest(string? Code, string? Password);

@@ -1,4 +1,0 @@
-namespace LaneSiege.Services.Auth.Wire;
-
-/// <summary>Numeric code and text of a failed request.</summary>
-public sealed record ErrorDetail(int Code, string? Message);

@@ -1,8 +1,0 @@
-namespace LaneSiege.Services.Auth.Wire;
-
-/// <summary>The remembered session as kept in the credential store.</summary>
-public sealed record StoredSession(string Uid, string Email, string DisplayName, string PhotoUrl, string RefreshToken)
-{
-    /// <inheritdoc />
-    public override string ToString() => $"StoredSession {{ Uid = {Uid} }}";
-}
