@@ -32,6 +32,9 @@ public sealed class CrateOpenManager : Behaviour
     public SceneObject? ChestRoot;
     public CrateTriggerScript? CrateTrigScript;
 
+    /// <summary>The menu's other canvases, switched off while the stage shows (their objects stay as the menu left them).</summary>
+    public Canvas[] MenuCanvases = [];
+
     private readonly Queue<int> _waiting = new();
 
     /// <summary>Chests waiting for the stage.</summary>
@@ -78,6 +81,8 @@ public sealed class CrateOpenManager : Behaviour
         ChestRoot?.SetActive(IsOpening);
         MainCamera?.SetActive(!IsOpening);
         MainRoot?.SetActive(!IsOpening);
+        foreach (var canvas in MenuCanvases)
+            canvas.Enabled = !IsOpening;
         if (IsOpening)
         {
             Opened++;

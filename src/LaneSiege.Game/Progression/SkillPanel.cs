@@ -64,6 +64,9 @@ public sealed class SkillPanel : Behaviour
     /// <summary>The panel's root, shown while open.</summary>
     public Widget? Root;
 
+    /// <summary>Shown in the panel's place while it is closed.</summary>
+    public Widget? Hint;
+
     /// <summary>The panel's slide, driven by "IsOpen".</summary>
     public Animator? PanelAnimator;
 
@@ -105,6 +108,7 @@ public sealed class SkillPanel : Behaviour
         _player = GetPlayerUser();
         PanelAnimator?.SetBool("IsOpen", true);
         Root?.SetActive(true);
+        Hint?.SetActive(false);
         DestroyRows();
         var n = unit.IconStats.Length;
         UnitStats = new Widget?[3 * n];
@@ -220,6 +224,7 @@ public sealed class SkillPanel : Behaviour
         DestroyRows();
         PanelAnimator?.SetBool("IsOpen", false);
         Root?.SetActive(false);
+        Hint?.SetActive(true);
     }
 
     private void DestroyRows()

@@ -43,13 +43,13 @@ public static class ProgressionScene
         UserChest slots = obj.AddComponent<UserChest>();
         slots.Crates = Enumerable.Range(0, ProgressionContent.SlotKindCount).Select(k => host.Templates.Get(ChestTemplates.TemplateName(k))).ToArray();
         slots.SetNewChest = menu.SetNewChest;
-        Panel row = root.Add(UiKit.Panel("ChestSlots", UiKit.Bar, RectLayout.Fixed(Anchors.Bottom, new Vector2(80, -10), new Vector2(800, 140), Anchors.Bottom)));
+        Widget row = menuUi.Panels.ChestSlots;
         for (var i = 0; i < Chests.SlotCount; i++)
         {
-            Panel slot = row.Add(UiKit.Panel("Slot" + i, new Color4(0.16f, 0.2f, 0.28f, 1f), RectLayout.Fixed(Anchors.Left, new Vector2(12 + (i * 112), 0), new Vector2(104, 124), Anchors.Left)));
+            Panel slot = row.Add(UiKit.Panel("Slot" + i, new Color4(0.16f, 0.2f, 0.28f, 0.95f), RectLayout.Fixed(Anchors.TopLeft, Vector2.Zero, new Vector2(112, 112))));
             slot.Add(UiKit.Label("Empty" + i, "EMPTY", 14, Anchors.Center, new Vector2(0, -8), new Vector2(100, 20))).Color = UiKit.Quiet;
-            slots.UserCrate[i] = slot.Add(new Widget("Anchor" + i) { Layout = RectLayout.Stretch(4, 2, 4, 26) });
-            slots.CrateTimer[i] = slot.Add(UiKit.Label("CrateTimer" + i, "", 18, Anchors.Bottom, new Vector2(0, -4), new Vector2(104, 24), TextAlignment.Center));
+            slots.UserCrate[i] = slot.Add(new Widget("Anchor" + i) { Layout = RectLayout.Stretch(8, 2, 8, 26) });
+            slots.CrateTimer[i] = slot.Add(UiKit.Label("CrateTimer" + i, "", 18, Anchors.Bottom, new Vector2(0, -2), new Vector2(110, 24), TextAlignment.Center));
         }
 
         Panel info = UiKit.Modal(root, "ChestInfoPanel", new Vector2(520, 440), out Panel infoBox);
@@ -68,46 +68,33 @@ public static class ProgressionScene
         obj.AddComponent<TimeManager>();
 
         // Deck collections and the upgrade panel beside them.
-        Button deckB = root.Add(UiKit.Button("DeckB", "DECK", UiKit.Good, Anchors.Right, new Vector2(-24, -120), new Vector2(240, 64), 26));
-        Panel deck = UiKit.Modal(root, "DeckPanel", new Vector2(1240, 660), out Panel deckBox);
-        Button deckClose = deckBox.Add(UiKit.Button("DeckCloseB", "X", UiKit.Error, Anchors.TopRight, new Vector2(-12, 12), new Vector2(48, 48), 24));
+        MenuPanelsUi panels = menuUi.Panels;
         SkillPanel skill = obj.AddComponent<SkillPanel>();
         skill.GetPlayerUser = player;
         skill.UpgradeUnitWrite = menu.UpgradeUnit;
         skill.UnitLvlUP = messages.UnitLvlUP;
-        BuildSkillPanel(deckBox, skill);
+        BuildSkillPanel(panels.DeckDetails, skill);
         ATKSlotPanel atk = obj.AddComponent<ATKSlotPanel>();
         DEFSlotPanel def = obj.AddComponent<DEFSlotPanel>();
         atk.Player = player;
         def.Player = player;
-        (atk.panelInvent, atk.panelStorage) = Collection(deckBox, "Atk", "ATTACKERS", 14);
-        (def.panelInvent, def.panelStorage) = Collection(deckBox, "Def", "DEFENDERS", 330);
+        (atk.panelInvent, atk.panelStorage) = Collection(panels.AtkInvent, "Atk");
+        (def.panelInvent, def.panelStorage) = Collection(panels.DefInvent, "Def");
         atk.ATKSlotGroup = catalogue.ATKunit.Select(u => Card(new ATKSlot { Index = u.Index, ATKunit = u }, atk.panelStorage, atk)).ToArray();
         def.DEFSlotGroup = catalogue.DEFunit.Select(u => Card(new DEFSlot { Index = u.Index, DEFunit = u }, def.panelStorage, def)).ToArray();
-        deckB.Clicked += () => deck.SetActive(true);
-        deckClose.Clicked += () =>
-        {
-            skill.ClosePanel();
-            deck.SetActive(false);
-        };
+        panels.DeckSwitchB.Clicked += skill.ClosePanel;
 
-        // The shop: three timed free chests and four card packs.
-        Button shopB = root.Add(UiKit.Button("ShopB", "SHOP", UiKit.Warn, Anchors.Right, new Vector2(-24, -200), new Vector2(240, 64), 26));
-        Panel shop = UiKit.Modal(root, "ShopPanel", new Vector2(1000, 560), out Panel shopBox);
-        shopBox.Add(UiKit.Label("ShopTitle", "SHOP", 34, Anchors.Top, new Vector2(0, 14), new Vector2(900, 44)));
-        Button shopClose = shopBox.Add(UiKit.Button("ShopCloseB", "X", UiKit.Error, Anchors.TopRight, new Vector2(-12, 12), new Vector2(48, 48), 24));
-        shopB.Clicked += () => shop.SetActive(true);
-        shopClose.Clicked += () => shop.SetActive(false);
+        // The shop: three timed free chests on its front, four card packs on its back.
         AdOfferPanel offer = obj.AddComponent<AdOfferPanel>();
         offer.Build = menu.build;
         offer.Player = player;
         offer.BuyIAPChest = menu.BuyIAPChest;
-        shopBox.Add(UiKit.Label("FreeCaption", "FREE CHESTS: WATCH AN AD, WAIT, CLAIM", 20, Anchors.Top, new Vector2(0, 64), new Vector2(900, 28))).Color = UiKit.Gold;
+        panels.FreeShop.Add(UiKit.Label("FreeCaption", "Watch an ad to start the wait, then claim the chest", 18, Anchors.Top, new Vector2(0, 54), new Vector2(1000, 26))).Color = UiKit.Gold;
         for (var i = 0; i < 3; i++)
-            offer.RewardB[i] = FreeChestButton(obj, shopBox, content.RewardButtons[i], offer, i);
-        shopBox.Add(UiKit.Label("PackCaption", "CARD PACKS FOR DIAMONDS", 20, Anchors.Top, new Vector2(0, 300), new Vector2(900, 28))).Color = UiKit.Diamond;
+            offer.RewardB[i] = FreeChestButton(obj, panels.FreeShop, content.RewardButtons[i], offer, i);
+        panels.PremiumShop.Add(UiKit.Label("PackCaption", "Card packs for diamonds", 18, Anchors.Top, new Vector2(0, 54), new Vector2(1000, 26))).Color = UiKit.Diamond;
         for (var i = 0; i < 4; i++)
-            offer.IAPB[i] = PackButton(shopBox, content.Packs[i], offer, i);
+            offer.IAPB[i] = PackButton(panels.PremiumShop, content.Packs[i], offer, i);
 
         Panel adPanel = UiKit.Modal(root, "AdPanel", new Vector2(520, 460), out Panel adBox);
         offer.AdPanel = adPanel;
@@ -140,15 +127,9 @@ public static class ProgressionScene
         slots.Stage = stage;
         offer.Stage = stage;
         BuildStage(scene, obj, stage, menuCamera, menuUi.Canvas.Object, menu, content, catalogue);
+        stage.MenuCanvases = panels.Panels.Select(p => p.GetComponent<Canvas>()!).ToArray();
 
         scene.Add(obj);
-
-        // The menu's panels and message boxes cover the slot row and the two buttons.
-        foreach (var child in root.Children.ToArray())
-        {
-            if (child != row && child != deckB && child != shopB)
-                child.SetAsLastSibling();
-        }
 
         // The displays that may open over a progression panel stay above them.
         foreach (var top in new Widget[] { menuUi.UnitLvlUpP, menuUi.LevelUpPanel, menuUi.MSGCanvas, menuUi.DisconnectPanel })
@@ -156,42 +137,42 @@ public static class ProgressionScene
 
         return new ProgressionUi
         {
-            ChestSlots = row,
             ChestInfoPanel = info,
             UnlockB = unlock,
-            DeckB = deckB,
-            DeckPanel = deck,
-            ShopB = shopB,
-            ShopPanel = shop,
             AdPanel = adPanel,
             LoseMsgPanel = lose,
             AdScreen = adCanvas.Root,
         };
     }
 
-    private static void BuildSkillPanel(Widget deckBox, SkillPanel skill)
+    // The unit details beside the deck: picture, name, level, text, card bar and upgrade, then the three stat blocks.
+    private static void BuildSkillPanel(Widget place, SkillPanel skill)
     {
-        Panel p = deckBox.Add(UiKit.Panel("SkillPanel", new Color4(0.1f, 0.13f, 0.19f, 1f), RectLayout.Fixed(Anchors.TopRight, new Vector2(-12, 66), new Vector2(560, 582))));
-        p.Active = false;
+        Text hint = place.Add(UiKit.Label("DetailsHint", "Tap a card to see its stats and upgrade it", 20, Anchors.Center, Vector2.Zero, new Vector2(300, 90)));
+        hint.Color = UiKit.Quiet;
+        hint.Wrap = true;
+        Widget p = place.Add(new Widget("SkillPanel") { Active = false });
         skill.Root = p;
-        skill.UnitImage = p.Add(new Image("UnitImage") { Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(16, 14), new Vector2(110, 140)) });
-        skill.UnitName = p.Add(UiKit.Label("UnitName", "", 30, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(140, 14), new Vector2(300, 40))));
-        p.Add(UiKit.Label("LvlCaption", "LEVEL", 16, TextAlignment.Right, RectLayout.Fixed(Anchors.TopRight, new Vector2(-70, 20), new Vector2(80, 24))));
-        skill.UnitLvl = p.Add(UiKit.Label("UnitLvl", "", 34, TextAlignment.Center, RectLayout.Fixed(Anchors.TopRight, new Vector2(-14, 10), new Vector2(52, 44))));
+        skill.Hint = hint;
+        skill.UnitImage = p.Add(new Image("UnitImage") { Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(10, 10), new Vector2(76, 101)) });
+        skill.UnitName = p.Add(UiKit.Label("UnitName", "", 22, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(96, 8), new Vector2(170, 32))));
+        p.Add(UiKit.Label("LvlCaption", "LV", 14, TextAlignment.Right, RectLayout.Fixed(Anchors.TopRight, new Vector2(-46, 14), new Vector2(30, 20))));
+        skill.UnitLvl = p.Add(UiKit.Label("UnitLvl", "", 26, TextAlignment.Center, RectLayout.Fixed(Anchors.TopRight, new Vector2(-8, 6), new Vector2(40, 34))));
         skill.UnitLvl.Color = UiKit.Gold;
-        skill.SkillDescript = p.Add(UiKit.Label("SkillDescript", "", 17, TextAlignment.TopLeft, RectLayout.Fixed(Anchors.TopLeft, new Vector2(140, 58), new Vector2(400, 60))));
-        p.Add(new Panel("BarBack") { Color = new Color4(0.2f, 0.22f, 0.28f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(140, 122), new Vector2(200, 30)) });
-        skill.UpgradeBI = p.Add(new Image("UpgradeBI") { Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(140, 122), new Vector2(200, 30)) });
-        skill.UpgradeBT = p.Add(UiKit.Label("UpgradeBT", "", 20, TextAlignment.Center, RectLayout.Fixed(Anchors.TopLeft, new Vector2(140, 122), new Vector2(200, 30))));
-        skill.UpgradeB = p.Add(UiKit.Button("UpgradeB", "UPGRADE", UiKit.Good, Anchors.TopRight, new Vector2(-14, 112), new Vector2(190, 50), 20));
-        skill.UpgradeZ = skill.UpgradeB.Add(UiKit.Label("UpgradeZ", "", 16, Anchors.Bottom, new Vector2(0, 16), new Vector2(190, 20)));
+        skill.SkillDescript = p.Add(UiKit.Label("SkillDescript", "", 13, TextAlignment.TopLeft, RectLayout.Fixed(Anchors.TopLeft, new Vector2(96, 44), new Vector2(230, 68))));
+        skill.SkillDescript.Wrap = true;
+        p.Add(new Panel("BarBack") { Color = new Color4(0.2f, 0.22f, 0.28f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(10, 124), new Vector2(170, 28)) });
+        skill.UpgradeBI = p.Add(new Image("UpgradeBI") { Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(10, 124), new Vector2(170, 28)) });
+        skill.UpgradeBT = p.Add(UiKit.Label("UpgradeBT", "", 18, TextAlignment.Center, RectLayout.Fixed(Anchors.TopLeft, new Vector2(10, 124), new Vector2(170, 28))));
+        skill.UpgradeB = p.Add(UiKit.Button("UpgradeB", "UPGRADE", UiKit.Good, Anchors.TopRight, new Vector2(-10, 116), new Vector2(140, 40), 18));
+        skill.UpgradeZ = p.Add(UiKit.Label("UpgradeZ", "", 14, Anchors.TopRight, new Vector2(-10, 158), new Vector2(140, 18)));
         skill.UpgradeZ.Color = UiKit.Gold;
         skill.UpgradeB.Clicked += skill.UpgradeUnit;
         for (var b = 0; b < 3; b++)
         {
-            Panel block = p.Add(UiKit.Panel("Stage" + b, new Color4(0.14f, 0.17f, 0.24f, 1f), RectLayout.Fixed(Anchors.TopLeft, new Vector2(12 + (b * 182), 184), new Vector2(174, 384))));
-            block.Add(UiKit.Label("StageCaption" + b, "STAGE " + (b + 1).ToString(CultureInfo.InvariantCulture), 18, Anchors.Top, new Vector2(0, 6), new Vector2(170, 26))).Color = UiKit.Gold;
-            skill.StatsPanel[b] = block.Add(new VerticalLayout("Stats" + b) { Layout = RectLayout.Stretch(6, 36, 6, 6), Spacing = 4 });
+            Panel block = p.Add(UiKit.Panel("Stage" + b, new Color4(0.1f, 0.13f, 0.19f, 1f), RectLayout.Fixed(Anchors.TopLeft, new Vector2(8 + (b * 109), 180), new Vector2(105, 232))));
+            block.Add(UiKit.Label("StageCaption" + b, "STAGE " + (b + 1).ToString(CultureInfo.InvariantCulture), 13, Anchors.Top, new Vector2(0, 3), new Vector2(100, 18))).Color = UiKit.Gold;
+            skill.StatsPanel[b] = block.Add(new VerticalLayout("Stats" + b) { Layout = RectLayout.Stretch(3, 22, 3, 3), Spacing = 1 });
         }
 
         for (var i = 0; i < skill.Skills.Length; i++)
@@ -201,22 +182,21 @@ public static class ProgressionScene
     // One stat row: the icon, the value text and the bonus text (the first two texts are value and bonus).
     private static Widget StatRow(int icon)
     {
-        var row = new Widget("StatRow" + icon.ToString(CultureInfo.InvariantCulture)) { Layout = RectLayout.Fixed(Anchors.TopLeft, Vector2.Zero, new Vector2(162, 52)) };
-        row.Add(UiKit.Label("Value", "", 19, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(40, 2), new Vector2(122, 26))));
-        row.Add(UiKit.Label("Bonus", "", 14, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(40, 26), new Vector2(122, 22)))).Color = UiKit.Good;
-        row.Add(new Image("Icon") { Sprite = StatIcons.Sprite(icon), Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(2, 6), new Vector2(32, 32)), RaycastTarget = false });
+        var row = new Widget("StatRow" + icon.ToString(CultureInfo.InvariantCulture)) { Layout = RectLayout.Fixed(Anchors.TopLeft, Vector2.Zero, new Vector2(99, 34)) };
+        row.Add(UiKit.Label("Value", "", 14, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(24, 0), new Vector2(76, 18))));
+        row.Add(UiKit.Label("Bonus", "", 11, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(24, 17), new Vector2(76, 15)))).Color = UiKit.Good;
+        row.Add(new Image("Icon") { Sprite = StatIcons.Sprite(icon), Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(0, 7), new Vector2(20, 20)), RaycastTarget = false });
         return row;
     }
 
-    private static (Widget Invent, Widget Storage) Collection(Widget deckBox, string side, string title, float y)
+    private static (Widget Invent, Widget Storage) Collection(Widget list, string side)
     {
-        deckBox.Add(UiKit.Label(side + "Title", title, 24, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(20, y), new Vector2(300, 32)))).Color = UiKit.Gold;
-        deckBox.Add(UiKit.Label(side + "InPlay", "IN PLAY", 14, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(20, y + 34), new Vector2(200, 20))));
-        deckBox.Add(UiKit.Label(side + "Stored", "STORAGE", 14, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(444, y + 34), new Vector2(160, 20))));
-        var invent = deckBox.Add(new HorizontalLayout(side + "Invent") { Spacing = 6, ControlChildHeight = false, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(14, y + 56), new Vector2(424, 230)) });
-        deckBox.Add(new Panel(side + "StorageBack") { Color = new Color4(0.1f, 0.12f, 0.17f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(436, y + 52), new Vector2(218, 238)) });
-        var storage = deckBox.Add(new HorizontalLayout(side + "Storage") { Spacing = 6, ControlChildHeight = false, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(442, y + 56), new Vector2(210, 230)) });
-        storage.Name = side + "Storage";
+        list.Add(UiKit.Label(side + "InPlay", "IN PLAY", 14, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(6, 0), new Vector2(200, 20))));
+        list.Add(UiKit.Label(side + "Stored", "STORAGE", 14, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(470, 0), new Vector2(160, 20))));
+        var invent = list.Add(new HorizontalLayout(side + "Invent") { Spacing = 6, ControlChildHeight = false, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(0, 24), new Vector2(424, 230)) });
+        list.Add(new Panel(side + "StorageBack") { Color = new Color4(0.1f, 0.12f, 0.17f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(458, 20), new Vector2(224, 238)) });
+        var storage = list.Add(new HorizontalLayout(side + "Storage") { Spacing = 6, ControlChildHeight = false, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(466, 24), new Vector2(210, 230)) });
+        list.Add(UiKit.Label(side + "DeckHint", "Tap a storage card, then the card it replaces", 14, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(6, 266), new Vector2(600, 20)))).Color = UiKit.Quiet;
         return (invent, storage);
     }
 
@@ -252,11 +232,12 @@ public static class ProgressionScene
         {
             Sprite = SpriteNames.Rounded,
             Color = new Color4(0.2f, 0.26f, 0.36f, 1f),
-            Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(40 + (i * 310), 100), new Vector2(290, 186)),
+            Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(70 + (i * 330), 100), new Vector2(300, 270)),
         });
-        b.Add(new Image("Locked") { Sprite = kind.Sprite, Color = new Color4(0.3f, 0.3f, 0.35f, 1f), Layout = RectLayout.Fixed(Anchors.Top, new Vector2(0, 8), new Vector2(110, 110)), RaycastTarget = false });
-        reward._progress = b.Add(new Image("Progress") { Sprite = kind.Sprite, FillMethod = FillMethod.Vertical, Layout = RectLayout.Fixed(Anchors.Top, new Vector2(0, 8), new Vector2(110, 110)), RaycastTarget = false });
-        b.Add(UiKit.Label("Title", kind.Title + " · " + kind.Amount.ToString(CultureInfo.InvariantCulture) + " cards", 16, Anchors.Top, new Vector2(0, 120), new Vector2(280, 24))).RaycastTarget = false;
+        b.Add(new Image("Locked") { Sprite = kind.Sprite, Color = new Color4(0.3f, 0.3f, 0.35f, 1f), Layout = RectLayout.Fixed(Anchors.Top, new Vector2(0, 10), new Vector2(150, 150)), RaycastTarget = false });
+        reward._progress = b.Add(new Image("Progress") { Sprite = kind.Sprite, FillMethod = FillMethod.Vertical, Layout = RectLayout.Fixed(Anchors.Top, new Vector2(0, 10), new Vector2(150, 150)), RaycastTarget = false });
+        b.Add(UiKit.Label("Title", kind.Title + " · " + kind.Amount.ToString(CultureInfo.InvariantCulture) + " cards", 18, Anchors.Top, new Vector2(0, 166), new Vector2(290, 26))).RaycastTarget = false;
+        b.Add(UiKit.Label("Wait", "Ready " + UserChest.DurationText(new TimeSpan(info.Hours, info.Minutes, info.Seconds)) + " after an ad", 14, Anchors.Top, new Vector2(0, 194), new Vector2(290, 20))).Color = UiKit.Quiet;
         reward.timeLabel = b.Add(UiKit.Label("timeLabel", "", 22, Anchors.Bottom, new Vector2(0, -12), new Vector2(280, 30)));
         reward.timeLabel.Color = UiKit.Gold;
         reward.TimeLeft = b.Add(UiKit.Label("TimeLeft", "", 22, Anchors.Bottom, new Vector2(0, -12), new Vector2(280, 30)));
@@ -272,9 +253,9 @@ public static class ProgressionScene
         {
             Sprite = SpriteNames.Rounded,
             Color = new Color4(0.2f, 0.26f, 0.36f, 1f),
-            Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(40 + (i * 234), 336), new Vector2(218, 200)),
+            Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(40 + (i * 260), 100), new Vector2(240, 270)),
         });
-        b.Add(new Image("PackImage") { Sprite = kind.Sprite, Layout = RectLayout.Fixed(Anchors.Top, new Vector2(0, 6), new Vector2(100, 100)), RaycastTarget = false });
+        b.Add(new Image("PackImage") { Sprite = kind.Sprite, Layout = RectLayout.Fixed(Anchors.Top, new Vector2(0, 10), new Vector2(140, 140)), RaycastTarget = false });
         var pack = new IAPcrates
         {
             ID = info.ID,
@@ -283,11 +264,11 @@ public static class ProgressionScene
             _Amount = info.Amount,
             _RCUR_price = info.Price,
             Button = b,
-            _NameT = b.Add(UiKit.Label("Name", "", 18, Anchors.Top, new Vector2(0, 110), new Vector2(210, 26))),
+            _NameT = b.Add(UiKit.Label("Name", "", 20, Anchors.Top, new Vector2(0, 156), new Vector2(230, 28))),
         };
-        b.Add(UiKit.Label("Cards", info.Amount.ToString(CultureInfo.InvariantCulture) + " cards", 15, Anchors.Top, new Vector2(0, 136), new Vector2(210, 22)));
-        b.Add(new Image("Dia") { Sprite = "icons/diamond", Layout = RectLayout.Fixed(Anchors.Bottom, new Vector2(-40, -10), new Vector2(26, 26)), RaycastTarget = false });
-        pack._RCUR_T = b.Add(UiKit.Label("Price", "", 22, TextAlignment.Left, RectLayout.Fixed(Anchors.Bottom, new Vector2(16, -10), new Vector2(90, 28))));
+        b.Add(UiKit.Label("Cards", info.Amount.ToString(CultureInfo.InvariantCulture) + " cards", 16, Anchors.Top, new Vector2(0, 186), new Vector2(230, 22)));
+        b.Add(new Image("Dia") { Sprite = "icons/diamond", Layout = RectLayout.Fixed(Anchors.Bottom, new Vector2(-40, -16), new Vector2(30, 30)), RaycastTarget = false });
+        pack._RCUR_T = b.Add(UiKit.Label("Price", "", 26, TextAlignment.Left, RectLayout.Fixed(Anchors.Bottom, new Vector2(20, -16), new Vector2(100, 32))));
         pack._RCUR_T.Color = UiKit.Diamond;
         pack.Start();
         b.Clicked += () => offer.OpenIAP(i);
