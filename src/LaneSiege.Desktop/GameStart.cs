@@ -69,6 +69,7 @@ internal sealed class GameStart : IDisposable
             Credentials = services.Credentials,
             Availability = services.Availability,
             Ads = services.Ads,
+            Chat = ChatServiceSetup.ForServer(services.Server, services.Auth),
             Build = build,
             Settings = new AccountSettings
             {

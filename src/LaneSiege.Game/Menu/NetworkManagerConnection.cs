@@ -172,7 +172,25 @@ public sealed class NetworkManagerConnection : Behaviour
             StartRoutine(LoseTime());
         }
 
+        if (Profile.TakeRefusedRename() is { } old)
+            RenameRefused(old);
+
         UpdateMatchmakingButtons();
+    }
+
+    /// <summary>Message box title when a new name, with the player's tag, belongs to another player.</summary>
+    public const string NameTakenTitle = "Name taken";
+
+    // The server keeps a name and tag to one account: the old name comes back and the player may try again.
+    private void RenameRefused(string old)
+    {
+        if (Profile.Player is not { } p)
+            return;
+        p.username = old;
+        Texts.ShowNames(p);
+        Net.NickName = old;
+        Account.EditButton?.SetActive(true);
+        Messages?.ShowMSG(NameTakenTitle, 1, "Another player already has this name with your tag.\nPlease choose another name.");
     }
 
     protected override void OnDestroy()
@@ -403,8 +421,26 @@ public sealed class NetworkManagerConnection : Behaviour
 
     private static void SetDefPlay(int de1, int de2, int de3, int de4) => DEFSlotPanel.instance?.SetDefPlay(de1, de2, de3, de4);
 
-    // Operations of parts not built yet: empty, with the defaults the menu expects.
-    private void StartFriendList(string authName, List<string> friends) { }
+    private void StartFriendList(string authName, List<string> friends) => FriendlistControl.instance?.Connect(authName, friends);
+
+    /// <summary>Opens or closes the friend panel (the add form only while no coop room is hosted).</summary>
+    public void AddFriendPanel(bool IsOpen) => FriendlistControl.instance?.AddFriendPanel(IsOpen);
+
+    /// <summary>The text typed into the add-friend form.</summary>
+    public void SetFriendAdd(string friendName) => FriendlistControl.instance?.SetFriendAdd(friendName);
+
+    /// <summary>Adds the typed full name as a friend, or shows why it cannot be.</summary>
+    public void AddFriend() => FriendlistControl.instance?.AddTypedFriend();
+
+    /// <summary>Whether <paramref name="name"/> is an entry of the stored friend list.</summary>
+    public bool FriendListCheck(string name) => Profile.Player is { } p && FriendNames.Contains(p.friendList, name);
+
+    /// <summary>Writes the stored friend list as a single-child update of the profile (not awaited).</summary>
+    public void UpdateFriendList()
+    {
+        if (Profile.Player is { } p)
+            _ = Profile.Child()?.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.FriendList] = p.friendList });
+    }
 
     private void CallChest(PlayerUser player) => Writes?.CallChest(player);
 }

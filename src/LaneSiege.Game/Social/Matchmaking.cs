@@ -220,6 +220,13 @@ public sealed class Matchmaking : Behaviour
         InvokeRepeating(CheckCoopRdy, CheckDelay, CheckInterval);
     }
 
+    /// <summary>Lets the player with this full name into the hosted coop room (nobody else may join it).</summary>
+    public void InviteToRoom(string fullName)
+    {
+        if (IsCoop && Rooms.InRoom)
+            Rooms.InviteToRoom(fullName);
+    }
+
     /// <summary>Creates the one-player tutorial room.</summary>
     public void InitTutorial()
     {

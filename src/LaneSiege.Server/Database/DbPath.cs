@@ -12,12 +12,22 @@ public sealed class DbPath : IEquatable<DbPath>
     /// <summary>Longest key in UTF-8 bytes.</summary>
     public const int MaxKeyBytes = 768;
 
+    /// <summary>
+    /// Longest whole path in UTF-8 bytes: with a string's sort key it still fits one entry of PostgreSQL's
+    /// ordered index (about 2,700 bytes), so both stores take the same paths.
+    /// </summary>
+    public const int MaxPathBytes = 1024;
+
     private readonly string[] _segments;
 
     private DbPath(string[] segments)
     {
         _segments = segments;
         Text = string.Join('/', segments);
+        if (Text.Length > MaxPathBytes / 3 && Encoding.UTF8.GetByteCount(Text) > MaxPathBytes)
+        {
+            throw ApiException.BadRequest(ErrorCodes.InvalidPath, $"paths may be at most {MaxPathBytes} bytes long");
+        }
     }
 
     public static DbPath Root { get; } = new([]);

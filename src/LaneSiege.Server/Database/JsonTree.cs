@@ -8,20 +8,114 @@ namespace LaneSiege.Server.Database;
 /// <summary>Turns JSON values into stored leaves and stored leaves back into JSON.</summary>
 public static class JsonTree
 {
-    /// <summary>Reader settings of every body: a little deeper than the tree may be, so depth errors name the tree's limit.</summary>
-    public static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = DbPath.MaxDepth + 8 };
+    /// <summary>
+    /// Reader settings of every body: a little deeper than the tree may be, so depth errors name the tree's limit;
+    /// a key given twice is refused (which one would count is a guess, and an owner check could read the other).
+    /// </summary>
+    public static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = DbPath.MaxDepth + 8, AllowDuplicateProperties = false };
 
-    /// <summary>Parses a body as one JSON value; malformed JSON is a 400.</summary>
+    /// <summary>Longest stored string, in UTF-16 units; the body cap bounds it anyway.</summary>
+    public const int MaxStringLength = 16 * 1024;
+
+    /// <summary>Strings sort and compare by at most this many UTF-8 bytes of their start, so the ordered index holds any value on either store.</summary>
+    public const int SortKeyBytes = 1024;
+
+    /// <summary>
+    /// Parses a body as one JSON value. Malformed JSON, a repeated key, text that is not UTF-8, a lone surrogate and
+    /// a NUL character are a 400, before anything is written: the two stores cannot both keep the last two.
+    /// </summary>
     public static JsonDocument Parse(byte[] body)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(body, DocumentOptions);
+            doc = JsonDocument.Parse(body, DocumentOptions);
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            throw ApiException.BadRequest(ErrorCodes.InvalidJson, "the body is not valid JSON");
+            throw ApiException.BadRequest(ErrorCodes.InvalidJson, e.Message.StartsWith("Duplicate property", StringComparison.Ordinal)
+                ? "the body names a key twice"
+                : "the body is not valid JSON");
         }
+        try
+        {
+            CheckText(doc.RootElement);
+        }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+        return doc;
+    }
+
+    private static void CheckText(JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in value.EnumerateObject())
+                {
+                    Text(() => p.Name);
+                    CheckText(p.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in value.EnumerateArray())
+                {
+                    CheckText(item);
+                }
+                break;
+            case JsonValueKind.String:
+                var s = Text(value.GetString);
+                if (s.Length > MaxStringLength)
+                {
+                    throw ApiException.BadRequest(ErrorCodes.InvalidValue, $"strings may have at most {MaxStringLength} characters");
+                }
+                break;
+        }
+    }
+
+    // Invalid UTF-8 and lone surrogates fail to decode; NUL is refused because PostgreSQL's text cannot hold it.
+    private static string Text(Func<string?> read)
+    {
+        string s;
+        try
+        {
+            s = read() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            throw ApiException.BadRequest(ErrorCodes.InvalidJson, "the body holds text that is not valid UTF-8 (or a lone surrogate)");
+        }
+        if (s.Contains('\0', StringComparison.Ordinal))
+        {
+            throw ApiException.BadRequest(ErrorCodes.InvalidValue, "strings may not hold the NUL character (\\u0000)");
+        }
+        return s;
+    }
+
+    /// <summary>The start of <paramref name="s"/> that fits <see cref="SortKeyBytes"/> UTF-8 bytes, cut between code points.</summary>
+    public static string SortPrefix(string s)
+    {
+        if (s.Length * 3 <= SortKeyBytes || Encoding.UTF8.GetByteCount(s) <= SortKeyBytes)
+        {
+            return s;
+        }
+        var bytes = 0;
+        var i = 0;
+        while (i < s.Length)
+        {
+            var width = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? 2 : 1;
+            var n = Encoding.UTF8.GetByteCount(s.AsSpan(i, width));
+            if (bytes + n > SortKeyBytes)
+            {
+                break;
+            }
+            bytes += n;
+            i += width;
+        }
+        return s[..i];
     }
 
     /// <summary>The leaves of <paramref name="value"/> stored at <paramref name="at"/>; nulls and empty objects store nothing.</summary>
@@ -61,7 +155,7 @@ public static class JsonTree
         JsonValueKind.False => (Leaf.RankFalse, null, null),
         JsonValueKind.True => (Leaf.RankTrue, null, null),
         JsonValueKind.Number => (Leaf.RankNumber, CheckedNumber(value), null),
-        JsonValueKind.String => (Leaf.RankString, null, value.GetString()),
+        JsonValueKind.String => (Leaf.RankString, null, SortPrefix(value.GetString()!)),
         _ => throw ApiException.BadRequest(ErrorCodes.InvalidQuery, "query values must be a number, a string or a boolean"),
     };
 

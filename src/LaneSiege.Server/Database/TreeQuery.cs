@@ -69,16 +69,23 @@ public sealed record TreeQuery(string OrderBy, QueryValue? EndAt, QueryValue? Eq
 
     private static QueryValue ParseValue(string name, string text)
     {
+        JsonDocument doc;
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            // The checks of a stored value: a query value the store could not hold could not match anything either.
+            doc = JsonTree.Parse(System.Text.Encoding.UTF8.GetBytes(text));
+        }
+        catch (ApiException e)
+        {
+            throw Invalid(e.Code == ErrorCodes.InvalidJson && !e.Message.Contains("UTF-8", StringComparison.Ordinal)
+                ? $"{name} must be a JSON value (strings in double quotes)"
+                : $"{name}: {e.Message}");
+        }
+        using (doc)
+        {
             var element = doc.RootElement.Clone();
             var (rank, number, str) = name == "orderBy" ? (0, null, null) : JsonTree.SortKey(element);
             return new QueryValue(element, rank, number, str);
-        }
-        catch (JsonException)
-        {
-            throw Invalid($"{name} must be a JSON value (strings in double quotes)");
         }
     }
 

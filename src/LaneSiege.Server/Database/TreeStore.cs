@@ -8,6 +8,12 @@ namespace LaneSiege.Server.Database;
 /// <summary>The JSON tree: reads, ordered queries and all-or-nothing writes over a storage provider.</summary>
 public sealed class TreeStore(StorageProvider storage, PushKeys keys)
 {
+    /// <summary>Characters (paths and values) one user's profile may hold: a full record takes under two thousand.</summary>
+    public const long ProfileQuota = 256 * 1024;
+
+    /// <summary>Leaderboard rows one user may have at once: the game keeps one (two for a moment while it replaces it) and reads several alike.</summary>
+    public const int RowsPerUser = 16;
+
     /// <summary>The JSON value at <paramref name="path"/>, "null" when nothing is there.</summary>
     public async Task<string> ReadAsync(DbPath path)
     {
@@ -72,8 +78,12 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
             }
         }
         var namesTouched = FullNames.Touches(uid, ops);
-        var fullName = await storage.Writes.RunAsync((c, tx) =>
+        var fullName = await storage.WritesFor(uid).RunAsync((c, tx) =>
         {
+            if (namesTouched)
+            {
+                storage.LockFullNames(c, tx);
+            }
             foreach (var op in ops)
             {
                 if (op.CheckRowOwner)
@@ -90,6 +100,7 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
                 }
                 TreeSql.Set(c, tx, op.Path, op.Leaves);
             }
+            CheckQuota(c, tx, uid, ops);
             return namesTouched ? FullNames.CheckUnique(c, tx, uid) ?? "" : null;
         });
         if (fullName is not null)
@@ -126,6 +137,21 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
         var key = keys.Next();
         await WriteAsync(uid, [WriteOp.For(uid, path.Child(key), value)]);
         return key;
+    }
+
+    // Measured after the ops, inside their transaction: a write past the quota is rolled back whole.
+    private static void CheckQuota(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, string uid, IReadOnlyList<WriteOp> ops)
+    {
+        if (ops.Any(o => o.Leaves.Count > 0 && o.Path.Depth >= 2 && o.Path[0] == AccessRules.Profiles)
+            && TreeSql.SubtreeSize(c, tx, AccessRules.Profiles + "/" + uid) > ProfileQuota)
+        {
+            throw new ApiException(403, ErrorCodes.QuotaExceeded, $"a profile may hold at most {ProfileQuota} characters");
+        }
+        if (ops.Any(o => o.CheckRowOwner && o.Leaves.Count > 0)
+            && TreeSql.CountWithText(c, tx, AccessRules.Leaderboard, AccessRules.RowOwnerKey, uid) > RowsPerUser)
+        {
+            throw new ApiException(403, ErrorCodes.QuotaExceeded, $"a user may have at most {RowsPerUser} leaderboard rows");
+        }
     }
 
     private static ApiException Overlap(DbPath a, DbPath b) =>

@@ -14,6 +14,7 @@ public sealed record WriteOp(DbPath Path, List<Leaf> Leaves, bool CheckRowOwner)
         {
             JsonTree.Flatten(path, v, leaves);
         }
+        ValueShapes.Check(path, value);
         return new WriteOp(path, leaves, checkOwner);
     }
 }

@@ -27,6 +27,11 @@ internal static class ErrorMiddleware
         {
             // The client went away; nothing to answer.
         }
+        catch (Exception e) when (Database.Storage.StorageProvider.IsUnavailable(e))
+        {
+            logger.LogWarning("Storage unavailable on {Method} {Route}: {ExceptionType}", context.Request.Method, RouteOf(context), e.GetType().Name);
+            await WriteAsync(context, 503, ErrorCodes.Busy, "the data store is unavailable; try again shortly", 5);
+        }
         catch (Exception e)
         {
             // The exception type and stack only: messages of storage errors may quote values.

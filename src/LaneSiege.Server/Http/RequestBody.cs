@@ -7,14 +7,18 @@ namespace LaneSiege.Server.Http;
 /// <summary>Reads request bodies with a size cap, so an oversized or malformed body is refused before anything changes.</summary>
 public static class RequestBody
 {
-    /// <summary>The largest body any endpoint accepts.</summary>
-    public const int MaxBytes = 1024 * 1024;
+    /// <summary>
+    /// The largest body any endpoint accepts. The game's largest write (a whole profile record, under a kilobyte
+    /// with a short friend list) fits many times over; one user's writes at the cap cannot hold the store's single
+    /// writer long from everyone else's.
+    /// </summary>
+    public const int MaxBytes = 64 * 1024;
 
     public static async Task<byte[]> ReadBytesAsync(HttpRequest request, int maxBytes = MaxBytes)
     {
         if (request.ContentLength is long declared && declared > maxBytes)
         {
-            throw TooLarge();
+            throw TooLarge(maxBytes);
         }
         using var buffer = new MemoryStream(request.ContentLength is long n ? (int)n : 256);
         var chunk = new byte[16 * 1024];
@@ -27,7 +31,7 @@ public static class RequestBody
             }
             if (buffer.Length + read > maxBytes)
             {
-                throw TooLarge();
+                throw TooLarge(maxBytes);
             }
             buffer.Write(chunk, 0, read);
         }
@@ -53,5 +57,5 @@ public static class RequestBody
         }
     }
 
-    private static ApiException TooLarge() => new(413, ErrorCodes.PayloadTooLarge, $"body larger than {MaxBytes} bytes");
+    private static ApiException TooLarge(int maxBytes) => new(413, ErrorCodes.PayloadTooLarge, $"body larger than {maxBytes} bytes");
 }

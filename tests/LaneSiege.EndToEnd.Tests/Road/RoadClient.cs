@@ -29,6 +29,7 @@ public sealed class RoadClient : IDisposable
             Games = Services.Games,
             Credentials = Services.Credentials,
             Availability = Services.Availability,
+            Chat = ChatServiceSetup.ForServer(server.Url, Services.Auth),
             Build = BattleContent.Shared.Build,
             Settings = new AccountSettings { VersionUrl = new Uri(server.Url, "curver.php").AbsoluteUri },
         });

@@ -35,11 +35,24 @@ public sealed class RoadServer : IAsyncDisposable
     }
 
     /// <summary>Pushes a leaderboard row as its owner would, straight into the store.</summary>
-    public Task<string> SeedScoreAsync(string userId, string json)
+    /// <summary>
+    /// Stores a leaderboard row straight into the store, past the server's checks: rows of any shape, as an older
+    /// server may have left them, so the client's own checks are tried too.
+    /// </summary>
+    public async Task<string> SeedScoreAsync(string userId, string json)
     {
-        var tree = Running.Services.GetRequiredService<TreeStore>();
+        var storage = Running.Services.GetRequiredService<LaneSiege.Server.Database.Storage.StorageProvider>();
+        var key = Running.Services.GetRequiredService<PushKeys>().Next();
+        var path = DbPath.Parse("all_scores").Child(key);
         using var doc = JsonDocument.Parse(json);
-        return tree.PushAsync(userId, DbPath.Parse("all_scores"), doc.RootElement.Clone());
+        var leaves = new List<Leaf>();
+        JsonTree.Flatten(path, doc.RootElement, leaves);
+        await storage.Writes.RunAsync((c, tx) =>
+        {
+            LaneSiege.Server.Database.Storage.TreeSql.Set(c, tx, path, leaves);
+            return true;
+        });
+        return key;
     }
 
     public async ValueTask DisposeAsync()

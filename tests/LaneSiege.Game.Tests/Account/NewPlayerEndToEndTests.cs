@@ -281,10 +281,20 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         Click(host, ui.LeaderboardB);
         Assert.True(ui.LeaderboardPanel.Active);
         Assert.Equal(10, ui.LeaderboardRows.Children.Count);
+        Assert.Equal(HintTexts.GuestBoard, ((Text)ui.LeaderboardPanel.Find("BoardNote")!).Content);
         Click(host, ui.LeaderboardCloseB);
         Assert.False(ui.LeaderboardPanel.Active);
         Click(host, ui.SettingsB);
+
+        // A guest is asked before the account is given up: cancel keeps it, the question's SIGN OUT goes.
+        var root = ui.SettingsPanel.Parent!;
         Click(host, ui.LogoutB);
+        Assert.True(root.Find("GuestSignOutPanel")!.Active);
+        Assert.NotNull(services.Auth.CurrentUser);
+        Click(host, root.Find("GuestCancelB")!);
+        Assert.False(root.Find("GuestSignOutPanel")!.Active);
+        Click(host, ui.LogoutB);
+        Click(host, root.Find("GuestSignOutB")!);
         await StepUntil(host, () => host.Scenes.ActiveScene.BuildIndex == LoginScene.BuildIndex ? host : null);
         Assert.Null(services.Auth.CurrentUser);
         Assert.NotNull(menu);

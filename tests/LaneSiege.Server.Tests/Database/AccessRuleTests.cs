@@ -61,6 +61,9 @@ public sealed class AccessRuleTests(DatabaseFixture fixture) : IClassFixture<Dat
 
         Assert.Equal("{\"cur\":3}", (await s.GetDbAsync(bob, $"PlayerUser/{bob.Uid}")).Body);
         Assert.Equal($"{{\"score\":10,\"user_id\":\"{bob.Uid}\",\"username\":\"bob\"}}", (await s.GetDbAsync(alice, $"all_scores/{bobRow}")).Body);
+
+        // Bob keeps within his few rows for the next case.
+        Assert.Equal(HttpStatusCode.OK, (await s.DbAsync(bob, HttpMethod.Delete, $"all_scores/{bobRow}")).Status);
     }
 
     [Theory]

@@ -188,4 +188,18 @@ public sealed class WriteTests(DatabaseFixture fixture) : IClassFixture<Database
         }
         Assert.Equal($"{{\"score\":5,\"user_id\":\"{bob.Uid}\"}}", (await s.GetDbAsync(alice, $"all_scores/{bobRow}")).Body);
     }
+
+    [Theory]
+    [MemberData(nameof(Providers.All), MemberType = typeof(Providers))]
+    public async Task Of_many_accounts_taking_one_free_full_name_at_once_exactly_one_gets_it(string provider)
+    {
+        // Writes of different users may commit side by side; taking a name must still be one at a time.
+        await using var s = await TestServer.StartAsync(provider);
+        var users = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => s.SignUpAsync()));
+        var answers = await Task.WhenAll(users.Select(u =>
+            s.DbAsync(u, HttpMethod.Put, $"PlayerUser/{u.Uid}", """{"username":"Racer","usernameID":"#0777","cur":1}""")));
+
+        Assert.Equal(1, answers.Count(a => a.Status == System.Net.HttpStatusCode.OK));
+        Assert.Equal(11, answers.Count(a => a.Status == System.Net.HttpStatusCode.Conflict));
+    }
 }

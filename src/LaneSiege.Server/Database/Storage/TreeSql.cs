@@ -256,6 +256,26 @@ public static class TreeSql
         sql.Append(';');
     }
 
+    /// <summary>The characters stored at or below <paramref name="path"/> (paths and values): what counts against a quota.</summary>
+    public static long SubtreeSize(DbConnection c, DbTransaction tx, string path)
+    {
+        using var cmd = c.Command(tx, "SELECT COALESCE(SUM(LENGTH(path) + LENGTH(value)), 0) FROM tree WHERE path >= @lo AND path < @hi");
+        cmd.Add("@lo", path);
+        cmd.Add("@hi", BelowEnd(path));
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>How many children of <paramref name="collection"/> hold <paramref name="text"/> at <paramref name="field"/> (an index seek).</summary>
+    public static int CountWithText(DbConnection c, DbTransaction tx, string collection, string field, string text)
+    {
+        using var cmd = c.Command(tx, "SELECT COUNT(*) FROM tree WHERE coll = @coll AND field = @field AND srank = @rank AND snum IS NULL AND sstr = @value");
+        cmd.Add("@coll", collection);
+        cmd.Add("@field", field);
+        cmd.Add("@rank", Leaf.RankString);
+        cmd.Add("@value", JsonTree.SortPrefix(text));
+        return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The JSON text of the owner child of a leaderboard row, "" when the row is absent, null when it exists without one.</summary>
     public static string? RowOwnerJson(DbConnection c, DbTransaction tx, string rowPath, string ownerKey)
     {
