@@ -94,6 +94,9 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     /// <summary>The opponent's nickname.</summary>
     public string EnemyName = "";
 
+    /// <summary>The tutorial guide of a tutorial scene; null in a PvP match.</summary>
+    public ITutorialGuide? Tutorial;
+
     /// <summary>The player pressed a leave button.</summary>
     public bool LeftMatch { get; private set; }
 
@@ -127,6 +130,11 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
 
         // The room service dropping this peer is its own connection lost, like the internet going away.
         Net.Events.Disconnected += OnRoomDisconnected;
+        if (Tutorial != null)
+        {
+            return;
+        }
+
         SetClockText();
         Host.Prefs.SetInt("LocalStartGame", 1);
         AtkCan?.SetActive(State.IsAttack);
@@ -171,7 +179,7 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     /// <summary>On the master client, starts the match on every peer (buffered).</summary>
     public void CallStartGame()
     {
-        if (Net.IsMasterClient && !GameIsOverBool)
+        if (Net.IsMasterClient && !GameIsOverBool && Tutorial == null)
         {
             if (_view != null)
             {
@@ -212,6 +220,17 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     /// <summary>Asks for the end of the match: the master client tells every peer (buffered).</summary>
     public void LocalGameOver()
     {
+        if (Tutorial != null)
+        {
+            if (!GameIsOverBool)
+            {
+                GameIsOverBool = true;
+                Tutorial.TutorialIsOver();
+            }
+
+            return;
+        }
+
         if (Net.IsMasterClient && !GameIsOverBool)
         {
             if (_view != null)

@@ -58,7 +58,7 @@ public static class PvpScene
         spawner.UpgradeText = ui.UpgradeCosts;
         battle.Spawns._SpawnSlider = ui.LaneSwitch;
 
-        TurretManager turrets = battle.Turrets;
+        TurretManager turrets = battle.Turrets!;
         turrets.ShopUI = ui.ShopUI;
         turrets.UpgradeUI = ui.UpgradeUI;
         turrets.upgradeCost = ui.UpgradeCost;
@@ -98,16 +98,7 @@ public static class PvpScene
         ui.LaneSwitch.PointerDown += camera.DisableCamera;
         ui.LaneSwitch.PointerUp += camera.EnableCamera;
 
-        // The lane wall: health, its bar and its networked identity.
-        SceneObject wall = battle.Wall;
-        wall.AddComponent<NetView>().ViewId = WallViewId;
-        WallDestroy wallHealth = wall.AddComponent<WallDestroy>();
-        wallHealth.Wall = wall;
-        wallHealth.StartHealth = battle.Map.WallHealth;
-        wallHealth.DieEffect = host.Templates.TryGet("DieEffect", out Template? die) ? die : null;
-        SceneObject bar = HealthBar.Build(wall, battle.Map.WallSize.Y + 3f, out Image fill, out _);
-        wallHealth.HealthBarObject = bar.Transform;
-        wallHealth.healthbar = fill;
+        AddWall(host, battle);
 
         // Match lifecycle.
         var lifecycle = new SceneObject("GameManager");
@@ -143,7 +134,22 @@ public static class PvpScene
         scene.Add(bot);
     }
 
-    private static CameraController AddCamera(Scene scene, MapInfo map)
+    /// <summary>The lane wall: health, its bar and its networked identity.</summary>
+    internal static WallDestroy AddWall(GameHost host, PvpBattle battle)
+    {
+        SceneObject wall = battle.Wall;
+        wall.AddComponent<NetView>().ViewId = WallViewId;
+        WallDestroy wallHealth = wall.AddComponent<WallDestroy>();
+        wallHealth.Wall = wall;
+        wallHealth.StartHealth = battle.Map.WallHealth;
+        wallHealth.DieEffect = host.Templates.TryGet("DieEffect", out Template? die) ? die : null;
+        SceneObject bar = HealthBar.Build(wall, battle.Map.WallSize.Y + 3f, out Image fill, out _);
+        wallHealth.HealthBarObject = bar.Transform;
+        wallHealth.healthbar = fill;
+        return wallHealth;
+    }
+
+    internal static CameraController AddCamera(Scene scene, MapInfo map)
     {
         var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         obj.Transform.Position = map.CameraStart;

@@ -163,8 +163,8 @@ public class LevelLoaderTests
         GameScenes.RegisterAll(host);
         Net.OfflineMode = true;
         Net.Connect("v1");
-        Net.CreateRoom("TUTORIAL_x", new RoomOptions { MaxPlayers = 1 });
-        host.Scenes.LoadScene(TutorialScene.BuildIndex);
+        Net.CreateRoom("COOP_x", new RoomOptions { MaxPlayers = 2 });
+        host.Scenes.LoadScene(CoopScene.BuildIndex);
         host.Step(2);
         var back = host.Scenes.ActiveScene.FindRoot("ShellCanvas")!.GetComponent<LaneSiege.Engine.UI.Canvas>()!.Root.Find<LaneSiege.Engine.UI.Button>("BackB")!;
         back.PerformClick();
