@@ -27,6 +27,9 @@ public sealed class RelayRoom
 
     internal object Sync { get; } = new();
 
+    /// <summary>The cluster's room directory, told of every change of players or flags; null on a lone server.</summary>
+    internal IRoomDirectory? Directory { get; init; }
+
     public string Version { get; }
 
     public string Name { get; }
@@ -109,6 +112,7 @@ public sealed class RelayRoom
         peer.Enqueue(RelayMessages.JoinedRoom(this, actor, created, _players));
         foreach (var entry in _buffer)
             peer.Enqueue(entry.Message);
+        Directory?.Changed(this);
     }
 
     /// <summary>Remove a player; returns true when the room is now empty.</summary>
@@ -126,6 +130,7 @@ public sealed class RelayRoom
                 IsEmptied = true;
                 _buffer.Clear();
                 _objects.Clear();
+                Directory?.Changed(this);
                 return true;
             }
 
@@ -149,6 +154,7 @@ public sealed class RelayRoom
                     other.Enqueue(changed);
             }
 
+            Directory?.Changed(this);
             return false;
         }
     }
@@ -166,6 +172,7 @@ public sealed class RelayRoom
             IsVisible = visible;
             IsOpen = open;
             Broadcast(RelayMessages.RoomFlags(visible, open), except: null);
+            Directory?.Changed(this);
         }
     }
 
