@@ -12,7 +12,9 @@ using LaneSiege.Engine.Tests.Window;
 using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
+using LaneSiege.Engine.PostProcessing;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Effects;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Modes;
 using LaneSiege.Game.Scenes;
@@ -68,6 +70,13 @@ public sealed class GameScreensWindowTests
                 Assert.True(gold == (b == panel), $"panel {panel}: marker {b} is {c}");
             }
         }
+
+        // The settings panel opens over the menu with the outline switch beside the sound ones.
+        ui.SettingsB.PerformClick();
+        Run(window, 10);
+        using Picture settings = Shot(window, "menu-settings");
+        AssertDrawn(settings, ui.OutlinesOn, "the outline toggle");
+        Assert.True(camera.IsLocked);
     }
 
     [WindowFact]
@@ -164,6 +173,28 @@ public sealed class GameScreensWindowTests
         AssertDrawn(end, companion.TutOverPanel.Children[0].Children[0], "the end badge");
     }
 
+    [WindowFact]
+    public void APvpMatchDrawsOutlinesUnlessTheSettingTurnsThemOff()
+    {
+        var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
+        host.MakeCurrent();
+        BotMatch.Start(host, autopilot: true);
+        using var window = new GameWindow(host, new WindowOptions { TargetFps = 0, Audio = false, Resizable = false });
+        Run(window, 30 * 25);
+        EffectVolume volume = Camera.MainOf(host)!.Object.GetComponent<EffectVolume>()!;
+        Assert.True(volume.Profile.TryGet(out EdgeDetect_BeforeTransparent outlines));
+        Assert.True(outlines.enabled.Value);
+        var passes = window.EffectPassCount;
+        using Picture on = Shot(window, "pvp-outlines-on");
+        Assert.True(window.EffectPassCount > passes, "the outline pass ran");
+        outlines.enabled.Value = false;
+        using Picture off = Shot(window, "pvp-outlines-off");
+
+        // Outlines darken the borders of roads, units and towers: many more near-black pixels with them.
+        var (darkOn, darkOff) = (on.CountDark(), off.CountDark());
+        Assert.True(darkOn > darkOff + 2000, $"{darkOn} dark pixels with outlines, {darkOff} without");
+    }
+
     // An opaque image is drawn in its own colour a little inside its left edge, halfway down (arrows: at their middle).
     private static void AssertDrawn(Picture picture, Widget widget, string what)
     {
@@ -205,6 +236,25 @@ public sealed class GameScreensWindowTests
         private readonly Raylib_cs.Image _image = Raylib_cs.Raylib.LoadImage(path);
 
         public Color Pixel(Vector2 at) => Raylib_cs.Raylib.GetImageColor(_image, (int)at.X, (int)at.Y);
+
+        /// <summary>Pixels below the top bar that are nearly black.</summary>
+        public int CountDark()
+        {
+            var dark = 0;
+            for (var y = 100; y < _image.Height - 140; y += 2)
+            {
+                for (var x = 0; x < _image.Width; x += 2)
+                {
+                    Color c = Raylib_cs.Raylib.GetImageColor(_image, x, y);
+                    if (c.R + c.G + c.B < 40)
+                    {
+                        dark++;
+                    }
+                }
+            }
+
+            return dark;
+        }
 
         public void Dispose()
         {
