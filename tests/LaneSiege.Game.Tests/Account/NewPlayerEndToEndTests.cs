@@ -8,6 +8,7 @@ using LaneSiege.Game.Scenes;
 using LaneSiege.Server;
 using LaneSiege.Services;
 using LaneSiege.Services.Credentials;
+using LaneSiege.Tests.Shared;
 using Microsoft.Extensions.Logging;
 
 namespace LaneSiege.Game.Tests.Account;
@@ -16,15 +17,9 @@ namespace LaneSiege.Game.Tests.Account;
 public sealed class NewPlayerEndToEndTests : IAsyncLifetime
 {
     private readonly string _data = Directory.CreateTempSubdirectory("lanesiege-menu-").FullName;
-    private RunningServer? _server;
+    private LoopbackServer? _server;
 
-    public async Task InitializeAsync() => _server = await LaneSiegeServer.StartAsync(new ServerOptions
-    {
-        Urls = "http://127.0.0.1:0",
-        DataDirectory = Path.Combine(_data, "server"),
-        LogLevel = LogLevel.Warning,
-        SignUpsPerAddressPerHour = 10_000,
-    });
+    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync(o => o.SignUpsPerAddressPerHour = 10_000);
 
     public async Task DisposeAsync()
     {
@@ -341,17 +336,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     private static Task<T> StepUntil<T>(GameHost host, Func<T?> probe) where T : class =>
         StepUntilAsync(host, () => Task.FromResult(probe()));
 
-    private static async Task<T> StepUntilAsync<T>(GameHost host, Func<Task<T?>> probe) where T : class
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            if (await probe() is { } found)
-                return found;
-            await Task.Delay(10);
-        }
-
-        throw new TimeoutException($"condition not reached in 30 s (scene {host.Scenes.ActiveScene.BuildIndex}, frame {host.Time.FrameCount}, game time {host.Time.GameTime:0.0})");
-    }
+    private static Task<T> StepUntilAsync<T>(GameHost host, Func<Task<T?>> probe) where T : class =>
+        Poll.FindAsync(probe, "the scene", () => host.Step(), seconds: 30, pauseMs: 10,
+            detail: () => $"scene {host.Scenes.ActiveScene.BuildIndex}, frame {host.Time.FrameCount}, game time {host.Time.GameTime:0.0}");
 }
