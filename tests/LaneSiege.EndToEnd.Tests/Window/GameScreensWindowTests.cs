@@ -118,15 +118,13 @@ public sealed class GameScreensWindowTests
 
         // The build phase: the camera looks down at the marked pad, the message says what to do.
         Run(window, 90);
-        using (Picture build = Shot(window, "tutorial-3-build-marker"))
-        {
-            Vector3 marker = Camera.MainOf(host)!.WorldToScreenPoint(companion.ClickGroundFX!.Transform.Position);
-            Color gold = build.Pixel(new Vector2(marker.X, host.Screen.Height - marker.Y));
-            Assert.True(gold.R > 170 && gold.G > 130 && gold.B < 110, $"the build marker is drawn where the camera sees it, got {gold}");
-            AssertDrawn(build, Target(companion.TutorialObjects[4]).Children[1], "the message box");
-        }
+        using Picture build = Shot(window, "tutorial-3-build-marker");
+        Vector3 marker = Camera.MainOf(host)!.WorldToScreenPoint(companion.ClickGroundFX!.Transform.Position);
+        Color gold = build.Pixel(new Vector2(marker.X, host.Screen.Height - marker.Y));
+        Assert.True(gold.R > 170 && gold.G > 130 && gold.B < 110, $"the build marker is drawn where the camera sees it, got {gold}");
+        AssertDrawn(build, Target(companion.TutorialObjects[4]).Children[1], "the message box");
 
-        // Build, upgrade: the attacker part's panel opens.
+        // A tap on the pad opens the build menu over it: its tower buttons now cover that part of the picture.
         var nodes = new List<GroundTutorial>();
         host.FindComponents(nodes);
         GroundTutorial node = nodes.Single(n => n.Object.Name == "Node" + (TutorialScene.MarkedNode + 1));
@@ -134,7 +132,9 @@ public sealed class GameScreensWindowTests
         Run(window, 30);
         using (Picture menu = Shot(window, "tutorial-4-build-menu"))
         {
-            AssertDrawn(menu, TurretManagerTut.instance!.ShopUI!.Children[0], "the first tower button");
+            Rect button = TurretManagerTut.instance!.ShopUI!.Children[0].ScreenRect;
+            var changed = menu.Difference(build, button);
+            Assert.True(changed > 12, $"the build menu's first button is drawn (the picture changed by {changed:0.0} there)");
         }
 
         TurretManagerTut.instance!.Buy(0);
@@ -236,6 +236,25 @@ public sealed class GameScreensWindowTests
         private readonly Raylib_cs.Image _image = Raylib_cs.Raylib.LoadImage(path);
 
         public Color Pixel(Vector2 at) => Raylib_cs.Raylib.GetImageColor(_image, (int)at.X, (int)at.Y);
+
+        /// <summary>Mean difference of the colour channels between two pictures over a rect.</summary>
+        public double Difference(Picture other, Rect rect)
+        {
+            double sum = 0;
+            var count = 0;
+            for (var y = (int)rect.Y; y < rect.Y + rect.Height; y += 2)
+            {
+                for (var x = (int)rect.X; x < rect.X + rect.Width; x += 2)
+                {
+                    Color a = Raylib_cs.Raylib.GetImageColor(_image, x, y);
+                    Color b = Raylib_cs.Raylib.GetImageColor(other._image, x, y);
+                    sum += (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B)) / 3.0;
+                    count++;
+                }
+            }
+
+            return count == 0 ? 0 : sum / count;
+        }
 
         /// <summary>Pixels below the top bar that are nearly black.</summary>
         public int CountDark()
