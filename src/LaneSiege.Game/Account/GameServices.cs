@@ -1,7 +1,9 @@
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Content;
+using LaneSiege.Services.Ads;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
+using LaneSiege.Services.Chat;
 using LaneSiege.Services.Credentials;
 using LaneSiege.Services.Database;
 using LaneSiege.Services.Games;
@@ -23,6 +25,12 @@ public sealed class GameServices
     public required ICredentialStore Credentials { get; init; }
 
     public required IServiceAvailability Availability { get; init; }
+
+    /// <summary>Rewarded video ads; none leaves every ad offer waiting.</summary>
+    public IRewardedAds? Ads { get; init; }
+
+    /// <summary>Makes a chat client (presence and invitations) for the signed-in user; none: friends stay offline.</summary>
+    public Func<IChatService>? Chat { get; init; }
 
     /// <summary>The build's own data (version, platform flag, advertising ids): the content's build settings unless a test gives others.</summary>
     public BuildSettings Build { get; init; } = BattleContent.Shared.Build;

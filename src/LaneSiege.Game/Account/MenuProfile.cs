@@ -1,3 +1,4 @@
+using LaneSiege.Contract.Database;
 using LaneSiege.Engine.Maths;
 using LaneSiege.Engine.Storage;
 using LaneSiege.Game.Profile;
@@ -77,11 +78,58 @@ public sealed class MenuProfile
         {
             var record = new PlayerUser();
             _player = record;
-            _ = child.SetJsonAsync(ProfileJson.ToJson(record));
+            await CreateAsync(child, record).ConfigureAwait(false);
         }
 
         _loaded = true;
     }
+
+    /// <summary>Tags drawn again at most when a new player's name and tag belong to another account.</summary>
+    public const int NewTagAttempts = 8;
+
+    // A full name belongs to one account: a new record whose name and tag are taken gets another tag.
+    private static async Task CreateAsync(IDbRef child, PlayerUser record)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await child.SetJsonAsync(ProfileJson.ToJson(record)).ConfigureAwait(false);
+                return;
+            }
+            catch (DatabaseException e) when (e.ErrorCode == DatabaseErrorCode.FullNameTaken && attempt < NewTagAttempts)
+            {
+                record.usernameID = PlayerUser.FormatTag(Random.Shared.Next(0, 9999));
+            }
+            catch (Exception)
+            {
+                // As every profile write: a failed one is not reported.
+                return;
+            }
+        }
+    }
+
+    // Completes off the frame loop: a refusal only leaves the old name for the menu's next frame.
+    private async Task RenameAsync(IDbRef child, string newName, string old)
+    {
+        try
+        {
+            await child.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.Username] = newName }).ConfigureAwait(false);
+        }
+        catch (DatabaseException e) when (e.ErrorCode == DatabaseErrorCode.FullNameTaken)
+        {
+            _refusedRename = old;
+        }
+        catch (Exception)
+        {
+            // Other failures are not reported, as for every profile write.
+        }
+    }
+
+    private volatile string? _refusedRename;
+
+    /// <summary>The name a refused rename replaced (it belongs with this tag to another account), once; null otherwise.</summary>
+    public string? TakeRefusedRename() => Interlocked.Exchange(ref _refusedRename, null);
 
     /// <summary>Writes the default decks when none is stored (a new device).</summary>
     public void EnsureDecks()
@@ -107,7 +155,9 @@ public sealed class MenuProfile
     {
         if (_player is not { } p)
             return false;
-        _ = Child()?.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.Username] = newName });
+        var old = p.username;
+        if (Child() is { } child)
+            _ = RenameAsync(child, newName, old);
         p.username = newName;
         return true;
     }

@@ -8,6 +8,7 @@ using LaneSiege.Game.Account.Leaderboard;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Content;
 using LaneSiege.Game.Profile;
+using LaneSiege.Game.Progression;
 using LaneSiege.Game.Social;
 using LaneSiege.Networking;
 using LaneSiege.Services.Auth;
@@ -119,6 +120,7 @@ public sealed class NetworkManagerConnection : Behaviour
             LvlUP = (oldL, newL) => Messages?.LvlUP(oldL, newL),
             Leaderboard = leaderboard,
         };
+        ProgressionHooks.Connect(Writes, Messages);
         Buy_MGR.Writes = Writes;
         Board.leaderboard = leaderboard;
         Board.SetCameraActive = MenuDBConnection.SetMenuCameraActive;
@@ -170,7 +172,25 @@ public sealed class NetworkManagerConnection : Behaviour
             StartRoutine(LoseTime());
         }
 
+        if (Profile.TakeRefusedRename() is { } old)
+            RenameRefused(old);
+
         UpdateMatchmakingButtons();
+    }
+
+    /// <summary>Message box title when a new name, with the player's tag, belongs to another player.</summary>
+    public const string NameTakenTitle = "Name taken";
+
+    // The server keeps a name and tag to one account: the old name comes back and the player may try again.
+    private void RenameRefused(string old)
+    {
+        if (Profile.Player is not { } p)
+            return;
+        p.username = old;
+        Texts.ShowNames(p);
+        Net.NickName = old;
+        Account.EditButton?.SetActive(true);
+        Messages?.ShowMSG(NameTakenTitle, 1, "Another player already has this name with your tag.\nPlease choose another name.");
     }
 
     protected override void OnDestroy()
@@ -397,12 +417,30 @@ public sealed class NetworkManagerConnection : Behaviour
         board.InitLeaderboard();
     }
 
-    // Operations of parts not built yet: empty, with the defaults the menu expects.
-    private void SetAtkPlay(int at1, int at2, int at3, int at4) { }
+    private static void SetAtkPlay(int at1, int at2, int at3, int at4) => ATKSlotPanel.instance?.SetAtkPlay(at1, at2, at3, at4);
 
-    private void SetDefPlay(int de1, int de2, int de3, int de4) { }
+    private static void SetDefPlay(int de1, int de2, int de3, int de4) => DEFSlotPanel.instance?.SetDefPlay(de1, de2, de3, de4);
 
-    private void StartFriendList(string authName, List<string> friends) { }
+    private void StartFriendList(string authName, List<string> friends) => FriendlistControl.instance?.Connect(authName, friends);
+
+    /// <summary>Opens or closes the friend panel (the add form only while no coop room is hosted).</summary>
+    public void AddFriendPanel(bool IsOpen) => FriendlistControl.instance?.AddFriendPanel(IsOpen);
+
+    /// <summary>The text typed into the add-friend form.</summary>
+    public void SetFriendAdd(string friendName) => FriendlistControl.instance?.SetFriendAdd(friendName);
+
+    /// <summary>Adds the typed full name as a friend, or shows why it cannot be.</summary>
+    public void AddFriend() => FriendlistControl.instance?.AddTypedFriend();
+
+    /// <summary>Whether <paramref name="name"/> is an entry of the stored friend list.</summary>
+    public bool FriendListCheck(string name) => Profile.Player is { } p && FriendNames.Contains(p.friendList, name);
+
+    /// <summary>Writes the stored friend list as a single-child update of the profile (not awaited).</summary>
+    public void UpdateFriendList()
+    {
+        if (Profile.Player is { } p)
+            _ = Profile.Child()?.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.FriendList] = p.friendList });
+    }
 
     private void CallChest(PlayerUser player) => Writes?.CallChest(player);
 }

@@ -112,7 +112,7 @@ public sealed class PlayerUser : IJsonOnDeserialized
     }
 
     /// <summary>"#" followed by <paramref name="number"/> in exactly four digits.</summary>
-    internal static string FormatTag(int number) => "#" + number.ToString("D4", CultureInfo.InvariantCulture);
+    public static string FormatTag(int number) => "#" + number.ToString("D4", CultureInfo.InvariantCulture);
 
     /// <summary>"Guest_" followed by <paramref name="number"/> in decimal.</summary>
     internal static string FormatGuestName(int number) => "Guest_" + number.ToString(CultureInfo.InvariantCulture);

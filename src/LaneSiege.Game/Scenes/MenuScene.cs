@@ -138,8 +138,11 @@ public static class MenuScene
         rooms.Player = menu.GetPlayerUser;
         rooms.UserId = () => menu.UserId;
 
+        AddFriends(obj, ui, menu);
         Wire(ui, menu, settings, messages);
+        MenuTraps.Attach(obj, ui, menu, settings);
         scene.Add(obj);
+        ProgressionScene.Build(scene, ui, cameraObject, menu, messages);
     }
 
     private static void Wire(MenuSceneUi ui, NetworkManagerConnection menu, MenuDBConnection settings, ShowMessage messages)
@@ -162,7 +165,6 @@ public static class MenuScene
         };
         ui.PlatformLoginB.Clicked += menu.SignWithPlatform;
         ui.EmailSignB.Clicked += settings.CloseSignIn;
-        ui.LogoutB.Clicked += menu.Logout;
         ui.NewNameHolder.ValueChanged += settings.SetNewUsername;
         ui.SubmitNameB.Clicked += settings.RenameName;
         ui.RedeemInput.ValueChanged += settings.SetRedeemCode;
@@ -186,6 +188,36 @@ public static class MenuScene
         ui.BtnJoinCoop.Clicked += () => menu.JoinCoop(true);
         ui.BtnLeaveCoop.Clicked += () => menu.JoinCoop(false);
         ui.WithFriend.Clicked += () => ui.FriendPanel.SetActive(!ui.FriendPanel.Active);
+    }
+
+    // The friend list on the friends panel, invitations over every panel, and the hosting hint beside coop.
+    private static void AddFriends(SceneObject obj, MenuSceneUi ui, NetworkManagerConnection menu)
+    {
+        FriendsUi friendsUi = FriendsUi.Build(ui.Panels.FriendsPlace, ui.Canvas.Root);
+        FriendlistControl friends = obj.AddComponent<FriendlistControl>();
+        friends.FriendObj = FriendsUi.FriendRow;
+        friends.InviteObject = FriendsUi.InviteRow;
+        friends.FriendListPanel = friendsUi.FriendListPanel;
+        friends.InviteListPanel = friendsUi.InviteListPanel;
+        friends.RemoveFriendPanel = friendsUi.RemoveFriendPanel;
+        friends.RemoveFriendNameT = friendsUi.RemoveFriendNameT;
+        friends.FriendPanel = ui.FriendPanel;
+        friends.AddPanel = friendsUi.AddPanel;
+        friends.ErrorMSG_Friend = friendsUi.ErrorMSG_Friend;
+        friends.FriendAddInput = friendsUi.FriendAddInput;
+        friends.OnlineCount = friendsUi.OnlineCount;
+        friends.OwnName = friendsUi.OwnName;
+        friends.Player = menu.GetPlayerUser;
+        friends.WriteFriendList = menu.UpdateFriendList;
+        friendsUi.FriendAddInput.ValueChanged += menu.SetFriendAdd;
+        friendsUi.FriendAddInput.Submitted += _ => menu.AddFriend();
+        friendsUi.AddB.Clicked += menu.AddFriend;
+        friendsUi.RemoveYesB.Clicked += () => friends.RemoveFriend(true);
+        friendsUi.RemoveNoB.Clicked += () => friends.RemoveFriend(false);
+
+        ui.FriendPanel.Add(UiKit.Label("HostingHint", "Your coop room is open.\nInvite an online friend from the FRIENDS panel.", 18, Anchors.Top, new Vector2(0, 70), new Vector2(270, 120)));
+        Button toFriends = ui.FriendPanel.Add(UiKit.Button("ToFriendsB", "FRIENDS", UiKit.Primary, Anchors.Top, new Vector2(0, 210), new Vector2(200, 54), 22));
+        toFriends.Clicked += () => MenuCamera.instance?.CamRotate(4);
     }
 
     // A glowing ring around the menu's towers: calm while idle, red while searching.
@@ -232,7 +264,7 @@ public static class MenuScene
         row.Add(new Panel("BarBack") { Color = new Color4(0.2f, 0.22f, 0.28f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.Left, new Vector2(36, 0), new Vector2(150, 18)) });
         bar.BarSlide = row.Add(new Image("BarSlide") { Color = UiKit.Good, Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.Left, new Vector2(36, 0), new Vector2(150, 18)) });
         bar.StatText = row.Add(UiKit.Label("StatText", "", 20, TextAlignment.Right, RectLayout.Fixed(Anchors.Right, Vector2.Zero, new Vector2(86, 30))));
-        bar.StatIcons = [SpriteNames.Circle, SpriteNames.Ring, SpriteNames.ArrowUp, SpriteNames.Check, SpriteNames.Cross, SpriteNames.Frame, SpriteNames.Rounded, SpriteNames.ArrowRight];
+        bar.StatIcons = StatIcons.All();
         bar.Root = row;
         return obj;
     });

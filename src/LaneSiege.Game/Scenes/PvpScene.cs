@@ -58,14 +58,15 @@ public static class PvpScene
         spawner.UpgradeText = ui.UpgradeCosts;
         battle.Spawns._SpawnSlider = ui.LaneSwitch;
 
-        TurretManager turrets = battle.Turrets;
+        TurretManager turrets = battle.Turrets!;
         turrets.ShopUI = ui.ShopUI;
         turrets.UpgradeUI = ui.UpgradeUI;
         turrets.upgradeCost = ui.UpgradeCost;
         turrets.sellAmount = ui.SellAmount;
         turrets.UpgradeButton = ui.UpgradeButton;
-        Follow(turrets.groundShop, ui.ShopUI);
-        Follow(turrets.groundUI, ui.UpgradeUI);
+        Vector3[] lanes = LanePoints(battle.Map);
+        Follow(turrets.groundShop, ui.ShopUI, lanes);
+        Follow(turrets.groundUI, ui.UpgradeUI, lanes);
         for (int i = 0; i < ui.TurretButtons.Length; i++)
         {
             int index = i;
@@ -97,16 +98,7 @@ public static class PvpScene
         ui.LaneSwitch.PointerDown += camera.DisableCamera;
         ui.LaneSwitch.PointerUp += camera.EnableCamera;
 
-        // The lane wall: health, its bar and its networked identity.
-        SceneObject wall = battle.Wall;
-        wall.AddComponent<NetView>().ViewId = WallViewId;
-        WallDestroy wallHealth = wall.AddComponent<WallDestroy>();
-        wallHealth.Wall = wall;
-        wallHealth.StartHealth = battle.Map.WallHealth;
-        wallHealth.DieEffect = host.Templates.TryGet("DieEffect", out Template? die) ? die : null;
-        SceneObject bar = HealthBar.Build(wall, battle.Map.WallSize.Y + 3f, out Image fill, out _);
-        wallHealth.HealthBarObject = bar.Transform;
-        wallHealth.healthbar = fill;
+        AddWall(host, battle);
 
         // Match lifecycle.
         var lifecycle = new SceneObject("GameManager");
@@ -131,6 +123,9 @@ public static class PvpScene
         ui.LostConLeave.Clicked += match.DisconnectLeave;
         ui.LeaveB.Clicked += match.Menu;
         scene.Add(lifecycle);
+        var presentation = new SceneObject("MatchPresentation");
+        MatchPresentation.Attach(presentation, ui, match);
+        scene.Add(presentation);
 
         scene.Add(BuildEndScreen(host, ui, camera));
 
@@ -139,7 +134,22 @@ public static class PvpScene
         scene.Add(bot);
     }
 
-    private static CameraController AddCamera(Scene scene, MapInfo map)
+    /// <summary>The lane wall: health, its bar and its networked identity.</summary>
+    internal static WallDestroy AddWall(GameHost host, PvpBattle battle)
+    {
+        SceneObject wall = battle.Wall;
+        wall.AddComponent<NetView>().ViewId = WallViewId;
+        WallDestroy wallHealth = wall.AddComponent<WallDestroy>();
+        wallHealth.Wall = wall;
+        wallHealth.StartHealth = battle.Map.WallHealth;
+        wallHealth.DieEffect = host.Templates.TryGet("DieEffect", out Template? die) ? die : null;
+        SceneObject bar = HealthBar.Build(wall, battle.Map.WallSize.Y + 3f, out Image fill, out _);
+        wallHealth.HealthBarObject = bar.Transform;
+        wallHealth.healthbar = fill;
+        return wallHealth;
+    }
+
+    internal static CameraController AddCamera(Scene scene, MapInfo map)
     {
         var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         obj.Transform.Position = map.CameraStart;
@@ -230,7 +240,7 @@ public static class PvpScene
         });
     }
 
-    private static void Follow(SceneObject? anchor, Widget menu)
+    private static void Follow(SceneObject? anchor, Widget menu, Vector3[] avoid)
     {
         if (anchor == null)
         {
@@ -239,5 +249,26 @@ public static class PvpScene
 
         WidgetFollower follower = anchor.AddComponent<WidgetFollower>();
         follower.Target = menu;
+        follower.Avoid = avoid;
+    }
+
+    // Points along both lanes every few units: what the node menus try not to cover.
+    private static Vector3[] LanePoints(MapInfo map)
+    {
+        var points = new List<Vector3>();
+        foreach (Vector3[] lane in new[] { map.Lane0, map.Lane1 })
+        {
+            for (int i = 0; i + 1 < lane.Length; i++)
+            {
+                float length = Vector3.Distance(lane[i], lane[i + 1]);
+                int steps = Math.Max(1, (int)(length / 3f));
+                for (int s = 0; s < steps; s++)
+                {
+                    points.Add(Vector3.Lerp(lane[i], lane[i + 1], s / (float)steps));
+                }
+            }
+        }
+
+        return [.. points];
     }
 }

@@ -93,8 +93,6 @@ public sealed class Matchmaking : Behaviour
     /// <summary>A match load has been started from this menu; nothing here starts another or changes its side.</summary>
     public bool LoadStarted => State.LoadStarted;
 
-
-
     /// <summary>The matchmaking of the current menu scene.</summary>
     public static Matchmaking? instance
     {
@@ -218,6 +216,13 @@ public sealed class Matchmaking : Behaviour
         }
 
         InvokeRepeating(CheckCoopRdy, CheckDelay, CheckInterval);
+    }
+
+    /// <summary>Lets the player with this full name into the hosted coop room (nobody else may join it).</summary>
+    public void InviteToRoom(string fullName)
+    {
+        if (IsCoop && Rooms.InRoom)
+            Rooms.InviteToRoom(fullName);
     }
 
     /// <summary>Creates the one-player tutorial room.</summary>

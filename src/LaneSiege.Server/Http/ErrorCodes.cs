@@ -32,7 +32,7 @@ public static class ErrorCodes
     public const int InvalidValue = 206;
     public const int QuotaExceeded = 207;
     /// <summary>The name and tag a profile write would set belong to another account (409).</summary>
-    public const int FullNameTaken = 208;
+    public const int FullNameTaken = LaneSiege.Contract.Database.DatabaseErrorCode.FullNameTaken;
 
     public const int NotFound = 404;
     public const int Internal = 500;

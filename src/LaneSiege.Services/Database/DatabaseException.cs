@@ -3,6 +3,7 @@ namespace LaneSiege.Services.Database;
 /// <summary>A failed database request: HTTP status (0 when the server was not reached), error code and text.</summary>
 public sealed class DatabaseException : Exception
 {
+
     public DatabaseException()
         : this(0, 0, "Database request failed")
     {
