@@ -20,7 +20,7 @@ public sealed class RoadServer : IAsyncDisposable
 
     public Uri Url => Running.Url;
 
-    public static async Task<RoadServer> StartAsync()
+    public static async Task<RoadServer> StartAsync(double clockRate = 1)
     {
         var data = Directory.CreateTempSubdirectory("lanesiege-road-").FullName;
         var running = await LaneSiegeServer.StartAsync(new ServerOptions
@@ -30,6 +30,7 @@ public sealed class RoadServer : IAsyncDisposable
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             SignUpsPerAddressPerHour = 100_000,
             FailedSignInsPerWindow = 1_000,
+            ClockRate = clockRate,
         });
         return new RoadServer(running, data);
     }
