@@ -64,8 +64,9 @@ public static class PvpScene
         turrets.upgradeCost = ui.UpgradeCost;
         turrets.sellAmount = ui.SellAmount;
         turrets.UpgradeButton = ui.UpgradeButton;
-        Follow(turrets.groundShop, ui.ShopUI);
-        Follow(turrets.groundUI, ui.UpgradeUI);
+        Vector3[] lanes = LanePoints(battle.Map);
+        Follow(turrets.groundShop, ui.ShopUI, lanes);
+        Follow(turrets.groundUI, ui.UpgradeUI, lanes);
         for (int i = 0; i < ui.TurretButtons.Length; i++)
         {
             int index = i;
@@ -122,6 +123,9 @@ public static class PvpScene
         ui.LostConLeave.Clicked += match.DisconnectLeave;
         ui.LeaveB.Clicked += match.Menu;
         scene.Add(lifecycle);
+        var presentation = new SceneObject("MatchPresentation");
+        MatchPresentation.Attach(presentation, ui, match);
+        scene.Add(presentation);
 
         scene.Add(BuildEndScreen(host, ui, camera));
 
@@ -236,7 +240,7 @@ public static class PvpScene
         });
     }
 
-    private static void Follow(SceneObject? anchor, Widget menu)
+    private static void Follow(SceneObject? anchor, Widget menu, Vector3[] avoid)
     {
         if (anchor == null)
         {
@@ -245,5 +249,26 @@ public static class PvpScene
 
         WidgetFollower follower = anchor.AddComponent<WidgetFollower>();
         follower.Target = menu;
+        follower.Avoid = avoid;
+    }
+
+    // Points along both lanes every few units: what the node menus try not to cover.
+    private static Vector3[] LanePoints(MapInfo map)
+    {
+        var points = new List<Vector3>();
+        foreach (Vector3[] lane in new[] { map.Lane0, map.Lane1 })
+        {
+            for (int i = 0; i + 1 < lane.Length; i++)
+            {
+                float length = Vector3.Distance(lane[i], lane[i + 1]);
+                int steps = Math.Max(1, (int)(length / 3f));
+                for (int s = 0; s < steps; s++)
+                {
+                    points.Add(Vector3.Lerp(lane[i], lane[i + 1], s / (float)steps));
+                }
+            }
+        }
+
+        return [.. points];
     }
 }
