@@ -46,10 +46,7 @@ public static class PvpScene
         CameraController camera = AddCamera(scene, battle.Map);
 
         // Battle widgets.
-        DefenderStats defender = battle.Defender;
-        defender.TurretButtons = ui.TurretButtons;
-        defender.moneyT = ui.Money;
-        defender.LiveText = ui.Lives;
+        WireDefender(battle, ui);
         SpawnerStats spawner = battle.Spawner;
         spawner.CrystalText = ui.Crystals;
         spawner.SpawnButtons = ui.SpawnButtons;
@@ -57,23 +54,6 @@ public static class PvpScene
         spawner.CostText = ui.SpawnCosts;
         spawner.UpgradeText = ui.UpgradeCosts;
         battle.Spawns._SpawnSlider = ui.LaneSwitch;
-
-        TurretManager turrets = battle.Turrets;
-        turrets.ShopUI = ui.ShopUI;
-        turrets.UpgradeUI = ui.UpgradeUI;
-        turrets.upgradeCost = ui.UpgradeCost;
-        turrets.sellAmount = ui.SellAmount;
-        turrets.UpgradeButton = ui.UpgradeButton;
-        Follow(turrets.groundShop, ui.ShopUI);
-        Follow(turrets.groundUI, ui.UpgradeUI);
-        for (int i = 0; i < ui.TurretButtons.Length; i++)
-        {
-            int index = i;
-            ui.TurretButtons[i].Clicked += () => turrets.Buy(index);
-        }
-
-        ui.UpgradeButton.Clicked += turrets.Upgrade;
-        ui.SellButton.Clicked += turrets.Sell;
 
         SpawnShop shop = battle.Shop;
         for (int i = 0; i < 4; i++)
@@ -88,7 +68,6 @@ public static class PvpScene
         {
             for (int i = 0; i < 4; i++)
             {
-                ui.TurretNames[i].Content = catalogue.DEFunit[CrossString.DefInvent[i]].Name;
                 ui.SpawnNames[i].Content = catalogue.ATKunit[CrossString.AtkInvent[i]].Name;
             }
         }
@@ -98,15 +77,7 @@ public static class PvpScene
         ui.LaneSwitch.PointerUp += camera.EnableCamera;
 
         // The lane wall: health, its bar and its networked identity.
-        SceneObject wall = battle.Wall;
-        wall.AddComponent<NetView>().ViewId = WallViewId;
-        WallDestroy wallHealth = wall.AddComponent<WallDestroy>();
-        wallHealth.Wall = wall;
-        wallHealth.StartHealth = battle.Map.WallHealth;
-        wallHealth.DieEffect = host.Templates.TryGet("DieEffect", out Template? die) ? die : null;
-        SceneObject bar = HealthBar.Build(wall, battle.Map.WallSize.Y + 3f, out Image fill, out _);
-        wallHealth.HealthBarObject = bar.Transform;
-        wallHealth.healthbar = fill;
+        AddWallHealth(host, battle.Wall, WallViewId, battle.Map);
 
         // Match lifecycle.
         var lifecycle = new SceneObject("GameManager");
@@ -139,7 +110,53 @@ public static class PvpScene
         scene.Add(bot);
     }
 
-    private static CameraController AddCamera(Scene scene, MapInfo map)
+    /// <summary>The defender's widgets: money, lives, the four build buttons with their names, the tower menus.</summary>
+    internal static void WireDefender(PvpBattle battle, PvpSceneUi ui)
+    {
+        DefenderStats defender = battle.Defender;
+        defender.TurretButtons = ui.TurretButtons;
+        defender.moneyT = ui.Money;
+        defender.LiveText = ui.Lives;
+
+        TurretManager turrets = battle.Turrets;
+        turrets.ShopUI = ui.ShopUI;
+        turrets.UpgradeUI = ui.UpgradeUI;
+        turrets.upgradeCost = ui.UpgradeCost;
+        turrets.sellAmount = ui.SellAmount;
+        turrets.UpgradeButton = ui.UpgradeButton;
+        Follow(turrets.groundShop, ui.ShopUI);
+        Follow(turrets.groundUI, ui.UpgradeUI);
+        for (int i = 0; i < ui.TurretButtons.Length; i++)
+        {
+            int index = i;
+            ui.TurretButtons[i].Clicked += () => turrets.Buy(index);
+        }
+
+        ui.UpgradeButton.Clicked += turrets.Upgrade;
+        ui.SellButton.Clicked += turrets.Sell;
+        if (DefineUnitsStats.instance is { } catalogue)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                ui.TurretNames[i].Content = catalogue.DEFunit[CrossString.DefInvent[i]].Name;
+            }
+        }
+    }
+
+    /// <summary>A lane wall's health, its bar and its networked identity.</summary>
+    internal static void AddWallHealth(GameHost host, SceneObject wall, int viewId, MapInfo map)
+    {
+        wall.AddComponent<NetView>().ViewId = viewId;
+        WallDestroy wallHealth = wall.AddComponent<WallDestroy>();
+        wallHealth.Wall = wall;
+        wallHealth.StartHealth = map.WallHealth;
+        wallHealth.DieEffect = host.Templates.TryGet("DieEffect", out Template? die) ? die : null;
+        SceneObject bar = HealthBar.Build(wall, map.WallSize.Y + 3f, out Image fill, out _);
+        wallHealth.HealthBarObject = bar.Transform;
+        wallHealth.healthbar = fill;
+    }
+
+    internal static CameraController AddCamera(Scene scene, MapInfo map)
     {
         var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         obj.Transform.Position = map.CameraStart;
@@ -161,7 +178,7 @@ public static class PvpScene
         return controller;
     }
 
-    private static SceneObject BuildEndScreen(GameHost host, PvpSceneUi ui, CameraController camera)
+    internal static SceneObject BuildEndScreen(GameHost host, PvpSceneUi ui, CameraController camera)
     {
         var obj = new SceneObject("GameOver");
         GameOver end = obj.AddComponent<GameOver>();
