@@ -67,7 +67,8 @@ internal sealed class DatabaseBench : IFigureGroup
             for (var i = 0; i < Clients; i++)
             {
                 clients[i].DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", users[i].Token);
-                await Send(clients[i], HttpMethod.Put, $"db/PlayerUser/{users[i].Uid}", Profile);
+                // A full name belongs to one account: each bench player gets its own tag.
+                await Send(clients[i], HttpMethod.Put, $"db/PlayerUser/{users[i].Uid}", Profile.Replace("#0042", $"#{1000 + i}", StringComparison.Ordinal));
             }
             var http = clients[0];
             var me = $"db/PlayerUser/{users[0].Uid}";

@@ -68,9 +68,14 @@ internal sealed class GameStart : IDisposable
             Games = services.Games,
             Credentials = services.Credentials,
             Availability = services.Availability,
+            Ads = services.Ads,
             Chat = ChatServiceSetup.ForServer(services.Server, services.Auth),
             Build = build,
-            Settings = new AccountSettings { VersionUrl = new Uri(services.Server, "curver.php").AbsoluteUri },
+            Settings = new AccountSettings
+            {
+                VersionUrl = new Uri(services.Server, "curver.php").AbsoluteUri,
+                TimeUrl = new Uri(services.Server, "time").AbsoluteUri,
+            },
         });
         host.MakeCurrent();
         RoomServiceSetup.UseServer(host, services.Server, services.Auth);

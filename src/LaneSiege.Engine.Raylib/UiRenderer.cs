@@ -43,7 +43,8 @@ public sealed class UiRenderer(FontSet font, SpriteTextures sprites)
     {
         lines.Clear();
         text.LayoutLines(item.Rect, item.Scale, font, lines);
-        var color = text.Color.ToRaylib();
+        // The label of a control that is off fades with it.
+        var color = (text.Parent is Selectable { Interactable: false } ? text.Color.WithAlpha(text.Color.A * 0.45f) : text.Color).ToRaylib();
         foreach (var line in lines)
         {
             font.Draw(line.Content, line.Position, line.FontSize, color);

@@ -2,6 +2,7 @@ using LaneSiege.Contract;
 using LaneSiege.Server.Auth;
 using LaneSiege.Server.Database;
 using LaneSiege.Server.Database.Storage;
+using LaneSiege.Server.Endpoints;
 using LaneSiege.Server.Http;
 using LaneSiege.Server.Observability;
 using Microsoft.AspNetCore.Builder;
@@ -114,6 +115,10 @@ public static class LaneSiegeServer
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Server");
         var metrics = app.Services.GetRequiredService<ServerMetrics>();
         app.Services.GetRequiredService<StorageProvider>().Initialize(log, metrics.Store);
+        // The web clock counts from the start, not from the first request that asks for it.
+        app.Services.GetRequiredService<WebClock>();
+        if (options.ClockRate != 1)
+            log.LogInformation("Web time runs {Rate} times faster than real time", options.ClockRate);
         log.LogInformation("Storage: {Storage}", DescribeStorage(options));
         log.LogInformation("Data folder: {DataDirectory}", options.DataDirectory);
         foreach (var warning in options.StartWarnings)
@@ -163,5 +168,6 @@ public static class LaneSiegeServer
         services.AddSingleton<AuthService>();
         services.AddSingleton(_ => new PushKeys(options.Time));
         services.AddSingleton<TreeStore>();
+        services.AddSingleton(_ => new WebClock(options.Time, options.ClockRate));
     }
 }

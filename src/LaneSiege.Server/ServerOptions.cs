@@ -65,6 +65,9 @@ public sealed class ServerOptions
     /// <summary>The clock of tokens, limits, codes and <c>/time</c>; tests replace it.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
+    /// <summary>How many times faster than real time <c>/time</c> runs from the server's start (1 = real time); nothing else on the server follows it.</summary>
+    public double ClockRate { get; set; } = 1;
+
     /// <summary>Sections for the web host itself (logging filters, the web server's limits, …) given on the command line or in the environment.</summary>
     public Dictionary<string, string?> HostSettings { get; } = new(StringComparer.OrdinalIgnoreCase);
 

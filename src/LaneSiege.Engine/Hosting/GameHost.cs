@@ -87,6 +87,9 @@ public sealed class GameHost
 
     public WebClient Web { get; }
 
+    /// <summary>Messages and errors written by game code.</summary>
+    public GameLog Log { get; } = new();
+
     /// <summary>Exceptions thrown by game hooks during frames; the frame goes on after each.</summary>
     public int ErrorCount { get; private set; }
 

@@ -23,7 +23,10 @@ public sealed class HostOptions
     /// <summary>Preference file; null keeps preferences in memory only.</summary>
     public string? PreferencesPath { get; set; }
 
-    /// <summary>Seed of the host's random source.</summary>
+    /// <summary>
+    /// Seed of the host's random source. The fixed default keeps a bare host (tests, benches) repeatable; the
+    /// desktop program draws a new seed for every launch unless it is given one.
+    /// </summary>
     public int Seed { get; set; } = 12345;
 
     public int ScreenWidth { get; set; } = 1280;

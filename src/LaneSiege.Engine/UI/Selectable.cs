@@ -34,7 +34,19 @@ public abstract class Selectable : Image
         : IsSelected ? SelectionState.Selected
         : SelectionState.Normal;
 
-    public override Color4 DisplayColor => Color * Colors.For(State);
+    /// <summary>The colour drawn: the tint of the state; a disabled control is also drained of its hue, so that
+    /// it reads as off at a glance rather than as a darker shade of an active one.</summary>
+    public override Color4 DisplayColor
+    {
+        get
+        {
+            var tinted = Color * Colors.For(State);
+            if (State != SelectionState.Disabled)
+                return tinted;
+            var grey = (0.3f * tinted.R) + (0.59f * tinted.G) + (0.11f * tinted.B);
+            return Color4.Lerp(tinted, new Color4(grey, grey, grey, tinted.A), 0.8f);
+        }
+    }
 
     /// <summary>Whether the control holds the keyboard focus (input fields).</summary>
     protected virtual bool IsSelected => false;

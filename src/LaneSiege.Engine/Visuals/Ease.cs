@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>Easing curves for tweens: a progress 0..1 in, an eased value out (0 at 0, 1 at 1).</summary>
 public enum Ease

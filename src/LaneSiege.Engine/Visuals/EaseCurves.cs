@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>Evaluates <see cref="Ease"/> curves.</summary>
 public static class EaseCurves

@@ -1,4 +1,4 @@
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>How a tween goes on once its duration has passed.</summary>
 public enum MotionLoop

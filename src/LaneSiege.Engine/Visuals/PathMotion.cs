@@ -1,15 +1,12 @@
 using System.Numerics;
 using LaneSiege.Engine.Maths;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>A path for an object to follow during one animator state: positions and rotations at evenly spaced
 /// keys, passed through smoothly over <see cref="Duration"/> seconds.</summary>
 public sealed record PathMotion(Vector3[] Positions, Quaternion[] Rotations, float Duration)
 {
-    /// <summary>The same path run from its end back to its start.</summary>
-    public PathMotion Reversed() => new([.. Positions.Reverse()], [.. Rotations.Reverse()], Duration);
-
     /// <summary>Position and rotation at <paramref name="time"/> seconds; the last key once the path has run.</summary>
     public (Vector3 Position, Quaternion Rotation, bool Done) Sample(float time)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>What one animator state does to a widget: it moves from one offset to another (reference units,
 /// added to the widget's own layout) and scales from one size to another, over <see cref="Duration"/> seconds.</summary>

@@ -3,7 +3,7 @@ using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
 
-namespace LaneSiege.Engine;
+namespace LaneSiege.Engine.Visuals;
 
 /// <summary>Turns the states of an animator into motion of a widget: each state named in <see cref="Motions"/>
 /// moves and scales <see cref="Target"/> as its <see cref="WidgetMotion"/> says, from the moment the state is
@@ -26,6 +26,12 @@ public sealed class WidgetTween : Behaviour
 
     public Dictionary<string, WidgetMotion> Motions { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The widget is shown whenever this object becomes active (an arrow switched on).</summary>
+    public bool ShowWithObject { get; set; }
+
+    /// <summary>The widget is hidden whenever this object is deactivated (a hint put away).</summary>
+    public bool HideWithObject { get; set; }
+
     /// <summary>Adds a state's motion and returns this tween, for chained set-up.</summary>
     public WidgetTween With(string state, WidgetMotion motion)
     {
@@ -36,6 +42,22 @@ public sealed class WidgetTween : Behaviour
     protected override void Awake()
     {
         Animator ??= GetComponent<Animator>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (ShowWithObject)
+        {
+            Target?.SetActive(true);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (HideWithObject)
+        {
+            Target?.SetActive(false);
+        }
     }
 
     protected override void LateUpdate()

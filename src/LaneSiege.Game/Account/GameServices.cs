@@ -1,5 +1,6 @@
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Content;
+using LaneSiege.Services.Ads;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
 using LaneSiege.Services.Chat;
@@ -24,6 +25,9 @@ public sealed class GameServices
     public required ICredentialStore Credentials { get; init; }
 
     public required IServiceAvailability Availability { get; init; }
+
+    /// <summary>Rewarded video ads; none leaves every ad offer waiting.</summary>
+    public IRewardedAds? Ads { get; init; }
 
     /// <summary>Makes a chat client (presence and invitations) for the signed-in user; none: friends stay offline.</summary>
     public Func<IChatService>? Chat { get; init; }

@@ -15,9 +15,12 @@ public sealed class CameraController : Behaviour
     /// <summary>The battle camera of this host.</summary>
     public static CameraController? instance
     {
-        get => HostLocal<CameraController>.Value;
-        set => HostLocal<CameraController>.Value = value;
+        get => MatchState.Current.Manager<CameraController>();
+        set => MatchState.Current.SetManager(value);
     }
+
+    // The match this manager registered with when it woke.
+    private MatchState? _match;
 
     /// <summary>World units moved per full screen width or height of drag.</summary>
     public static float PanSpeed = 120f;
@@ -54,15 +57,13 @@ public sealed class CameraController : Behaviour
 
     protected override void Awake()
     {
-        instance ??= this;
+        _match = MatchState.Of(Host);
+        _match.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        _match?.Release(this);
     }
 
     protected override void Start()

@@ -16,9 +16,12 @@ public sealed class CheckPlayerStatus : Behaviour, IStreamObserved<ReadyStream>
     /// <summary>The first handshake of this host that woke.</summary>
     public static CheckPlayerStatus? instance
     {
-        get => HostLocal<CheckPlayerStatus>.Value;
-        set => HostLocal<CheckPlayerStatus>.Value = value;
+        get => MatchState.Current.Manager<CheckPlayerStatus>();
+        set => MatchState.Current.SetManager(value);
     }
+
+    // The match this manager registered with when it woke.
+    private MatchState? _match;
 
     /// <summary>True when a handshake exists and both sides are ready.</summary>
     public static bool BothReady => instance is { ATKisReady: true, DEFisReady: true };
@@ -52,15 +55,13 @@ public sealed class CheckPlayerStatus : Behaviour, IStreamObserved<ReadyStream>
 
     protected override void Awake()
     {
-        instance ??= this;
+        _match = MatchState.Of(Host);
+        _match.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        _match?.Release(this);
     }
 
     protected override void Start()

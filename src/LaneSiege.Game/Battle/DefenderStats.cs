@@ -13,7 +13,7 @@ namespace LaneSiege.Game.Battle;
 public sealed class DefenderStats : Behaviour
 {
     /// <summary>The first stats object that woke.</summary>
-    public static DefenderStats? instance => MatchState.Current.Defender is { IsDestroyed: false } i ? i : null;
+    public static DefenderStats? instance => MatchState.Current.Manager<DefenderStats>();
 
     /// <summary>The defender's money.</summary>
     public static int Money => MatchState.Current.Wallet.Money;
@@ -71,14 +71,12 @@ public sealed class DefenderStats : Behaviour
 
     protected override void Awake()
     {
-        if (State.Defender is null || State.Defender.IsDestroyed)
-            State.Defender = this;
+        State.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (State.Defender == this)
-            State.Defender = null;
+        State.Release(this);
     }
 
     protected override void Start()
@@ -146,7 +144,7 @@ public sealed class DefenderStats : Behaviour
     public static void TurretShopCheck()
     {
         var s = MatchState.Current;
-        var self = s.Defender;
+        var self = s.Manager<DefenderStats>();
         if (self is null || s.Weapons.Length == 0)
             return;
         for (var i = 0; i < self.TurretButtons.Length && i < s.TurretFormation.Length; i++)

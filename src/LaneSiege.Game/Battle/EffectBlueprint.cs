@@ -8,9 +8,12 @@ public sealed class EffectBlueprint : Behaviour
 {
     public static EffectBlueprint? instance
     {
-        get => HostLocal<EffectBlueprint>.Value;
-        set => HostLocal<EffectBlueprint>.Value = value;
+        get => MatchState.Current.Manager<EffectBlueprint>();
+        set => MatchState.Current.SetManager(value);
     }
+
+    // The match this manager registered with when it woke.
+    private MatchState? _match;
 
     public Template? DieEffect;
     public Template? HitEffect;
@@ -27,14 +30,13 @@ public sealed class EffectBlueprint : Behaviour
 
     protected override void Awake()
     {
-        if (instance is null || instance.IsDestroyed)
-            instance = this;
+        _match = MatchState.Of(Host);
+        _match.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        _match?.Release(this);
     }
 
     public Template? GetDieEffect() => DieEffect;

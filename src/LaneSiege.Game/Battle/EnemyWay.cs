@@ -31,6 +31,9 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
     /// <summary>How far the charger jumps along world x.</summary>
     public const float ChargeJump = 23f;
 
+    /// <summary>Seconds a dead unit's copy on the other peer waits, hidden, for a lane end its master may still send.</summary>
+    public const float LateLaneEndWait = (float)NetSession.PendingTimeout;
+
     // Template settings.
     public int UnitIndex;
     public int EvoStage;
@@ -71,6 +74,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
     public Animator? HealthAnim;
 
     private NetView? _view;
+    private bool _turnedAtLaneEnd;
 
     private NetView View => _view ??= Object.GetComponent<NetView>()
         ?? throw new InvalidOperationException($"unit '{Object.Name}' has no NetView");
@@ -105,7 +109,8 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
         }
         else
         {
-            // A copy made for another peer's purchase takes the lane from where it was made.
+            // A copy made for another peer's purchase takes the buyer's lane from the spawn point it was made at:
+            // this peer's own side may still be the old one, the stream brings the switch later.
             var spawns = SpawnManager.instance;
             WaySide = spawns is null ? 0 : View.IsMine ? spawns._StartSide : spawns.SideAt(Transform.Position);
         }
@@ -150,8 +155,16 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
                 Transform.Translate(to / length * (speed * Time.DeltaTime));
             if (Vector3.Distance(Transform.Position, target.Position) <= ArrivalDistance)
             {
+                // Every arrival turns the unit, the lane end's too; waiting there is no new arrival.
                 if (GetNextWaypoint())
+                {
                     StartRoutine(TurnToTarget());
+                }
+                else if (!_turnedAtLaneEnd)
+                {
+                    _turnedAtLaneEnd = true;
+                    StartRoutine(TurnToTarget());
+                }
             }
         }
         FaceBarToCamera();
@@ -341,7 +354,16 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
                 text.SetText(MoneyDrop.ToString(CultureInfo.InvariantCulture) + " $");
             Destroy(money, 1.5f);
         }
-        Destroy(Object);
+        if (Net.IsMasterClient)
+        {
+            Destroy(Object);
+        }
+        else
+        {
+            // A dying unit walks on, so the master may still send its lane end: the copy stays, hidden, to take it.
+            Object.SetActive(false);
+            Destroy(Object, LateLaneEndWait);
+        }
         if (DieE is not null)
             Destroy(DieE, 1f);
     }

@@ -21,8 +21,8 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     /// <summary>The live match manager of this host.</summary>
     public static GameManager? instance
     {
-        get => HostLocal<GameManager>.Value;
-        set => HostLocal<GameManager>.Value = value;
+        get => MatchState.Current.Manager<GameManager>();
+        set => MatchState.Current.SetManager(value);
     }
 
     /// <summary>The match this manager runs; handed over by the scene, else the host's current one.</summary>
@@ -94,6 +94,9 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     /// <summary>The opponent's nickname.</summary>
     public string EnemyName = "";
 
+    /// <summary>The tutorial guide of a tutorial scene; null in a PvP match.</summary>
+    public ITutorialGuide? Tutorial;
+
     /// <summary>The player pressed a leave button.</summary>
     public bool LeftMatch { get; private set; }
 
@@ -105,13 +108,12 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        if (!State.Claim(this))
         {
             Destroy(Object);
             return;
         }
 
-        instance = this;
         Host.Platform.ScreenSleepTimeout = -1;
     }
 
@@ -128,6 +130,11 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
 
         // The room service dropping this peer is its own connection lost, like the internet going away.
         Net.Events.Disconnected += OnRoomDisconnected;
+        if (Tutorial != null)
+        {
+            return;
+        }
+
         SetClockText();
         Host.Prefs.SetInt("LocalStartGame", 1);
         AtkCan?.SetActive(State.IsAttack);
@@ -138,10 +145,7 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     {
         // The room session outlives the match scene; a handler left behind would keep every old match alive.
         Net.Events.Disconnected -= OnRoomDisconnected;
-        if (instance == this)
-        {
-            instance = null;
-        }
+        State.Release(this);
     }
 
     protected override void Update()
@@ -175,7 +179,7 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     /// <summary>On the master client, starts the match on every peer (buffered).</summary>
     public void CallStartGame()
     {
-        if (Net.IsMasterClient && !GameIsOverBool)
+        if (Net.IsMasterClient && !GameIsOverBool && Tutorial == null)
         {
             if (_view != null)
             {
@@ -216,6 +220,17 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     /// <summary>Asks for the end of the match: the master client tells every peer (buffered).</summary>
     public void LocalGameOver()
     {
+        if (Tutorial != null)
+        {
+            if (!GameIsOverBool)
+            {
+                GameIsOverBool = true;
+                Tutorial.TutorialIsOver();
+            }
+
+            return;
+        }
+
         if (Net.IsMasterClient && !GameIsOverBool)
         {
             if (_view != null)

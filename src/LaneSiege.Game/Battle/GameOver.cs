@@ -20,9 +20,12 @@ public sealed class GameOver : Behaviour
     /// <summary>The first end screen of this host that woke.</summary>
     public static GameOver? instance
     {
-        get => HostLocal<GameOver>.Value;
-        set => HostLocal<GameOver>.Value = value;
+        get => MatchState.Current.Manager<GameOver>();
+        set => MatchState.Current.SetManager(value);
     }
+
+    // The match this manager registered with when it woke.
+    private MatchState? _match;
 
     /// <summary>The post-processing volume whose chromatic aberration is turned on at the end.</summary>
     public EffectVolume? volume;
@@ -73,15 +76,13 @@ public sealed class GameOver : Behaviour
 
     protected override void Awake()
     {
-        instance ??= this;
+        _match = MatchState.Of(Host);
+        _match.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        _match?.Release(this);
     }
 
     /// <summary>Shows the PvP end screen and records the outcome.</summary>

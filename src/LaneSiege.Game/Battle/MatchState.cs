@@ -1,5 +1,6 @@
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
 
 namespace LaneSiege.Game.Battle;
 
@@ -17,9 +18,17 @@ public sealed class MatchState
 
     private static readonly MatchState Fallback = new(new MatchContext());
     private readonly Transform[][] _lanes = [[], [], []];
+    private readonly Dictionary<Type, Behaviour> _managers = [];
     private int _lives = 10;
 
-    public MatchState(MatchContext context) => Context = context;
+    public MatchState(MatchContext context, Scene? scene = null)
+    {
+        Context = context;
+        Scene = scene;
+    }
+
+    /// <summary>The scene this match is played in; a match belongs to one scene load.</summary>
+    public Scene? Scene { get; }
 
     /// <summary>The side and decks the menu handed over.</summary>
     public MatchContext Context { get; }
@@ -55,26 +64,21 @@ public sealed class MatchState
     /// <summary>The attacker deck in play: unit numbers of the four spawn buttons.</summary>
     public int[] EnemyFormation { get; set; } = [0, 1, 2, 3];
 
-    /// <summary>The defender's and the attacker's stats objects of this match (the first of each that woke).</summary>
-    public DefenderStats? Defender { get; set; }
-
-    public SpawnerStats? Spawner { get; set; }
-
     /// <summary>The current match of the running host; a host that has none gets an empty one.</summary>
     public static MatchState Current => GameHost.Current is { } host ? Of(host) : Fallback;
 
-    /// <summary>The host's current match, made on first use.</summary>
+    /// <summary>The match of the host's active scene, made on first use (a scene built without one, a test world).</summary>
     public static MatchState Of(GameHost host)
     {
-        if (HostLocal<MatchState>.Get(host) is { } state)
+        if (HostLocal<MatchState>.Get(host) is { } state && state.Scene == host.Scenes.ActiveScene)
             return state;
         return Begin(host);
     }
 
-    /// <summary>A new match on <paramref name="host"/> with the side and decks its menu handed over; it becomes the host's current one.</summary>
+    /// <summary>A new match for the host's active scene with the side and decks its menu handed over; it becomes the host's current one.</summary>
     public static MatchState Begin(GameHost host)
     {
-        var state = new MatchState(ContextOf(host));
+        var state = new MatchState(ContextOf(host), host.Scenes.ActiveScene);
         HostLocal<MatchState>.Set(host, state);
         return state;
     }
@@ -87,6 +91,35 @@ public sealed class MatchState
         context = new MatchContext();
         HostLocal<MatchContext>.Set(host, context);
         return context;
+    }
+
+    /// <summary>The match's manager of kind <typeparamref name="T"/> (the class-level <c>instance</c> of each), null when none is alive.</summary>
+    public T? Manager<T>() where T : Behaviour =>
+        _managers.TryGetValue(typeof(T), out var manager) && !manager.IsDestroyed ? (T)manager : null;
+
+    /// <summary>Registers <paramref name="manager"/> unless a live one of its kind is registered already; answers whether it is the one.</summary>
+    public bool Claim<T>(T manager) where T : Behaviour
+    {
+        if (Manager<T>() is { } registered)
+            return registered == manager;
+        _managers[typeof(T)] = manager;
+        return true;
+    }
+
+    /// <summary>Unregisters <paramref name="manager"/> if it is the registered one of its kind.</summary>
+    public void Release<T>(T manager) where T : Behaviour
+    {
+        if (_managers.TryGetValue(typeof(T), out var registered) && registered == manager)
+            _managers.Remove(typeof(T));
+    }
+
+    /// <summary>Puts <paramref name="manager"/> in place of the registered one (null unregisters).</summary>
+    public void SetManager<T>(T? manager) where T : Behaviour
+    {
+        if (manager is null)
+            _managers.Remove(typeof(T));
+        else
+            _managers[typeof(T)] = manager;
     }
 
     /// <summary>The waypoints of lane <paramref name="lane"/>; empty when the map has no such lane.</summary>

@@ -35,7 +35,15 @@ public sealed class PvpBattle
     /// <summary>The lane wall, tagged "Wall"; the scene builder adds its health and networked identity.</summary>
     public required SceneObject Wall { get; init; }
 
+    /// <summary>The build nodes' behaviours; empty when the nodes were left bare for another kind of node.</summary>
     public required List<Ground> Nodes { get; init; }
+
+    /// <summary>The build nodes' objects (shape, collider, networked identity), in order.</summary>
+    public required List<SceneObject> NodeObjects { get; init; }
+
+    /// <summary>The build menu's object with its effects, range rings and anchors.</summary>
+    public required BuildMenuParts BuildMenu { get; init; }
+
     /// <summary>The match this scene plays, made with it.</summary>
     public required MatchState Match { get; init; }
 
@@ -43,11 +51,14 @@ public sealed class PvpBattle
     public required SpawnerStats Spawner { get; init; }
     public required SpawnManager Spawns { get; init; }
     public required SpawnShop Shop { get; init; }
-    public required TurretManager Turrets { get; init; }
+    /// <summary>The PvP build menu; null when the nodes were left bare.</summary>
+    public required TurretManager? Turrets { get; init; }
     public required EffectBlueprint Effects { get; init; }
 
-    /// <summary>Builds the battle into a scene being loaded; registers the templates and makes sure the catalogue is live.</summary>
-    public static PvpBattle AddTo(Scene scene, BattleContent? content = null, MapInfo? battleMap = null)
+    /// <summary>Builds the battle into a scene being loaded; registers the templates and makes sure the catalogue is live.
+    /// With <paramref name="bareNodes"/> the build nodes and the build menu's object get no behaviour: the caller adds
+    /// its own kind (the tutorial's). <paramref name="battleMap"/> replaces the PvP map (the coop map).</summary>
+    public static PvpBattle AddTo(Scene scene, BattleContent? content = null, bool bareNodes = false, MapInfo? battleMap = null)
     {
         content ??= BattleContent.Shared;
         var host = scene.Host;
@@ -88,21 +99,38 @@ public sealed class PvpBattle
         scene.Add(effectsObject);
 
         var turretsObject = new SceneObject("TurretManager");
-        var turrets = turretsObject.AddComponent<TurretManager>();
-        turrets.BuildEffect = host.Templates.Get("BuildEffect");
-        turrets.sellEffect = host.Templates.Get("SellEffect");
-        turrets.SelectedFX = host.Templates.Get("SelectedFX");
-        turrets.TurretRange = Ring("TurretRange", new Color4(1f, 1f, 1f, 0.9f));
+        var range = Ring("TurretRange", new Color4(1f, 1f, 1f, 0.9f));
         var upgradeRing = Ring("TurretRangeUpgrade", new Color4(1f, 0.85f, 0.2f, 0.9f));
-        upgradeRing.Transform.SetParent(turrets.TurretRange.Transform, keepWorld: false);
-        turrets.TurretRangeUpgrade = upgradeRing;
-        turrets.groundShop = new SceneObject("groundShop");
-        turrets.groundUI = new SceneObject("groundUI");
-        scene.Add(turrets.TurretRange);
-        scene.Add(turrets.groundShop);
-        scene.Add(turrets.groundUI);
-        turrets.TurretRange.SetActive(false);
+        upgradeRing.Transform.SetParent(range.Transform, keepWorld: false);
+        var menu = new BuildMenuParts
+        {
+            Object = turretsObject,
+            BuildEffect = host.Templates.Get("BuildEffect"),
+            SellEffect = host.Templates.Get("SellEffect"),
+            SelectedFX = host.Templates.Get("SelectedFX"),
+            TurretRange = range,
+            TurretRangeUpgrade = upgradeRing,
+            GroundShop = new SceneObject("groundShop"),
+            GroundUI = new SceneObject("groundUI"),
+        };
+        scene.Add(range);
+        scene.Add(menu.GroundShop);
+        scene.Add(menu.GroundUI);
+        range.SetActive(false);
         upgradeRing.SetActive(false);
+        TurretManager? turrets = null;
+        if (!bareNodes)
+        {
+            turrets = turretsObject.AddComponent<TurretManager>();
+            turrets.BuildEffect = menu.BuildEffect;
+            turrets.sellEffect = menu.SellEffect;
+            turrets.SelectedFX = menu.SelectedFX;
+            turrets.TurretRange = range;
+            turrets.TurretRangeUpgrade = upgradeRing;
+            turrets.groundShop = menu.GroundShop;
+            turrets.groundUI = menu.GroundUI;
+        }
+
         scene.Add(turretsObject);
 
         var defenderObject = new SceneObject("DefenderStats");
@@ -142,6 +170,7 @@ public sealed class PvpBattle
         scene.Add(spawnsObject);
 
         var nodes = new List<Ground>();
+        var nodeObjects = new List<SceneObject>();
         for (var i = 0; i < map.BuildNodes.Length; i++)
         {
             var node = new SceneObject("Node" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -155,13 +184,18 @@ public sealed class PvpBattle
             box.Size = new Vector3(5f, 1f, 5f);
             box.Center = new Vector3(0f, 0.5f, 0f);
             node.AddComponent<NetView>().ViewId = FirstNodeViewId + i;
-            var ground = node.AddComponent<Ground>();
-            ground.positionOffset = map.positionOffset;
-            ground.SelectedColor = map.SelectedColor;
-            ground.render = shape;
-            ground.tManager = turrets;
+            nodeObjects.Add(node);
+            if (turrets is not null)
+            {
+                var ground = node.AddComponent<Ground>();
+                ground.positionOffset = map.positionOffset;
+                ground.SelectedColor = map.SelectedColor;
+                ground.render = shape;
+                ground.tManager = turrets;
+                nodes.Add(ground);
+            }
+
             scene.Add(node);
-            nodes.Add(ground);
         }
 
         return new PvpBattle
@@ -176,6 +210,8 @@ public sealed class PvpBattle
             Wall = wall,
             Wall2 = wall2,
             Nodes = nodes,
+            NodeObjects = nodeObjects,
+            BuildMenu = menu,
             Match = match,
             Defender = defender,
             Spawner = spawner,

@@ -17,9 +17,12 @@ public sealed class SpawnManager : Behaviour, IStreamObserved<SpawnManagerStream
 
     public static SpawnManager? instance
     {
-        get => HostLocal<SpawnManager>.Value;
-        set => HostLocal<SpawnManager>.Value = value;
+        get => MatchState.Current.Manager<SpawnManager>();
+        set => MatchState.Current.SetManager(value);
     }
+
+    // The match this manager registered with when it woke.
+    private MatchState? _match;
 
     /// <summary>The lane switch: 0 is the long lane, any other value the short lane.</summary>
     public Slider? _SpawnSlider;
@@ -42,14 +45,13 @@ public sealed class SpawnManager : Behaviour, IStreamObserved<SpawnManagerStream
 
     protected override void Awake()
     {
-        if (instance is null || instance.IsDestroyed)
-            instance = this;
+        _match = MatchState.Of(Host);
+        _match.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        _match?.Release(this);
     }
 
     protected override void Start() => View.Send(new PunSwitchLaneCall());

@@ -8,22 +8,24 @@ public sealed class SpawnShop : Behaviour
 {
     public static SpawnShop? instance
     {
-        get => HostLocal<SpawnShop>.Value;
-        set => HostLocal<SpawnShop>.Value = value;
+        get => MatchState.Current.Manager<SpawnShop>();
+        set => MatchState.Current.SetManager(value);
     }
+
+    // The match this manager registered with when it woke.
+    private MatchState? _match;
 
     public SpawnManager? sManager;
 
     protected override void Awake()
     {
-        if (instance is null || instance.IsDestroyed)
-            instance = this;
+        _match = MatchState.Of(Host);
+        _match.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        _match?.Release(this);
     }
 
     protected override void Start() => sManager ??= SpawnManager.instance;

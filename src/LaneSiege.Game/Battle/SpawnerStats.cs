@@ -16,7 +16,7 @@ public sealed class SpawnerStats : Behaviour
     /// <summary>Upgrade prices shown on the upgrade buttons: before the first and before the second upgrade.</summary>
     public static readonly int[] UpgradeCost = [5, 10];
 
-    public static SpawnerStats? instance => MatchState.Current.Spawner is { IsDestroyed: false } i ? i : null;
+    public static SpawnerStats? instance => MatchState.Current.Manager<SpawnerStats>();
 
     /// <summary>The attacker's crystals.</summary>
     public static int Crystal => MatchState.Current.Crystals.Crystal;
@@ -64,14 +64,12 @@ public sealed class SpawnerStats : Behaviour
 
     protected override void Awake()
     {
-        if (State.Spawner is null || State.Spawner.IsDestroyed)
-            State.Spawner = this;
+        State.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (State.Spawner == this)
-            State.Spawner = null;
+        State.Release(this);
     }
 
     protected override void Start()

@@ -19,9 +19,12 @@ public sealed class TurretManager : Behaviour
 
     public static TurretManager? instance
     {
-        get => HostLocal<TurretManager>.Value;
-        set => HostLocal<TurretManager>.Value = value;
+        get => MatchState.Current.Manager<TurretManager>();
+        set => MatchState.Current.SetManager(value);
     }
+
+    // The match this manager registered with when it woke.
+    private MatchState? _match;
 
     public Template? BuildEffect;
     public Template? sellEffect;
@@ -55,14 +58,13 @@ public sealed class TurretManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is null || instance.IsDestroyed)
-            instance = this;
+        _match = MatchState.Of(Host);
+        _match.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        _match?.Release(this);
     }
 
     protected override void Update()

@@ -6,6 +6,7 @@ using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Progression;
 using LaneSiege.Game.Social;
 using LaneSiege.Networking;
 
@@ -99,15 +100,15 @@ public sealed class LevelLoader : Behaviour, IMatchSceneLoader
         }
 
         CrossString.IsAttack = isAttack;
-        CrossString.AtkInvent = StoredDeck(PrefKeys.AtkInvent);
-        CrossString.DefInvent = StoredDeck(PrefKeys.DefInvent);
+        CrossString.AtkInvent = ATKSlotPanel.instance?._ATKVemb ?? StoredDeck(PrefKeys.AtkInvent);
+        CrossString.DefInvent = DEFSlotPanel.instance?._DEFVemb ?? StoredDeck(PrefKeys.DefInvent);
         if (Canv is not null)
         {
             Canv.Enabled = true;
         }
     }
 
-    // The deck panels keep their decks in the preference store; until they exist the stored decks stand in.
+    // A menu without deck panels (a bare test scene) hands over the stored decks.
     private int[] StoredDeck(Func<int, string> key)
     {
         var deck = new int[4];

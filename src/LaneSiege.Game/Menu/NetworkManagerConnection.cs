@@ -8,6 +8,7 @@ using LaneSiege.Game.Account.Leaderboard;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Content;
 using LaneSiege.Game.Profile;
+using LaneSiege.Game.Progression;
 using LaneSiege.Game.Social;
 using LaneSiege.Networking;
 using LaneSiege.Services.Auth;
@@ -119,6 +120,7 @@ public sealed class NetworkManagerConnection : Behaviour
             LvlUP = (oldL, newL) => Messages?.LvlUP(oldL, newL),
             Leaderboard = leaderboard,
         };
+        ProgressionHooks.Connect(Writes, Messages);
         Buy_MGR.Writes = Writes;
         Board.leaderboard = leaderboard;
         Board.SetCameraActive = MenuDBConnection.SetMenuCameraActive;
@@ -415,10 +417,9 @@ public sealed class NetworkManagerConnection : Behaviour
         board.InitLeaderboard();
     }
 
-    // Operations of parts not built yet: empty, with the defaults the menu expects.
-    private void SetAtkPlay(int at1, int at2, int at3, int at4) { }
+    private static void SetAtkPlay(int at1, int at2, int at3, int at4) => ATKSlotPanel.instance?.SetAtkPlay(at1, at2, at3, at4);
 
-    private void SetDefPlay(int de1, int de2, int de3, int de4) { }
+    private static void SetDefPlay(int de1, int de2, int de3, int de4) => DEFSlotPanel.instance?.SetDefPlay(de1, de2, de3, de4);
 
     private void StartFriendList(string authName, List<string> friends) => FriendlistControl.instance?.Connect(authName, friends);
 

@@ -1,36 +1,30 @@
+using System.Globalization;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Visuals;
+using LaneSiege.Game.Content;
 
 namespace LaneSiege.Game.Progression;
 
 /// <summary>
-/// The slot chest templates (kinds 0 to 3) and the weights of the loot table that picks the chest won
+/// The slot chest templates (kinds 0 to 3, from the chest data) and the loot table that picks the chest won
 /// at the end of a match.
 /// </summary>
 public static class ChestTemplates
 {
-    /// <summary>One slot chest kind: settings of its template and its loot weight.</summary>
-    public sealed record Kind(int ID, string Name, string Sprite, Color4 Tint, int Amount, int Hours, int Minutes, int Seconds, float Weight);
-
-    /// <summary>The slot chest kinds by id.</summary>
-    public static readonly Kind[] Kinds =
-    {
-        new(0, "Wooden Chest", LaneSiege.Engine.UI.SpriteNames.Rounded, new Color4(0.72f, 0.5f, 0.3f, 1f), 8, 0, 15, 0, 50f),
-        new(1, "Silver Chest", LaneSiege.Engine.UI.SpriteNames.Rounded, new Color4(0.78f, 0.8f, 0.86f, 1f), 16, 1, 0, 0, 30f),
-        new(2, "Golden Chest", LaneSiege.Engine.UI.SpriteNames.Rounded, new Color4(1f, 0.8f, 0.25f, 1f), 32, 3, 0, 0, 15f),
-        new(3, "Magic Chest", LaneSiege.Engine.UI.SpriteNames.Rounded, new Color4(0.7f, 0.4f, 1f, 1f), 64, 8, 0, 0, 5f),
-    };
-
     /// <summary>Template name of a chest kind.</summary>
-    public static string TemplateName(int id) => "Chest" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string TemplateName(int id) => "Chest" + id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The chest kind's settings.</summary>
+    public static ChestKindInfo Kind(int id) => ProgressionContent.Shared.Chests[id];
 
     /// <summary>Registers the four slot chest templates with the host (once).</summary>
     public static void Register(GameHost host)
     {
-        foreach (Kind kind in Kinds)
+        for (var id = 0; id < ProgressionContent.SlotKindCount; id++)
         {
-            string name = TemplateName(kind.ID);
+            var kind = Kind(id);
+            string name = TemplateName(id);
             if (host.Templates.Contains(name))
             {
                 continue;
@@ -41,9 +35,9 @@ public static class ChestTemplates
                 var obj = new SceneObject(name);
                 CrateSystem crate = obj.AddComponent<CrateSystem>();
                 crate.ID = kind.ID;
-                crate.Name = kind.Name;
+                crate.Name = kind.Title;
                 crate._Image = kind.Sprite;
-                crate.Tint = kind.Tint;
+                crate.Tint = Color4.White;
                 crate._Amount = kind.Amount;
                 crate.hours = kind.Hours;
                 crate.minutes = kind.Minutes;
@@ -53,16 +47,18 @@ public static class ChestTemplates
         }
     }
 
-    /// <summary>Fills a loot table with the chest templates and their weights and prepares it.</summary>
+    /// <summary>Fills a loot table with the chest templates and their weights and prepares it; its messages go to the host's log.</summary>
     public static void FillLootTable(GameHost host, TemplateLootDropTable table)
     {
+        table.Log = host.Log.Info;
+        table.LogError = host.Log.Error;
         table.lootDropItems.Clear();
-        foreach (Kind kind in Kinds)
+        for (var id = 0; id < ProgressionContent.SlotKindCount; id++)
         {
             table.lootDropItems.Add(new TemplateLootDropItem
             {
-                item = host.Templates.Get(TemplateName(kind.ID)),
-                probabilityWeight = kind.Weight,
+                item = host.Templates.Get(TemplateName(id)),
+                probabilityWeight = Kind(id).Weight,
             });
         }
 

@@ -118,6 +118,7 @@ public static class LoginScene
             c.VerifyInputs();
         };
         login.Clicked += c.LoginAsync;
+        ControlHint.Attach(obj, login, () => c.IsSwitch ? "" : HintTexts.LogIn(c.NameI.Length, c.PassI.Length));
         sign.Clicked += c.CreateUserAsync;
         guest.Clicked += c.PlayAsGuest;
         platform.Clicked += c.SignInWithAuth;

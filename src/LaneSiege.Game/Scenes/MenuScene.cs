@@ -140,7 +140,9 @@ public static class MenuScene
 
         AddFriends(obj, ui, menu);
         Wire(ui, menu, settings, messages);
+        MenuTraps.Attach(obj, ui, menu, settings);
         scene.Add(obj);
+        ProgressionScene.Build(scene, ui, cameraObject, menu, messages);
     }
 
     private static void Wire(MenuSceneUi ui, NetworkManagerConnection menu, MenuDBConnection settings, ShowMessage messages)
@@ -163,7 +165,6 @@ public static class MenuScene
         };
         ui.PlatformLoginB.Clicked += menu.SignWithPlatform;
         ui.EmailSignB.Clicked += settings.CloseSignIn;
-        ui.LogoutB.Clicked += menu.Logout;
         ui.NewNameHolder.ValueChanged += settings.SetNewUsername;
         ui.SubmitNameB.Clicked += settings.RenameName;
         ui.RedeemInput.ValueChanged += settings.SetRedeemCode;
@@ -263,7 +264,7 @@ public static class MenuScene
         row.Add(new Panel("BarBack") { Color = new Color4(0.2f, 0.22f, 0.28f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.Left, new Vector2(36, 0), new Vector2(150, 18)) });
         bar.BarSlide = row.Add(new Image("BarSlide") { Color = UiKit.Good, Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.Left, new Vector2(36, 0), new Vector2(150, 18)) });
         bar.StatText = row.Add(UiKit.Label("StatText", "", 20, TextAlignment.Right, RectLayout.Fixed(Anchors.Right, Vector2.Zero, new Vector2(86, 30))));
-        bar.StatIcons = [SpriteNames.Circle, SpriteNames.Ring, SpriteNames.ArrowUp, SpriteNames.Check, SpriteNames.Cross, SpriteNames.Frame, SpriteNames.Rounded, SpriteNames.ArrowRight];
+        bar.StatIcons = StatIcons.All();
         bar.Root = row;
         return obj;
     });

@@ -76,8 +76,7 @@ public static class PvpScene
         ui.LaneSwitch.PointerDown += camera.DisableCamera;
         ui.LaneSwitch.PointerUp += camera.EnableCamera;
 
-        // The lane wall: health, its bar and its networked identity.
-        AddWallHealth(host, battle.Wall, WallViewId, battle.Map);
+        AddWall(host, battle);
 
         // Match lifecycle.
         var lifecycle = new SceneObject("GameManager");
@@ -102,6 +101,9 @@ public static class PvpScene
         ui.LostConLeave.Clicked += match.DisconnectLeave;
         ui.LeaveB.Clicked += match.Menu;
         scene.Add(lifecycle);
+        var presentation = new SceneObject("MatchPresentation");
+        MatchPresentation.Attach(presentation, ui, match);
+        scene.Add(presentation);
 
         scene.Add(BuildEndScreen(host, ui, camera));
 
@@ -118,14 +120,15 @@ public static class PvpScene
         defender.moneyT = ui.Money;
         defender.LiveText = ui.Lives;
 
-        TurretManager turrets = battle.Turrets;
+        TurretManager turrets = battle.Turrets!;
         turrets.ShopUI = ui.ShopUI;
         turrets.UpgradeUI = ui.UpgradeUI;
         turrets.upgradeCost = ui.UpgradeCost;
         turrets.sellAmount = ui.SellAmount;
         turrets.UpgradeButton = ui.UpgradeButton;
-        Follow(turrets.groundShop, ui.ShopUI);
-        Follow(turrets.groundUI, ui.UpgradeUI);
+        Vector3[] lanes = LanePoints(battle.Map);
+        Follow(turrets.groundShop, ui.ShopUI, lanes);
+        Follow(turrets.groundUI, ui.UpgradeUI, lanes);
         for (int i = 0; i < ui.TurretButtons.Length; i++)
         {
             int index = i;
@@ -143,8 +146,11 @@ public static class PvpScene
         }
     }
 
+    /// <summary>The lane wall: health, its bar and its networked identity.</summary>
+    internal static WallDestroy AddWall(GameHost host, PvpBattle battle) => AddWallHealth(host, battle.Wall, WallViewId, battle.Map);
+
     /// <summary>A lane wall's health, its bar and its networked identity.</summary>
-    internal static void AddWallHealth(GameHost host, SceneObject wall, int viewId, MapInfo map)
+    internal static WallDestroy AddWallHealth(GameHost host, SceneObject wall, int viewId, MapInfo map)
     {
         wall.AddComponent<NetView>().ViewId = viewId;
         WallDestroy wallHealth = wall.AddComponent<WallDestroy>();
@@ -154,6 +160,7 @@ public static class PvpScene
         SceneObject bar = HealthBar.Build(wall, map.WallSize.Y + 3f, out Image fill, out _);
         wallHealth.HealthBarObject = bar.Transform;
         wallHealth.healthbar = fill;
+        return wallHealth;
     }
 
     internal static CameraController AddCamera(Scene scene, MapInfo map)
@@ -247,7 +254,7 @@ public static class PvpScene
         });
     }
 
-    private static void Follow(SceneObject? anchor, Widget menu)
+    private static void Follow(SceneObject? anchor, Widget menu, Vector3[] avoid)
     {
         if (anchor == null)
         {
@@ -256,5 +263,26 @@ public static class PvpScene
 
         WidgetFollower follower = anchor.AddComponent<WidgetFollower>();
         follower.Target = menu;
+        follower.Avoid = avoid;
+    }
+
+    // Points along every lane every few units: what the node menus try not to cover.
+    private static Vector3[] LanePoints(MapInfo map)
+    {
+        var points = new List<Vector3>();
+        foreach (Vector3[] lane in new[] { map.Lane0, map.Lane1, map.Lane2 })
+        {
+            for (int i = 0; i + 1 < lane.Length; i++)
+            {
+                float length = Vector3.Distance(lane[i], lane[i + 1]);
+                int steps = Math.Max(1, (int)(length / 3f));
+                for (int s = 0; s < steps; s++)
+                {
+                    points.Add(Vector3.Lerp(lane[i], lane[i + 1], s / (float)steps));
+                }
+            }
+        }
+
+        return [.. points];
     }
 }

@@ -13,10 +13,11 @@ using LaneSiege.Game.Social;
 namespace LaneSiege.Game.Scenes;
 
 /// <summary>
-/// Plays the whole road unattended, as a player's taps would: a guest sign-in on a fresh profile, a random
-/// search from the menu, the match (the autopilot defender or attacker takes the local side), the end
-/// screen's menu button, and the result applied by the next menu; after <see cref="Matches"/> results it
-/// reports the profile and is done. Lives on an object that survives scene loads.
+/// Plays the whole road unattended, as a player's taps would: a guest sign-in on a fresh profile, the tutorial
+/// when the menu offers it (a new player's first visit), a random search from the menu, the match (the autopilot
+/// defender or attacker takes the local side), the end screen's menu button, and the result applied by the next
+/// menu; after <see cref="Matches"/> results it reports the profile and is done. Lives on an object that
+/// survives scene loads.
 /// </summary>
 public sealed class RoadAutopilot : Behaviour
 {
@@ -35,6 +36,8 @@ public sealed class RoadAutopilot : Behaviour
     private bool _leaving;
     private bool _awaitingResult;
     private float _overFor;
+    private bool _tutorialDue;
+    private bool _tutorialFinished;
 
     /// <summary>Results applied so far.</summary>
     public int Played { get; private set; }
@@ -92,6 +95,9 @@ public sealed class RoadAutopilot : Behaviour
             case LevelLoader.PvpScene:
                 InMatch();
                 break;
+            case LevelLoader.TutorialScene:
+                InTutorial();
+                break;
         }
     }
 
@@ -99,8 +105,19 @@ public sealed class RoadAutopilot : Behaviour
     {
         if (scene.BuildIndex == LevelLoader.MenuScene && !Host.Prefs.HasKey(PrefKeys.SawTut))
         {
-            // The tutorial is not part of the road.
-            Host.Prefs.SetInt(PrefKeys.SawTut, 0);
+            // A new player's first menu offers the tutorial (when the room service is already connected).
+            _tutorialDue = true;
+        }
+        else if (scene.BuildIndex == LevelLoader.TutorialScene)
+        {
+            _tutorialDue = false;
+            _tutorialFinished = false;
+            TutorialAutopilot tutorial = scene.Add(new SceneObject("TutorialAutopilot")).AddComponent<TutorialAutopilot>();
+            tutorial.Finished += () =>
+            {
+                _tutorialFinished = true;
+                Line?.Invoke("tutorial: done");
+            };
         }
         else if (scene.BuildIndex == LevelLoader.PvpScene)
         {
@@ -133,6 +150,15 @@ public sealed class RoadAutopilot : Behaviour
             Played++;
         }
 
+        if (_tutorialDue)
+        {
+            // The offered tutorial loads by itself; a menu that could not offer it says so and goes on.
+            if (Matchmaking.instance is { } offer && offer.RoomName.StartsWith(RoomNames.TutorialPrefix, StringComparison.Ordinal))
+                return;
+            _tutorialDue = false;
+            Line?.Invoke("tutorial: not offered");
+        }
+
         if (Played >= Matches)
         {
             if (Buy_MGR.Writes is { } writes && !(writes.LastWrite.IsCompleted && writes.LastScoreWrite.IsCompleted))
@@ -148,6 +174,17 @@ public sealed class RoadAutopilot : Behaviour
             _searched = true;
             rooms.OnClickRoom(true);
         }
+    }
+
+    private void InTutorial()
+    {
+        if (_leaving || !_tutorialFinished || GameManager.instance is not { } match)
+            return;
+        _overFor += Time.DeltaTime;
+        if (_overFor < EndScreenPause)
+            return;
+        _leaving = true;
+        match.Menu();
     }
 
     private void InMatch()

@@ -93,8 +93,6 @@ public sealed class Matchmaking : Behaviour
     /// <summary>A match load has been started from this menu; nothing here starts another or changes its side.</summary>
     public bool LoadStarted => State.LoadStarted;
 
-
-
     /// <summary>The matchmaking of the current menu scene.</summary>
     public static Matchmaking? instance
     {

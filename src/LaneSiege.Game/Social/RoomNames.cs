@@ -19,8 +19,11 @@ public static class RoomNames
         "ROOM_" + username + usernameID + "_" + number.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"TUTORIAL_", the full name, "_" and a number 1000 to 9998.</summary>
+    /// <summary>How every tutorial room's name begins.</summary>
+    public const string TutorialPrefix = "TUTORIAL_";
+
     public static string Tutorial(string username, string usernameID, int number) =>
-        "TUTORIAL_" + username + usernameID + "_" + number.ToString(CultureInfo.InvariantCulture);
+        TutorialPrefix + username + usernameID + "_" + number.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Two players, found by random joins; a leaver's calls and objects go with it.</summary>
     public static RoomOptions RandomOptions { get; } = new() { MaxPlayers = 2, IsVisible = true, IsOpen = true, CleanupOnLeave = true, Type = RoomType.PvP };

@@ -78,8 +78,12 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
             }
         }
         var namesTouched = FullNames.Touches(uid, ops);
-        var fullName = await storage.Writes.RunAsync((c, tx) =>
+        var fullName = await storage.WritesFor(uid).RunAsync((c, tx) =>
         {
+            if (namesTouched)
+            {
+                storage.LockFullNames(c, tx);
+            }
             foreach (var op in ops)
             {
                 if (op.CheckRowOwner)

@@ -15,12 +15,15 @@ public static class EndpointsApi
     public static IEndpointRouteBuilder MapEndpointsApi(this IEndpointRouteBuilder app)
     {
         app.MapGet("/curver.php", (ServerOptions options) => Results.Text(options.CurrentVersion, "text/plain"));
-        app.MapGet("/time", (ServerOptions options) => Results.Text(Now(options.Time), "text/plain"));
+        app.MapGet("/time", (WebClock clock) => Results.Text(Format(clock.Now()), "text/plain"));
         app.MapGet("/health", Health);
         return app;
     }
 
-    public static string Now(TimeProvider time) => time.GetUtcNow().ToString(TimeFormat, CultureInfo.InvariantCulture);
+    public static string Now(TimeProvider time) => Format(time.GetUtcNow());
+
+    /// <summary>A web time in the form <c>/time</c> answers.</summary>
+    public static string Format(DateTimeOffset time) => time.ToString(TimeFormat, CultureInfo.InvariantCulture);
 
     private static async Task<IResult> Health(StorageProvider storage)
     {

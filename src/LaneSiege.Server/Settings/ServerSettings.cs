@@ -32,6 +32,7 @@ public static class ServerSettings
         new("--reset-mails-per-client", "ResetMailsPerAddressPerHour", "N", "password-reset mails asked for per client address and hour (default 20)", (o, v) => o.ResetMailsPerAddressPerHour = Int(v, "--reset-mails-per-client", 1, int.MaxValue)),
         new("--sign-ups-per-hour", "SignUpsPerAddressPerHour", "N", "new accounts allowed per client address and hour (default 30)", (o, v) => o.SignUpsPerAddressPerHour = Int(v, "--sign-ups-per-hour", 1, int.MaxValue)),
         new("--failed-sign-ins", "FailedSignInsPerWindow", "N", "failed sign-ins allowed per account and address, and per address, in five minutes (default 10)", (o, v) => o.FailedSignInsPerWindow = Int(v, "--failed-sign-ins", 1, int.MaxValue)),
+        new("--clock-rate", "ClockRate", "K", "/time runs K times faster than real time from the server's start, for demos and tests of timed chests (default 1)", (o, v) => o.ClockRate = Rate(v, "--clock-rate")),
         new("--log-format", "LogFormat", "text|json", "console log lines as plain text (default) or as JSON objects", (o, v) => o.JsonLogs = Format(v)),
         new("--log-level", "LogLevel:LaneSiege", "LEVEL", "least level of the server's own log lines: Trace, Debug, Information, Warning, Error", (o, v) => o.LogLevel = Level(v)),
     ];
@@ -81,6 +82,11 @@ public static class ServerSettings
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
             ? n
             : throw new SettingException($"{name} needs a whole number from {min} to {max}, not '{value}'");
+
+    private static double Rate(string value, string name) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) && double.IsFinite(k) && k > 0 && k <= 1e7
+            ? k
+            : throw new SettingException($"{name} needs a positive number up to 10000000, not '{value}'");
 
     private static LogLevel Level(string value) =>
         Enum.TryParse<LogLevel>(value, ignoreCase: true, out var level) && Enum.IsDefined(level) && !int.TryParse(value, out _)

@@ -36,7 +36,8 @@ public sealed class WholeRoadTests
         await using var server = await RoadServer.StartAsync();
         using var ann = RoadClient.Start(server, 51);
         using var bob = RoadClient.Start(server, 52);
-        bob.Pilot.SearchWhen = () => ann.Read(() => Net.InRoom);
+        // Bob searches once Ann's search has its room (after her tutorial, whose room does not count).
+        bob.Pilot.SearchWhen = () => ann.Read(() => Net.InRoom && Matchmaking.instance is { Searching: true });
         var sides = new Dictionary<RoadClient, bool>();
         await RoadClient.RunUntilAsync(() =>
         {
@@ -52,6 +53,12 @@ public sealed class WholeRoadTests
         Assert.True(sides[ann]);
         Assert.False(sides[bob]);
         Assert.False(ann.Host.Prefs.HasKey("SStart") || bob.Host.Prefs.HasKey("SStart"));
+        foreach (var c in new[] { ann, bob })
+        {
+            // Each new player played the tutorial once, before its first match.
+            Assert.Equal(["tutorial: done", "match:"], c.Lines.Where(l => l.StartsWith("tutorial:", StringComparison.Ordinal) || l.StartsWith("match:", StringComparison.Ordinal)).Select(l => l.StartsWith("match:", StringComparison.Ordinal) ? "match:" : l));
+        }
+
         var a = Result(ann.Lines.First(l => l.StartsWith("result:", StringComparison.Ordinal)));
         var b = Result(bob.Lines.First(l => l.StartsWith("result:", StringComparison.Ordinal)));
         Assert.NotEqual(a["PlayedLastGame"], b["PlayedLastGame"]);

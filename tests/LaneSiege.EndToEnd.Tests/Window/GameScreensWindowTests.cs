@@ -1,13 +1,23 @@
 using System.Numerics;
-using LaneSiege.Engine.Hosting;
-using LaneSiege.Engine.Raylib;
-using LaneSiege.Engine.Tests.Window;
-using LaneSiege.Engine.UI;
-using LaneSiege.Engine.Visuals;
-using LaneSiege.Game.Menu;
-using LaneSiege.Game.Scenes;
 using Color = Raylib_cs.Color;
 using Image = LaneSiege.Engine.UI.Image;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Input;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Raylib;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Tests.Window;
+using LaneSiege.Engine.Timing;
+using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Game.Battle;
+using LaneSiege.Game.Menu;
+using LaneSiege.Game.Modes;
+using LaneSiege.Game.Scenes;
+using LaneSiege.Networking;
+using LaneSiege.Contract.Rooms;
 
 namespace LaneSiege.EndToEnd.Tests.Window;
 
@@ -58,6 +68,109 @@ public sealed class GameScreensWindowTests
                 Assert.True(gold == (b == panel), $"panel {panel}: marker {b} is {c}");
             }
         }
+    }
+
+    [WindowFact]
+    public void EachTutorialPhaseShowsWhatItExplains()
+    {
+        var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
+        host.MakeCurrent();
+        Net.OfflineMode = true;
+        Net.Connect("window");
+        Net.CreateRoom("TUTORIAL_window", new RoomOptions { MaxPlayers = 1 });
+        CrossString.IsAttack = true;
+        GameScenes.RegisterAll(host);
+        using var window = new GameWindow(host, new WindowOptions { TargetFps = 0, Audio = false, Resizable = false });
+        host.Scenes.LoadScene(TutorialScene.BuildIndex);
+        Run(window, 30);
+        TutorialCompanion companion = TutorialCompanion.instance ?? throw new InvalidOperationException("no companion");
+        Widget Target(SceneObject? piece) => piece!.GetComponent<WidgetTween>()!.Target!;
+
+        // The intro: the cover hides the map.
+        using (Picture intro = Shot(window, "tutorial-1-intro"))
+        {
+            Color centre = intro.Pixel(new Vector2(640, 600));
+            Assert.True(centre.R < 40 && centre.G < 40 && centre.B < 50, $"the intro cover is dark, got {centre}");
+        }
+
+        // The defender controls with the first bubble and its arrow on the money.
+        Run(window, 200);
+        using (Picture first = Shot(window, "tutorial-2-first-bubble"))
+        {
+            AssertDrawn(first, Target(companion.MSG_IMGs[0]), "bubble 0");
+            AssertDrawn(first, Target(companion.ArrowIMGs[0]), "arrow 0");
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            ((Button)Target(companion.MSG_IMGs[i])).PerformClick();
+            Run(window, 20);
+        }
+
+        // The build phase: the camera looks down at the marked pad, the message says what to do.
+        Run(window, 90);
+        using (Picture build = Shot(window, "tutorial-3-build-marker"))
+        {
+            Vector3 marker = Camera.MainOf(host)!.WorldToScreenPoint(companion.ClickGroundFX!.Transform.Position);
+            Color gold = build.Pixel(new Vector2(marker.X, host.Screen.Height - marker.Y));
+            Assert.True(gold.R > 170 && gold.G > 130 && gold.B < 110, $"the build marker is drawn where the camera sees it, got {gold}");
+            AssertDrawn(build, Target(companion.TutorialObjects[4]).Children[1], "the message box");
+        }
+
+        // Build, upgrade: the attacker part's panel opens.
+        var nodes = new List<GroundTutorial>();
+        host.FindComponents(nodes);
+        GroundTutorial node = nodes.Single(n => n.Object.Name == "Node" + (TutorialScene.MarkedNode + 1));
+        node.OnTap();
+        Run(window, 30);
+        using (Picture menu = Shot(window, "tutorial-4-build-menu"))
+        {
+            AssertDrawn(menu, TurretManagerTut.instance!.ShopUI!.Children[0], "the first tower button");
+        }
+
+        TurretManagerTut.instance!.Buy(0);
+        Run(window, 10);
+        node.OnTap();
+        Run(window, 30);
+        TurretManagerTut.instance.Upgrade();
+        Run(window, 125);
+        using (Picture attack = Shot(window, "tutorial-5-attacker-panel"))
+        {
+            Assert.Equal(TutorialCompanion.AttackerTitle, companion.TutMSG!.Content);
+            AssertDrawn(attack, Target(companion.TutorialObjects[2]), "the tutorial panel");
+        }
+
+        Run(window, 70);
+        using (Picture bubble = Shot(window, "tutorial-6-attack-bubble"))
+        {
+            AssertDrawn(bubble, Target(companion.MSG_IMGs[4]), "bubble 4");
+            AssertDrawn(bubble, ((Widget)companion.ATK_UI!).Children[0], "the attacker's bar");
+        }
+
+        ((Button)Target(companion.MSG_IMGs[4])).PerformClick();
+        Run(window, 20);
+        ((Button)Target(companion.MSG_IMGs[5])).PerformClick();
+        for (var i = 0; i < 8; i++)
+        {
+            companion.SpawnUnit(i % 4);
+        }
+
+        Run(window, 60);
+        Shot(window, "tutorial-7-attack").Dispose();
+        DefenderStats.Lives = 0;
+        Run(window, 100);
+        using Picture end = Shot(window, "tutorial-8-end-panel");
+        Assert.True(companion.TutOverPanel!.Active);
+        AssertDrawn(end, companion.TutOverPanel.Children[0].Children[0], "the end badge");
+    }
+
+    // An opaque image is drawn in its own colour a little inside its left edge, halfway down (arrows: at their middle).
+    private static void AssertDrawn(Picture picture, Widget widget, string what)
+    {
+        Rect rect = widget.ScreenRect;
+        Image image = widget as Image ?? throw new InvalidOperationException(what + " is not an image");
+        var x = image.Sprite is SpriteNames.ArrowUp or SpriteNames.ArrowDown ? rect.X + (rect.Width / 2) : rect.X + 14;
+        AssertNear(image.DisplayColor, picture.Pixel(new Vector2(x, rect.Y + (rect.Height / 2))), 16, what);
     }
 
     private static void Run(GameWindow window, int frames)

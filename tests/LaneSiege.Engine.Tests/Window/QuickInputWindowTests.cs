@@ -38,7 +38,10 @@ public sealed class QuickInputWindowTests
 
         var seen = new List<string>();
         var typed = "";
-        for (var i = 0; i < 6; i++)
+        // The X server hands the events over when it gets to them; on a busy machine that can take many
+        // frames, so frames run until all have come (or a generous deadline passes).
+        var deadline = Stopwatch.StartNew();
+        while ((seen.Count < 6 || typed.Length < 4) && deadline.Elapsed < TimeSpan.FromSeconds(20))
         {
             window.RunFrame();
             var input = host.Input;

@@ -8,6 +8,7 @@ using LaneSiege.Game.Scenes;
 using LaneSiege.Server;
 using LaneSiege.Services;
 using LaneSiege.Services.Credentials;
+using LaneSiege.Tests.Shared;
 using Microsoft.Extensions.Logging;
 
 namespace LaneSiege.Game.Tests.Account;
@@ -16,15 +17,9 @@ namespace LaneSiege.Game.Tests.Account;
 public sealed class NewPlayerEndToEndTests : IAsyncLifetime
 {
     private readonly string _data = Directory.CreateTempSubdirectory("lanesiege-menu-").FullName;
-    private RunningServer? _server;
+    private LoopbackServer? _server;
 
-    public async Task InitializeAsync() => _server = await LaneSiegeServer.StartAsync(new ServerOptions
-    {
-        Urls = "http://127.0.0.1:0",
-        DataDirectory = Path.Combine(_data, "server"),
-        LogLevel = LogLevel.Warning,
-        SignUpsPerAddressPerHour = 10_000,
-    });
+    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync(o => o.SignUpsPerAddressPerHour = 10_000);
 
     public async Task DisposeAsync()
     {
@@ -281,10 +276,20 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         Click(host, ui.LeaderboardB);
         Assert.True(ui.LeaderboardPanel.Active);
         Assert.Equal(10, ui.LeaderboardRows.Children.Count);
+        Assert.Equal(HintTexts.GuestBoard, ((Text)ui.LeaderboardPanel.Find("BoardNote")!).Content);
         Click(host, ui.LeaderboardCloseB);
         Assert.False(ui.LeaderboardPanel.Active);
         Click(host, ui.SettingsB);
+
+        // A guest is asked before the account is given up: cancel keeps it, the question's SIGN OUT goes.
+        var root = ui.SettingsPanel.Parent!;
         Click(host, ui.LogoutB);
+        Assert.True(root.Find("GuestSignOutPanel")!.Active);
+        Assert.NotNull(services.Auth.CurrentUser);
+        Click(host, root.Find("GuestCancelB")!);
+        Assert.False(root.Find("GuestSignOutPanel")!.Active);
+        Click(host, ui.LogoutB);
+        Click(host, root.Find("GuestSignOutB")!);
         await StepUntil(host, () => host.Scenes.ActiveScene.BuildIndex == LoginScene.BuildIndex ? host : null);
         Assert.Null(services.Auth.CurrentUser);
         Assert.NotNull(menu);
@@ -331,17 +336,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     private static Task<T> StepUntil<T>(GameHost host, Func<T?> probe) where T : class =>
         StepUntilAsync(host, () => Task.FromResult(probe()));
 
-    private static async Task<T> StepUntilAsync<T>(GameHost host, Func<Task<T?>> probe) where T : class
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            if (await probe() is { } found)
-                return found;
-            await Task.Delay(10);
-        }
-
-        throw new TimeoutException($"condition not reached in 30 s (scene {host.Scenes.ActiveScene.BuildIndex}, frame {host.Time.FrameCount}, game time {host.Time.GameTime:0.0})");
-    }
+    private static Task<T> StepUntilAsync<T>(GameHost host, Func<Task<T?>> probe) where T : class =>
+        Poll.FindAsync(probe, "the scene", () => host.Step(), seconds: 30, pauseMs: 10,
+            detail: () => $"scene {host.Scenes.ActiveScene.BuildIndex}, frame {host.Time.FrameCount}, game time {host.Time.GameTime:0.0}");
 }

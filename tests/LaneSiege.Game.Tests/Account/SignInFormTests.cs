@@ -3,6 +3,7 @@ using LaneSiege.Game.Account;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Tests.Menu;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Game.Tests.Account;
 
@@ -14,7 +15,7 @@ public class SignInFormTests
     [InlineData(" 1.0", "1.0", false)]
     [InlineData("1.1", "1.0", false)]
     [InlineData(null, "1.0", false)]
-    public void VersionTextMustEqualTheBuildVersionExactly(string? body, string version, bool accepted)
+    public async Task VersionTextMustEqualTheBuildVersionExactly(string? body, string version, bool accepted)
     {
         var host = MenuHost.Create((_, _) => body is null ? Task.FromException<string>(new HttpRequestException("down")) : Task.FromResult(body));
         var obj = new LaneSiege.Engine.Objects.SceneObject("DBConnection");
@@ -22,11 +23,7 @@ public class SignInFormTests
         login.build.Build_Version = version;
         login.UpdateCanvas = new Widget("UpdateCanvas") { Active = false };
         host.Add(obj);
-        for (var i = 0; i < 200 && !login.VersionAccepted && !login.UpdateCanvas.Active; i++)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        await Poll.UntilAsync(() => login.VersionAccepted || login.UpdateCanvas.Active, "the version check", () => host.Step());
 
         Assert.Equal(accepted, login.VersionAccepted);
         Assert.Equal(!accepted, login.UpdateCanvas.Active);

@@ -133,6 +133,27 @@ public class EnemyWayTests
         Assert.Equal(100f, unit.health);
     }
 
+    [Fact]
+    public void A_dead_unit_s_copy_on_the_other_peer_hides_and_still_takes_the_lane_end_its_master_sends_late()
+    {
+        var w = World(master: false);
+        Defender(w, lives: 10);
+        var late = w.Unit(Vector3.Zero);
+        var quiet = w.Unit(new Vector3(5, 0, 0));
+        w.Step();
+        late.Die();
+        quiet.Die();
+        w.Run(1.6f);
+        Assert.False(late.IsDestroyed || late.Object.ActiveInHierarchy);
+
+        late.EndPath();
+        w.Step();
+        Assert.True(late.IsDestroyed);
+        Assert.Equal(9, DefenderStats.Lives);
+        w.Run(EnemyWay.LateLaneEndWait);
+        Assert.True(quiet.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

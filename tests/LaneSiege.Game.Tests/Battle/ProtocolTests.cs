@@ -25,6 +25,8 @@ public class ProtocolTests
         Call(new PunBuildCall(), "PunBuild AllBuffered 90"),
         Call(new UpgradePunCall(), "UpgradePun All 90"),
         Call(new SellPunCall(), "SellPun All 90"),
+        Call(new UpgradePunTutCall(), "UpgradePun AllBuffered 90"),
+        Call(new SellPunTutCall(), "SellPun AllBuffered 90"),
         Call(new PunSwitchLaneCall(), "PunSwitchLane All 90"),
         Call(AtkSetRdyCall.Announce([1, 2, 3, 4, 5, 6]), "ATKSetRdy OthersBuffered 97C3010203040506"),
         Call(new AtkSetRdyCall(false, 0, 0, 0, 0, 0, 300), "ATKSetRdy OthersBuffered 97C20000000000CD012C"),

@@ -1,4 +1,5 @@
 using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle;
 
 namespace LaneSiege.Game.Tests.Match;
@@ -36,6 +37,31 @@ public sealed class MatchStateTests
         Assert.Equal(10, DefenderStats.Lives);
         Assert.Same(next, MatchState.Of(a));
         Assert.NotSame(next, MatchState.Of(b));
+    }
+
+    [Fact]
+    public void A_scene_load_starts_a_new_match_and_managers_register_with_the_match_of_their_scene()
+    {
+        var host = new GameHost();
+        host.Scenes.Register(0, "A", scene => scene.Add(new SceneObject("Effects")).AddComponent<EffectBlueprint>());
+        host.Scenes.Register(1, "B", _ => { });
+        host.Scenes.LoadScene(0);
+        host.Step();
+        var first = MatchState.Current;
+        var effects = Assert.IsType<EffectBlueprint>(EffectBlueprint.instance);
+        DefenderStats.Lives = 3;
+        first.Clock.SecI = 0;
+
+        var second = new SceneObject("Second").AddComponent<EffectBlueprint>();
+        host.Add(second.Object);
+        host.Step();
+        Assert.Same(effects, EffectBlueprint.instance);
+
+        host.Scenes.LoadScene(1);
+        host.Step();
+        Assert.NotSame(first, MatchState.Current);
+        Assert.Null(EffectBlueprint.instance);
+        Assert.Equal((10, MatchClock.StartSeconds), (DefenderStats.Lives, MatchState.Current.Clock.SecI));
     }
 
     [Fact]

@@ -134,4 +134,47 @@ public sealed class TwoPeerMatchTests
         Assert.Equal(1, On(attacker, () => attacker.Tags.FindWithTag(EnemyWay.EnemyTag)!.GetComponent<EnemyWay>()!.WaySide));
         Assert.Equal(1, On(defender, () => units[0].GetComponent<EnemyWay>()!.WaySide));
     }
+
+    [Fact]
+    public async Task A_killed_unit_that_reaches_the_lane_end_while_it_dissolves_costs_the_same_lives_on_both_peers()
+    {
+        await using LoopbackRelay relay = await LoopbackRelay.StartAsync();
+        var (attacker, defender) = await StartedMatchAsync(relay, "Room4attacker", Profile(1, 1), Profile(1, 1));
+        var units = new List<SceneObject>();
+        int Copies() => On(defender, () =>
+        {
+            units.Clear();
+            defender.Tags.FindObjectsWithTag(EnemyWay.EnemyTag, units);
+            return units.Count;
+        });
+
+        attacker.MakeCurrent();
+        SpawnShop.instance!.SpawnMob(0);
+        EnemyWay unit = attacker.Tags.FindWithTag(EnemyWay.EnemyTag)!.GetComponent<EnemyWay>()!;
+        await relay.UntilAsync(() => Copies() == 1);
+        EnemyWay copy = units[0].GetComponent<EnemyWay>()!;
+
+        // The master kills it; the defender's copy dies when the damage arrives and is gone 1.5 s later.
+        attacker.MakeCurrent();
+        unit.TakeDamage(true, 1e6f);
+        await relay.UntilAsync(() => On(defender, () => copy.IsDying));
+        defender.MakeCurrent();
+        for (int frame = 0; frame < 50; frame++)
+            defender.Step();
+
+        // Still dissolving on the master, the unit walks onto its lane end.
+        attacker.MakeCurrent();
+        Transform end = Waypoint.points[^1];
+        unit.WayPointID = Waypoint.points.Length - 1;
+        unit.target = end;
+        unit.Transform.Position = end.Position;
+        attacker.Step();
+        Assert.True(unit.IsDestroyed);
+
+        // A later purchase reaches the defender after the lane end did.
+        SpawnShop.instance!.SpawnMob(0);
+        await relay.UntilAsync(() => Copies() == 1 && units[0] != copy.Object);
+        Assert.Equal(On(attacker, () => DefenderStats.Lives), On(defender, () => DefenderStats.Lives));
+        Assert.Equal(19, On(defender, () => DefenderStats.Lives));
+    }
 }

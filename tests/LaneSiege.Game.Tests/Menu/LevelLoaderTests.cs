@@ -4,6 +4,7 @@ using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Menu;
+using LaneSiege.Game.Progression;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Networking;
 using LaneSiege.Services.Rooms;
@@ -73,12 +74,14 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void DecksComeFromTheStoredDeckSlots()
+    public void DecksAreTheDeckPanelsOwnArrays()
     {
         var host = MenuHost.Create();
         MenuHost.OpenMenu(host);
-        host.Prefs.SetInt(PrefKeys.AtkInvent(3), 5);
+        ATKSlotPanel.instance!.SetAtkPlay(1, 2, 5, 4);
         LevelLoader.Instance!.loadLvl();
+        Assert.Same(ATKSlotPanel.instance._ATKVemb, CrossString.AtkInvent);
+        Assert.Same(DEFSlotPanel.instance!._DEFVemb, CrossString.DefInvent);
         Assert.Equal(new[] { 1, 2, 5, 4 }, CrossString.AtkInvent);
         Assert.Equal(new[] { 1, 2, 3, 4 }, CrossString.DefInvent);
     }
@@ -163,8 +166,8 @@ public class LevelLoaderTests
         GameScenes.RegisterAll(host);
         Net.OfflineMode = true;
         Net.Connect("v1");
-        Net.CreateRoom("TUTORIAL_x", new RoomOptions { MaxPlayers = 1 });
-        host.Scenes.LoadScene(TutorialScene.BuildIndex);
+        Net.CreateRoom("COOP_x", new RoomOptions { MaxPlayers = 2 });
+        host.Scenes.LoadScene(CoopScene.BuildIndex);
         host.Step(2);
         var back = host.Scenes.ActiveScene.FindRoot("ShellCanvas")!.GetComponent<LaneSiege.Engine.UI.Canvas>()!.Root.Find<LaneSiege.Engine.UI.Button>("BackB")!;
         back.PerformClick();

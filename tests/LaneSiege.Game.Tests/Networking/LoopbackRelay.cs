@@ -35,18 +35,8 @@ internal sealed class LoopbackRelay : IAsyncDisposable
     }
 
     /// <summary>Step every host (and give the sockets time) until the condition holds.</summary>
-    public async Task UntilAsync(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("The condition did not hold within 20 seconds.");
-            foreach (var (host, _) in _peers)
-                host.Step();
-            await Task.Delay(2);
-        }
-    }
+    public Task UntilAsync(Func<bool> condition) =>
+        Poll.UntilAsync(condition, "the peers", () => _peers.ForEach(p => p.Host.Step()));
 
     public async ValueTask DisposeAsync()
     {

@@ -2,6 +2,7 @@ using System.Net;
 using LaneSiege.Contract.Chat;
 using LaneSiege.Server.Tests.Support;
 using LaneSiege.Services.Chat;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Chat;
 
@@ -63,13 +64,20 @@ public sealed class ChatTests : IAsyncLifetime
         a.SetStatus(ChatStatus.Online);
         await UntilAsync(() => logB.Count == 3 && logC.Count == 2, a, b, c);
         c.Unsubscribe([aliceId]);
-        await Pump(0.2, a, b, c);
+
+        // Answers come in the order of the requests: once the later subscription is answered, the
+        // unsubscription has been handled.
+        c.Subscribe(["Marker#0001"]);
+        await UntilAsync(() => logC.Count == 3, a, b, c);
         a.Dispose(); // dropped without a goodbye
         await UntilAsync(() => logB.Count == 4, b, c);
-        await Pump(0.3, b, c);
+
+        // Bob has heard of the drop, so whatever went to Carol with it went before this answer.
+        c.Subscribe(["Marker#0002"]);
+        await UntilAsync(() => logC.Count == 4, b, c);
 
         Assert.Equal([$"status {aliceId} 0", "status Nobody#9999 0", $"status {aliceId} 2", $"status {aliceId} 0"], logB);
-        Assert.Equal([$"status {aliceId} 0", $"status {aliceId} 2"], logC);
+        Assert.Equal([$"status {aliceId} 0", $"status {aliceId} 2", "status Marker#0001 0", "status Marker#0002 0"], logC);
     }
 
     [Fact]
@@ -86,11 +94,14 @@ public sealed class ChatTests : IAsyncLifetime
 
         a.SendPrivateMessage(bobId, "0;Bob;ROOM_Alice#0001_4321");
         a.SendPrivateMessage("Offline#0000", "0;x;y");
-        await UntilAsync(() => logB.Count == 1, a, b, c);
-        await Pump(0.2, a, b, c);
 
-        Assert.Equal([$"message {aliceId}: 0;Bob;ROOM_Alice#0001_4321"], logB);
-        Assert.Empty(logC);
+        // Alice's later messages come after the earlier ones: once they are in, nothing else of hers is coming.
+        a.SendPrivateMessage(bobId, "marker");
+        a.SendPrivateMessage(carolId, "marker");
+        await UntilAsync(() => logB.Count == 2 && logC.Count == 1, a, b, c);
+
+        Assert.Equal([$"message {aliceId}: 0;Bob;ROOM_Alice#0001_4321", $"message {aliceId}: marker"], logB);
+        Assert.Equal([$"message {aliceId}: marker"], logC);
         Assert.NotEqual(carolId, aliceId);
     }
 
@@ -128,28 +139,7 @@ public sealed class ChatTests : IAsyncLifetime
         return log;
     }
 
-    private static async Task UntilAsync(Func<bool> condition, params ChatClient[] clients)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (true)
-        {
-            foreach (var c in clients)
-                c.Service();
-            if (condition())
-                return;
-            Assert.True(DateTime.UtcNow < deadline, "The condition did not hold within 20 seconds.");
-            await Task.Delay(5);
-        }
-    }
+    private static Task UntilAsync(Func<bool> condition, params ChatClient[] clients) =>
+        Poll.UntilAsync(condition, "the chat", () => Array.ForEach(clients, c => c.Service()), pauseMs: 5);
 
-    private static async Task Pump(double seconds, params ChatClient[] clients)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            foreach (var c in clients)
-                c.Service();
-            await Task.Delay(5);
-        }
-    }
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using LaneSiege.Server.Tests.Support;
 using LaneSiege.Services.Chat;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Chat;
 
@@ -146,17 +147,6 @@ public sealed class FullNameOwnershipTests : IAsyncLifetime
         return log;
     }
 
-    private static async Task UntilAsync(Func<bool> condition, params ChatClient[] clients)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (true)
-        {
-            foreach (var c in clients)
-                c.Service();
-            if (condition())
-                return;
-            Assert.True(DateTime.UtcNow < deadline, "The condition did not hold within 20 seconds.");
-            await Task.Delay(5);
-        }
-    }
+    private static Task UntilAsync(Func<bool> condition, params ChatClient[] clients) =>
+        Poll.UntilAsync(condition, "the chat", () => Array.ForEach(clients, c => c.Service()), pauseMs: 5);
 }

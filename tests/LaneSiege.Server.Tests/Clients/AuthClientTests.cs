@@ -2,10 +2,11 @@ using LaneSiege.Contract.Auth;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
 using LaneSiege.Services.Credentials;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Clients;
 
-public class AuthClientTests(LoopbackServer server) : IClassFixture<LoopbackServer>
+public class AuthClientTests(ClientsServer server) : IClassFixture<ClientsServer>
 {
     private const string Password = "correct-horse-7";
 

@@ -4,11 +4,11 @@ using LaneSiege.Services.Database;
 
 namespace LaneSiege.Server.Tests.Clients;
 
-public class DatabaseClientTests(LoopbackServer server) : IClassFixture<LoopbackServer>
+public class DatabaseClientTests(ClientsServer server) : IClassFixture<ClientsServer>
 {
     private const string Password = "correct-horse-7";
 
-    private static async Task<(ClientRig Rig, AuthUser User)> SignedInAsync(LoopbackServer server)
+    private static async Task<(ClientRig Rig, AuthUser User)> SignedInAsync(ClientsServer server)
     {
         var rig = new ClientRig(server);
         var user = await rig.Auth.SignUpAsync(ClientRig.NewEmail(), Password);

@@ -1,7 +1,9 @@
+using LaneSiege.Tests.Shared;
+
 namespace LaneSiege.Server.Tests.Clients;
 
 // Own server: it is stopped and started again.
-public class ServerRestartTests(LoopbackServer server) : IClassFixture<LoopbackServer>
+public class ServerRestartTests(ClientsServer server) : IClassFixture<ClientsServer>
 {
     [Fact]
     public async Task AGameStartedBeforeItsServerSignsTheRememberedUserInOnceTheServerAnswers()
@@ -20,7 +22,7 @@ public class ServerRestartTests(LoopbackServer server) : IClassFixture<LoopbackS
         server.Clock.Advance(TimeSpan.FromSeconds(1));
         timers.FireDue();
 
-        await Poll.UntilAsync(() => restarted.Auth.CurrentUser is not null, "restore after the server came up", 30);
+        await Poll.UntilAsync(() => restarted.Auth.CurrentUser is not null, "restore after the server came up", seconds: 30);
         Assert.Equal(user.UserId, restarted.Auth.CurrentUser!.UserId);
         Assert.Equal(1234L, (await restarted.Services.Database.Child("PlayerUser/" + user.UserId + "/elo").ReadAsync()).Value);
     }

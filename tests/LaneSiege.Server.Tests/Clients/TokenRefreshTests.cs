@@ -1,9 +1,10 @@
 using LaneSiege.Services.Auth;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Clients;
 
 // Own server: these tests move the shared clock.
-public class TokenRefreshTests(LoopbackServer server) : IClassFixture<LoopbackServer>
+public class TokenRefreshTests(ClientsServer server) : IClassFixture<ClientsServer>
 {
     private const string Password = "correct-horse-7";
 

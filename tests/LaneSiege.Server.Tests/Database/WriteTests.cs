@@ -64,7 +64,9 @@ public sealed class WriteTests(DatabaseFixture fixture) : IClassFixture<Database
         Assert.Equal(HttpStatusCode.OK, (await s.DbAsync(alice, HttpMethod.Put, me, Seed)).Status);
         if (body == "BIG")
         {
-            body = "{\"blob\": \"" + new string('x', 1024 * 1024) + "\"}";
+            // Just over the cap, so the server reads it whole and answers; a far larger body can be cut off
+            // before the client has finished sending it, which the client sees as a broken connection.
+            body = "{\"blob\": \"" + new string('x', LaneSiege.Server.Http.RequestBody.MaxBytes) + "\"}";
         }
         var a = await s.DbAsync(alice, new HttpMethod(method), path.Replace("ME", alice.Uid, StringComparison.Ordinal).Replace("OTHER", bob.Uid, StringComparison.Ordinal), body);
         Assert.Equal(status, (int)a.Status);
@@ -187,5 +189,19 @@ public sealed class WriteTests(DatabaseFixture fixture) : IClassFixture<Database
             Assert.Equal(i, stored.GetProperty($"m{i}").GetProperty("x").GetInt32());
         }
         Assert.Equal($"{{\"score\":5,\"user_id\":\"{bob.Uid}\"}}", (await s.GetDbAsync(alice, $"all_scores/{bobRow}")).Body);
+    }
+
+    [Theory]
+    [MemberData(nameof(Providers.All), MemberType = typeof(Providers))]
+    public async Task Of_many_accounts_taking_one_free_full_name_at_once_exactly_one_gets_it(string provider)
+    {
+        // Writes of different users may commit side by side; taking a name must still be one at a time.
+        await using var s = await TestServer.StartAsync(provider);
+        var users = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => s.SignUpAsync()));
+        var answers = await Task.WhenAll(users.Select(u =>
+            s.DbAsync(u, HttpMethod.Put, $"PlayerUser/{u.Uid}", """{"username":"Racer","usernameID":"#0777","cur":1}""")));
+
+        Assert.Equal(1, answers.Count(a => a.Status == System.Net.HttpStatusCode.OK));
+        Assert.Equal(11, answers.Count(a => a.Status == System.Net.HttpStatusCode.Conflict));
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using LaneSiege.Server.Tests.Support;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Endpoints;
 
@@ -26,6 +27,25 @@ public sealed class EndpointsTests
         }
         Assert.Equal(numbers.Order(), numbers);
         Assert.Equal(numbers.Count, numbers.Distinct().Count());
+    }
+
+    [Fact]
+    public async Task A_clock_rate_runs_the_web_time_faster_from_the_start_and_leaves_token_time_alone()
+    {
+        var start = new DateTimeOffset(2026, 12, 24, 22, 0, 0, TimeSpan.Zero);
+        await using var s = await TestServer.StartAsync(configure: o =>
+        {
+            ((ManualClock)o.Time).Set(start);
+            o.ClockRate = 3600;
+        });
+        var clock = s.Clock;
+        Assert.Equal("2026-12-24/22:00:00", (await s.SendAsync(HttpMethod.Get, "time")).Body);
+
+        clock.Advance(TimeSpan.FromSeconds(2.5));
+        Assert.Equal("2026-12-25/00:30:00", (await s.SendAsync(HttpMethod.Get, "time")).Body);
+        Assert.Equal(start.AddSeconds(2.5), clock.GetUtcNow());
+        var user = await s.SignUpAsync("fast@example.com", "fast-password");
+        Assert.False(string.IsNullOrEmpty(user.Uid));
     }
 
     [Fact]

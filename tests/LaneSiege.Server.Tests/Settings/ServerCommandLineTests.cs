@@ -18,6 +18,9 @@ public sealed class ServerCommandLineTests
     [InlineData("/tmp/data", "unexpected argument '/tmp/data'")]
     [InlineData("--smtp-port twenty", "--smtp-port needs a whole number from 1 to 65535, not 'twenty'")]
     [InlineData("--log-level loud", "--log-level needs one of")]
+    [InlineData("--clock-rate 0", "--clock-rate needs a positive number up to 10000000, not '0'")]
+    [InlineData("--clock-rate NaN", "--clock-rate needs a positive number")]
+    [InlineData("--clock-rate -5", "--clock-rate needs a positive number")]
     public async Task A_command_line_it_cannot_use_is_refused_with_exit_code_2(string line, string message)
     {
         var start = ServerCommandLine.Parse(line.Split(' '), NoEnvironment, null);

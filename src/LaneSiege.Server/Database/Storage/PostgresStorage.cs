@@ -18,6 +18,19 @@ public sealed class PostgresStorage : StorageProvider
 
     public override string Name => "postgres";
 
+    /// <summary>
+    /// PostgreSQL commits concurrent transactions with one WAL flush between them, so writers of different
+    /// users side by side multiply durable writes per second; each still groups what arrives together.
+    /// </summary>
+    protected override int WriterCount => 8;
+
+    // One key for every transaction that checks or takes a full name; released at commit.
+    public override void LockFullNames(DbConnection c, DbTransaction tx)
+    {
+        using var cmd = c.Command(tx, "SELECT pg_advisory_xact_lock(7305)");
+        cmd.ExecuteNonQuery();
+    }
+
     public override DbConnection OpenRead() => _source.OpenConnection();
 
     public override DbTransaction BeginRead(DbConnection c) =>

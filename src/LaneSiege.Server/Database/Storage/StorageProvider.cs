@@ -3,17 +3,37 @@ using System.Data.Common;
 namespace LaneSiege.Server.Database.Storage;
 
 /// <summary>
-/// One storage backend: read connections from a pool and the single write queue. Both providers run the same
-/// SQL; they differ in how connections are made and in the column types of the schema.
+/// One storage backend: read connections from a pool and its write queues. Both providers run the same SQL;
+/// they differ in how connections are made, in the column types of the schema and in how many writers they
+/// run side by side.
 /// </summary>
 public abstract class StorageProvider : IDisposable
 {
-    private WriteQueue? _writes;
+    private WriteQueue[] _writers = [];
 
     /// <summary>"sqlite" or "postgres", for logs and figures.</summary>
     public abstract string Name { get; }
 
-    public WriteQueue Writes => _writes ?? throw new InvalidOperationException("storage not initialised");
+    /// <summary>The first writer: accounts and sessions, and everything not tied to one user's data.</summary>
+    public WriteQueue Writes => _writers.Length > 0 ? _writers[0] : throw new InvalidOperationException("storage not initialised");
+
+    /// <summary>
+    /// The writer of one user's data. All writes of a user go through the same writer, so they commit in the
+    /// order they arrived; different users' writes may commit side by side where the store allows it.
+    /// </summary>
+    public WriteQueue WritesFor(string uid) =>
+        _writers.Length <= 1 ? Writes : _writers[(int)((uint)StringComparer.Ordinal.GetHashCode(uid) % (uint)_writers.Length)];
+
+    /// <summary>Writers run side by side: one where the store takes one writer at a time.</summary>
+    protected virtual int WriterCount => 1;
+
+    /// <summary>
+    /// Inside a write: waits until no other writer's transaction holds the full names, so checking that a
+    /// name is free and taking it cannot interleave with another account doing the same.
+    /// </summary>
+    public virtual void LockFullNames(DbConnection c, DbTransaction tx)
+    {
+    }
 
     /// <summary>An open connection for reads; dispose it to hand it back to the pool.</summary>
     public abstract DbConnection OpenRead();
@@ -29,7 +49,11 @@ public abstract class StorageProvider : IDisposable
                 cmd.ExecuteNonQuery();
             }
         }
-        _writes = new WriteQueue(OpenWrite, logger, metrics);
+        _writers = new WriteQueue[Math.Max(1, WriterCount)];
+        for (var i = 0; i < _writers.Length; i++)
+        {
+            _writers[i] = new WriteQueue(OpenWrite, logger, metrics);
+        }
     }
 
     /// <summary>
@@ -59,7 +83,10 @@ public abstract class StorageProvider : IDisposable
 
     public virtual void Dispose()
     {
-        _writes?.Dispose();
+        foreach (var w in _writers)
+        {
+            w.Dispose();
+        }
         GC.SuppressFinalize(this);
     }
 

@@ -1,0 +1,251 @@
+using System.Numerics;
+using LaneSiege.Engine.Collision;
+using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Input;
+using LaneSiege.Engine.Maths;
+using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.Scenes;
+using LaneSiege.Engine.Timing;
+using LaneSiege.Engine.UI;
+using LaneSiege.Engine.Visuals;
+using LaneSiege.Game.Battle;
+using LaneSiege.Game.Modes;
+using LaneSiege.Game.Scenes;
+using LaneSiege.Networking;
+
+namespace LaneSiege.Game.Tests.Match;
+
+public sealed class TutorialMatchTests
+{
+    [Fact]
+    public void TheIntroRunsThenBubblesZeroToThreeLeadToTheBuildPhase()
+    {
+        var t = Tutorial.Load();
+        Assert.True(t.Piece(0).Active, "the intro cover is up at first");
+        t.Seconds(3.5);
+        Assert.Equal("Close", t.State(0));
+        t.Seconds(3.2);
+        Assert.False(t.Piece(0).Active);
+        Assert.False(t.Piece(2).Active);
+        Assert.True(t.Companion.STN_UI!.Active && t.Companion.DEF_UI!.Active);
+        Assert.True(t.Arrow(0).Active);
+        Assert.True(t.Bubble(0).Active);
+
+        (int Bubble, int? ArrowOn)[] steps = [(0, 0), (1, 1), (2, 2)];
+        foreach (var (bubble, arrow) in steps)
+        {
+            t.Tap(bubble);
+            Assert.False(t.Bubble(bubble).Active);
+            Assert.True(t.Bubble(bubble + 1).Active, $"bubble {bubble + 1} after tapping {bubble}");
+            Assert.Equal(arrow, Enumerable.Range(0, 5).Single(i => t.Arrow(i).Active));
+        }
+
+        Vector3 cameraBefore = Camera.MainOf(t.Host)!.Transform.Position;
+        t.Tap(3);
+        Assert.Equal(TutorialPhase.Second, t.Companion.Phase);
+        Assert.DoesNotContain(Enumerable.Range(0, 5), i => t.Arrow(i).Active);
+        t.Seconds(3);
+        Assert.Equal(TutorialSceneUi.FirstMessage, t.Companion.TutMsg!.Content);
+        Assert.True(t.Piece(4).Active, "the message shows");
+        Assert.True(t.Companion.ClickGroundFX!.ActiveSelf, "the build marker shows");
+        Vector3 cameraAfter = Camera.MainOf(t.Host)!.Transform.Position;
+        Assert.True(Vector3.Distance(cameraBefore, cameraAfter) > 20f, "the camera flew towards the marked node");
+    }
+
+    [Fact]
+    public void OutOfOrderTapsActAsTheirIndexSays()
+    {
+        var t = Tutorial.Load();
+        t.Companion.MSGclick(3);
+        Assert.Equal(TutorialPhase.Second, t.Companion.Phase);
+        t.Companion.MSGclick(42);
+        Assert.Equal(TutorialPhase.Second, t.Companion.Phase);
+    }
+
+    [Fact]
+    public void BuildingAndUpgradingTheMarkedTowerStartsTheAttackerPartAndEveryUpgradeReplaysIt()
+    {
+        var t = Tutorial.Load();
+        t.Companion.MSGclick(3);
+        t.Seconds(3);
+        GroundTutorial node = t.Node;
+        node.OnTap();
+        Assert.Equal("Choose a tower", t.Companion.TutMsg!.Content);
+        Assert.True(t.Menu.BuildIsActive);
+        t.Seconds(1);
+        int money = DefenderStats.Money;
+        t.Menu.Buy(0);
+        Assert.NotNull(node.turret);
+        Assert.Equal("Now Upgrade this tower", t.Companion.TutMsg.Content);
+        Assert.True(DefenderStats.Money < money);
+
+        // An upgrade the money does not cover does nothing.
+        t.Spend();
+        node.OnTap();
+        t.Seconds(1);
+        t.Menu.Upgrade();
+        Assert.Equal(0, node.UpgradeLevel);
+        Assert.Equal(TutorialPhase.Second, t.Companion.Phase);
+
+        t.Fill();
+        node.OnTap();
+        t.Seconds(1);
+        t.Menu.Upgrade();
+        Assert.Equal(1, node.UpgradeLevel);
+        Assert.Equal(TutorialPhase.Third, t.Companion.Phase);
+        Assert.False(t.Companion.ClickGroundFX!.ActiveSelf, "the marker goes once the tower is upgraded");
+        t.Seconds(6.5);
+        Assert.Equal(TutorialCompanion.AttackerTitle, t.Companion.TutMSG!.Content);
+        Assert.Equal(t.Companion.TutIcon, t.Companion.TutIMG!.Sprite);
+        Assert.True(t.Companion.ATK_UI!.Active);
+        Assert.False(t.Companion.DEF_UI!.Active);
+        Assert.True(t.Arrow(3).Active && t.Bubble(4).Active);
+
+        t.Fill();
+        node.OnTap();
+        t.Seconds(1);
+        t.Menu.Upgrade();
+        Assert.Equal(2, node.UpgradeLevel);
+        Assert.Equal((TutorialPhase.Third, 0), (t.Companion.Phase, t.Companion.WaitSec));
+    }
+
+    [Fact]
+    public void TheAttackerBubblesLeaveTheCameraFreeAndTheEndPanelShowsOnce()
+    {
+        var t = Tutorial.Load();
+        t.Companion.InitThidPhase();
+        t.Seconds(6.5);
+        t.Tap(4);
+        Assert.True(t.Arrow(4).Active && t.Bubble(5).Active);
+        t.Tap(5);
+        Assert.Equal("Now win this game", t.Companion.TutMsg!.Content);
+        Assert.Null(Camera.MainOf(t.Host)!.Object.GetComponent<Animator>());
+        t.Seconds(3.5);
+        Assert.Equal("TextMoveOut", t.State(4));
+
+        DefenderStats.Lives = 0;
+        t.Seconds(0.2);
+        Assert.True(t.Companion.IsOver);
+        Assert.False(t.Companion.ATK_UI!.Active || t.Companion.STN_UI!.Active);
+        t.Seconds(2.5);
+        Assert.True(t.Companion.TutOverPanel!.Active);
+        Assert.Equal(["LVLupInit", "LvlUp", "LvlUp", "InitText"], t.Companion.TutOverAnim.Select(a => a!.CurrentState));
+
+        DefenderStats.Lives = -3;
+        t.Seconds(2);
+        Assert.Equal((TutorialPhase.Last, 2), (t.Companion.Phase, t.Companion.WaitSec));
+        Assert.True(t.Match.GameIsOverBool);
+
+        // The end panel's button leaves the room and goes back to the menu.
+        Button menu = t.Companion.TutOverPanel.Find<Button>("TutMenuB")!;
+        t.Seconds(0.5);
+        menu.PerformClick();
+        t.Seconds(0.5);
+        Assert.False(Net.InRoom);
+        Assert.Equal(MenuScene.BuildIndex, t.Host.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void ASecondCompanionDoesNothing()
+    {
+        var t = Tutorial.Load();
+        var extra = new SceneObject("SecondCompanion");
+        TutorialCompanion second = extra.AddComponent<TutorialCompanion>();
+        t.Host.Add(extra);
+        t.Seconds(8);
+        Assert.Same(t.Companion, TutorialCompanion.instance);
+        Assert.Equal(TutorialPhase.None, second.Phase);
+        second.MSGclick(3);
+        Assert.Equal(TutorialPhase.None, second.Phase);
+    }
+
+    [Fact]
+    public void TheAutopilotPlaysThroughToTheEndPanelByAttacking()
+    {
+        var t = Tutorial.Load();
+        var finished = false;
+        TutorialAutopilot pilot = t.Host.Add(new SceneObject("Pilot")).AddComponent<TutorialAutopilot>();
+        pilot.Finished += () => finished = true;
+        t.Until(() => finished, 400, () => pilot.LastStep);
+        Assert.True(DefenderStats.Lives <= 0, "units took the lives");
+        Assert.True(t.Node.UpgradeLevel >= 1, "the marked tower was upgraded");
+        Assert.True(t.Host.Time.GameTime < 120, $"the tutorial took {t.Host.Time.GameTime:0} s");
+    }
+
+    /// <summary>A headless host with the tutorial scene loaded in an offline one-player room.</summary>
+    private sealed class Tutorial
+    {
+        private Tutorial(GameHost host) => Host = host;
+
+        public GameHost Host { get; }
+
+        public TutorialCompanion Companion => TutorialCompanion.instance!;
+
+        public GameManager Match => GameManager.instance!;
+
+        public TurretManagerTut Menu => TurretManagerTut.instance!;
+
+        public GroundTutorial Node
+        {
+            get
+            {
+                var nodes = new List<GroundTutorial>();
+                Host.FindComponents(nodes);
+                return nodes.Single(n => n.Object.Name == "Node" + (TutorialScene.MarkedNode + 1));
+            }
+        }
+
+        public static Tutorial Load()
+        {
+            GameHost host = MatchHost.Create(4242);
+            Net.OfflineMode = true;
+            if (!Net.IsConnected)
+            {
+                Net.Connect("test");
+            }
+
+            Net.CreateRoom("TUTORIAL_test", new LaneSiege.Contract.Rooms.RoomOptions { MaxPlayers = 1 });
+            CrossString.IsAttack = true;
+            GameScenes.RegisterAll(host);
+            host.Scenes.LoadScene(TutorialScene.BuildIndex);
+            host.Step();
+            return new Tutorial(host);
+        }
+
+        public Widget Piece(int index) => Target(Companion.TutorialObjects[index]!);
+
+        public Widget Bubble(int index) => Target(Companion.MSG_IMGs[index]!);
+
+        public Widget Arrow(int index) => Target(Companion.ArrowIMGs[index]!);
+
+        public string State(int piece) => Companion.AnimInput[piece]!.CurrentState;
+
+        /// <summary>Taps a bubble as a player would: through its button, once it has popped in.</summary>
+        public void Tap(int bubble)
+        {
+            Seconds(0.5);
+            var button = (Button)Bubble(bubble);
+            Assert.True(button.IsInteractive, $"bubble {bubble} is not there to tap");
+            button.PerformClick();
+            Host.Step();
+        }
+
+        public void Spend() => DefenderStats.Wallet.TrySpend(DefenderStats.Money);
+
+        public void Fill() => DefenderStats.Wallet.Add(DefenderStats.MaxMoney);
+
+        public void Seconds(double seconds) => Host.RunFor(seconds);
+
+        public void Until(Func<bool> done, double maxSeconds, Func<string> where)
+        {
+            double end = Host.Time.GameTime + maxSeconds;
+            while (!done())
+            {
+                Assert.True(Host.Time.GameTime < end, $"not done after {maxSeconds} s; last step: {where()}; phase {Companion.Phase}, lives {DefenderStats.Lives}");
+                Host.Step();
+            }
+        }
+
+        private static Widget Target(SceneObject piece) => piece.GetComponent<WidgetTween>()!.Target!;
+    }
+}
