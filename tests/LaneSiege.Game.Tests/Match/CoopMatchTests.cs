@@ -99,18 +99,19 @@ public sealed class CoopMatchTests
         Net.Disconnect();
         await relay.UntilAsync(() => On(guest, () => Net.IsMasterClient && GameManagerCoop.instance!.FriendLeft));
         Assert.True(On(guest, () => GameManagerCoop.instance!.LeftPanel!.Active));
-        await relay.UntilAsync(() => On(guest, () => GameManagerCoop.instance!.WaveI) > waveAtLeave);
-        Assert.True(On(guest, () => SpawnManagerCoop.instance!.WavesSent) >= 1);
 
-        // Nobody builds: with the walls down and few lives left the units run through, and the guest's end
-        // screen shows its waves and leaves its rewards.
+        // Nobody builds: with the walls down the side lanes' units run through too, so the waves go by quickly.
         On(guest, () =>
         {
-            DefenderStats.Lives = 2;
             guest.Destroy(guest.Tags.FindWithTag(EnemyWay.WallTag));
             guest.Destroy(guest.Tags.FindWithTag(EnemyWay.Wall2Tag));
             return 0;
         });
+        await relay.UntilAsync(() => On(guest, () => GameManagerCoop.instance!.WaveI) > waveAtLeave);
+        Assert.True(On(guest, () => SpawnManagerCoop.instance!.WavesSent) >= 1);
+
+        // With few lives left the next units end the match; the guest's end screen shows its waves and leaves its rewards.
+        On(guest, () => DefenderStats.Lives = 2);
         await relay.UntilAsync(() => On(guest, () => GameManagerCoop.instance!.GameIsOverBool));
         int waves = On(guest, () => GameManagerCoop.instance!.WaveI);
         Assert.Equal(waves + " Waves cleared", On(guest, () => GameOver.instance!.StateT!.Content));
