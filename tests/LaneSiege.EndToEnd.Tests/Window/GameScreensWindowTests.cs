@@ -28,7 +28,7 @@ namespace LaneSiege.EndToEnd.Tests.Window;
 public sealed class GameScreensWindowTests
 {
     [WindowFact]
-    public void MenuPanelsShowTheirOwnContentAndTheBarMarksThem()
+    public void Menu_panels_show_their_own_content_and_the_bar_marks_them()
     {
         var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
         host.MakeCurrent();
@@ -71,7 +71,7 @@ public sealed class GameScreensWindowTests
     }
 
     [WindowFact]
-    public void EachTutorialPhaseShowsWhatItExplains()
+    public void Each_tutorial_phase_shows_what_it_explains()
     {
         var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
         host.MakeCurrent();

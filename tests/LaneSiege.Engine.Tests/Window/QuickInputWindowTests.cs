@@ -11,7 +11,7 @@ namespace LaneSiege.Engine.Tests.Window;
 public sealed class QuickInputWindowTests
 {
     [WindowFact]
-    public void PressAndReleaseBetweenTwoFramesStillReachTheGame()
+    public void Press_and_release_between_two_frames_still_reach_the_game()
     {
         if (!ToolExists("xdotool"))
         {

@@ -29,7 +29,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task GuestPlayReachesTheMenuAndTheFirstStartWritesTheNewPlayerRecord()
+    public async Task Guest_play_reaches_the_menu_and_the_first_start_writes_the_new_player_record()
     {
         using var services = new ServerServices(_server!.Url, new FileCredentialStore(Path.Combine(_data, "client")));
         var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
@@ -86,7 +86,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AMenuWhoseServicesCannotBeReachedGoesBackToTheLoginScene()
+    public async Task A_menu_whose_services_cannot_be_reached_goes_back_to_the_login_scene()
     {
         using var services = new ServerServices(new Uri("http://127.0.0.1:9/"), new FileCredentialStore(Path.Combine(_data, "offline")));
         var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
@@ -112,7 +112,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task SignUpMessagesRenameRedeemAndEmailLinkReachTheServer()
+    public async Task Sign_up_messages_rename_redeem_and_email_link_reach_the_server()
     {
         using var services = Services("player");
         var host = HostFor(services);
@@ -172,7 +172,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task SwitchingToTheGamesAccountCarriesProgressOver()
+    public async Task Switching_to_the_games_account_carries_progress_over()
     {
         using var services = Services("switch");
         var host = HostFor(services);
@@ -212,7 +212,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task TheGamesServiceSignsInAndReturnsToTheSameAccount()
+    public async Task The_games_service_signs_in_and_returns_to_the_same_account()
     {
         using var services = Services("games");
         var host = HostFor(services);
@@ -230,7 +230,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task TheCoverOfARememberedUserLiftsWhenNobodyIsSignedInAgain()
+    public async Task The_cover_of_a_remembered_user_lifts_when_nobody_is_signed_in_again()
     {
         using var services = Services("forgotten");
         var host = HostFor(services);
@@ -242,7 +242,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task APersonClicksThroughTheFormTheMenuAndSignOut()
+    public async Task A_person_clicks_through_the_form_the_menu_and_sign_out()
     {
         using var services = Services("clicks");
         var host = HostFor(services);

@@ -6,7 +6,7 @@ namespace LaneSiege.Server.Tests.Clients;
 public class ServerRestartTests(ClientsServer server) : IClassFixture<ClientsServer>
 {
     [Fact]
-    public async Task AGameStartedBeforeItsServerSignsTheRememberedUserInOnceTheServerAnswers()
+    public async Task A_game_started_before_its_server_signs_the_remembered_user_in_once_the_server_answers()
     {
         using var rig = new ClientRig(server);
         var user = await rig.Auth.SignUpAsync(ClientRig.NewEmail(), "correct-horse-7");
@@ -28,7 +28,7 @@ public class ServerRestartTests(ClientsServer server) : IClassFixture<ClientsSer
     }
 
     [Fact]
-    public async Task ASignOutWhileTheRestoreWaitsForTheServerWins()
+    public async Task A_sign_out_while_the_restore_waits_for_the_server_wins()
     {
         using var rig = new ClientRig(server);
         await rig.Auth.SignUpAsync(ClientRig.NewEmail(), "correct-horse-7");
