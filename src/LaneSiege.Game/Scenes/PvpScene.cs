@@ -180,6 +180,7 @@ public static class PvpScene
         EffectVolume volume = obj.AddComponent<EffectVolume>();
         // Off during play; the end screen turns it on.
         volume.Profile.Add<ChromaticAberration>().intensity.OverrideState = true;
+        MatchOutlines.AddTo(volume.Profile, OutlineSetting.IsOn(scene.Host.Prefs));
         CameraController controller = obj.AddComponent<CameraController>();
         scene.Add(obj);
         return controller;
