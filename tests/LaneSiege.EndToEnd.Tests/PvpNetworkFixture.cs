@@ -74,6 +74,16 @@ internal sealed class PvpNetworkFixture : IAsyncDisposable
         answer.EnsureSuccessStatusCode();
         using var body = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
         var token = body.RootElement.GetProperty("idToken").GetString();
+        // The relay shows a player under its account's name: the account gets one, as the menu gives a new player.
+        using (var name = new HttpRequestMessage(HttpMethod.Put, "db/PlayerUser/" + body.RootElement.GetProperty("uid").GetString())
+        {
+            Content = JsonContent.Create(new { username = nick, usernameID = $"#{seed:D4}" }),
+        })
+        {
+            name.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            (await http.SendAsync(name)).EnsureSuccessStatusCode();
+        }
+
         var host = new GameHost(new HostOptions { Seed = seed });
         host.Error += e => Console.Error.WriteLine($"{nick}: {e}");
         var rooms = new RoomClient(RoomClient.EndpointFor(Server.Url), _ => Task.FromResult(token));
