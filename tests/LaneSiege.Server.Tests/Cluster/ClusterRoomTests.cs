@@ -50,10 +50,10 @@ public sealed class ClusterRoomTests : IAsyncLifetime
         b.SendRemoteCall(1, "Hello", RemoteReceivers.Others, buffered: false, ["from bob"]);
         await Pump.UntilAsync(() => logA.StartingWith("call").Count == 1, a, b);
 
-        Assert.Equal(["random failed NoRoomFree", "created", "joined", "player joined 2 bob", "call 1 Hello from 2: from bob"], logA.Lines);
+        Assert.Equal(["random failed NoRoomFree", "created", "joined", "player joined 2 Bob", "call 1 Hello from 2: from bob"], logA.Lines);
         Assert.Equal(["joined"], logB.Lines);
         Assert.Equal("random-1", b.CurrentRoom!.Name);
-        Assert.Equal([(1, "alice"), (2, "bob")], b.Players.Select(p => (p.ActorNumber, p.NickName)));
+        Assert.Equal([(1, "Alice"), (2, "Bob")], b.Players.Select(p => (p.ActorNumber, p.NickName)));
         Assert.Equal(2, Hub(0).FindRoom("v1", "random-1")!.PlayerCount);
         Assert.Null(Hub(1).FindRoom("v1", "random-1"));
     }
