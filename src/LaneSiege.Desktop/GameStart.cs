@@ -75,11 +75,7 @@ internal sealed class GameStart : IDisposable
             Chat = ChatServiceSetup.ForServer(services.Server, services.Auth),
             ExpectLocalResetLink = resetLinks is null ? null : resetLinks.Expect,
             Build = build,
-            Settings = new AccountSettings
-            {
-                VersionUrl = new Uri(services.Server, "curver.php").AbsoluteUri,
-                TimeUrl = new Uri(services.Server, "time").AbsoluteUri,
-            },
+            Settings = new AccountSettings { VersionUrl = new Uri(services.Server, "curver.php").AbsoluteUri },
         });
         host.MakeCurrent();
         RoomServiceSetup.UseServer(host, services.Server, services.Auth);

@@ -65,9 +65,20 @@ public sealed class RoadAutopilot : Behaviour
         return pilot;
     }
 
-    /// <summary>The profile line of a record.</summary>
-    public static string ProfileLineOf(PlayerUser p) => string.Create(CultureInfo.InvariantCulture,
-        $"profile: username={p.username} cur={p.cur} elo={p.elo} exp={p.exp} lvl={p.lvl}");
+    /// <summary>The progression tended between matches.</summary>
+    public ProgressionAutopilot Progression { get; } = new();
+
+    /// <summary>The profile line of a record: the account's numbers, the seven slots as chest kinds (-1 empty), then each unit's cards and level.</summary>
+    public static string ProfileLineOf(PlayerUser p)
+    {
+        var chests = string.Join(',', Enumerable.Range(0, Chests.SlotCount).Select(i => p.chests.Get(i).ToString(CultureInfo.InvariantCulture)));
+        string Units(Func<bool, int, int> value) => string.Join(',', new[] { true, false }.SelectMany(atk => Enumerable.Range(1, 6)
+            .Select(u => UnitKeys.Of(atk, u) + ":" + value(atk, u).ToString(CultureInfo.InvariantCulture))));
+        var cards = Units((atk, u) => atk ? p.atkunits.GetCards(u) : p.defunits.GetCards(u));
+        var levels = Units((atk, u) => atk ? p.atkunits.GetLevel(u) : p.defunits.GetLevel(u));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"profile: username={p.username} cur={p.cur} dia={p.rcur} elo={p.elo} exp={p.exp} lvl={p.lvl} chests={chests} cards={cards} levels={levels}");
+    }
 
     protected override void OnDestroy() => Host.Scenes.SceneLoaded -= OnSceneLoaded;
 
@@ -158,6 +169,10 @@ public sealed class RoadAutopilot : Behaviour
             _tutorialDue = false;
             Line?.Invoke("tutorial: not offered");
         }
+
+        // Between matches, and before the last line, the chests, ads and upgrades come first.
+        if (Progression.Step(Host, player, Time.DeltaTime))
+            return;
 
         if (Played >= Matches)
         {
