@@ -1,4 +1,5 @@
 using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Storage;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Content;
 using LaneSiege.Game.Scenes;
@@ -16,7 +17,7 @@ namespace LaneSiege.EndToEnd.Tests.Road;
 /// </summary>
 public sealed class RoadClient : IDisposable
 {
-    private RoadClient(LoopbackServer server, string folder, int seed, int matches)
+    private RoadClient(LoopbackServer server, string folder, int seed, int matches, bool withAds = false, Action<PreferenceStore>? prefs = null)
     {
         Folder = folder;
         Services = new ServerServices(server.Url, new FileCredentialStore(Path.Combine(folder, "credentials")));
@@ -31,10 +32,12 @@ public sealed class RoadClient : IDisposable
             Credentials = Services.Credentials,
             Availability = Services.Availability,
             Chat = ChatServiceSetup.ForServer(server.Url, Services.Auth),
+            Ads = withAds ? Services.Ads : null,
             Build = BattleContent.Shared.Build,
             Settings = new AccountSettings { VersionUrl = new Uri(server.Url, "curver.php").AbsoluteUri },
         });
         Rooms = RoomServiceSetup.UseServer(Host, server.Url, Services.Auth);
+        prefs?.Invoke(Host.Prefs);
         GameScenes.RegisterAll(Host);
         Host.Scenes.LoadScene(LoginScene.BuildIndex);
         Pilot = RoadAutopilot.Attach(Host, matches);
@@ -61,6 +64,10 @@ public sealed class RoadClient : IDisposable
     /// <summary>A fresh game in a new folder.</summary>
     public static RoadClient Start(LoopbackServer server, int seed, int matches = 1) =>
         new(server, Directory.CreateTempSubdirectory("lanesiege-road-client-").FullName, seed, matches);
+
+    /// <summary>A fresh game in a new folder with local ads and preferences set before the first scene.</summary>
+    public static RoadClient StartWith(LoopbackServer server, int seed, int matches, Action<PreferenceStore> prefs) =>
+        new(server, Directory.CreateTempSubdirectory("lanesiege-road-client-").FullName, seed, matches, withAds: true, prefs);
 
     /// <summary>The same machine and profile started again after <paramref name="killed"/> stopped.</summary>
     public static RoadClient Restart(LoopbackServer server, RoadClient killed, int seed) => new(server, killed.Folder, seed, 1);

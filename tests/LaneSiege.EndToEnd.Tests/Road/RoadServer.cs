@@ -9,10 +9,12 @@ namespace LaneSiege.EndToEnd.Tests.Road;
 /// <summary>The loopback server the road tests play on, with sign-up and sign-in limits every test from the one loopback address stays under.</summary>
 public static class RoadServer
 {
-    public static Task<LoopbackServer> StartAsync() => LoopbackServer.StartAsync(o =>
+    /// <param name="clockRate">How many times faster than real time the server's <c>/time</c> runs.</param>
+    public static Task<LoopbackServer> StartAsync(double clockRate = 1) => LoopbackServer.StartAsync(o =>
     {
         o.SignUpsPerAddressPerHour = 100_000;
         o.FailedSignInsPerWindow = 1_000;
+        o.ClockRate = clockRate;
     });
 
     /// <summary>

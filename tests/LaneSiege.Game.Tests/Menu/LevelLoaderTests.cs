@@ -159,15 +159,19 @@ public class LevelLoaderTests
         Assert.Equal(expected, host.Scenes.ActiveScene.BuildIndex);
     }
 
+    // A build index no game scene uses.
+    private const int ShellIndex = 9;
+
     [Fact]
     public void A_shell_match_scene_leads_back_to_the_menu_and_leaves_the_room()
     {
         var host = MenuHost.Create();
         GameScenes.RegisterAll(host);
+        host.Scenes.Register(ShellIndex, "Shell", scene => ShellScene.Build(scene, "A MATCH TO COME"));
         Net.OfflineMode = true;
         Net.Connect("v1");
         Net.CreateRoom("COOP_x", new RoomOptions { MaxPlayers = 2 });
-        host.Scenes.LoadScene(CoopScene.BuildIndex);
+        host.Scenes.LoadScene(ShellIndex);
         host.Step(2);
         var back = host.Scenes.ActiveScene.FindRoot("ShellCanvas")!.GetComponent<LaneSiege.Engine.UI.Canvas>()!.Root.Find<LaneSiege.Engine.UI.Button>("BackB")!;
         back.PerformClick();

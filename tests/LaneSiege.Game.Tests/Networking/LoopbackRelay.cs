@@ -15,6 +15,9 @@ internal sealed class LoopbackRelay : IAsyncDisposable
 
     public Uri Endpoint => _server.Endpoint;
 
+    /// <summary>The relay's rooms, for tests that look at them.</summary>
+    public LaneSiege.Server.Rooms.RelayHub Hub => _server.Hub;
+
     public static async Task<LoopbackRelay> StartAsync() => new(await LoopbackRelayServer.StartAsync());
 
     /// <summary>A host with the test templates and a network client installed, connected and in the lobby.</summary>
