@@ -167,6 +167,7 @@ public static class PvpScene
         // Off during play; the end screen turns it on.
         volume.Profile.Add<ChromaticAberration>().intensity.OverrideState = true;
         CameraController controller = obj.AddComponent<CameraController>();
+        obj.AddComponent<BoardFit>().Points = BoardFit.PointsOf(map);
         scene.Add(obj);
         return controller;
     }
