@@ -24,6 +24,8 @@ internal sealed class DesktopOptions
         new("--room", "NAME", "with --play pvp: join this room, or create it and attack when it does not exist yet", (o, v) => o.Room = RoomName(v)),
         new("--autopilot", null, "with --play: the local side plays by itself (a simple defender; in pvp also a simple attacker); alone: the whole road headless (guest sign-in, search, match, result), then the profile line", (o, _) => o.Autopilot = true),
         new("--matches", "N", "with --autopilot alone: play N matches in a row (default 1)", (o, v) => o.Matches = PositiveInt("--matches", v)),
+        new("--coop-guest", null, "with --autopilot alone: add nobody, wait for the first coop invitation, accept it and play the coop match", (o, _) => o.CoopGuest = true),
+        new("--coop-host", "FULLNAME", "with --autopilot alone: add this player (name and tag, e.g. Guest_12#0345) as a friend, wait until they are online, open a coop room, invite them and play", (o, v) => o.CoopHost = FullName(v)),
         new("--seed", "N", "seed the game's random numbers with N (0 or more) so a run can be repeated; without it every run draws a new seed", (o, v) => o.Seed = SeedValue(v)),
         new("--size", "WxH", "open the window at this size in pixels (e.g. 1024x768) instead of the remembered one", (o, v) => o.WindowSize = SizeValue(v)),
         new("--parade", null, "open the battle map with every unit and tower at each stage lined up (the look at a glance)", (o, _) => o.Parade = true),
@@ -60,6 +62,12 @@ internal sealed class DesktopOptions
 
     /// <summary>Matches the whole-road autopilot plays.</summary>
     public int Matches { get; private set; } = 1;
+
+    /// <summary>The whole-road autopilot waits for a coop invitation and plays the coop match.</summary>
+    public bool CoopGuest { get; private set; }
+
+    /// <summary>The full name the whole-road autopilot invites into its coop room, or null.</summary>
+    public string? CoopHost { get; private set; }
 
     /// <summary>The seed of the game's random numbers; null draws a fresh one per run.</summary>
     public int? Seed { get; private set; }
@@ -137,6 +145,16 @@ internal sealed class DesktopOptions
             throw new OptionException("--play pvp needs --room NAME");
         }
 
+        if ((options.CoopGuest || options.CoopHost is not null) && (!options.Autopilot || options.Play is not null))
+        {
+            throw new OptionException("--coop-guest and --coop-host go with --autopilot alone (no --play)");
+        }
+
+        if (options.CoopGuest && options.CoopHost is not null)
+        {
+            throw new OptionException("--coop-guest and --coop-host exclude each other");
+        }
+
         if (options.Headless && options.ScreenshotPath is not null)
         {
             throw new OptionException("--screenshot needs a window; drop --headless");
@@ -152,6 +170,12 @@ internal sealed class DesktopOptions
         value.Length is > 0 and <= 64 && value.All(c => c > ' ' && c < 127)
             ? value
             : throw new OptionException($"--room expects 1 to 64 printable characters without spaces, not '{value}'");
+
+    // A full name: a username, "#" and four digits.
+    private static string FullName(string value) =>
+        value.Length is >= 8 and <= 64 && value[^5] == '#' && value[^4..].All(char.IsAsciiDigit) && value.All(c => c >= ' ' && c != ';')
+            ? value
+            : throw new OptionException($"--coop-host expects a full name like Name#1234, not '{value}'");
 
     private static int PositiveInt(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

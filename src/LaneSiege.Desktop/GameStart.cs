@@ -71,11 +71,7 @@ internal sealed class GameStart : IDisposable
             Ads = services.Ads,
             Chat = ChatServiceSetup.ForServer(services.Server, services.Auth),
             Build = build,
-            Settings = new AccountSettings
-            {
-                VersionUrl = new Uri(services.Server, "curver.php").AbsoluteUri,
-                TimeUrl = new Uri(services.Server, "time").AbsoluteUri,
-            },
+            Settings = new AccountSettings { VersionUrl = new Uri(services.Server, "curver.php").AbsoluteUri },
         });
         host.MakeCurrent();
         RoomServiceSetup.UseServer(host, services.Server, services.Auth);

@@ -6,12 +6,14 @@ using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Modes;
+using LaneSiege.Game.Profile;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Social;
 using LaneSiege.Networking;
 using LaneSiege.Server;
 using LaneSiege.Services;
 using LaneSiege.Services.Auth;
+using LaneSiege.Services.Database;
 using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Desktop;
@@ -53,6 +55,7 @@ internal sealed class PvpRoomRun : IDisposable
         try
         {
             SignIn(services.Auth);
+            NameAccount(services, options.Profile);
         }
         catch (Exception e) when (e is AuthException or HttpRequestException or TaskCanceledException)
         {
@@ -157,6 +160,32 @@ internal sealed class PvpRoomRun : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// The relay shows each player under its account's own name. A run that skips the menu gives a new account
+    /// the profile's name once, as the menu gives a new player a record.
+    /// </summary>
+    private static void NameAccount(ServerServices services, string? profile)
+    {
+        if (string.IsNullOrEmpty(profile) || services.Auth.CurrentUser is not { } user)
+        {
+            return;
+        }
+
+        var record = services.Database.Child(DatabasePaths.Profile(user.UserId));
+        try
+        {
+            if (!record.ReadAsync().GetAwaiter().GetResult().Exists)
+            {
+                record.SetJsonAsync(ProfileJson.ToJson(new PlayerUser { username = profile })).GetAwaiter().GetResult();
+            }
+        }
+        catch (DatabaseException e)
+        {
+            // The match is played all the same, only without a name.
+            Console.Error.WriteLine($"LaneSiege: the account could not be named: {e.Message}");
+        }
     }
 
     private static void SignIn(IAuthService auth)

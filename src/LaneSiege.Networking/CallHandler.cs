@@ -7,6 +7,8 @@ internal abstract class CallHandler<TCall> : RemoteHandler where TCall : IRemote
 {
     public override string Name => TCall.Name;
 
+    public override bool FromMasterOnly => TCall.FromMasterOnly;
+
     /// <summary>Run the handler on a behaviour of its type.</summary>
     public abstract void Run(Behaviour target, TCall call);
 

@@ -11,4 +11,10 @@ public interface IRemoteCall<TSelf> : IWireRecord<TSelf> where TSelf : IRemoteCa
     static abstract string Name { get; }
 
     static abstract RpcTarget Target { get; }
+
+    /// <summary>
+    /// The call carries an outcome that only the room's master client decides (damage, a lane end, a shot, the
+    /// start or end of the match): a peer applies it only when the master client sent it.
+    /// </summary>
+    static virtual bool FromMasterOnly => false;
 }

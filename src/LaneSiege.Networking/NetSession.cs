@@ -308,6 +308,13 @@ public sealed class NetSession
             return;
         }
 
+        // The relay stamps the sender; an outcome from anyone but the master client is someone else's forgery.
+        if (call.SenderActor != MasterActor && view.TakesOnlyFromMaster(call.Method))
+        {
+            Console.Error.WriteLine($"Net: refused \"{call.Method}\" on view {call.ViewId} from actor {call.SenderActor}: only the master client sends it.");
+            return;
+        }
+
         try
         {
             if (!view.Dispatch(call.Method, call.Args))

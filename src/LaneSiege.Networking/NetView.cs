@@ -89,6 +89,18 @@ public class NetView : Behaviour
 
     protected override void OnDestroy() => Session.Unregister(this);
 
+    /// <summary>Whether a handler of this object takes the call only from the room's master client.</summary>
+    internal bool TakesOnlyFromMaster(string name)
+    {
+        foreach (var t in TargetsOf(name))
+        {
+            if (t.Handler.FromMasterOnly)
+                return true;
+        }
+
+        return false;
+    }
+
     /// <summary>Run a peer's call on every behaviour of the object that handles it; false when none does.</summary>
     internal bool Dispatch(string name, object?[] args)
     {

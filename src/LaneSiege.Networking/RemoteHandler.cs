@@ -15,6 +15,9 @@ internal abstract class RemoteHandler
     /// <summary>The wire name of the call handled.</summary>
     public abstract string Name { get; }
 
+    /// <summary>Whether the call is applied only when the room's master client sent it.</summary>
+    public abstract bool FromMasterOnly { get; }
+
     /// <summary>Build the record from a peer's values once and run every target's handler with it.</summary>
     public abstract void Dispatch(ReadOnlySpan<RemoteTarget> targets, object?[] args);
 

@@ -5,21 +5,16 @@ using LaneSiege.Game.Battle;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Server;
 using LaneSiege.Services.Rooms;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.EndToEnd.Tests;
 
 /// <summary>The real server on loopback and two headless clients, signed up, that meet in one room.</summary>
 internal sealed class PvpNetworkFixture : IAsyncDisposable
 {
-    private readonly string _data;
+    private PvpNetworkFixture(LoopbackServer server) => Server = server;
 
-    private PvpNetworkFixture(RunningServer server, string data)
-    {
-        Server = server;
-        _data = data;
-    }
-
-    public RunningServer Server { get; }
+    public LoopbackServer Server { get; }
 
     public GameHost Attacker { get; private set; } = null!;
 
@@ -31,14 +26,7 @@ internal sealed class PvpNetworkFixture : IAsyncDisposable
 
     public static async Task<PvpNetworkFixture> StartAsync(string room)
     {
-        var data = Directory.CreateTempSubdirectory("lanesiege-e2e-").FullName;
-        var server = await LaneSiegeServer.StartAsync(new ServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDirectory = data,
-            LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        });
-        var fixture = new PvpNetworkFixture(server, data);
+        var fixture = new PvpNetworkFixture(await LoopbackServer.StartAsync());
         (fixture.Attacker, fixture.AttackerRooms) = await fixture.ClientAsync(room, "Attacker", seed: 11);
 
         // The creator is in its room before the second client asks for it.
@@ -48,18 +36,11 @@ internal sealed class PvpNetworkFixture : IAsyncDisposable
     }
 
     /// <summary>Step both hosts in turn, giving the sockets a moment, until the condition holds.</summary>
-    public async Task UntilAsync(Func<bool> condition, TimeSpan limit)
+    public Task UntilAsync(Func<bool> condition, TimeSpan limit) => Poll.UntilAsync(condition, "the match", () =>
     {
-        var deadline = DateTime.UtcNow + limit;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException($"The condition did not hold within {limit.TotalSeconds} s.");
-            Attacker?.Step();
-            Defender?.Step();
-            await Task.Delay(1);
-        }
-    }
+        Attacker?.Step();
+        Defender?.Step();
+    }, limit.TotalSeconds, pauseMs: 1);
 
     public static GameManager Match(GameHost host)
     {
@@ -83,14 +64,7 @@ internal sealed class PvpNetworkFixture : IAsyncDisposable
     {
         AttackerRooms?.Dispose();
         DefenderRooms?.Dispose();
-        await Server.StopAsync();
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        await Server.DisposeAsync();
     }
 
     private async Task<(GameHost, RoomClient)> ClientAsync(string room, string nick, int seed)
@@ -100,6 +74,16 @@ internal sealed class PvpNetworkFixture : IAsyncDisposable
         answer.EnsureSuccessStatusCode();
         using var body = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
         var token = body.RootElement.GetProperty("idToken").GetString();
+        // The relay shows a player under its account's name: the account gets one, as the menu gives a new player.
+        using (var name = new HttpRequestMessage(HttpMethod.Put, "db/PlayerUser/" + body.RootElement.GetProperty("uid").GetString())
+        {
+            Content = JsonContent.Create(new { username = nick, usernameID = $"#{seed:D4}" }),
+        })
+        {
+            name.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            (await http.SendAsync(name)).EnsureSuccessStatusCode();
+        }
+
         var host = new GameHost(new HostOptions { Seed = seed });
         host.Error += e => Console.Error.WriteLine($"{nick}: {e}");
         var rooms = new RoomClient(RoomClient.EndpointFor(Server.Url), _ => Task.FromResult(token));

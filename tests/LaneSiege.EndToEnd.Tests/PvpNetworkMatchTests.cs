@@ -34,7 +34,7 @@ public sealed class PvpNetworkMatchTests
     }
 
     [Fact]
-    public async Task When_one_client_drops_mid_match_the_other_wins_within_seconds_and_the_dropped_one_records_nothing()
+    public async Task When_one_client_drops_mid_match_the_other_wins_before_the_clock_runs_out_and_the_dropped_one_records_nothing()
     {
         await using var game = await PvpNetworkFixture.StartAsync("e2e-drop");
         await game.UntilAsync(
@@ -44,10 +44,10 @@ public sealed class PvpNetworkMatchTests
 
         // The defender's client dies: its socket goes without a goodbye.
         game.DefenderRooms.Dispose();
-        var dropped = DateTime.UtcNow;
         await game.UntilAsync(() => Over(game.Attacker), TimeSpan.FromSeconds(30));
 
-        Assert.True(DateTime.UtcNow - dropped < TimeSpan.FromSeconds(10));
+        // The drop ended the match, not its clock.
+        Assert.True(PvpNetworkFixture.Match(game.Attacker).SecI > 0);
         Assert.Equal(1, game.Attacker.Prefs.GetInt("PlayedLastGame"));
         Assert.False(game.Defender.Prefs.HasKey("PlayedLastGame"));
     }

@@ -3,6 +3,7 @@ using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Storage;
 using LaneSiege.Engine.Web;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Engine.Tests;
 
@@ -44,8 +45,7 @@ public class JsonAndWebTests
     {
         var web = new WebClient(throws ? (_, _) => throw new HttpRequestException("refused") : null);
         var req = web.Get(url);
-        for (var i = 0; i < 500 && !req.IsDone; i++) await Task.Delay(10);
-        Assert.True(req.IsDone);
+        await Poll.UntilAsync(() => req.IsDone, "the request", pauseMs: 10);
         Assert.True(req.Failed);
         Assert.Equal("", req.Text);
     }
@@ -59,11 +59,7 @@ public class JsonAndWebTests
         host.Step(3);
         Assert.Null(r.Body);
         gate.SetResult("1.0.7");
-        for (var i = 0; i < 1000 && r.Body is null; i++)
-        {
-            host.Step();
-            await Task.Delay(5);
-        }
+        await Poll.UntilAsync(() => r.Body is not null, "the routine", () => host.Step(), pauseMs: 5);
         Assert.Equal("1.0.7", r.Body);
     }
 

@@ -1,7 +1,7 @@
 #version 330
 // Outlines over the rendered picture. _Pass picks the detector:
 // 0 triangle on depth+normals, 1 Roberts cross on depth+normals, 2 Sobel on depth,
-// 3 thin Sobel on depth, 4 triangle on luminance. Normals are rebuilt from depth.
+// 3 thin Sobel on depth, 4 diagonal pattern on luminance (darker side only). Normals are rebuilt from depth.
 
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -111,11 +111,15 @@ void main()
     }
     else
     {
+        // Only the darker side of a step is drawn, all round: a bright spark or a lit unit keeps its colour
+        // and gets a dark rim on the ground beside it instead of turning black itself.
         float c = luminance(source.rgb);
         float a = luminance(texture(texture0, uv + t * vec2(1.0, 1.0)).rgb);
         float b = luminance(texture(texture0, uv + t * vec2(1.0, -1.0)).rgb);
-        float diff = max(abs(c - a), abs(c - b));
-        edge = diff > _Threshold ? 0.0 : 1.0;
+        float d = luminance(texture(texture0, uv + t * vec2(-1.0, 1.0)).rgb);
+        float e = luminance(texture(texture0, uv + t * vec2(-1.0, -1.0)).rgb);
+        float brighter = max(max(a, b), max(d, e)) - c;
+        edge = brighter > _Threshold ? 0.0 : 1.0;
     }
 
     edge = pow(clamp(edge, 0.0, 1.0), _Exponent);

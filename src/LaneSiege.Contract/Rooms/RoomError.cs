@@ -24,4 +24,6 @@ public enum RoomError
     NotInvited = 12,
     /// <summary>Too many failed joins in a short time; joins are refused for a while.</summary>
     TooManyAttempts = 13,
+    /// <summary>The account already has as many relay connections, or open rooms, as it may.</summary>
+    TooManyOpen = 14,
 }

@@ -9,8 +9,12 @@ public sealed class AccountSettings
     /// <summary>The version endpoint; its body is compared with the build version.</summary>
     public string VersionUrl { get; set; } = "http://127.0.0.1:5480/curver.php";
 
-    /// <summary>The time endpoint the chest and free-chest timers measure against (never the machine's own clock).</summary>
-    public string TimeUrl { get; set; } = "http://127.0.0.1:5480/time";
+    /// <summary>The time endpoint the chest and free-chest timers measure against (never the machine's own clock); unset, the connected server's (beside the version endpoint).</summary>
+    public string? TimeUrl { get; set; }
+
+    /// <summary>The time endpoint to use: <see cref="TimeUrl"/>, else "time" beside the version endpoint.</summary>
+    public string TimeEndpoint => TimeUrl is { Length: > 0 } url ? url
+        : Uri.TryCreate(VersionUrl, UriKind.Absolute, out var version) ? new Uri(version, "time").AbsoluteUri : "";
 
     /// <summary>Store page of the build for Apple devices.</summary>
     public string AppleStoreUrl { get; set; } = "https://lanesiege.local/store/apple";

@@ -24,6 +24,9 @@ public static class PrefKeys
     /// <summary>int battery saving 1 on, 0 off; on when missing.</summary>
     public const string Battery = "Battery";
 
+    /// <summary>Int: 0 turns the match outlines off (slow machines); absent or 1 draws them.</summary>
+    public const string Outlines = "Outlines";
+
     /// <summary>int 1: the PvP match being loaded or played is against the scripted attacker.</summary>
     public const string SStart = "SStart";
 

@@ -31,6 +31,9 @@ public sealed class CameraController : Behaviour
     /// <summary>Smallest z of the camera position.</summary>
     public float BotMax = -105f;
 
+    /// <summary>Smallest z of the camera position in a coop match (its map has a third lane).</summary>
+    public const float CoopBotMax = -123f;
+
     /// <summary>Smallest x of the camera position.</summary>
     public float LeftMax = 43.5f;
 
@@ -104,6 +107,16 @@ public sealed class CameraController : Behaviour
         if (match != null && match.GameIsOverBool)
         {
             return;
+        }
+
+        if (GameManagerCoop.instance is { } coop)
+        {
+            if (coop.GameIsOverBool)
+            {
+                return;
+            }
+
+            BotMax = CoopBotMax;
         }
 
         InputState input = Host.Input;

@@ -101,7 +101,14 @@ public sealed class CheckPlayerStatus : Behaviour, IStreamObserved<ReadyStream>
         }
 
         GameStarted = true;
-        GameManager.instance?.CallStartGame();
+        if (IsCoop && GameManagerCoop.instance is { } coop)
+        {
+            coop.CallStartGame();
+        }
+        else
+        {
+            GameManager.instance?.CallStartGame();
+        }
     }
 
     /// <summary>Stops the announcements (the match has started).</summary>

@@ -111,7 +111,12 @@ public sealed class DefenderStats : Behaviour
     {
         var s = State;
         if (s.Lives <= 0)
-            GameManager.instance?.LocalGameOver();
+        {
+            if (GameManagerCoop.instance is { } coop)
+                coop.LocalGameOver();
+            else
+                GameManager.instance?.LocalGameOver();
+        }
         if (LiveText is not null && _shownLives != s.Lives)
         {
             _shownLives = s.Lives;

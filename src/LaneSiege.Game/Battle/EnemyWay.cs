@@ -93,12 +93,27 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
             range = catalogue.GetStatATK(UnitIndex, EvoStage, 4, level);
         }
         speed = 0f;
+        var coop = GameManagerCoop.instance;
+        if (coop is not null)
+        {
+            StartHealth *= CoopWaves.HealthFactor(coop.WaveI);
+            MoneyDrop = CoopWaves.MoneyDrop;
+        }
         health = StartHealth;
         targetEnemy = FindWithTag(WallTag);
-        // A copy made for another peer's purchase takes the buyer's lane from the spawn point it was made at:
-        // this peer's own side may still be the old one, the stream brings the switch later.
-        var spawns = SpawnManager.instance;
-        WaySide = spawns is null ? 0 : View.IsMine ? spawns._StartSide : spawns.SideAt(Transform.Position);
+        if (coop is not null)
+        {
+            // A coop unit walks the lane of the spawn point it was made at (none when made elsewhere).
+            targetEnemy2 = FindWithTag(Wall2Tag);
+            WaySide = SpawnManagerCoop.instance?.SideAt(Transform.Position) ?? -1;
+        }
+        else
+        {
+            // A copy made for another peer's purchase takes the buyer's lane from the spawn point it was made at:
+            // this peer's own side may still be the old one, the stream brings the switch later.
+            var spawns = SpawnManager.instance;
+            WaySide = spawns is null ? 0 : View.IsMine ? spawns._StartSide : spawns.SideAt(Transform.Position);
+        }
         var lane = Lane(WaySide);
         target = lane.Length > 0 ? lane[0] : null;
         View.Send(new StartNowCall());
@@ -127,7 +142,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
             return;
         }
 
-        if (GameManager.instance is { GameIsOverBool: true } && Net.IsMasterClient)
+        if ((GameManager.instance is { GameIsOverBool: true } || GameManagerCoop.instance is { GameIsOverBool: true }) && Net.IsMasterClient)
             View.Send(new DieCall());
         if ((WaySide == 1 || WaySide == 2) && !wallStands && !IsRunning)
             GetRunAnimation();

@@ -141,6 +141,36 @@ public sealed class GameOver : Behaviour
         StartRoutine(Reveal());
     }
 
+    /// <summary>
+    /// Shows the coop end screen for <paramref name="Wave"/> waves and records its rewards: money x × 100,
+    /// the waves as coop cards, experience x × b with b from 40 to 69, no rating.
+    /// </summary>
+    public void LostGame(int Wave, string EnemyName)
+    {
+        PreferenceStore prefs = Host.Prefs;
+        Play(0, "Button");
+        prefs.DeleteKey("LocalStartGame");
+        SetText(PlayerName, EnemyName);
+        SetText(StateT, Wave.ToString(CultureInfo.InvariantCulture) + " Waves cleared", WinColor);
+        SetText(MonText, "+ " + CoopRewards.MoneyText(Wave) + " $");
+        SetText(EloText, "+ " + Wave.ToString(CultureInfo.InvariantCulture), WinColor);
+        int b = Host.Random.Range(40, 70);
+        Sounds.GameSounds.Play(Sounds.SoundNames.Win);
+        prefs.SetInt("PlayedLastGame", 1);
+        prefs.SetInt("GainMoney", CoopRewards.MoneyGained(Wave));
+        prefs.SetInt("GainElo", 0);
+        prefs.SetInt("GainCard", Wave);
+        prefs.SetInt("GainEXP", CoopRewards.Experience(Wave, b));
+
+        if (volume != null && volume.Profile.TryGet(out ChromaticAberration aberration))
+        {
+            aberration.intensity.Value = 1f;
+            aberration.intensity.OverrideState = true;
+        }
+
+        StartRoutine(Reveal());
+    }
+
     private void AwardChest(PreferenceStore prefs)
     {
         if (Loot is not { } loot || loot.GetChest() is not { } chest)

@@ -65,7 +65,8 @@ public sealed class Ground : Behaviour, IStreamObserved<BuildNodeStream>
             return;
         if (Host.Ui.IsPointerOverWidget())
             return;
-        if (CrossString.IsAttack)
+        // Both coop players defend, the master client included.
+        if (CrossString.IsAttack && GameManagerCoop.instance is null)
             return;
         if (manager.BuildIsActive || manager.UpdateIsActive)
             return;

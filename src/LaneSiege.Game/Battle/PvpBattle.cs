@@ -27,6 +27,11 @@ public sealed class PvpBattle
     public required SceneObject Lane0 { get; init; }
     public required SceneObject Lane1 { get; init; }
 
+    /// <summary>Lane 2, its spawn point and its wall (tagged "Wall2"): on a map with a third lane only.</summary>
+    public SceneObject? Lane2 { get; init; }
+    public SceneObject? Spawn2 { get; init; }
+    public SceneObject? Wall2 { get; init; }
+
     /// <summary>The lane wall, tagged "Wall"; the scene builder adds its health and networked identity.</summary>
     public required SceneObject Wall { get; init; }
 
@@ -52,14 +57,14 @@ public sealed class PvpBattle
 
     /// <summary>Builds the battle into a scene being loaded; registers the templates and makes sure the catalogue is live.
     /// With <paramref name="bareNodes"/> the build nodes and the build menu's object get no behaviour: the caller adds
-    /// its own kind (the tutorial's).</summary>
-    public static PvpBattle AddTo(Scene scene, BattleContent? content = null, bool bareNodes = false)
+    /// its own kind (the tutorial's). <paramref name="battleMap"/> replaces the PvP map (the coop map).</summary>
+    public static PvpBattle AddTo(Scene scene, BattleContent? content = null, bool bareNodes = false, MapInfo? battleMap = null)
     {
         content ??= BattleContent.Shared;
         var host = scene.Host;
         BattleTemplates.RegisterAll(host, content);
         DefineUnitsStats.Ensure(host);
-        var map = content.PvpMap;
+        var map = battleMap ?? content.PvpMap;
         var match = MatchState.Begin(host);
 
         AddGround(scene, map);
@@ -69,19 +74,16 @@ public sealed class PvpBattle
         var shortSpawn = scene.Add(Marker("ShortSpawns", map.ShortSpawn, new Color4(1f, 0.5f, 0.25f, 1f)));
         MapDressing.AddTo(scene, map, new Color4(0.25f, 0.5f, 1f, 1f), new Color4(1f, 0.5f, 0.25f, 1f));
 
-        var wall = new SceneObject("Wall") { Tag = EnemyWay.WallTag };
-        wall.Transform.Position = map.WallPosition;
-        wall.Transform.Rotation = Rotations.FromYaw(map.WallYaw);
-        var wallShape = wall.AddComponent<MeshShape>();
-        wallShape.Kind = ShapeKind.Cube;
-        wallShape.Size = map.WallSize;
-        wallShape.Offset = new Vector3(0f, map.WallSize.Y * 0.5f, 0f);
-        wallShape.Material = new Material(new Color4(0.55f, 0.5f, 0.45f, 1f));
-        MapDressing.DressWall(wall, map.WallSize);
-        var wallCollider = wall.AddComponent<BoxCollider>();
-        wallCollider.Size = map.WallSize;
-        wallCollider.Center = new Vector3(0f, map.WallSize.Y * 0.5f, 0f);
-        scene.Add(wall);
+        var wall = scene.Add(BuildWall("Wall", EnemyWay.WallTag, map.WallPosition, map.WallYaw, map.WallSize));
+
+        // A map with a third lane (the coop map) has its spawn point and its own wall, tagged "Wall2".
+        SceneObject? lane2 = null, spawn2 = null, wall2 = null;
+        if (map.Lane2.Length > 0)
+        {
+            lane2 = AddLane<Waypoint3>(scene, "Lane2", map.Lane2, map, match);
+            spawn2 = scene.Add(Marker("Spawn2", map.Spawn2, new Color4(0.85f, 0.35f, 0.75f, 1f)));
+            wall2 = scene.Add(BuildWall("Wall2", EnemyWay.Wall2Tag, map.Wall2Position, map.Wall2Yaw, map.WallSize));
+        }
 
         var effectsObject = new SceneObject("EffectBlueprint");
         var effects = effectsObject.AddComponent<EffectBlueprint>();
@@ -203,7 +205,10 @@ public sealed class PvpBattle
             ShortSpawn = shortSpawn,
             Lane0 = lane0,
             Lane1 = lane1,
+            Lane2 = lane2,
+            Spawn2 = spawn2,
             Wall = wall,
+            Wall2 = wall2,
             Nodes = nodes,
             NodeObjects = nodeObjects,
             BuildMenu = menu,
@@ -215,6 +220,23 @@ public sealed class PvpBattle
             Turrets = turrets,
             Effects = effects,
         };
+    }
+
+    private static SceneObject BuildWall(string name, string tag, Vector3 position, float yaw, Vector3 size)
+    {
+        var wall = new SceneObject(name) { Tag = tag };
+        wall.Transform.Position = position;
+        wall.Transform.Rotation = Rotations.FromYaw(yaw);
+        var wallShape = wall.AddComponent<MeshShape>();
+        wallShape.Kind = ShapeKind.Cube;
+        wallShape.Size = size;
+        wallShape.Offset = new Vector3(0f, size.Y * 0.5f, 0f);
+        wallShape.Material = new Material(new Color4(0.55f, 0.5f, 0.45f, 1f));
+        MapDressing.DressWall(wall, size);
+        var wallCollider = wall.AddComponent<BoxCollider>();
+        wallCollider.Size = size;
+        wallCollider.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+        return wall;
     }
 
     private static void Fill(Template?[] pref, BlueprintInfo info, GameHost host)

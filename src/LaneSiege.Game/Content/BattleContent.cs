@@ -28,6 +28,9 @@ public sealed class BattleContent
 
     public MapInfo PvpMap { get; private set; } = new();
 
+    /// <summary>The coop map: three lanes, two walls.</summary>
+    public MapInfo CoopMap { get; private set; } = new();
+
     public BuildSettings Build { get; private set; } = new();
 
     private static BattleContent? shared;
@@ -63,6 +66,7 @@ public sealed class BattleContent
             c.Effects.Add(Named<EffectTemplateInfo>(block));
 
         c.PvpMap = ContentBinder.Bind<MapInfo>(Single(Parse("pvp-map.content", readFile), "PvpMap", "pvp-map.content"));
+        c.CoopMap = ContentBinder.Bind<MapInfo>(Single(Parse("coop-map.content", readFile), "CoopMap", "coop-map.content"));
         c.Build = ContentBinder.Bind<BuildSettings>(Single(Parse("build-settings.content", readFile), "BuildSettings", "build-settings.content"));
         c.CheckReferences();
         return c;

@@ -4,7 +4,7 @@ using LaneSiege.Engine.Visuals;
 namespace LaneSiege.Game.Content;
 
 /// <summary>
-/// The PvP map in world coordinates: lanes, spawn points, the wall, build nodes, and the battle camera's
+/// A battle map (the PvP map, or the coop map with its third lane) in world coordinates: lanes, spawn points, the wall, build nodes, and the battle camera's
 /// bounds. The camera looks down at a slant, so the ground at the middle of the view lies
 /// <see cref="ViewAhead"/> units further along z than the camera itself; the map is laid out on that ground.
 /// </summary>
@@ -33,6 +33,16 @@ public sealed class MapInfo
 
     /// <summary>Lane 1 waypoints from the short spawn point to the end.</summary>
     public Vector3[] Lane1 = [];
+
+    /// <summary>Lane 2 waypoints from <see cref="Spawn2"/> to the end (coop map only).</summary>
+    public Vector3[] Lane2 = [];
+
+    /// <summary>Spawn point 2, the start of lane 2 (coop map only).</summary>
+    public Vector3 Spawn2;
+
+    /// <summary>Where the wall of lane 2 (tagged "Wall2") stands; only with a lane 2.</summary>
+    public Vector3 Wall2Position;
+    public float Wall2Yaw;
 
     public Vector3 WallPosition;
     public Vector3 WallSize = new(2f, 6f, 8f);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using LaneSiege.Engine;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Input;
 using LaneSiege.Engine.Maths;

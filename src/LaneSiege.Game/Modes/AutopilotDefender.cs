@@ -37,9 +37,8 @@ public sealed class AutopilotDefender : Behaviour
 
     protected override void Update()
     {
-        GameManager? match = GameManager.instance;
         TurretManager? menus = TurretManager.instance;
-        if (match == null || menus == null || !match.GameStarted || match.GameIsOverBool || CrossString.IsAttack)
+        if (menus == null || !Playing())
         {
             return;
         }
@@ -66,7 +65,18 @@ public sealed class AutopilotDefender : Behaviour
         }
     }
 
-    // Lane sample points (every 2 units along both lanes) within reach of the node.
+    // A PvP match as its defender, or a coop match (where both players defend), started and not over.
+    private static bool Playing()
+    {
+        if (GameManagerCoop.instance is { } coop)
+        {
+            return coop.GameStarted && !coop.GameIsOverBool;
+        }
+
+        return GameManager.instance is { GameStarted: true, GameIsOverBool: false } && !CrossString.IsAttack;
+    }
+
+    // Lane sample points (every 2 units along every lane) within reach of the node.
     private int Cover(Ground node)
     {
         if (_cover.TryGetValue(node, out int known))
@@ -74,7 +84,7 @@ public sealed class AutopilotDefender : Behaviour
             return known;
         }
 
-        int count = CountCovered(node, Waypoint.points) + CountCovered(node, Waypoint2.points);
+        int count = CountCovered(node, Waypoint.points) + CountCovered(node, Waypoint2.points) + CountCovered(node, Waypoint3.points);
         _cover[node] = count;
         return count;
     }

@@ -51,7 +51,7 @@ public sealed class TimeManager : Behaviour
     {
         if (sharedInstance is null or { IsDestroyed: true })
             sharedInstance = this;
-        if (GameServices.Of(Host)?.Settings.TimeUrl is { Length: > 0 } url)
+        if (GameServices.Of(Host)?.Settings.TimeEndpoint is { Length: > 0 } url)
             _url = url;
     }
 

@@ -152,6 +152,7 @@ public static class MenuScene
         ui.SoundSlider.ValueChanged += menu.VolumeChange;
         ui.MuteOn.ValueChanged += menu.SetMute;
         ui.BatteryOn.ValueChanged += menu.SetHDR;
+        OutlineSetting.Bind(menu.Host.Prefs, ui.OutlinesOn);
         // The rename and redeem panels share one place in the settings panel: opening one puts the other away.
         ui.EditButton.Clicked += () =>
         {

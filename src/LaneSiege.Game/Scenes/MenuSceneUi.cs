@@ -58,6 +58,7 @@ public sealed class MenuSceneUi
     public required Slider SoundSlider { get; init; }
     public required Toggle MuteOn { get; init; }
     public required Toggle BatteryOn { get; init; }
+    public required Toggle OutlinesOn { get; init; }
     public required Button EditButton { get; init; }
     public required Button ReddemB { get; init; }
     public required Button PlatformLoginB { get; init; }
@@ -184,7 +185,8 @@ public sealed class MenuSceneUi
         Slider slider = box.Add(new Slider("SoundSlider") { Min = 0, Max = 1, Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(230, 126), new Vector2(360, 28)) });
         Text volume = box.Add(UiKit.Label("SoundVolume", "100", 24, TextAlignment.Right, RectLayout.Fixed(Anchors.TopLeft, new Vector2(610, 124), new Vector2(90, 32))));
         Toggle mute = box.Add(new Toggle("MuteOn", "Mute") { Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(40, 176), new Vector2(36, 36)) });
-        Toggle battery = box.Add(new Toggle("BatteryOn", "Battery saving", true) { Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(380, 176), new Vector2(36, 36)) });
+        Toggle battery = box.Add(new Toggle("BatteryOn", "Battery saving", true) { Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(250, 176), new Vector2(36, 36)) });
+        Toggle outlines = box.Add(new Toggle("OutlinesOn", "Match outlines", true) { Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(500, 176), new Vector2(36, 36)) });
         Button edit = box.Add(UiKit.Button("EditButton", "RENAME", UiKit.Primary, Anchors.TopLeft, new Vector2(40, 240), new Vector2(220, 52), 20));
         Button redeem = box.Add(UiKit.Button("ReddemB", "REDEEM CODE", UiKit.Primary, Anchors.TopLeft, new Vector2(270, 240), new Vector2(220, 52), 20));
         redeem.Active = false;
@@ -310,6 +312,7 @@ public sealed class MenuSceneUi
             SoundSlider = slider,
             MuteOn = mute,
             BatteryOn = battery,
+            OutlinesOn = outlines,
             EditButton = edit,
             ReddemB = redeem,
             PlatformLoginB = platform,

@@ -46,10 +46,7 @@ public static class PvpScene
         CameraController camera = AddCamera(scene, battle.Map);
 
         // Battle widgets.
-        DefenderStats defender = battle.Defender;
-        defender.TurretButtons = ui.TurretButtons;
-        defender.moneyT = ui.Money;
-        defender.LiveText = ui.Lives;
+        WireDefender(battle, ui);
         SpawnerStats spawner = battle.Spawner;
         spawner.CrystalText = ui.Crystals;
         spawner.SpawnButtons = ui.SpawnButtons;
@@ -57,24 +54,6 @@ public static class PvpScene
         spawner.CostText = ui.SpawnCosts;
         spawner.UpgradeText = ui.UpgradeCosts;
         battle.Spawns._SpawnSlider = ui.LaneSwitch;
-
-        TurretManager turrets = battle.Turrets!;
-        turrets.ShopUI = ui.ShopUI;
-        turrets.UpgradeUI = ui.UpgradeUI;
-        turrets.upgradeCost = ui.UpgradeCost;
-        turrets.sellAmount = ui.SellAmount;
-        turrets.UpgradeButton = ui.UpgradeButton;
-        Vector3[] lanes = LanePoints(battle.Map);
-        Follow(turrets.groundShop, ui.ShopUI, lanes);
-        Follow(turrets.groundUI, ui.UpgradeUI, lanes);
-        for (int i = 0; i < ui.TurretButtons.Length; i++)
-        {
-            int index = i;
-            ui.TurretButtons[i].Clicked += () => turrets.Buy(index);
-        }
-
-        ui.UpgradeButton.Clicked += turrets.Upgrade;
-        ui.SellButton.Clicked += turrets.Sell;
 
         SpawnShop shop = battle.Shop;
         for (int i = 0; i < 4; i++)
@@ -89,7 +68,6 @@ public static class PvpScene
         {
             for (int i = 0; i < 4; i++)
             {
-                ui.TurretNames[i].Content = catalogue.DEFunit[CrossString.DefInvent[i]].Name;
                 ui.SpawnNames[i].Content = catalogue.ATKunit[CrossString.AtkInvent[i]].Name;
             }
         }
@@ -134,16 +112,52 @@ public static class PvpScene
         scene.Add(bot);
     }
 
-    /// <summary>The lane wall: health, its bar and its networked identity.</summary>
-    internal static WallDestroy AddWall(GameHost host, PvpBattle battle)
+    /// <summary>The defender's widgets: money, lives, the four build buttons with their names, the tower menus.</summary>
+    internal static void WireDefender(PvpBattle battle, PvpSceneUi ui)
     {
-        SceneObject wall = battle.Wall;
-        wall.AddComponent<NetView>().ViewId = WallViewId;
+        DefenderStats defender = battle.Defender;
+        defender.TurretButtons = ui.TurretButtons;
+        defender.moneyT = ui.Money;
+        defender.LiveText = ui.Lives;
+
+        TurretManager turrets = battle.Turrets!;
+        turrets.ShopUI = ui.ShopUI;
+        turrets.UpgradeUI = ui.UpgradeUI;
+        turrets.upgradeCost = ui.UpgradeCost;
+        turrets.sellAmount = ui.SellAmount;
+        turrets.UpgradeButton = ui.UpgradeButton;
+        Vector3[] lanes = LanePoints(battle.Map);
+        Follow(turrets.groundShop, ui.ShopUI, lanes);
+        Follow(turrets.groundUI, ui.UpgradeUI, lanes);
+        for (int i = 0; i < ui.TurretButtons.Length; i++)
+        {
+            int index = i;
+            ui.TurretButtons[i].Clicked += () => turrets.Buy(index);
+        }
+
+        ui.UpgradeButton.Clicked += turrets.Upgrade;
+        ui.SellButton.Clicked += turrets.Sell;
+        if (DefineUnitsStats.instance is { } catalogue)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                ui.TurretNames[i].Content = catalogue.DEFunit[CrossString.DefInvent[i]].Name;
+            }
+        }
+    }
+
+    /// <summary>The lane wall: health, its bar and its networked identity.</summary>
+    internal static WallDestroy AddWall(GameHost host, PvpBattle battle) => AddWallHealth(host, battle.Wall, WallViewId, battle.Map);
+
+    /// <summary>A lane wall's health, its bar and its networked identity.</summary>
+    internal static WallDestroy AddWallHealth(GameHost host, SceneObject wall, int viewId, MapInfo map)
+    {
+        wall.AddComponent<NetView>().ViewId = viewId;
         WallDestroy wallHealth = wall.AddComponent<WallDestroy>();
         wallHealth.Wall = wall;
-        wallHealth.StartHealth = battle.Map.WallHealth;
+        wallHealth.StartHealth = map.WallHealth;
         wallHealth.DieEffect = host.Templates.TryGet("DieEffect", out Template? die) ? die : null;
-        SceneObject bar = HealthBar.Build(wall, battle.Map.WallSize.Y + 3f, out Image fill, out _);
+        SceneObject bar = HealthBar.Build(wall, map.WallSize.Y + 3f, out Image fill, out _);
         wallHealth.HealthBarObject = bar.Transform;
         wallHealth.healthbar = fill;
         return wallHealth;
@@ -166,13 +180,14 @@ public static class PvpScene
         EffectVolume volume = obj.AddComponent<EffectVolume>();
         // Off during play; the end screen turns it on.
         volume.Profile.Add<ChromaticAberration>().intensity.OverrideState = true;
+        MatchOutlines.AddTo(volume.Profile, OutlineSetting.IsOn(scene.Host.Prefs));
         CameraController controller = obj.AddComponent<CameraController>();
         obj.AddComponent<BoardFit>().Points = BoardFit.PointsOf(map);
         scene.Add(obj);
         return controller;
     }
 
-    private static SceneObject BuildEndScreen(GameHost host, PvpSceneUi ui, CameraController camera)
+    internal static SceneObject BuildEndScreen(GameHost host, PvpSceneUi ui, CameraController camera)
     {
         var obj = new SceneObject("GameOver");
         GameOver end = obj.AddComponent<GameOver>();
@@ -253,11 +268,11 @@ public static class PvpScene
         follower.Avoid = avoid;
     }
 
-    // Points along both lanes every few units: what the node menus try not to cover.
+    // Points along every lane every few units: what the node menus try not to cover.
     private static Vector3[] LanePoints(MapInfo map)
     {
         var points = new List<Vector3>();
-        foreach (Vector3[] lane in new[] { map.Lane0, map.Lane1 })
+        foreach (Vector3[] lane in new[] { map.Lane0, map.Lane1, map.Lane2 })
         {
             for (int i = 0; i + 1 < lane.Length; i++)
             {

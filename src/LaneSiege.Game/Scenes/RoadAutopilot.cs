@@ -27,6 +27,15 @@ public sealed class RoadAutopilot : Behaviour
     /// <summary>Matches to play.</summary>
     public int Matches = 1;
 
+    /// <summary>Instead of searching: wait for the first coop invitation, accept it and play the coop match.</summary>
+    public bool CoopGuest;
+
+    /// <summary>Instead of searching: add this full name as a friend, open a coop room once they are online, invite them and play.</summary>
+    public string? CoopFriend;
+
+    /// <summary>Seconds between two invitations of the same friend while the coop room waits.</summary>
+    public float ReinviteSeconds = 15f;
+
     /// <summary>Holds each search back until it holds (a test lets one player open the room another finds).</summary>
     public Func<bool> SearchWhen = () => true;
 
@@ -38,6 +47,13 @@ public sealed class RoadAutopilot : Behaviour
     private float _overFor;
     private bool _tutorialDue;
     private bool _tutorialFinished;
+    private bool _introduced;
+    private bool _friendAsked;
+    private float _sinceInvite = float.MaxValue;
+    private InviteObject? _accepted;
+    private float _sinceAccept;
+
+    private bool IsCoop => CoopGuest || CoopFriend is not null;
 
     /// <summary>Results applied so far.</summary>
     public int Played { get; private set; }
@@ -65,9 +81,20 @@ public sealed class RoadAutopilot : Behaviour
         return pilot;
     }
 
-    /// <summary>The profile line of a record.</summary>
-    public static string ProfileLineOf(PlayerUser p) => string.Create(CultureInfo.InvariantCulture,
-        $"profile: username={p.username} cur={p.cur} elo={p.elo} exp={p.exp} lvl={p.lvl}");
+    /// <summary>The progression tended between matches.</summary>
+    public ProgressionAutopilot Progression { get; } = new();
+
+    /// <summary>The profile line of a record: the account's numbers, the seven slots as chest kinds (-1 empty), then each unit's cards and level.</summary>
+    public static string ProfileLineOf(PlayerUser p)
+    {
+        var chests = string.Join(',', Enumerable.Range(0, Chests.SlotCount).Select(i => p.chests.Get(i).ToString(CultureInfo.InvariantCulture)));
+        string Units(Func<bool, int, int> value) => string.Join(',', new[] { true, false }.SelectMany(atk => Enumerable.Range(1, 6)
+            .Select(u => UnitKeys.Of(atk, u) + ":" + value(atk, u).ToString(CultureInfo.InvariantCulture))));
+        var cards = Units((atk, u) => atk ? p.atkunits.GetCards(u) : p.defunits.GetCards(u));
+        var levels = Units((atk, u) => atk ? p.atkunits.GetLevel(u) : p.defunits.GetLevel(u));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"profile: username={p.username} cur={p.cur} dia={p.rcur} elo={p.elo} exp={p.exp} lvl={p.lvl} chests={chests} cards={cards} levels={levels}");
+    }
 
     protected override void OnDestroy() => Host.Scenes.SceneLoaded -= OnSceneLoaded;
 
@@ -98,6 +125,9 @@ public sealed class RoadAutopilot : Behaviour
             case LevelLoader.TutorialScene:
                 InTutorial();
                 break;
+            case LevelLoader.CoopScene:
+                InCoopMatch();
+                break;
         }
     }
 
@@ -118,6 +148,11 @@ public sealed class RoadAutopilot : Behaviour
                 _tutorialFinished = true;
                 Line?.Invoke("tutorial: done");
             };
+        }
+        else if (scene.BuildIndex == LevelLoader.CoopScene)
+        {
+            Line?.Invoke("match: coop with a friend");
+            BotMatch.AddAutopilot(scene);
         }
         else if (scene.BuildIndex == LevelLoader.PvpScene)
         {
@@ -144,6 +179,12 @@ public sealed class RoadAutopilot : Behaviour
     {
         if (NetworkManagerConnection.instance is not { IsSetUp: true } menu || menu.GetPlayerUser() is not { } player)
             return;
+        if (!_introduced)
+        {
+            _introduced = true;
+            Line?.Invoke("me: " + player.FullName);
+        }
+
         if (_awaitingResult)
         {
             _awaitingResult = false;
@@ -159,13 +200,23 @@ public sealed class RoadAutopilot : Behaviour
             Line?.Invoke("tutorial: not offered");
         }
 
+        // Between matches, and before the last line, the chests, ads and upgrades come first.
+        if (Progression.Step(Host, player, Time.DeltaTime))
+            return;
+
         if (Played >= Matches)
         {
             if (Buy_MGR.Writes is { } writes && !(writes.LastWrite.IsCompleted && writes.LastScoreWrite.IsCompleted))
                 return;
-            ProfileLine = ProfileLineOf(player);
+            ProfileLine = ProfileLineOf(player) + (IsCoop ? " cards=" + player.cards.ToString(CultureInfo.InvariantCulture) : "");
             Line?.Invoke(ProfileLine);
             Done = true;
+            return;
+        }
+
+        if (IsCoop)
+        {
+            CoopInMenu();
             return;
         }
 
@@ -174,6 +225,72 @@ public sealed class RoadAutopilot : Behaviour
             _searched = true;
             rooms.OnClickRoom(true);
         }
+    }
+
+    // The guest takes the first invitation (another one if that join came to nothing); the host adds its friend,
+    // opens a coop room once the friend is online and invites them, again now and then while the room waits.
+    private void CoopInMenu()
+    {
+        if (Matchmaking.instance is not { } rooms || FriendlistControl.instance is not { } friends || rooms.LoadStarted)
+            return;
+        var dt = Time.DeltaTime;
+        if (CoopGuest)
+        {
+            _sinceAccept += dt;
+            if (_accepted is not null && _sinceAccept < 20f)
+                return;
+            if (friends.Invites.FirstOrDefault(i => !i.IsClosed && i != _accepted) is { } invite && rooms.Buttons.SearchAndCoop)
+            {
+                _accepted = invite;
+                _sinceAccept = 0f;
+                Line?.Invoke("coop: accepting the invitation of " + invite._NameID);
+                invite.MatchRequest(true);
+            }
+
+            return;
+        }
+
+        var name = CoopFriend!;
+        if (!_friendAsked)
+        {
+            _friendAsked = true;
+            if (!friends.Friends.Any(f => f.IsName(name)))
+            {
+                friends.SetFriendAdd(name);
+                friends.AddTypedFriend();
+            }
+        }
+
+        if (friends.Friends.FirstOrDefault(f => f.IsName(name)) is not { Is_Online: true })
+            return;
+        if (!rooms.IsCoop)
+        {
+            if (rooms.Buttons.SearchAndCoop)
+                rooms.JoinCoop(true);
+            return;
+        }
+
+        _sinceInvite += dt;
+        if (rooms.Buttons.LeaveCoopAndInvite && _sinceInvite >= ReinviteSeconds)
+        {
+            _sinceInvite = 0f;
+            Line?.Invoke("coop: inviting " + name);
+            friends.InviteFriend(name);
+        }
+    }
+
+    private void InCoopMatch()
+    {
+        if (_leaving || GameManagerCoop.instance is not { GameIsOverBool: true } match)
+            return;
+        _overFor += Time.DeltaTime;
+        if (_overFor < EndScreenPause)
+            return;
+        _leaving = true;
+        _awaitingResult = true;
+        Line?.Invoke("coop: wave=" + match.WaveI.ToString(CultureInfo.InvariantCulture));
+        Line?.Invoke(BotMatch.ResultLine(Host.Prefs) + " GainCard=" + Host.Prefs.GetInt(PrefKeys.GainCard).ToString(CultureInfo.InvariantCulture));
+        match.Menu();
     }
 
     private void InTutorial()

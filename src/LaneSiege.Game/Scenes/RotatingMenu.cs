@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneSiege.Engine;
 using LaneSiege.Engine.Maths;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Scenes;

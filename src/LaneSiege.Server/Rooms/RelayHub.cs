@@ -19,6 +19,10 @@ public sealed class RelayHub : IDisposable
     private int _disposed;
     // Guards the move of a closing connection's count into the total, so a scrape never sees it twice or not at all.
     private readonly Lock _countLock = new();
+    // Open connections and rooms per account.
+    private readonly Lock _userLock = new();
+    private readonly Dictionary<string, int> _connectionsByUser = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _roomsByUser = new(StringComparer.Ordinal);
     private long _closedMessages;
     private long _queueDrops;
 
@@ -28,6 +32,7 @@ public sealed class RelayHub : IDisposable
         Options = options ?? throw new ArgumentNullException(nameof(options));
         ValidateToken = validateToken ?? throw new ArgumentNullException(nameof(validateToken));
         _nameOf = nameOf ?? ((uid, _) => ValueTask.FromResult<string?>(uid));
+        NamesFollowAccounts = nameOf is not null;
         _failedJoins = new SlidingWindowLimiter(Math.Max(1, options.FailedJoinsPerMinute), TimeSpan.FromMinutes(1), time ?? TimeProvider.System);
         _sweeper = SweepAsync(_stop.Token);
     }
@@ -41,6 +46,20 @@ public sealed class RelayHub : IDisposable
 
     /// <summary>Connections open now.</summary>
     public int ConnectionCount => _peers.Count;
+
+    /// <summary>
+    /// Whether a player's nickname is its account's name (the profile's player name) rather than what its client
+    /// says; so with accounts, a player cannot show up under someone else's name.
+    /// </summary>
+    public bool NamesFollowAccounts { get; }
+
+    /// <summary>The nickname of <paramref name="uid"/>: its full name without the tag, empty when its account has no name yet.</summary>
+    internal async ValueTask<string> NickOfAsync(string uid, CancellationToken token)
+    {
+        var full = await _nameOf(uid, token).ConfigureAwait(false) ?? "";
+        var tagged = full.Length > 5 && full[^5] == '#' && full[^4..].All(char.IsAsciiDigit);
+        return tagged ? full[..^5] : full;
+    }
 
     /// <summary>A room by version and name, for tests and diagnostics.</summary>
     public RelayRoom? FindRoom(string version, string name) => _rooms.GetValueOrDefault((version, name));
@@ -78,18 +97,57 @@ public sealed class RelayHub : IDisposable
             Interlocked.Increment(ref _queueDrops);
     }
 
+    /// <summary>Counts a connection of <paramref name="userId"/>; false when the account has as many as it may.</summary>
+    internal bool TryAdmitConnection(string userId) => TryCount(_connectionsByUser, userId, Options.MaxConnectionsPerUser);
+
+    internal void ReleaseConnection(string userId) => Uncount(_connectionsByUser, userId);
+
     internal void Create(RelayPeer peer, string name, RoomOptions options)
     {
-        var room = new RelayRoom(peer.Version, name, options);
+        // One account cannot hold open rooms (and their buffers) without bound.
+        if (!TryCount(_roomsByUser, peer.UserId, Options.MaxRoomsPerUser))
+        {
+            peer.Enqueue(RelayMessages.JoinFailed(RoomOp.CreateRoom, RoomError.TooManyOpen));
+            return;
+        }
+
+        var room = new RelayRoom(peer.Version, name, options) { CreatorUser = peer.UserId };
         lock (room.Sync)
         {
             if (!_rooms.TryAdd((peer.Version, name), room))
             {
+                Uncount(_roomsByUser, peer.UserId);
                 peer.Enqueue(RelayMessages.JoinFailed(RoomOp.CreateRoom, RoomError.NameTaken));
                 return;
             }
 
             room.Add(peer, created: true);
+        }
+    }
+
+    private bool TryCount(Dictionary<string, int> counts, string userId, int max)
+    {
+        lock (_userLock)
+        {
+            var n = counts.GetValueOrDefault(userId);
+            if (n >= max)
+                return false;
+            counts[userId] = n + 1;
+            return true;
+        }
+    }
+
+    private void Uncount(Dictionary<string, int> counts, string userId)
+    {
+        lock (_userLock)
+        {
+            if (counts.TryGetValue(userId, out var n))
+            {
+                if (n <= 1)
+                    counts.Remove(userId);
+                else
+                    counts[userId] = n - 1;
+            }
         }
     }
 
@@ -199,8 +257,8 @@ public sealed class RelayHub : IDisposable
             return;
         var emptied = room.Remove(peer);
         peer.ExitRoom();
-        if (emptied)
-            _rooms.TryRemove(new KeyValuePair<(string, string), RelayRoom>((room.Version, room.Name), room));
+        if (emptied && _rooms.TryRemove(new KeyValuePair<(string, string), RelayRoom>((room.Version, room.Name), room)))
+            Uncount(_roomsByUser, room.CreatorUser);
     }
 
     public void Dispose()

@@ -28,6 +28,18 @@ public sealed class RelayOptions
     /// <summary>Buffered calls and objects a room keeps at most; later ones are relayed but not kept.</summary>
     public int MaxBufferedPerRoom { get; set; } = 100_000;
 
+    /// <summary>
+    /// Bytes of buffered calls and objects a room keeps at most; later ones are relayed but not kept. A whole
+    /// two-player match kept about 7 KB (333 messages), so this leaves a margin of over a hundred times.
+    /// </summary>
+    public long MaxBufferedBytesPerRoom { get; set; } = 1024 * 1024;
+
+    /// <summary>Relay connections one account may have open at once.</summary>
+    public int MaxConnectionsPerUser { get; set; } = 4;
+
+    /// <summary>Rooms one account may have created and still open at once.</summary>
+    public int MaxRoomsPerUser { get; set; } = 2;
+
     /// <summary>Failed joins of named rooms one account may have per minute before its joins are refused for a while.</summary>
     public int FailedJoinsPerMinute { get; set; } = 10;
 

@@ -36,6 +36,7 @@ public sealed class RelayPeer : SocketPeer
     internal bool IsGone => Volatile.Read(ref _gone) != 0;
 
     private int _gone;
+    private bool _admitted;
 
     internal void EnterRoom(RelayRoom room, int actor)
     {
@@ -57,6 +58,8 @@ public sealed class RelayPeer : SocketPeer
         Volatile.Write(ref _gone, 1);
         _hub.Leave(this);
         _hub.Untrack(this);
+        if (_admitted)
+            _hub.ReleaseConnection(UserId);
     }
 
     /// <summary>The first frame: exactly one hello with the ID token, the game version and the nickname.</summary>
@@ -109,6 +112,27 @@ public sealed class RelayPeer : SocketPeer
             return false;
         }
 
+        if (!_hub.TryAdmitConnection(userId))
+        {
+            Enqueue(RelayMessages.WithInt(RoomOp.Refused, (int)RoomError.TooManyOpen));
+            await CloseAfterFlushAsync().ConfigureAwait(false);
+            return false;
+        }
+
+        _admitted = true;
+        if (_hub.NamesFollowAccounts)
+        {
+            try
+            {
+                nick = await _hub.NickOfAsync(userId, token).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException && !token.IsCancellationRequested)
+            {
+                // An unreadable profile shows no name rather than the one the client claims.
+                nick = "";
+            }
+        }
+
         Version = version;
         NickName = nick;
         UserId = userId;
@@ -142,6 +166,13 @@ public sealed class RelayPeer : SocketPeer
                 var nick = ReadName(ref reader);
                 if (nick is null)
                     return false;
+                if (_hub.NamesFollowAccounts)
+                {
+                    // A rename reaches the relay as a wish: the name shown is read again from the account.
+                    _ = FollowAccountNameAsync();
+                    return true;
+                }
+
                 NickName = nick;
                 Room?.SetNick(this, nick);
                 return true;
@@ -226,7 +257,7 @@ public sealed class RelayPeer : SocketPeer
                 if (Room is not { } room || method is null || method.Length == 0 || viewId <= 0
                     || receivers is not ((int)RemoteReceivers.Others or (int)RemoteReceivers.MasterClient) || args is null)
                     return false;
-                room.RemoteCall(this, viewId, method, (RemoteReceivers)receivers, buffered, args.Value.Span, options.MaxBufferedPerRoom);
+                room.RemoteCall(this, viewId, method, (RemoteReceivers)receivers, buffered, args.Value.Span, options.MaxBufferedPerRoom, options.MaxBufferedBytesPerRoom);
                 return true;
             }
 
@@ -254,7 +285,7 @@ public sealed class RelayPeer : SocketPeer
 
                 if (Room is not { } room || template is null || template.Length == 0)
                     return false;
-                if (!room.Create(this, viewId, template, pose, options.MaxBufferedPerRoom))
+                if (!room.Create(this, viewId, template, pose, options.MaxBufferedPerRoom, options.MaxBufferedBytesPerRoom))
                     Enqueue(RelayMessages.WithInt(RoomOp.Denied, (int)RoomError.InvalidOperation));
                 return true;
             }
@@ -272,6 +303,25 @@ public sealed class RelayPeer : SocketPeer
             default:
                 return false;
         }
+    }
+
+    private async Task FollowAccountNameAsync()
+    {
+        string nick;
+        try
+        {
+            using var timeout = new CancellationTokenSource(Options.HelloTimeout);
+            nick = await _hub.NickOfAsync(UserId, timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return;
+        }
+
+        if (IsGone || nick == NickName)
+            return;
+        NickName = nick;
+        Room?.SetNick(this, nick);
     }
 
     private ReadOnlyMemory<byte>? ReadPayload(ref MessagePackReader reader)

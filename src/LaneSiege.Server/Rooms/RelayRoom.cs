@@ -10,6 +10,7 @@ public sealed class RelayRoom
 {
     private readonly List<RelayPeer> _players = [];
     private readonly List<Buffered> _buffer = [];
+    private long _bufferedBytes;
     private readonly Dictionary<int, int> _objects = [];
     private readonly HashSet<string> _invited = new(StringComparer.Ordinal);
     private int _nextActor = 1;
@@ -30,6 +31,9 @@ public sealed class RelayRoom
     public string Version { get; }
 
     public string Name { get; }
+
+    /// <summary>The account that created the room (its rooms are counted).</summary>
+    internal string CreatorUser { get; init; } = "";
 
     public RoomType Type { get; }
 
@@ -61,6 +65,16 @@ public sealed class RelayRoom
         {
             lock (Sync)
                 return _buffer.Count;
+        }
+    }
+
+    /// <summary>Bytes of the kept messages.</summary>
+    public long BufferedBytes
+    {
+        get
+        {
+            lock (Sync)
+                return _bufferedBytes;
         }
     }
 
@@ -107,8 +121,13 @@ public sealed class RelayRoom
             other.Enqueue(joined);
         _players.Add(peer);
         peer.Enqueue(RelayMessages.JoinedRoom(this, actor, created, _players));
-        foreach (var entry in _buffer)
-            peer.Enqueue(entry.Message);
+        if (_buffer.Count > 0)
+        {
+            var kept = new byte[_buffer.Count][];
+            for (var i = 0; i < kept.Length; i++)
+                kept[i] = _buffer[i].Message;
+            peer.EnqueueReplay(kept);
+        }
     }
 
     /// <summary>Remove a player; returns true when the room is now empty.</summary>
@@ -124,7 +143,10 @@ public sealed class RelayRoom
             if (_players.Count == 0)
             {
                 IsEmptied = true;
+                // Nothing refers to the room's messages any more: the memory goes back at the next collection.
                 _buffer.Clear();
+                _buffer.TrimExcess();
+                _bufferedBytes = 0;
                 _objects.Clear();
                 return true;
             }
@@ -132,6 +154,7 @@ public sealed class RelayRoom
             if (CleanupOnLeave)
             {
                 _buffer.RemoveAll(b => b.Sender == actor || ViewIds.CreatorOf(b.ViewId) == actor);
+                _bufferedBytes = _buffer.Sum(b => (long)b.Message.Length);
                 var owned = _objects.Where(kv => kv.Value == actor).Select(kv => kv.Key).ToList();
                 foreach (var id in owned)
                     _objects.Remove(id);
@@ -176,7 +199,7 @@ public sealed class RelayRoom
     }
 
     internal void RemoteCall(RelayPeer sender, int viewId, string method, RemoteReceivers receivers, bool buffered,
-        ReadOnlySpan<byte> args, int maxBuffered)
+        ReadOnlySpan<byte> args, int maxBuffered, long maxBufferedBytes)
     {
         var message = RelayMessages.RemoteCall(sender.Actor, viewId, method, args);
         lock (Sync)
@@ -192,8 +215,11 @@ public sealed class RelayRoom
                 return;
             }
 
-            if (buffered && _buffer.Count < maxBuffered)
+            if (buffered && _buffer.Count < maxBuffered && _bufferedBytes + message.Length <= maxBufferedBytes)
+            {
                 _buffer.Add(new Buffered(sender.Actor, viewId, message.ToArray()));
+                _bufferedBytes += message.Length;
+            }
             Broadcast(message, except: sender);
         }
     }
@@ -209,7 +235,7 @@ public sealed class RelayRoom
     }
 
     /// <summary>Record and relay a creation; false when the id is not the sender's to use.</summary>
-    internal bool Create(RelayPeer sender, int viewId, string template, ReadOnlySpan<float> pose, int maxBuffered)
+    internal bool Create(RelayPeer sender, int viewId, string template, ReadOnlySpan<float> pose, int maxBuffered, long maxBufferedBytes)
     {
         if (ViewIds.CreatorOf(viewId) != sender.Actor || viewId % ViewIds.PerActor == 0)
             return false;
@@ -219,8 +245,11 @@ public sealed class RelayRoom
             if (_objects.ContainsKey(viewId))
                 return false;
             _objects[viewId] = sender.Actor;
-            if (_buffer.Count < maxBuffered)
+            if (_buffer.Count < maxBuffered && _bufferedBytes + message.Length <= maxBufferedBytes)
+            {
                 _buffer.Add(new Buffered(sender.Actor, viewId, message));
+                _bufferedBytes += message.Length;
+            }
             Broadcast(message, except: sender);
             return true;
         }
@@ -242,7 +271,8 @@ public sealed class RelayRoom
             }
 
             _objects.Remove(viewId);
-            _buffer.RemoveAll(b => b.ViewId == viewId);
+            if (_buffer.RemoveAll(b => b.ViewId == viewId) > 0)
+                _bufferedBytes = _buffer.Sum(b => (long)b.Message.Length);
             Broadcast(RelayMessages.Destroy(sender.Actor, viewId), except: sender);
             return true;
         }

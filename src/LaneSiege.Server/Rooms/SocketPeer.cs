@@ -19,11 +19,14 @@ public abstract class SocketPeer
     private readonly WebSocket _socket;
     // Room for the frame's array header in front of the queued messages.
     private const int HeaderRoom = 5;
+    private const int MaxPooledBytes = 256 * 1024;
 
     // What waits to be sent: messages back to back after HeaderRoom bytes, in a pooled buffer held only
     // while something is queued. Guarded by _outLock; the holder of _writing takes and sends it.
     private readonly Lock _outLock = new();
     private byte[]? _pending;
+    private Queue<Waiting>? _backlog;
+    private long _backlogLiveBytes;
     private int _pendingLength;
     private int _pendingCount;
     private Task _draining = Task.CompletedTask;
@@ -97,32 +100,31 @@ public abstract class SocketPeer
     {
         if (Volatile.Read(ref _aborted) != 0)
             return;
-        if (Interlocked.Add(ref _queuedBytes, message.Length) > _options.MaxQueuedBytes)
-        {
-            Volatile.Write(ref _droppedForQueue, 1);
-            Abort();
-            return;
-        }
-
         bool write;
         lock (_outLock)
         {
-            var needed = HeaderRoom + _pendingLength + message.Length;
-            if (_pending is null || _pending.Length < needed)
+            if (_backlog is not null)
             {
-                var grown = ArrayPool<byte>.Shared.Rent(Math.Max(needed, _pending is null ? 256 : _pending.Length * 2));
-                if (_pending is not null)
+                // Behind a replay: in order after it, and still bounded, since this client may not be reading.
+                _backlogLiveBytes += message.Length;
+                if (_backlogLiveBytes > _options.MaxQueuedBytes)
                 {
-                    _pending.AsSpan(0, HeaderRoom + _pendingLength).CopyTo(grown);
-                    ArrayPool<byte>.Shared.Return(_pending);
+                    DropForQueue();
+                    return;
                 }
 
-                _pending = grown;
+                _backlog.Enqueue(new Waiting(message.ToArray(), Live: true));
             }
+            else
+            {
+                if (Interlocked.Add(ref _queuedBytes, message.Length) > _options.MaxQueuedBytes)
+                {
+                    DropForQueue();
+                    return;
+                }
 
-            message.CopyTo(_pending.AsSpan(HeaderRoom + _pendingLength));
-            _pendingLength += message.Length;
-            _pendingCount++;
+                Append(message);
+            }
 
             // The first sender to find the connection idle writes for it, with no hop to another thread;
             // the send usually completes at once, and while one is in flight later messages join the next frame.
@@ -133,6 +135,90 @@ public abstract class SocketPeer
 
         if (write)
             Drain();
+    }
+
+    /// <summary>
+    /// Queue a room's kept messages for a joiner. They are not copied and not counted against the queue limit:
+    /// they go out a frame at a time as the connection drains, so a buffer of any size the room may keep reaches
+    /// the joiner, however slowly it reads. Later messages wait behind them.
+    /// </summary>
+    internal void EnqueueReplay(IReadOnlyList<byte[]> messages)
+    {
+        if (messages.Count == 0 || Volatile.Read(ref _aborted) != 0)
+            return;
+        bool write;
+        lock (_outLock)
+        {
+            _backlog ??= new Queue<Waiting>(messages.Count);
+            foreach (var m in messages)
+                _backlog.Enqueue(new Waiting(m, Live: false));
+            write = _writing == 0;
+            if (write)
+                _writing = 1;
+        }
+
+        if (write)
+            Drain();
+    }
+
+    // Caller holds _outLock.
+    private void Append(ReadOnlySpan<byte> message)
+    {
+        var needed = HeaderRoom + _pendingLength + message.Length;
+        if (_pending is null || _pending.Length < needed)
+        {
+            var grown = Rent(Math.Max(needed, _pending is null ? 256 : _pending.Length * 2));
+            if (_pending is not null)
+            {
+                _pending.AsSpan(0, HeaderRoom + _pendingLength).CopyTo(grown);
+                GiveBack(_pending);
+            }
+
+            _pending = grown;
+        }
+
+        message.CopyTo(_pending.AsSpan(HeaderRoom + _pendingLength));
+        _pendingLength += message.Length;
+        _pendingCount++;
+    }
+
+    // Caller holds _outLock: the next frame's worth of waiting messages moves into the send queue.
+    private void Refill()
+    {
+        var budget = _options.MaxFrameBytes - HeaderRoom;
+        while (_backlog is { Count: > 0 } backlog)
+        {
+            var next = backlog.Peek();
+            if (_pendingCount > 0 && _pendingLength + next.Message.Length > budget)
+                break;
+            backlog.Dequeue();
+            if (next.Live)
+                _backlogLiveBytes -= next.Message.Length;
+            Interlocked.Add(ref _queuedBytes, next.Message.Length);
+            Append(next.Message);
+        }
+
+        if (_backlog is { Count: 0 })
+        {
+            _backlog = null;
+            _backlogLiveBytes = 0;
+        }
+    }
+
+    private void DropForQueue()
+    {
+        Volatile.Write(ref _droppedForQueue, 1);
+        Abort();
+    }
+
+    // Large send buffers (a client that fell far behind) go back to the collector, not to the shared pool,
+    // which would keep them for the life of the process.
+    private static byte[] Rent(int size) => size > MaxPooledBytes ? new byte[size] : ArrayPool<byte>.Shared.Rent(size);
+
+    private static void GiveBack(byte[] buffer)
+    {
+        if (buffer.Length <= MaxPooledBytes)
+            ArrayPool<byte>.Shared.Return(buffer);
     }
 
     /// <summary>
@@ -374,7 +460,7 @@ public abstract class SocketPeer
                 }
                 catch
                 {
-                    ArrayPool<byte>.Shared.Return(buffer);
+                    GiveBack(buffer);
                     throw;
                 }
 
@@ -390,7 +476,7 @@ public abstract class SocketPeer
                 }
                 finally
                 {
-                    ArrayPool<byte>.Shared.Return(buffer);
+                    GiveBack(buffer);
                 }
 
                 Interlocked.Add(ref _queuedBytes, -length);
@@ -407,6 +493,8 @@ public abstract class SocketPeer
     {
         lock (_outLock)
         {
+            if ((_pending is null || _pendingLength == 0) && _backlog is not null)
+                Refill();
             if (_pending is null || _pendingLength == 0)
             {
                 _writing = 0;
@@ -437,7 +525,7 @@ public abstract class SocketPeer
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            GiveBack(buffer);
         }
 
         Interlocked.Add(ref _queuedBytes, -length);
@@ -492,7 +580,7 @@ public abstract class SocketPeer
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            GiveBack(buffer);
         }
 
         Drain();
@@ -552,4 +640,6 @@ public abstract class SocketPeer
 
         Abort();
     }
+
+    private readonly record struct Waiting(byte[] Message, bool Live);
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.EndToEnd.Tests.Pvp;
 
@@ -88,18 +89,8 @@ public sealed class DesktopPeer : IDisposable
     }
 
     /// <summary>Polls until the program prints a "<paramref name="key"/>:" line; fails with its output after the timeout.</summary>
-    public async Task<Dictionary<string, string>> WaitForAsync(string key, TimeSpan timeout)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (true)
-        {
-            if (Fields(key) is { } fields)
-                return fields;
-            if (deadline.Elapsed > timeout)
-                Assert.Fail($"No '{key}:' line within {timeout.TotalSeconds} s. Output:\n{Output}");
-            await Task.Delay(50);
-        }
-    }
+    public Task<Dictionary<string, string>> WaitForAsync(string key, TimeSpan timeout) =>
+        Poll.FindAsync(() => Fields(key), $"a '{key}:' line", seconds: timeout.TotalSeconds, pauseMs: 50, detail: () => "output:\n" + Output);
 
     /// <summary>Waits for the program to end by itself; fails with its output after the timeout.</summary>
     public async Task<int> WaitForExitAsync(TimeSpan timeout)

@@ -96,8 +96,7 @@ public sealed class PvpOverRelayTests(ITestOutputHelper output)
         var (attacker, defender) = Sides(first, second);
         var (killed, survivor) = killedSide == "attack" ? (attacker, defender) : (defender, attacker);
 
-        // A few seconds of play, then the plug is pulled.
-        await Task.Delay(TimeSpan.FromSeconds(2));
+        // Both are playing; the plug is pulled.
         Assert.False(survivor.HasExited, survivor.Output);
         killed.Kill();
         var sinceKill = Stopwatch.StartNew();

@@ -1,10 +1,12 @@
 using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Storage;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Content;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Social;
 using LaneSiege.Services;
 using LaneSiege.Services.Credentials;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.EndToEnd.Tests.Road;
 
@@ -15,7 +17,7 @@ namespace LaneSiege.EndToEnd.Tests.Road;
 /// </summary>
 public sealed class RoadClient : IDisposable
 {
-    private RoadClient(RoadServer server, string folder, int seed, int matches)
+    private RoadClient(LoopbackServer server, string folder, int seed, int matches, bool withAds = false, Action<PreferenceStore>? prefs = null)
     {
         Folder = folder;
         Services = new ServerServices(server.Url, new FileCredentialStore(Path.Combine(folder, "credentials")));
@@ -30,10 +32,12 @@ public sealed class RoadClient : IDisposable
             Credentials = Services.Credentials,
             Availability = Services.Availability,
             Chat = ChatServiceSetup.ForServer(server.Url, Services.Auth),
+            Ads = withAds ? Services.Ads : null,
             Build = BattleContent.Shared.Build,
             Settings = new AccountSettings { VersionUrl = new Uri(server.Url, "curver.php").AbsoluteUri },
         });
         Rooms = RoomServiceSetup.UseServer(Host, server.Url, Services.Auth);
+        prefs?.Invoke(Host.Prefs);
         GameScenes.RegisterAll(Host);
         Host.Scenes.LoadScene(LoginScene.BuildIndex);
         Pilot = RoadAutopilot.Attach(Host, matches);
@@ -58,11 +62,15 @@ public sealed class RoadClient : IDisposable
     public int Scene => Host.Scenes.ActiveScene.BuildIndex;
 
     /// <summary>A fresh game in a new folder.</summary>
-    public static RoadClient Start(RoadServer server, int seed, int matches = 1) =>
+    public static RoadClient Start(LoopbackServer server, int seed, int matches = 1) =>
         new(server, Directory.CreateTempSubdirectory("lanesiege-road-client-").FullName, seed, matches);
 
+    /// <summary>A fresh game in a new folder with local ads and preferences set before the first scene.</summary>
+    public static RoadClient StartWith(LoopbackServer server, int seed, int matches, Action<PreferenceStore> prefs) =>
+        new(server, Directory.CreateTempSubdirectory("lanesiege-road-client-").FullName, seed, matches, withAds: true, prefs);
+
     /// <summary>The same machine and profile started again after <paramref name="killed"/> stopped.</summary>
-    public static RoadClient Restart(RoadServer server, RoadClient killed, int seed) => new(server, killed.Folder, seed, 1);
+    public static RoadClient Restart(LoopbackServer server, RoadClient killed, int seed) => new(server, killed.Folder, seed, 1);
 
     /// <summary>Reads a state of this game's host.</summary>
     public T Read<T>(Func<T> read)
@@ -72,24 +80,9 @@ public sealed class RoadClient : IDisposable
     }
 
     /// <summary>Steps every client a frame at a time until the condition holds, yielding now and then so the network keeps up.</summary>
-    public static async Task RunUntilAsync(Func<bool> condition, string what, double timeoutSeconds, int pauseMs, params RoadClient[] clients)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-        var round = 0;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                Assert.Fail($"Timed out waiting for {what}; scenes {string.Join(",", clients.Select(c => c.Scene))}; lines {string.Join(" | ", clients.SelectMany(c => c.Lines))}");
-            foreach (var c in clients)
-                c.Host.Step();
-            if (pauseMs > 0)
-                await Task.Delay(pauseMs);
-            else if (++round % 100 == 0)
-                await Task.Delay(1);
-            else
-                await Task.Yield();
-        }
-    }
+    public static Task RunUntilAsync(Func<bool> condition, string what, double timeoutSeconds, int pauseMs, params RoadClient[] clients) =>
+        Poll.UntilAsync(condition, what, () => Array.ForEach(clients, c => c.Host.Step()), timeoutSeconds, pauseMs,
+            () => $"scenes {string.Join(",", clients.Select(c => c.Scene))}; lines {string.Join(" | ", clients.SelectMany(c => c.Lines))}");
 
     /// <summary>Stops the game as a crash would: no more frames, connections dropped; the files stay.</summary>
     public void Kill()

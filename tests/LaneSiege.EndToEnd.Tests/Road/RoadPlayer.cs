@@ -7,6 +7,7 @@ using LaneSiege.Game.Social;
 using LaneSiege.Services;
 using LaneSiege.Services.Credentials;
 using LaneSiege.Services.Rooms;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.EndToEnd.Tests.Road;
 
@@ -18,7 +19,7 @@ public sealed class RoadPlayer : IDisposable
 {
     private readonly string _credentials;
 
-    private RoadPlayer(RoadServer server, string credentials, int seed)
+    private RoadPlayer(LoopbackServer server, string credentials, int seed)
     {
         _credentials = credentials;
         Services = new ServerServices(server.Url, new FileCredentialStore(credentials));
@@ -52,7 +53,7 @@ public sealed class RoadPlayer : IDisposable
 
     public RoomClient Rooms { get; private set; } = null!;
 
-    public static async Task<RoadPlayer> SignUpAsync(RoadServer server, string name, int seed = 1)
+    public static async Task<RoadPlayer> SignUpAsync(LoopbackServer server, string name, int seed = 1)
     {
         var folder = Directory.CreateTempSubdirectory("lanesiege-road-cred-").FullName;
         var player = new RoadPlayer(server, folder, seed);
@@ -73,16 +74,8 @@ public sealed class RoadPlayer : IDisposable
     }
 
     /// <summary>Steps every player's frame in turn, pausing between rounds so the network keeps up, until the condition holds.</summary>
-    public static async Task PumpUntilAsync(Func<bool> condition, string what, double timeoutSeconds, params RoadPlayer[] players)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                Assert.Fail("Timed out waiting for " + what);
-            await StepAsync(players);
-        }
-    }
+    public static Task PumpUntilAsync(Func<bool> condition, string what, double timeoutSeconds, params RoadPlayer[] players) =>
+        Poll.UntilAsync(condition, what, () => Array.ForEach(players, p => p.Host.Step()), timeoutSeconds, pauseMs: 5);
 
     /// <summary>Runs <paramref name="seconds"/> of game time on every player.</summary>
     public static async Task RunForAsync(double seconds, params RoadPlayer[] players)

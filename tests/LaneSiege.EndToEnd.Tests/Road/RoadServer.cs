@@ -1,69 +1,39 @@
 using System.Text.Json;
-using LaneSiege.Server;
 using LaneSiege.Server.Database;
+using LaneSiege.Server.Database.Storage;
+using LaneSiege.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace LaneSiege.EndToEnd.Tests.Road;
 
-/// <summary>Our real server in-process on a free loopback port with a temporary data folder.</summary>
-public sealed class RoadServer : IAsyncDisposable
+/// <summary>The loopback server the road tests play on, with sign-up and sign-in limits every test from the one loopback address stays under.</summary>
+public static class RoadServer
 {
-    private readonly string _data;
-
-    private RoadServer(RunningServer running, string data)
+    /// <param name="clockRate">How many times faster than real time the server's <c>/time</c> runs.</param>
+    public static Task<LoopbackServer> StartAsync(double clockRate = 1) => LoopbackServer.StartAsync(o =>
     {
-        Running = running;
-        _data = data;
-    }
+        o.SignUpsPerAddressPerHour = 100_000;
+        o.FailedSignInsPerWindow = 1_000;
+        o.ClockRate = clockRate;
+    });
 
-    public RunningServer Running { get; }
-
-    public Uri Url => Running.Url;
-
-    public static async Task<RoadServer> StartAsync()
-    {
-        var data = Directory.CreateTempSubdirectory("lanesiege-road-").FullName;
-        var running = await LaneSiegeServer.StartAsync(new ServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDirectory = data,
-            LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-            SignUpsPerAddressPerHour = 100_000,
-            FailedSignInsPerWindow = 1_000,
-        });
-        return new RoadServer(running, data);
-    }
-
-    /// <summary>Pushes a leaderboard row as its owner would, straight into the store.</summary>
     /// <summary>
     /// Stores a leaderboard row straight into the store, past the server's checks: rows of any shape, as an older
     /// server may have left them, so the client's own checks are tried too.
     /// </summary>
-    public async Task<string> SeedScoreAsync(string userId, string json)
+    public static async Task<string> SeedScoreAsync(this LoopbackServer server, string userId, string json)
     {
-        var storage = Running.Services.GetRequiredService<LaneSiege.Server.Database.Storage.StorageProvider>();
-        var key = Running.Services.GetRequiredService<PushKeys>().Next();
+        var storage = server.Running.Services.GetRequiredService<StorageProvider>();
+        var key = server.Running.Services.GetRequiredService<PushKeys>().Next();
         var path = DbPath.Parse("all_scores").Child(key);
         using var doc = JsonDocument.Parse(json);
         var leaves = new List<Leaf>();
         JsonTree.Flatten(path, doc.RootElement, leaves);
         await storage.Writes.RunAsync((c, tx) =>
         {
-            LaneSiege.Server.Database.Storage.TreeSql.Set(c, tx, path, leaves);
+            TreeSql.Set(c, tx, path, leaves);
             return true;
         });
         return key;
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        await Running.DisposeAsync();
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

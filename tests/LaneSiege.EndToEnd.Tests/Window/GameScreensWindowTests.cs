@@ -12,7 +12,9 @@ using LaneSiege.Engine.Tests.Window;
 using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
+using LaneSiege.Engine.PostProcessing;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Effects;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Modes;
 using LaneSiege.Game.Scenes;
@@ -28,7 +30,7 @@ namespace LaneSiege.EndToEnd.Tests.Window;
 public sealed class GameScreensWindowTests
 {
     [WindowFact]
-    public void MenuPanelsShowTheirOwnContentAndTheBarMarksThem()
+    public void Menu_panels_show_their_own_content_and_the_bar_marks_them()
     {
         var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
         host.MakeCurrent();
@@ -68,10 +70,17 @@ public sealed class GameScreensWindowTests
                 Assert.True(gold == (b == panel), $"panel {panel}: marker {b} is {c}");
             }
         }
+
+        // The settings panel opens over the menu with the outline switch beside the sound ones.
+        ui.SettingsB.PerformClick();
+        Run(window, 10);
+        using Picture settings = Shot(window, "menu-settings");
+        AssertDrawn(settings, ui.OutlinesOn, "the outline toggle");
+        Assert.True(camera.IsLocked);
     }
 
     [WindowFact]
-    public void EachTutorialPhaseShowsWhatItExplains()
+    public void Each_tutorial_phase_shows_what_it_explains()
     {
         var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
         host.MakeCurrent();
@@ -109,15 +118,13 @@ public sealed class GameScreensWindowTests
 
         // The build phase: the camera looks down at the marked pad, the message says what to do.
         Run(window, 90);
-        using (Picture build = Shot(window, "tutorial-3-build-marker"))
-        {
-            Vector3 marker = Camera.MainOf(host)!.WorldToScreenPoint(companion.ClickGroundFX!.Transform.Position);
-            Color gold = build.Pixel(new Vector2(marker.X, host.Screen.Height - marker.Y));
-            Assert.True(gold.R > 170 && gold.G > 130 && gold.B < 110, $"the build marker is drawn where the camera sees it, got {gold}");
-            AssertDrawn(build, Target(companion.TutorialObjects[4]).Children[1], "the message box");
-        }
+        using Picture build = Shot(window, "tutorial-3-build-marker");
+        Vector3 marker = Camera.MainOf(host)!.WorldToScreenPoint(companion.ClickGroundFX!.Transform.Position);
+        Color gold = build.Pixel(new Vector2(marker.X, host.Screen.Height - marker.Y));
+        Assert.True(gold.R > 170 && gold.G > 130 && gold.B < 110, $"the build marker is drawn where the camera sees it, got {gold}");
+        AssertDrawn(build, Target(companion.TutorialObjects[4]).Children[1], "the message box");
 
-        // Build, upgrade: the attacker part's panel opens.
+        // A tap on the pad opens the build menu over it: its tower buttons now cover that part of the picture.
         var nodes = new List<GroundTutorial>();
         host.FindComponents(nodes);
         GroundTutorial node = nodes.Single(n => n.Object.Name == "Node" + (TutorialScene.MarkedNode + 1));
@@ -125,7 +132,9 @@ public sealed class GameScreensWindowTests
         Run(window, 30);
         using (Picture menu = Shot(window, "tutorial-4-build-menu"))
         {
-            AssertDrawn(menu, TurretManagerTut.instance!.ShopUI!.Children[0], "the first tower button");
+            Rect button = TurretManagerTut.instance!.ShopUI!.Children[0].ScreenRect;
+            var changed = menu.Difference(build, button);
+            Assert.True(changed > 12, $"the build menu's first button is drawn (the picture changed by {changed:0.0} there)");
         }
 
         TurretManagerTut.instance!.Buy(0);
@@ -162,6 +171,28 @@ public sealed class GameScreensWindowTests
         using Picture end = Shot(window, "tutorial-8-end-panel");
         Assert.True(companion.TutOverPanel!.Active);
         AssertDrawn(end, companion.TutOverPanel.Children[0].Children[0], "the end badge");
+    }
+
+    [WindowFact]
+    public void APvpMatchDrawsOutlinesUnlessTheSettingTurnsThemOff()
+    {
+        var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
+        host.MakeCurrent();
+        BotMatch.Start(host, autopilot: true);
+        using var window = new GameWindow(host, new WindowOptions { TargetFps = 0, Audio = false, Resizable = false });
+        Run(window, 30 * 25);
+        EffectVolume volume = Camera.MainOf(host)!.Object.GetComponent<EffectVolume>()!;
+        Assert.True(volume.Profile.TryGet(out EdgeDetect_BeforeTransparent outlines));
+        Assert.True(outlines.enabled.Value);
+        var passes = window.EffectPassCount;
+        using Picture on = Shot(window, "pvp-outlines-on");
+        Assert.True(window.EffectPassCount > passes, "the outline pass ran");
+        outlines.enabled.Value = false;
+        using Picture off = Shot(window, "pvp-outlines-off");
+
+        // Outlines darken the borders of roads, units and towers: many more near-black pixels with them.
+        var (darkOn, darkOff) = (on.CountDark(), off.CountDark());
+        Assert.True(darkOn > darkOff + 2000, $"{darkOn} dark pixels with outlines, {darkOff} without");
     }
 
     // An opaque image is drawn in its own colour a little inside its left edge, halfway down (arrows: at their middle).
@@ -205,6 +236,44 @@ public sealed class GameScreensWindowTests
         private readonly Raylib_cs.Image _image = Raylib_cs.Raylib.LoadImage(path);
 
         public Color Pixel(Vector2 at) => Raylib_cs.Raylib.GetImageColor(_image, (int)at.X, (int)at.Y);
+
+        /// <summary>Mean difference of the colour channels between two pictures over a rect.</summary>
+        public double Difference(Picture other, Rect rect)
+        {
+            double sum = 0;
+            var count = 0;
+            for (var y = (int)rect.Y; y < rect.Y + rect.Height; y += 2)
+            {
+                for (var x = (int)rect.X; x < rect.X + rect.Width; x += 2)
+                {
+                    Color a = Raylib_cs.Raylib.GetImageColor(_image, x, y);
+                    Color b = Raylib_cs.Raylib.GetImageColor(other._image, x, y);
+                    sum += (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B)) / 3.0;
+                    count++;
+                }
+            }
+
+            return count == 0 ? 0 : sum / count;
+        }
+
+        /// <summary>Pixels below the top bar that are nearly black.</summary>
+        public int CountDark()
+        {
+            var dark = 0;
+            for (var y = 100; y < _image.Height - 140; y += 2)
+            {
+                for (var x = 0; x < _image.Width; x += 2)
+                {
+                    Color c = Raylib_cs.Raylib.GetImageColor(_image, x, y);
+                    if (c.R + c.G + c.B < 40)
+                    {
+                        dark++;
+                    }
+                }
+            }
+
+            return dark;
+        }
 
         public void Dispose()
         {

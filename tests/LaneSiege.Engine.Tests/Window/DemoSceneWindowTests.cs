@@ -12,7 +12,7 @@ namespace LaneSiege.Engine.Tests.Window;
 public sealed class DemoSceneWindowTests
 {
     [WindowFact]
-    public void DemoSceneDrawsShapesPanelAndBackground()
+    public void Demo_scene_draws_shapes_panel_and_background()
     {
         var host = new GameHost();
         DemoScene.Load(host);

@@ -18,7 +18,7 @@ public class MenuProfileTests
     [InlineData("GUESTS", "Guest isn't allowed")]
     [InlineData("Gues_t", null)]
     [InlineData("Player", null)]
-    public void RenameRules(string name, string? message)
+    public void Rename_rules(string name, string? message)
     {
         var (host, menu, settings) = MenuWith(new PlayerUser(new Random(1)) { username = "Guest_12" });
         settings.SetNewUsername(name);
@@ -32,7 +32,7 @@ public class MenuProfileTests
     }
 
     [Fact]
-    public void RedeemNeedsTwelveCharactersAcceptsLowerCaseOnceAndRefusesOthers()
+    public void Redeem_needs_twelve_characters_accepts_lower_case_once_and_refuses_others()
     {
         var (host, menu, settings) = MenuWith(new PlayerUser(new Random(1)));
         var code = new AccountSettings().RedeemCode;
@@ -67,7 +67,7 @@ public class MenuProfileTests
     [InlineData(0.375f, "38")]
     [InlineData(0f, "0")]
     [InlineData(0.333f, "33")]
-    public void VolumeLabelRoundsHalvesToEven(float volume, string label)
+    public void Volume_label_rounds_halves_to_even(float volume, string label)
     {
         Assert.Equal(label, NetworkManagerConnection.VolumeLabel(volume));
         var host = MenuHost.Create();
@@ -78,7 +78,7 @@ public class MenuProfileTests
     }
 
     [Fact]
-    public void SettingsDefaultsAndMuteDriveSliderAndMusic()
+    public void Settings_defaults_and_mute_drive_slider_and_music()
     {
         var host = MenuHost.Create();
         var menu = MenuHost.OpenMenu(host);
@@ -101,7 +101,7 @@ public class MenuProfileTests
     }
 
     [Fact]
-    public void MenuStartWritesDefaultDecksAndClearsTheBotKey()
+    public void Menu_start_writes_default_decks_and_clears_the_bot_key()
     {
         var host = MenuHost.Create();
         host.Prefs.SetInt(PrefKeys.SStart, 1);
@@ -117,7 +117,7 @@ public class MenuProfileTests
     }
 
     [Fact]
-    public void CarriedProgressStringsHoldTheFieldsInOrder()
+    public void Carried_progress_strings_hold_the_fields_in_order()
     {
         var p = Sample();
         Assert.Equal("2,3,4,5,6,7,11,12,13,14,15,16", CarriedProgress.Atk(p));
@@ -136,7 +136,7 @@ public class MenuProfileTests
     [Theory]
     [InlineData("He,ro")]
     [InlineData("x")]
-    public void MalformedCarriedProgressLeavesTheRecordAlone(string name)
+    public void Malformed_carried_progress_leaves_the_record_alone(string name)
     {
         var p = Sample();
         p.username = name;
@@ -152,7 +152,7 @@ public class MenuProfileTests
     [InlineData(55, "Claim", true)]
     [InlineData(39, "39 / 40", false)]
     [InlineData(0, "0 / 40", false)]
-    public void CoopCardCounter(int cards, string text, bool claimable)
+    public void Coop_card_counter(int cards, string text, bool claimable)
     {
         var (_, menu, _) = MenuWith(new PlayerUser(new Random(1)) { cards = cards });
         Assert.Equal(text, menu.Texts.cardNeed!.Content);
@@ -160,7 +160,7 @@ public class MenuProfileTests
     }
 
     [Fact]
-    public void NewPlayerMenuShowsTheNewPlayerValues()
+    public void New_player_menu_shows_the_new_player_values()
     {
         var (host, menu, _) = MenuWith(new PlayerUser(new Random(1)));
         Assert.Equal("$ 0", menu.Texts.Cur!.Content);
@@ -175,7 +175,7 @@ public class MenuProfileTests
     [Theory]
     [InlineData("12345", false)]
     [InlineData("123456", true)]
-    public void CarriedProgressIsRestoredFromSixCharactersOn(string prefAtk, bool restored)
+    public void Carried_progress_is_restored_from_six_characters_on(string prefAtk, bool restored)
     {
         var host = MenuHost.Create();
         host.Prefs.SetString(PrefKeys.PrefATK, prefAtk);
@@ -185,7 +185,7 @@ public class MenuProfileTests
     }
 
     [Fact]
-    public void FirstFrameCallsTheOtherPartsInOrder()
+    public void First_frame_calls_the_other_parts_in_order()
     {
         var host = MenuHost.Create();
         host.Prefs.SetString(PrefKeys.PrefATK, "1,1,1,1,1,1,0,0,0,0,0,0");
@@ -195,7 +195,7 @@ public class MenuProfileTests
     }
 
     [Fact]
-    public void ALeftMatchCountsAsLostWithTheMessage()
+    public void A_left_match_counts_as_lost_with_the_message()
     {
         var host = MenuHost.Create();
         host.Prefs.SetInt(PrefKeys.LocalStartGame, 1);
@@ -220,7 +220,7 @@ public class MenuProfileTests
     }
 
     [Fact]
-    public void AWonMatchIsAppliedWithoutTheLeftMatchMessage()
+    public void A_won_match_is_applied_without_the_left_match_message()
     {
         var host = MenuHost.Create();
         host.Prefs.SetInt(PrefKeys.PlayedLastGame, 1);
@@ -230,7 +230,7 @@ public class MenuProfileTests
     }
 
     [Fact]
-    public void AnAppliedResultCountsUpOnTheMenu()
+    public void An_applied_result_counts_up_on_the_menu()
     {
         var host = MenuHost.Create();
         host.Prefs.SetInt(PrefKeys.PlayedLastGame, 1);
@@ -252,7 +252,7 @@ public class MenuProfileTests
     [InlineData("Guest_5", "p@mail.example", true, true)]
     [InlineData("Player", "p@mail.example", false, true)]
     [InlineData("Guest_5", "x@guest.lanesiege.local", false, false)]
-    public void AccountButtonsFollowNameAndAccountKind(string name, string email, bool rename, bool redeem)
+    public void Account_buttons_follow_name_and_account_kind(string name, string email, bool rename, bool redeem)
     {
         var host = MenuHost.Create();
         var menu = MenuHost.OpenMenu(host);
@@ -271,7 +271,7 @@ public class MenuProfileTests
     [InlineData("rename,redeem", "redeem")]
     [InlineData("redeem,rename", "rename")]
     [InlineData("rename,rename", "")]
-    public void RenameAndRedeemPanelsShowOneAtATime(string clicks, string shown)
+    public void Rename_and_redeem_panels_show_one_at_a_time(string clicks, string shown)
     {
         var (_, _, settings) = MenuWith(new PlayerUser(new Random(1)) { username = "Guest_77" });
         var ui = MenuScene.CurrentUi!;

@@ -13,11 +13,11 @@ public class MenuServicesTests
     [InlineData("Guest_12", true, false, false, true)]
     [InlineData("Player", false, false, true, false)]
     [InlineData("Player", true, false, false, true)]
-    public void AccountButtonsFollowNameAndAddress(string name, bool guestAddress, bool rename, bool redeem, bool linkAndSwitch) =>
+    public void Account_buttons_follow_name_and_address(string name, bool guestAddress, bool rename, bool redeem, bool linkAndSwitch) =>
         Assert.Equal(new AccountButtons(rename, redeem, linkAndSwitch), MenuProfile.ButtonsFor(name, guestAddress));
 
     [Fact]
-    public void ALeftMatchLeavesALostResultWithinItsRanges()
+    public void A_left_match_leaves_a_lost_result_within_its_ranges()
     {
         var prefs = new PreferenceStore(null);
         var profile = new MenuProfile(prefs, () => "");
@@ -37,7 +37,7 @@ public class MenuServicesTests
     }
 
     [Fact]
-    public void WritesWaitForTheRecordAndCarriedProgressNeedsSixCharacters()
+    public void Writes_wait_for_the_record_and_carried_progress_needs_six_characters()
     {
         var prefs = new PreferenceStore(null);
         var profile = new MenuProfile(prefs, () => "");
@@ -56,7 +56,7 @@ public class MenuServicesTests
     }
 
     [Fact]
-    public void SoundSettingsDefaultOnceAndKeepBatteryOnWhenMissing()
+    public void Sound_settings_default_once_and_keep_battery_on_when_missing()
     {
         var prefs = new PreferenceStore(null);
         var sound = new SoundSettings(prefs);

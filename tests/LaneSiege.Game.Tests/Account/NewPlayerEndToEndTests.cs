@@ -8,6 +8,7 @@ using LaneSiege.Game.Scenes;
 using LaneSiege.Server;
 using LaneSiege.Services;
 using LaneSiege.Services.Credentials;
+using LaneSiege.Tests.Shared;
 using Microsoft.Extensions.Logging;
 
 namespace LaneSiege.Game.Tests.Account;
@@ -16,15 +17,9 @@ namespace LaneSiege.Game.Tests.Account;
 public sealed class NewPlayerEndToEndTests : IAsyncLifetime
 {
     private readonly string _data = Directory.CreateTempSubdirectory("lanesiege-menu-").FullName;
-    private RunningServer? _server;
+    private LoopbackServer? _server;
 
-    public async Task InitializeAsync() => _server = await LaneSiegeServer.StartAsync(new ServerOptions
-    {
-        Urls = "http://127.0.0.1:0",
-        DataDirectory = Path.Combine(_data, "server"),
-        LogLevel = LogLevel.Warning,
-        SignUpsPerAddressPerHour = 10_000,
-    });
+    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync(o => o.SignUpsPerAddressPerHour = 10_000);
 
     public async Task DisposeAsync()
     {
@@ -34,7 +29,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task GuestPlayReachesTheMenuAndTheFirstStartWritesTheNewPlayerRecord()
+    public async Task Guest_play_reaches_the_menu_and_the_first_start_writes_the_new_player_record()
     {
         using var services = new ServerServices(_server!.Url, new FileCredentialStore(Path.Combine(_data, "client")));
         var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
@@ -91,7 +86,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AMenuWhoseServicesCannotBeReachedGoesBackToTheLoginScene()
+    public async Task A_menu_whose_services_cannot_be_reached_goes_back_to_the_login_scene()
     {
         using var services = new ServerServices(new Uri("http://127.0.0.1:9/"), new FileCredentialStore(Path.Combine(_data, "offline")));
         var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
@@ -117,7 +112,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task SignUpMessagesRenameRedeemAndEmailLinkReachTheServer()
+    public async Task Sign_up_messages_rename_redeem_and_email_link_reach_the_server()
     {
         using var services = Services("player");
         var host = HostFor(services);
@@ -177,7 +172,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task SwitchingToTheGamesAccountCarriesProgressOver()
+    public async Task Switching_to_the_games_account_carries_progress_over()
     {
         using var services = Services("switch");
         var host = HostFor(services);
@@ -217,7 +212,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task TheGamesServiceSignsInAndReturnsToTheSameAccount()
+    public async Task The_games_service_signs_in_and_returns_to_the_same_account()
     {
         using var services = Services("games");
         var host = HostFor(services);
@@ -235,7 +230,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task TheCoverOfARememberedUserLiftsWhenNobodyIsSignedInAgain()
+    public async Task The_cover_of_a_remembered_user_lifts_when_nobody_is_signed_in_again()
     {
         using var services = Services("forgotten");
         var host = HostFor(services);
@@ -247,7 +242,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task APersonClicksThroughTheFormTheMenuAndSignOut()
+    public async Task A_person_clicks_through_the_form_the_menu_and_sign_out()
     {
         using var services = Services("clicks");
         var host = HostFor(services);
@@ -341,17 +336,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
     private static Task<T> StepUntil<T>(GameHost host, Func<T?> probe) where T : class =>
         StepUntilAsync(host, () => Task.FromResult(probe()));
 
-    private static async Task<T> StepUntilAsync<T>(GameHost host, Func<Task<T?>> probe) where T : class
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            if (await probe() is { } found)
-                return found;
-            await Task.Delay(10);
-        }
-
-        throw new TimeoutException($"condition not reached in 30 s (scene {host.Scenes.ActiveScene.BuildIndex}, frame {host.Time.FrameCount}, game time {host.Time.GameTime:0.0})");
-    }
+    private static Task<T> StepUntilAsync<T>(GameHost host, Func<Task<T?>> probe) where T : class =>
+        Poll.FindAsync(probe, "the scene", () => host.Step(), seconds: 30, pauseMs: 10,
+            detail: () => $"scene {host.Scenes.ActiveScene.BuildIndex}, frame {host.Time.FrameCount}, game time {host.Time.GameTime:0.0}");
 }

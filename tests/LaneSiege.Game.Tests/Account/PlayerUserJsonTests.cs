@@ -9,7 +9,7 @@ public class PlayerUserJsonTests
         ["username", "usernameID", "friendList", "cur", "rcur", "elo", "exp", "lvl", "code", "cards", "chests", "atkunits", "defunits"];
 
     [Fact]
-    public void NewRecordSerialisesToTheThirteenKeysInOrder()
+    public void New_record_serialises_to_the_thirteen_keys_in_order()
     {
         using var doc = JsonDocument.Parse(ProfileJson.ToJson(new PlayerUser()));
         var root = doc.RootElement;
@@ -29,7 +29,7 @@ public class PlayerUserJsonTests
     }
 
     [Fact]
-    public void RoundTripKeepsEveryStoredValue()
+    public void Round_trip_keeps_every_stored_value()
     {
         var user = new PlayerUser("Knight", 120, "#0420", "Ann#0001;", 33, 1210, 77, 4, 12, 1, new Chests(), new ATKunits(), new DEFunits());
         user.chests.chest3 = 5;
@@ -43,7 +43,7 @@ public class PlayerUserJsonTests
     }
 
     [Fact]
-    public void StoredObjectWithoutTagReadsBackWithAFreshTagAndOtherValuesAsStored()
+    public void Stored_object_without_tag_reads_back_with_a_fresh_tag_and_other_values_as_stored()
     {
         const string stored =
             """{"username":"OldTimer","friendList":"","cur":5,"rcur":6,"elo":900,"exp":3,"lvl":2,"code":1,"cards":7,"chests":{"chest0":2,"chest1":-1,"chest2":-1,"chest3":-1,"chest4":-1,"chest5":-1,"chest6":-1}}""";
@@ -62,7 +62,7 @@ public class PlayerUserJsonTests
     [InlineData("""{"chests":{"chest0":4}}""", -1)] // missing nested key keeps the new-player -1
     [InlineData("""{"chests":null}""", -1)]          // null counts as missing
     [InlineData("""{"chests":{"chest0":4,"chest1":3,"wat":1},"extra":{"x":1}}""", 3)] // unknown keys ignored
-    public void NestedReadRules(string stored, int chest1)
+    public void Nested_read_rules(string stored, int chest1)
     {
         var user = ProfileJson.FromJson(stored);
 
@@ -72,7 +72,7 @@ public class PlayerUserJsonTests
     }
 
     [Fact]
-    public void NullStringsReadAsNewPlayerValues()
+    public void Null_strings_read_as_new_player_values()
     {
         var user = ProfileJson.FromJson("""{"username":null,"usernameID":null,"friendList":null}""");
 
@@ -90,5 +90,5 @@ public class PlayerUserJsonTests
     [InlineData("[1,2]")]
     [InlineData("""{"elo":"high"}""")]
     [InlineData("""{"elo":1.5}""")]
-    public void MalformedStoredObjectGivesNull(string? stored) => Assert.Null(ProfileJson.FromJson(stored));
+    public void Malformed_stored_object_gives_null(string? stored) => Assert.Null(ProfileJson.FromJson(stored));
 }

@@ -9,10 +9,10 @@ public class PlayerUserTests
     [InlineData(42, "#0042")]
     [InlineData(0, "#0000")]
     [InlineData(9998, "#9998")]
-    public void TagHasFourDigits(int number, string tag) => Assert.Equal(tag, PlayerUser.FormatTag(number));
+    public void Tag_has_four_digits(int number, string tag) => Assert.Equal(tag, PlayerUser.FormatTag(number));
 
     [Fact]
-    public void NewPlayerDrawsTagThenNameWithinRange()
+    public void New_player_draws_tag_then_name_within_range()
     {
         for (var seed = 0; seed < 200; seed++)
         {
@@ -35,7 +35,7 @@ public class PlayerUserTests
     [InlineData("DEF4", 3, 0, 2)]
     [InlineData("def7", 3, 0, 2)]
     [InlineData("", 3, 0, 2)]
-    public void GetATKorDEFChangesOnlyCardCounters(string key, int amount, int returned, int def4After)
+    public void Get_ATK_or_DEF_changes_only_card_counters(string key, int amount, int returned, int def4After)
     {
         var user = new PlayerUser();
         user.defunits.def4 = 2;
@@ -46,7 +46,7 @@ public class PlayerUserTests
     }
 
     [Fact]
-    public void GetATKorDEFReachesEveryUnitKey()
+    public void Get_ATK_or_DEF_reaches_every_unit_key()
     {
         var user = new PlayerUser();
         for (var n = 1; n <= 6; n++)
@@ -61,10 +61,10 @@ public class PlayerUserTests
     [Theory]
     [InlineData("atk1", "atkunits/atk1")]
     [InlineData("def6", "defunits/def6")]
-    public void CardPathsFollowTheUnitKey(string key, string path) => Assert.Equal(path, DatabasePaths.UnitCards(key));
+    public void Card_paths_follow_the_unit_key(string key, string path) => Assert.Equal(path, DatabasePaths.UnitCards(key));
 
     [Fact]
-    public void PathBuilders()
+    public void Path_builders()
     {
         Assert.Equal("PlayerUser/u1", DatabasePaths.Profile("u1"));
         Assert.Equal("chests/chest3", DatabasePaths.ChestSlot(3));

@@ -3,6 +3,7 @@ using LaneSiege.Game.Account;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Tests.Menu;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Game.Tests.Account;
 
@@ -14,7 +15,7 @@ public class SignInFormTests
     [InlineData(" 1.0", "1.0", false)]
     [InlineData("1.1", "1.0", false)]
     [InlineData(null, "1.0", false)]
-    public void VersionTextMustEqualTheBuildVersionExactly(string? body, string version, bool accepted)
+    public async Task Version_text_must_equal_the_build_version_exactly(string? body, string version, bool accepted)
     {
         var host = MenuHost.Create((_, _) => body is null ? Task.FromException<string>(new HttpRequestException("down")) : Task.FromResult(body));
         var obj = new LaneSiege.Engine.Objects.SceneObject("DBConnection");
@@ -22,11 +23,7 @@ public class SignInFormTests
         login.build.Build_Version = version;
         login.UpdateCanvas = new Widget("UpdateCanvas") { Active = false };
         host.Add(obj);
-        for (var i = 0; i < 200 && !login.VersionAccepted && !login.UpdateCanvas.Active; i++)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        await Poll.UntilAsync(() => login.VersionAccepted || login.UpdateCanvas.Active, "the version check", () => host.Step());
 
         Assert.Equal(accepted, login.VersionAccepted);
         Assert.Equal(!accepted, login.UpdateCanvas.Active);
@@ -37,7 +34,7 @@ public class SignInFormTests
     [InlineData(8, 8, true)]
     [InlineData(8, 7, false)]
     [InlineData(0, 0, false)]
-    public void LogInButtonNeedsEightCharactersOfNameAndPassword(int name, int password, bool interactable)
+    public void Log_in_button_needs_eight_characters_of_name_and_password(int name, int password, bool interactable)
     {
         var host = MenuHost.Create();
         GameScenesFor(host);
@@ -55,7 +52,7 @@ public class SignInFormTests
     [InlineData("name", "pw1", "pw2", "", "Password are incorrect")]
     [InlineData("name", "pw", "pw", "", "E-Mail is required")]
     [InlineData("name", "pw", "pw", "a@b.c", null)]
-    public void SignUpChecksStopAtTheFirstFailure(string name, string password, string repeated, string email, string? message)
+    public void Sign_up_checks_stop_at_the_first_failure(string name, string password, string repeated, string email, string? message)
     {
         Assert.Equal(message, AuthMessages.SignUpCheck(name, password, repeated, email));
         var host = MenuHost.Create();
@@ -71,11 +68,11 @@ public class SignInFormTests
     [InlineData("", "", "E-Mail is required")]
     [InlineData("a@b.c", "a@b.d", "E-Mails are incorrect")]
     [InlineData("a@b.c", "a@b.c", null)]
-    public void LinkPanelChecks(string email, string repeated, string? message) =>
+    public void Link_panel_checks(string email, string repeated, string? message) =>
         Assert.Equal(message, AuthMessages.LinkCheck(email, repeated));
 
     [Fact]
-    public void ModeSwitchNamesTheNextModeAndShowsTheSignUpFields()
+    public void Mode_switch_names_the_next_mode_and_shows_the_sign_up_fields()
     {
         var host = MenuHost.Create();
         GameScenesFor(host);
@@ -107,11 +104,11 @@ public class SignInFormTests
     [InlineData(38, "Password is required")]
     [InlineData(1, "An error occurred")]
     [InlineData(999, "An error occurred")]
-    public void AuthErrorCodesMapToTheirMessages(int code, string message) =>
+    public void Auth_error_codes_map_to_their_messages(int code, string message) =>
         Assert.Equal(message, DBConnection.GetErrorMessage(code));
 
     [Fact]
-    public void ResultHandlingShowsTheLastAuthErrorAndNothingForACancel()
+    public void Result_handling_shows_the_last_auth_error_and_nothing_for_a_cancel()
     {
         var shown = new List<string>();
         var failed = Task.FromException(new AggregateException(
@@ -125,7 +122,7 @@ public class SignInFormTests
     }
 
     [Fact]
-    public void GuestAddressUsesSevenToNineCharactersAndThePasswordEightToNine()
+    public void Guest_address_uses_seven_to_nine_characters_and_the_password_eight_to_nine()
     {
         var lengths = new HashSet<int>();
         var passwordLengths = new HashSet<int>();
@@ -150,7 +147,7 @@ public class SignInFormTests
     }
 
     [Fact]
-    public void GuestDrawTakesLengthFirstThenOneCharacterPerDraw()
+    public void Guest_draw_takes_length_first_then_one_character_per_draw()
     {
         var draws = new Queue<int>([8, 0, 35, 1, 2, 3, 4, 5, 26]);
         var calls = new List<(int, int)>();
@@ -170,7 +167,7 @@ public class SignInFormTests
     [InlineData("guest.lanesiege.local@x.y", false)]
     [InlineData("a@GUEST.lanesiege.local", false)]
     [InlineData("", false)]
-    public void GuestDomainIsTheAtSignFollowedByTheDomain(string email, bool guest) =>
+    public void Guest_domain_is_the_at_sign_followed_by_the_domain(string email, bool guest) =>
         Assert.Equal(guest, new AccountSettings().IsGuestEmail(email));
 
     private static void GameScenesFor(LaneSiege.Engine.Hosting.GameHost host)

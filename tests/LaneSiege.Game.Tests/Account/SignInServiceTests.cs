@@ -9,7 +9,7 @@ namespace LaneSiege.Game.Tests.Account;
 public class SignInServiceTests
 {
     [Fact]
-    public void AFormProblemIsShownAndNothingIsSentAndAServiceErrorShowsItsMessage()
+    public void A_form_problem_is_shown_and_nothing_is_sent_and_a_service_error_shows_its_message()
     {
         var signIn = new SignInService(new PreferenceStore(null), () => null);
         signIn.SignUp("Player One", "secret-pass", "other-pass", "one@mail.example");

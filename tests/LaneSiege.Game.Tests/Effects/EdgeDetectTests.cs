@@ -16,7 +16,7 @@ public sealed class EdgeDetectTests
     [InlineData(Mode.SobelDepth, 2, CameraTextures.Depth)]
     [InlineData(Mode.SobelDepthThin, 3, CameraTextures.Depth)]
     [InlineData(Mode.TriangleLuminance, 4, CameraTextures.None)]
-    public void ModePicksPassAndCameraTexture(Mode mode, int pass, CameraTextures flags)
+    public void Mode_picks_pass_and_camera_texture(Mode mode, int pass, CameraTextures flags)
     {
         var settings = new EdgeDetect_AfterStack();
         settings.mode.Value = mode;
@@ -27,7 +27,7 @@ public sealed class EdgeDetectTests
     }
 
     [Fact]
-    public void DefaultsSelectThinSobelOnDepthAndPassTheirValues()
+    public void Defaults_select_thin_sobel_on_depth_and_pass_their_values()
     {
         var (renderer, commands) = Render(new EdgeDetect_AfterStack());
 
@@ -45,7 +45,7 @@ public sealed class EdgeDetectTests
     }
 
     [Fact]
-    public void SensitivitiesFillTheVectorInItsOrder()
+    public void Sensitivities_fill_the_vector_in_its_order()
     {
         var settings = new EdgeDetect_BeforeStack();
         settings.sensitivityDepth.Value = 2;
@@ -61,7 +61,7 @@ public sealed class EdgeDetectTests
     }
 
     [Fact]
-    public void RendererWithoutSettingsAsksForNothingAndDrawsNothing()
+    public void Renderer_without_settings_asks_for_nothing_and_draws_nothing()
     {
         var renderer = new EdgeDetectPostProcessingRenderer_BeforeTransparent();
         var commands = new RecordingEffectCommands();
@@ -76,7 +76,7 @@ public sealed class EdgeDetectTests
     [InlineData(typeof(EdgeDetect_BeforeTransparent), InjectionPoint.BeforeTransparent)]
     [InlineData(typeof(EdgeDetect_BeforeStack), InjectionPoint.BeforeStack)]
     [InlineData(typeof(EdgeDetect_AfterStack), InjectionPoint.AfterStack)]
-    public void EachVariantRunsAtTheInjectionPointItsNameGives(Type variant, InjectionPoint point)
+    public void Each_variant_runs_at_the_injection_point_its_name_gives(Type variant, InjectionPoint point)
     {
         var host = new GameHost();
         var camera = host.Add(new SceneObject("Camera"));

@@ -12,13 +12,14 @@ using LaneSiege.Game.Battle;
 using LaneSiege.Game.Modes;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Networking;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Game.Tests.Match;
 
 public sealed class TutorialMatchTests
 {
     [Fact]
-    public void TheIntroRunsThenBubblesZeroToThreeLeadToTheBuildPhase()
+    public void The_intro_runs_then_bubbles_zero_to_three_lead_to_the_build_phase()
     {
         var t = Tutorial.Load();
         Assert.True(t.Piece(0).Active, "the intro cover is up at first");
@@ -53,7 +54,7 @@ public sealed class TutorialMatchTests
     }
 
     [Fact]
-    public void OutOfOrderTapsActAsTheirIndexSays()
+    public void Out_of_order_taps_act_as_their_index_says()
     {
         var t = Tutorial.Load();
         t.Companion.MSGclick(3);
@@ -63,7 +64,7 @@ public sealed class TutorialMatchTests
     }
 
     [Fact]
-    public void BuildingAndUpgradingTheMarkedTowerStartsTheAttackerPartAndEveryUpgradeReplaysIt()
+    public void Building_and_upgrading_the_marked_tower_starts_the_attacker_part_and_every_upgrade_replays_it()
     {
         var t = Tutorial.Load();
         t.Companion.MSGclick(3);
@@ -110,7 +111,7 @@ public sealed class TutorialMatchTests
     }
 
     [Fact]
-    public void TheAttackerBubblesLeaveTheCameraFreeAndTheEndPanelShowsOnce()
+    public void The_attacker_bubbles_leave_the_camera_free_and_the_end_panel_shows_once()
     {
         var t = Tutorial.Load();
         t.Companion.InitThidPhase();
@@ -146,7 +147,7 @@ public sealed class TutorialMatchTests
     }
 
     [Fact]
-    public void ASecondCompanionDoesNothing()
+    public void A_second_companion_does_nothing()
     {
         var t = Tutorial.Load();
         var extra = new SceneObject("SecondCompanion");
@@ -160,7 +161,7 @@ public sealed class TutorialMatchTests
     }
 
     [Fact]
-    public void TheAutopilotPlaysThroughToTheEndPanelByAttacking()
+    public void The_autopilot_plays_through_to_the_end_panel_by_attacking()
     {
         var t = Tutorial.Load();
         var finished = false;
@@ -236,15 +237,8 @@ public sealed class TutorialMatchTests
 
         public void Seconds(double seconds) => Host.RunFor(seconds);
 
-        public void Until(Func<bool> done, double maxSeconds, Func<string> where)
-        {
-            double end = Host.Time.GameTime + maxSeconds;
-            while (!done())
-            {
-                Assert.True(Host.Time.GameTime < end, $"not done after {maxSeconds} s; last step: {where()}; phase {Companion.Phase}, lives {DefenderStats.Lives}");
-                Host.Step();
-            }
-        }
+        public void Until(Func<bool> done, double maxSeconds, Func<string> where) =>
+            Poll.Frames(Host, done, maxSeconds, () => $"last step: {where()}; phase {Companion.Phase}, lives {DefenderStats.Lives}");
 
         private static Widget Target(SceneObject piece) => piece.GetComponent<WidgetTween>()!.Target!;
     }

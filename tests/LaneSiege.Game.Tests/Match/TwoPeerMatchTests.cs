@@ -2,6 +2,7 @@ using LaneSiege.Contract.Rooms;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Game.Profile;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Tests.Networking;
@@ -176,5 +177,45 @@ public sealed class TwoPeerMatchTests
         await relay.UntilAsync(() => Copies() == 1 && units[0] != copy.Object);
         Assert.Equal(On(attacker, () => DefenderStats.Lives), On(defender, () => DefenderStats.Lives));
         Assert.Equal(19, On(defender, () => DefenderStats.Lives));
+    }
+
+    [Fact]
+    public async Task Outcome_calls_forged_by_the_defender_are_not_applied_by_the_master_while_its_own_are()
+    {
+        await using LoopbackRelay relay = await LoopbackRelay.StartAsync();
+        var (attacker, defender) = await StartedMatchAsync(relay, "Room5attacker", Profile(1, 1), Profile(1, 1));
+        attacker.MakeCurrent();
+        SpawnShop.instance!.SpawnMob(0);
+        var unitView = 0;
+        await relay.UntilAsync(() => On(defender, () =>
+        {
+            var unit = defender.Tags.FindWithTag(EnemyWay.EnemyTag);
+            unitView = unit?.GetComponent<NetView>()?.ViewId ?? 0;
+            return unitView != 0;
+        }));
+        var health = On(attacker, () => attacker.Tags.FindWithTag(EnemyWay.EnemyTag)!.GetComponent<EnemyWay>()!.health);
+        var lives = On(attacker, () => DefenderStats.Lives);
+        var arrived = new List<string>();
+        attacker.MakeCurrent();
+        Net.Session.Events.RemoteCallReceived += m => arrived.Add(m.Method);
+
+        // What a modified defender client would send straight to the relay: the master's outcomes, on the master's objects.
+        defender.MakeCurrent();
+        var managerView = GameManager.instance!.Object.GetComponent<NetView>()!.ViewId;
+        Net.Service.SendRemoteCall(unitView, RemoteCalls.PUNTakeDMG, RemoteReceivers.Others, buffered: true, [true, 100000f]);
+        Net.Service.SendRemoteCall(unitView, RemoteCalls.EndPath, RemoteReceivers.Others, buffered: true, []);
+        Net.Service.SendRemoteCall(managerView, RemoteCalls.GameIsOver, RemoteReceivers.Others, buffered: true, []);
+        await relay.UntilAsync(() => arrived.Contains(RemoteCalls.GameIsOver));
+
+        attacker.MakeCurrent();
+        var unit = attacker.Tags.FindWithTag(EnemyWay.EnemyTag);
+        Assert.NotNull(unit);
+        Assert.Equal(health, unit.GetComponent<EnemyWay>()!.health);
+        Assert.Equal(lives, DefenderStats.Lives);
+        Assert.False(GameManager.instance!.GameIsOverBool);
+
+        // The same calls from the master are applied by the defender.
+        Net.Service.SendRemoteCall(managerView, RemoteCalls.GameIsOver, RemoteReceivers.Others, buffered: true, []);
+        await relay.UntilAsync(() => On(defender, () => GameManager.instance!.GameIsOverBool));
     }
 }

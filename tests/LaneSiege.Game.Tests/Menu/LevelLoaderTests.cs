@@ -18,7 +18,7 @@ public class LevelLoaderTests
     [InlineData(0.45f, 0.5f, "50")]
     [InlineData(0.9f, 1f, "100")]
     [InlineData(1f, 1f, "100")]
-    public void ReportedProgressFillsTheBarAndTheText(float reported, float fill, string text)
+    public void Reported_progress_fills_the_bar_and_the_text(float reported, float fill, string text)
     {
         Assert.Equal(fill, LevelLoader.FillFor(reported), 5);
         Assert.Equal(text, LevelLoader.PercentText(LevelLoader.FillFor(reported)));
@@ -28,7 +28,7 @@ public class LevelLoaderTests
     [InlineData(0.125f, "12")]
     [InlineData(0.135f, "14")]
     [InlineData(0.005f, "0")]
-    public void HalvesGoToTheEvenNeighbour(float fill, string text) => Assert.Equal(text, LevelLoader.PercentText(fill));
+    public void Halves_go_to_the_even_neighbour(float fill, string text) => Assert.Equal(text, LevelLoader.PercentText(fill));
 
     [Theory]
     [InlineData("pvp", true, false, true)]
@@ -39,7 +39,7 @@ public class LevelLoaderTests
     [InlineData("coop", false, false, false)]
     [InlineData("tutorial", true, false, true)]
     [InlineData("tutorial", false, false, true)]
-    public void SideFlagFollowsModeRoleAndBotKey(string mode, bool master, bool botKey, bool attacks)
+    public void Side_flag_follows_mode_role_and_bot_key(string mode, bool master, bool botKey, bool attacks)
     {
         var host = MenuHost.Create();
         var menu = MenuHost.OpenMenu(host);
@@ -74,7 +74,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void DecksAreTheDeckPanelsOwnArrays()
+    public void Decks_are_the_deck_panels_own_arrays()
     {
         var host = MenuHost.Create();
         MenuHost.OpenMenu(host);
@@ -87,7 +87,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void ANewPlayersMatchGetsTheDecksOfAMatchOpenedWithoutTheMenu()
+    public void A_new_players_match_gets_the_decks_of_a_match_opened_without_the_menu()
     {
         // A match opened straight from the desktop once played another defender deck than a new player's
         // stored one, so the two met the scripted attacker with different towers.
@@ -106,7 +106,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void LoadShowsProgressUntilTheMatchSceneReplacesTheMenu()
+    public void Load_shows_progress_until_the_match_scene_replaces_the_menu()
     {
         var host = MenuHost.Create();
         host.Scenes.Register(PvpScene.BuildIndex, PvpScene.Name, _ => { });
@@ -127,7 +127,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void ASecondLoaderLeavesTheLiveOneInPlace()
+    public void A_second_loader_leaves_the_live_one_in_place()
     {
         var host = MenuHost.Create();
         MenuHost.OpenMenu(host);
@@ -144,7 +144,7 @@ public class LevelLoaderTests
     [InlineData(CoopScene.BuildIndex, true, CoopScene.BuildIndex)]
     [InlineData(TutorialScene.BuildIndex, false, MenuScene.BuildIndex)]
     [InlineData(PvpScene.BuildIndex, false, MenuScene.BuildIndex)]
-    public void MatchSceneGuardSendsADisconnectedPeerToTheMenu(int scene, bool connected, int expected)
+    public void Match_scene_guard_sends_a_disconnected_peer_to_the_menu(int scene, bool connected, int expected)
     {
         var host = MenuHost.Create();
         GameScenes.RegisterAll(host);
@@ -159,15 +159,19 @@ public class LevelLoaderTests
         Assert.Equal(expected, host.Scenes.ActiveScene.BuildIndex);
     }
 
+    // A build index no game scene uses.
+    private const int ShellIndex = 9;
+
     [Fact]
-    public void AShellMatchSceneLeadsBackToTheMenuAndLeavesTheRoom()
+    public void A_shell_match_scene_leads_back_to_the_menu_and_leaves_the_room()
     {
         var host = MenuHost.Create();
         GameScenes.RegisterAll(host);
+        host.Scenes.Register(ShellIndex, "Shell", scene => ShellScene.Build(scene, "A MATCH TO COME"));
         Net.OfflineMode = true;
         Net.Connect("v1");
         Net.CreateRoom("COOP_x", new RoomOptions { MaxPlayers = 2 });
-        host.Scenes.LoadScene(CoopScene.BuildIndex);
+        host.Scenes.LoadScene(ShellIndex);
         host.Step(2);
         var back = host.Scenes.ActiveScene.FindRoot("ShellCanvas")!.GetComponent<LaneSiege.Engine.UI.Canvas>()!.Root.Find<LaneSiege.Engine.UI.Button>("BackB")!;
         back.PerformClick();
@@ -177,7 +181,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void FaderCoversThenLoadsTheNamedScene()
+    public void Fader_covers_then_loads_the_named_scene()
     {
         var host = MenuHost.Create();
         GameScenes.RegisterAll(host);

@@ -21,7 +21,7 @@ public class RotatingMenuTests
     [InlineData(251f, 2)] // finger moved left: turn right, panel 2
     [InlineData(-251f, 4)] // finger moved right: turn left, the short way round to panel 4
     [InlineData(-250f, 1)]
-    public void AHorizontalDragTurnsOnlyPastTwoHundredFiftyPixels(float leftwards, int panel)
+    public void A_horizontal_drag_turns_only_past_two_hundred_fifty_pixels(float leftwards, int panel)
     {
         var (host, camera, _) = Open();
         Drag(host, new Vector2(700, 300), new Vector2(700 - leftwards, 520));
@@ -31,7 +31,7 @@ public class RotatingMenuTests
     }
 
     [Fact]
-    public void AButtonTurnRunsTheShortWayInHalfASecondAndTheBarMarksTheNewPanel()
+    public void A_button_turn_runs_the_short_way_in_half_a_second_and_the_bar_marks_the_new_panel()
     {
         var (host, camera, ui) = Open();
         Button[] bar = ui.Panels.BarButtons;
@@ -64,7 +64,7 @@ public class RotatingMenuTests
     }
 
     [Fact]
-    public void SwipesDuringATurnAreDroppedAndArrowKeysTurnLikeSwipes()
+    public void Swipes_during_a_turn_are_dropped_and_arrow_keys_turn_like_swipes()
     {
         var (host, camera, _) = Open();
         camera.CamRotate(3);
@@ -88,7 +88,7 @@ public class RotatingMenuTests
     }
 
     [Fact]
-    public void AnOpenPanelLocksTheMenuUntilItCloses()
+    public void An_open_panel_locks_the_menu_until_it_closes()
     {
         var (host, camera, ui) = Open();
         ui.SettingsB.PerformClick();
@@ -106,7 +106,7 @@ public class RotatingMenuTests
     }
 
     [Fact]
-    public void TwoSidedPanelsTurnOverBetweenTheirFaces()
+    public void Two_sided_panels_turn_over_between_their_faces()
     {
         var (host, _, ui) = Open();
         var swipe = host.FindComponent<PanelSwipe>()!;
@@ -136,7 +136,7 @@ public class RotatingMenuTests
     }
 
     [Fact]
-    public void StartAnimationsMoveTheirPiecesIntoPlace()
+    public void Start_animations_move_their_pieces_into_place()
     {
         var (host, _, ui) = Open(steps: 1);
         Widget coop = ui.BattleAnimated[1];

@@ -7,7 +7,7 @@ namespace LaneSiege.Game.Tests.Menu;
 public class ShowMessageTests
 {
     [Fact]
-    public void MessageBoxOpensOverwritesAndCloses()
+    public void Message_box_opens_overwrites_and_closes()
     {
         var box = Messages(out _);
         box.ShowMSG("A", 0, "first");
@@ -21,7 +21,7 @@ public class ShowMessageTests
     }
 
     [Fact]
-    public void ChoosingLeftThenRightTintsOnlyTheRightAndCancelNeverSwitches()
+    public void Choosing_left_then_right_tints_only_the_right_and_cancel_never_switches()
     {
         var box = Messages(out var host);
         host.Prefs.SetInt("Keep", 1);
@@ -41,7 +41,7 @@ public class ShowMessageTests
     }
 
     [Fact]
-    public void LevelUpDisplayRunsThreeSecondsAndEndsWithChestKindOne()
+    public void Level_up_display_runs_three_seconds_and_ends_with_chest_kind_one()
     {
         var box = Messages(out var host);
         var opened = new List<(int Kind, double At)>();
@@ -64,7 +64,7 @@ public class ShowMessageTests
     }
 
     [Fact]
-    public void UnitLevelUpMakesThreeBarsPerStatAndClosingRemovesThem()
+    public void Unit_level_up_makes_three_bars_per_stat_and_closing_removes_them()
     {
         var box = Messages(out var host);
         const int n = 2;
@@ -99,7 +99,7 @@ public class ShowMessageTests
     [InlineData(100f, "100")]
     [InlineData(0.1f, "0.1")]
     [InlineData(1234567.8f, "1234568")]
-    public void GeneralNumberFormat(float value, string text) => Assert.Equal(text, UnitLvlBar.General(value));
+    public void General_number_format(float value, string text) => Assert.Equal(text, UnitLvlBar.General(value));
 
     private static ShowMessage Messages(out GameHost host)
     {

@@ -15,6 +15,9 @@ internal sealed class LoopbackRelay : IAsyncDisposable
 
     public Uri Endpoint => _server.Endpoint;
 
+    /// <summary>The relay's rooms, for tests that look at them.</summary>
+    public LaneSiege.Server.Rooms.RelayHub Hub => _server.Hub;
+
     public static async Task<LoopbackRelay> StartAsync() => new(await LoopbackRelayServer.StartAsync());
 
     /// <summary>A host with the test templates and a network client installed, connected and in the lobby.</summary>
@@ -32,18 +35,8 @@ internal sealed class LoopbackRelay : IAsyncDisposable
     }
 
     /// <summary>Step every host (and give the sockets time) until the condition holds.</summary>
-    public async Task UntilAsync(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("The condition did not hold within 20 seconds.");
-            foreach (var (host, _) in _peers)
-                host.Step();
-            await Task.Delay(2);
-        }
-    }
+    public Task UntilAsync(Func<bool> condition) =>
+        Poll.UntilAsync(condition, "the peers", () => _peers.ForEach(p => p.Host.Step()));
 
     public async ValueTask DisposeAsync()
     {

@@ -84,6 +84,17 @@ public sealed class OfflineNetTests
     }
 
     [Fact]
+    public void A_handler_that_does_not_take_a_record_is_named_when_its_object_is_first_called()
+    {
+        var host = NetHost.Create();
+        var scene = NetHost.SceneView(host, 3);
+        scene.Object.AddComponent<MisdeclaredHandler>();
+
+        var error = Assert.Throws<InvalidOperationException>(() => scene.View().Send(new DieCall()));
+        Assert.Contains("MisdeclaredHandler.PUNTakeDMG", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Networked_creation_uses_the_template_name_and_the_own_id_block_and_destruction_drops_what_the_room_kept()
     {
         var host = NetHost.Create();

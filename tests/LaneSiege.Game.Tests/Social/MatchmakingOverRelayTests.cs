@@ -16,19 +16,11 @@ public sealed class MatchmakingOverRelayTests
         rig.Host.MakeCurrent();
         Net.UseNetwork(client);
         rig.Match.Connect();
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!client.IsConnected && DateTime.UtcNow < deadline)
-        {
-            rig.Step();
-            await Task.Delay(2);
-        }
-
-        Assert.True(client.IsConnected);
+        await Poll.UntilAsync(() => client.IsConnected, "the connection", () => rig.Step());
         rig.Match.OnClickRoom(true);
 
-        // Frames back to back: the 12 to 17 s of game time pass before the relay answers the room requests.
-        while (rig.Loader.Loads.Count == 0 && DateTime.UtcNow < deadline)
-            rig.Step();
+        // Frames back to back, without yielding: the 12 to 17 s of game time pass before the relay answers the room requests.
+        Poll.Until(() => rig.Loader.Loads.Count > 0, "the match load", () => rig.Step());
 
         var load = Assert.Single(rig.Loader.Loads);
         Assert.True(load.SStart);

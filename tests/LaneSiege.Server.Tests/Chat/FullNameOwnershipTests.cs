@@ -1,6 +1,7 @@
 using System.Net;
 using LaneSiege.Server.Tests.Support;
 using LaneSiege.Services.Chat;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Chat;
 
@@ -10,43 +11,37 @@ namespace LaneSiege.Server.Tests.Chat;
 /// </summary>
 public sealed class FullNameOwnershipTests : IAsyncLifetime
 {
-    private TestServer _server = null!;
-    private readonly List<ChatClient> _clients = [];
+    private ChatRig _rig = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _rig = await ChatRig.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        foreach (var c in _clients)
-            c.Dispose();
-        await _server.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await _rig.DisposeAsync();
 
     [Fact]
     public async Task Copying_a_players_full_name_takes_neither_their_name_nor_their_messages()
     {
-        var victim = await PlayerAsync("Alice", "#0042");
-        var friend = await PlayerAsync("Bob", "#0007");
-        var attacker = await PlayerAsync("Mallory", "#6666");
-        var v = await ConnectedAsync(victim, "Alice#0042");
-        var f = await ConnectedAsync(friend, "Bob#0007");
+        var victim = (await _rig.PlayerAsync("Alice", "#0042")).User;
+        var friend = (await _rig.PlayerAsync("Bob", "#0007")).User;
+        var attacker = (await _rig.PlayerAsync("Mallory", "#6666")).User;
+        var v = await _rig.ConnectedAsync(victim, "Alice#0042");
+        var f = await _rig.ConnectedAsync(friend, "Bob#0007");
         var logV = Log(v);
 
         // The attack: write the victim's name and tag into one's own profile, then connect as them.
-        var copy = await _server.DbAsync(attacker, HttpMethod.Patch, $"PlayerUser/{attacker.Uid}", """{"username":"Alice","usernameID":"#0042"}""");
-        var m = Client(attacker);
+        var copy = await _rig.Server.DbAsync(attacker, HttpMethod.Patch, $"PlayerUser/{attacker.Uid}", """{"username":"Alice","usernameID":"#0042"}""");
+        var m = _rig.Client(attacker);
         var logM = Log(m);
         m.Connect("1.0", "Alice#0042");
-        await UntilAsync(() => logM.Count == 1, m, v, f);
+        await ChatRig.UntilAsync(() => logM.Count == 1, m, v, f);
         f.SendPrivateMessage("Alice#0042", "0;Alice;ROOM_Bob#0007_1234");
-        await UntilAsync(() => logV.Count == 1, m, v, f);
+        await ChatRig.UntilAsync(() => logV.Count == 1, m, v, f);
 
         Assert.Equal(HttpStatusCode.Conflict, copy.Status);
         Assert.Equal(208, copy.ErrorCode);
         Assert.Equal(["disconnected Unauthorized"], logM);
         Assert.Equal(["message Bob#0007: 0;Alice;ROOM_Bob#0007_1234"], logV);
         Assert.True(v.IsConnected);
-        var kept = await _server.GetDbAsync(attacker, $"PlayerUser/{attacker.Uid}");
+        var kept = await _rig.Server.GetDbAsync(attacker, $"PlayerUser/{attacker.Uid}");
         Assert.Equal("""{"username":"Mallory","usernameID":"#6666"}""", kept.Body);
     }
 
@@ -71,12 +66,12 @@ public sealed class FullNameOwnershipTests : IAsyncLifetime
         string write, string start, string method, string body, HttpStatusCode expected)
     {
         _ = write;
-        await PlayerAsync("Alice", "#0042");
-        var other = await _server.SignUpAsync();
-        Assert.Equal(HttpStatusCode.OK, (await _server.DbAsync(other, HttpMethod.Put, $"PlayerUser/{other.Uid}", start)).Status);
+        await _rig.PlayerAsync("Alice", "#0042");
+        var other = await _rig.Server.SignUpAsync();
+        Assert.Equal(HttpStatusCode.OK, (await _rig.Server.DbAsync(other, HttpMethod.Put, $"PlayerUser/{other.Uid}", start)).Status);
 
-        var answer = await _server.DbAsync(other, new HttpMethod(method), $"PlayerUser/{other.Uid}", body);
-        var after = await _server.GetDbAsync(other, $"PlayerUser/{other.Uid}");
+        var answer = await _rig.Server.DbAsync(other, new HttpMethod(method), $"PlayerUser/{other.Uid}", body);
+        var after = await _rig.Server.GetDbAsync(other, $"PlayerUser/{other.Uid}");
 
         Assert.Equal(expected, answer.Status);
         if (expected == HttpStatusCode.Conflict)
@@ -86,16 +81,16 @@ public sealed class FullNameOwnershipTests : IAsyncLifetime
     [Fact]
     public async Task Own_name_may_be_written_again_and_a_name_given_up_is_free_for_another()
     {
-        var alice = await PlayerAsync("Alice", "#0042");
-        var again = await _server.DbAsync(alice, HttpMethod.Patch, $"PlayerUser/{alice.Uid}", """{"username":"Alice","usernameID":"#0042"}""");
-        var a = await ConnectedAsync(alice, "Alice#0042");
+        var alice = (await _rig.PlayerAsync("Alice", "#0042")).User;
+        var again = await _rig.Server.DbAsync(alice, HttpMethod.Patch, $"PlayerUser/{alice.Uid}", """{"username":"Alice","usernameID":"#0042"}""");
+        var a = await _rig.ConnectedAsync(alice, "Alice#0042");
         var logA = Log(a);
 
         // A rename ends the connection under the old name, which then speaks for nobody.
-        var rename = await _server.DbAsync(alice, HttpMethod.Patch, $"PlayerUser/{alice.Uid}", """{"username":"Alicia"}""");
-        await UntilAsync(() => logA.Count == 1, a);
-        var taker = await PlayerAsync("Alice", "#0042");
-        var t = await ConnectedAsync(taker, "Alice#0042");
+        var rename = await _rig.Server.DbAsync(alice, HttpMethod.Patch, $"PlayerUser/{alice.Uid}", """{"username":"Alicia"}""");
+        await ChatRig.UntilAsync(() => logA.Count == 1, a);
+        var taker = (await _rig.PlayerAsync("Alice", "#0042")).User;
+        var t = await _rig.ConnectedAsync(taker, "Alice#0042");
 
         Assert.Equal(HttpStatusCode.OK, again.Status);
         Assert.Equal(HttpStatusCode.OK, rename.Status);
@@ -106,36 +101,12 @@ public sealed class FullNameOwnershipTests : IAsyncLifetime
     [Fact]
     public async Task Of_many_accounts_claiming_one_full_name_at_once_exactly_one_gets_it()
     {
-        var users = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => _server.SignUpAsync()));
+        var users = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => _rig.Server.SignUpAsync()));
         var answers = await Task.WhenAll(users.Select(u =>
-            _server.DbAsync(u, HttpMethod.Put, $"PlayerUser/{u.Uid}", """{"username":"Alice","usernameID":"#0042"}""")));
+            _rig.Server.DbAsync(u, HttpMethod.Put, $"PlayerUser/{u.Uid}", """{"username":"Alice","usernameID":"#0042"}""")));
 
         Assert.Equal(1, answers.Count(a => a.Status == HttpStatusCode.OK));
         Assert.Equal(11, answers.Count(a => a.Status == HttpStatusCode.Conflict));
-    }
-
-    private async Task<TestUser> PlayerAsync(string name, string tag)
-    {
-        var user = await _server.SignUpAsync();
-        var put = await _server.DbAsync(user, HttpMethod.Put, $"PlayerUser/{user.Uid}", $$"""{"username":"{{name}}","usernameID":"{{tag}}"}""");
-        Assert.Equal(HttpStatusCode.OK, put.Status);
-        return user;
-    }
-
-    private ChatClient Client(TestUser user)
-    {
-        var endpoint = new UriBuilder(new Uri(_server.Running.Url, "chat")) { Scheme = "ws" }.Uri;
-        var client = new ChatClient(endpoint, _ => Task.FromResult<string?>(user.IdToken));
-        _clients.Add(client);
-        return client;
-    }
-
-    private async Task<ChatClient> ConnectedAsync(TestUser user, string fullName)
-    {
-        var client = Client(user);
-        client.Connect("1.0", fullName);
-        await UntilAsync(() => client.IsConnected, client);
-        return client;
     }
 
     private static List<string> Log(ChatClient client)
@@ -146,17 +117,4 @@ public sealed class FullNameOwnershipTests : IAsyncLifetime
         return log;
     }
 
-    private static async Task UntilAsync(Func<bool> condition, params ChatClient[] clients)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (true)
-        {
-            foreach (var c in clients)
-                c.Service();
-            if (condition())
-                return;
-            Assert.True(DateTime.UtcNow < deadline, "The condition did not hold within 20 seconds.");
-            await Task.Delay(5);
-        }
-    }
 }

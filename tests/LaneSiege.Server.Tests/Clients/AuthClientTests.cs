@@ -2,15 +2,16 @@ using LaneSiege.Contract.Auth;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
 using LaneSiege.Services.Credentials;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Clients;
 
-public class AuthClientTests(LoopbackServer server) : IClassFixture<LoopbackServer>
+public class AuthClientTests(ClientsServer server) : IClassFixture<ClientsServer>
 {
     private const string Password = "correct-horse-7";
 
     [Fact]
-    public async Task SignUpThenRestartSignsTheRememberedUserInByItself()
+    public async Task Sign_up_then_restart_signs_the_remembered_user_in_by_itself()
     {
         using var first = new ClientRig(server);
         await first.Auth.Restored;
@@ -37,7 +38,7 @@ public class AuthClientTests(LoopbackServer server) : IClassFixture<LoopbackServ
     }
 
     [Fact]
-    public async Task SignInWithEmailAndPassword()
+    public async Task Sign_in_with_email_and_password()
     {
         using var creator = new ClientRig(server);
         var email = ClientRig.NewEmail();
@@ -55,7 +56,7 @@ public class AuthClientTests(LoopbackServer server) : IClassFixture<LoopbackServ
     [InlineData("new", "abc", AuthErrorCode.WeakPassword)]
     [InlineData("", "x-password-1", AuthErrorCode.MissingEmail)]
     [InlineData("new", "", AuthErrorCode.MissingPassword)]
-    public async Task SignUpErrorsSurfaceAsNumericCodes(string emailKind, string password, int code)
+    public async Task Sign_up_errors_surface_as_numeric_codes(string emailKind, string password, int code)
     {
         using var rig = new ClientRig(server);
         var taken = ClientRig.NewEmail();
@@ -70,7 +71,7 @@ public class AuthClientTests(LoopbackServer server) : IClassFixture<LoopbackServ
     }
 
     [Fact]
-    public async Task WrongPasswordSurfacesAsCode12AndLeavesNobodySignedIn()
+    public async Task Wrong_password_surfaces_as_code_12_and_leaves_nobody_signed_in()
     {
         using var rig = new ClientRig(server);
         var email = ClientRig.NewEmail();
@@ -84,7 +85,7 @@ public class AuthClientTests(LoopbackServer server) : IClassFixture<LoopbackServ
     }
 
     [Fact]
-    public async Task SignOutForgetsTheSessionForTheNextStart()
+    public async Task Sign_out_forgets_the_session_for_the_next_start()
     {
         using var rig = new ClientRig(server);
         await rig.Auth.SignUpAsync(ClientRig.NewEmail(), Password);
@@ -101,7 +102,7 @@ public class AuthClientTests(LoopbackServer server) : IClassFixture<LoopbackServ
     }
 
     [Fact]
-    public async Task ARevokedRememberedSessionIsForgottenAtStart()
+    public async Task A_revoked_remembered_session_is_forgotten_at_start()
     {
         using var rig = new ClientRig(server);
         await rig.Auth.SignUpAsync(ClientRig.NewEmail(), Password);
@@ -121,7 +122,7 @@ public class AuthClientTests(LoopbackServer server) : IClassFixture<LoopbackServ
     }
 
     [Fact]
-    public async Task ProfileChangeEmailChangeReauthenticationAndDeletion()
+    public async Task Profile_change_email_change_reauthentication_and_deletion()
     {
         using var rig = new ClientRig(server);
         var email = ClientRig.NewEmail();
@@ -155,7 +156,7 @@ public class AuthClientTests(LoopbackServer server) : IClassFixture<LoopbackServ
     }
 
     [Fact]
-    public async Task GamesServiceSignInKeepsOneAccountPerDevice()
+    public async Task Games_service_sign_in_keeps_one_account_per_device()
     {
         using var device = new ClientRig(server);
         device.Services.Games.Configure(requestServerAuthCode: true, forceRefresh: false);
@@ -184,7 +185,7 @@ public class AuthClientTests(LoopbackServer server) : IClassFixture<LoopbackServ
     }
 
     [Fact]
-    public async Task AvailabilityCheck()
+    public async Task Availability_check()
     {
         using var rig = new ClientRig(server);
         Assert.Equal(ServiceStatus.Available, await rig.Services.Availability.CheckAsync());

@@ -11,7 +11,7 @@ public sealed class ClientRig : IDisposable
     private int _userChanges;
     private int _tokenChanges;
 
-    public ClientRig(LoopbackServer server, string? credentialFolder = null, TimeProvider? time = null)
+    public ClientRig(ClientsServer server, string? credentialFolder = null, TimeProvider? time = null)
     {
         if (credentialFolder is null)
         {
@@ -20,7 +20,7 @@ public sealed class ClientRig : IDisposable
         }
         CredentialFolder = credentialFolder;
         Store = new FileCredentialStore(credentialFolder);
-        Services = new ServerServices(server.BaseAddress, Store, new AuthClientOptions { Time = time ?? server.Clock });
+        Services = new ServerServices(server.Url, Store, new AuthClientOptions { Time = time ?? server.Clock });
         Services.Auth.UserChanged += (_, _) => Interlocked.Increment(ref _userChanges);
         Services.Auth.TokenChanged += (_, _) => Interlocked.Increment(ref _tokenChanges);
     }
@@ -38,7 +38,7 @@ public sealed class ClientRig : IDisposable
     public int TokenChanges => Volatile.Read(ref _tokenChanges);
 
     /// <summary>A second start of the game on the same machine and profile.</summary>
-    public ClientRig Restart(LoopbackServer server, TimeProvider? time = null) => new(server, CredentialFolder, time);
+    public ClientRig Restart(ClientsServer server, TimeProvider? time = null) => new(server, CredentialFolder, time);
 
     public static string NewEmail() => "p" + Guid.NewGuid().ToString("N")[..12] + "@example.test";
 

@@ -4,11 +4,11 @@ using LaneSiege.Services.Database;
 
 namespace LaneSiege.Server.Tests.Clients;
 
-public class DatabaseClientTests(LoopbackServer server) : IClassFixture<LoopbackServer>
+public class DatabaseClientTests(ClientsServer server) : IClassFixture<ClientsServer>
 {
     private const string Password = "correct-horse-7";
 
-    private static async Task<(ClientRig Rig, AuthUser User)> SignedInAsync(LoopbackServer server)
+    private static async Task<(ClientRig Rig, AuthUser User)> SignedInAsync(ClientsServer server)
     {
         var rig = new ClientRig(server);
         var user = await rig.Auth.SignUpAsync(ClientRig.NewEmail(), Password);
@@ -16,7 +16,7 @@ public class DatabaseClientTests(LoopbackServer server) : IClassFixture<Loopback
     }
 
     [Fact]
-    public async Task ProfileIsCreatedWholeThenUpdatedByNamedChildren()
+    public async Task Profile_is_created_whole_then_updated_by_named_children()
     {
         var (rig, user) = await SignedInAsync(server);
         using var _ = rig;
@@ -45,7 +45,7 @@ public class DatabaseClientTests(LoopbackServer server) : IClassFixture<Loopback
     }
 
     [Fact]
-    public async Task AnotherUsersProfileIsRefused()
+    public async Task Another_users_profile_is_refused()
     {
         var (owner, ownerUser) = await SignedInAsync(server);
         var (intruder, _) = await SignedInAsync(server);
@@ -63,7 +63,7 @@ public class DatabaseClientTests(LoopbackServer server) : IClassFixture<Loopback
     }
 
     [Fact]
-    public async Task NotSignedInFailsTheTaskInsteadOfThrowing()
+    public async Task Not_signed_in_fails_the_task_instead_of_throwing()
     {
         using var rig = new ClientRig(server);
         await rig.Auth.Restored;
@@ -75,7 +75,7 @@ public class DatabaseClientTests(LoopbackServer server) : IClassFixture<Loopback
     }
 
     [Fact]
-    public async Task AValueThatCannotBeWrittenFaultsTheTask()
+    public async Task A_value_that_cannot_be_written_faults_the_task()
     {
         using var rig = new ClientRig(server);
         var write = rig.Services.Database.Child("PlayerUser/x").SetAsync(new object());
@@ -87,7 +87,7 @@ public class DatabaseClientTests(LoopbackServer server) : IClassFixture<Loopback
     [InlineData("PlayerUser/../all_scores")]
     [InlineData("PlayerUser/a.b")]
     [InlineData("PlayerUser/a#b")]
-    public async Task BadPathsAreRefusedAndChangeNothing(string path)
+    public async Task Bad_paths_are_refused_and_change_nothing(string path)
     {
         var (rig, _) = await SignedInAsync(server);
         using var _r = rig;
@@ -98,7 +98,7 @@ public class DatabaseClientTests(LoopbackServer server) : IClassFixture<Loopback
     }
 
     [Fact]
-    public async Task LeaderboardRowsArePushedQueriedInScoreOrderAndRemovedByUser()
+    public async Task Leaderboard_rows_are_pushed_queried_in_score_order_and_removed_by_user()
     {
         var board = "all_scores";
         var rigs = new List<(ClientRig Rig, AuthUser User)>();

@@ -10,7 +10,7 @@ public class DbSnapshotTests
     [InlineData("1.5", true, 1.5)]
     [InlineData("\"x\"", true, "x")]
     [InlineData("true", true, true)]
-    public void LeafValues(string json, bool exists, object? value)
+    public void Leaf_values(string json, bool exists, object? value)
     {
         var snap = DbSnapshot.FromJson("k", json);
 
@@ -21,7 +21,7 @@ public class DbSnapshotTests
     }
 
     [Fact]
-    public void ObjectChildrenKeepTheirOrderAndNestedPathsResolve()
+    public void Object_children_keep_their_order_and_nested_paths_resolve()
     {
         var snap = DbSnapshot.FromJson("row", """{"user_id":"u","score":1200,"data":{"a":1}}""");
 

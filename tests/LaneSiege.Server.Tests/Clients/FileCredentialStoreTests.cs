@@ -7,7 +7,7 @@ namespace LaneSiege.Server.Tests.Clients;
 public class FileCredentialStoreTests
 {
     [Fact]
-    public void SecretsSurviveANewInstanceAndAreNotInTheFileInTheClear()
+    public void Secrets_survive_a_new_instance_and_are_not_in_the_file_in_the_clear()
     {
         using var dir = new TempFolder();
         const string secret = "hunter2-very-secret-password";
@@ -26,7 +26,7 @@ public class FileCredentialStoreTests
     }
 
     [Fact]
-    public void FilesAreReadableByTheUserOnly()
+    public void Files_are_readable_by_the_user_only()
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -41,7 +41,7 @@ public class FileCredentialStoreTests
     }
 
     [Fact]
-    public void DeleteRemovesOnlyThatSecret()
+    public void Delete_removes_only_that_secret()
     {
         using var dir = new TempFolder();
         var store = new FileCredentialStore(dir.Path);
@@ -59,7 +59,7 @@ public class FileCredentialStoreTests
     [Theory]
     [InlineData(FileCredentialStore.DataFileName)]
     [InlineData(FileCredentialStore.KeyFileName)]
-    public void TamperedFileReadsAsEmpty(string file)
+    public void Tampered_file_reads_as_empty(string file)
     {
         using var dir = new TempFolder();
         new FileCredentialStore(dir.Path).Set("a", "1");
@@ -81,7 +81,7 @@ public class FileCredentialStoreTests
     [InlineData("../evil", false)]
     [InlineData("", false)]
     [InlineData("a/b", false)]
-    public void ProfileFolderNames(string profile, bool valid)
+    public void Profile_folder_names(string profile, bool valid)
     {
         if (valid)
             Assert.EndsWith(Path.Combine("LaneSiege", profile), ConfigFolder.For(profile), StringComparison.Ordinal);

@@ -23,7 +23,7 @@ public class LocalRewardedAdsTests
     }
 
     [Fact]
-    public void NotReadyUntilInitialisedAndLoaded()
+    public void Not_ready_until_initialised_and_loaded()
     {
         var ads = new LocalRewardedAds(new LocalAdOptions { LoadSeconds = 1f });
         Assert.False(ads.IsReady("rewardedVideo"));
@@ -36,7 +36,7 @@ public class LocalRewardedAdsTests
     }
 
     [Fact]
-    public void WatchedToTheEndReportsFinishedOnceAndReloads()
+    public void Watched_to_the_end_reports_finished_once_and_reloads()
     {
         var (ads, listener) = Ready();
         ads.Show("rewardedVideo");
@@ -56,7 +56,7 @@ public class LocalRewardedAdsTests
     }
 
     [Fact]
-    public void ClosedEarlyReportsSkipped()
+    public void Closed_early_reports_skipped()
     {
         var (ads, listener) = Ready();
         ads.Show("rewardedVideo");
@@ -68,7 +68,7 @@ public class LocalRewardedAdsTests
     }
 
     [Fact]
-    public void ShowingWhenNotReadyReportsFailedAndAListenerMayLeaveWhileTold()
+    public void Showing_when_not_ready_reports_failed_and_a_listener_may_leave_while_told()
     {
         var ads = new LocalRewardedAds();
         var leaving = new LeavingListener(ads);

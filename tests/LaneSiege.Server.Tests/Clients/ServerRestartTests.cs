@@ -1,10 +1,12 @@
+using LaneSiege.Tests.Shared;
+
 namespace LaneSiege.Server.Tests.Clients;
 
 // Own server: it is stopped and started again.
-public class ServerRestartTests(LoopbackServer server) : IClassFixture<LoopbackServer>
+public class ServerRestartTests(ClientsServer server) : IClassFixture<ClientsServer>
 {
     [Fact]
-    public async Task AGameStartedBeforeItsServerSignsTheRememberedUserInOnceTheServerAnswers()
+    public async Task A_game_started_before_its_server_signs_the_remembered_user_in_once_the_server_answers()
     {
         using var rig = new ClientRig(server);
         var user = await rig.Auth.SignUpAsync(ClientRig.NewEmail(), "correct-horse-7");
@@ -20,13 +22,13 @@ public class ServerRestartTests(LoopbackServer server) : IClassFixture<LoopbackS
         server.Clock.Advance(TimeSpan.FromSeconds(1));
         timers.FireDue();
 
-        await Poll.UntilAsync(() => restarted.Auth.CurrentUser is not null, "restore after the server came up", 30);
+        await Poll.UntilAsync(() => restarted.Auth.CurrentUser is not null, "restore after the server came up", seconds: 30);
         Assert.Equal(user.UserId, restarted.Auth.CurrentUser!.UserId);
         Assert.Equal(1234L, (await restarted.Services.Database.Child("PlayerUser/" + user.UserId + "/elo").ReadAsync()).Value);
     }
 
     [Fact]
-    public async Task ASignOutWhileTheRestoreWaitsForTheServerWins()
+    public async Task A_sign_out_while_the_restore_waits_for_the_server_wins()
     {
         using var rig = new ClientRig(server);
         await rig.Auth.SignUpAsync(ClientRig.NewEmail(), "correct-horse-7");

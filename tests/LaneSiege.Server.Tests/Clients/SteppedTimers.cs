@@ -1,3 +1,5 @@
+using LaneSiege.Tests.Shared;
+
 namespace LaneSiege.Server.Tests.Clients;
 
 /// <summary>A client clock that reads a <see cref="ManualClock"/> and whose timers fire only when a test calls <see cref="FireDue"/>.</summary>

@@ -1,14 +1,15 @@
 using LaneSiege.Services.Auth;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Clients;
 
 // Own server: these tests move the shared clock.
-public class TokenRefreshTests(LoopbackServer server) : IClassFixture<LoopbackServer>
+public class TokenRefreshTests(ClientsServer server) : IClassFixture<ClientsServer>
 {
     private const string Password = "correct-horse-7";
 
     [Fact]
-    public async Task TokenCloseToExpiryIsRefreshedAndTheRotatedSessionStillRestores()
+    public async Task Token_close_to_expiry_is_refreshed_and_the_rotated_session_still_restores()
     {
         using var rig = new ClientRig(server);
         var user = await rig.Auth.SignUpAsync(ClientRig.NewEmail(), Password);
@@ -27,7 +28,7 @@ public class TokenRefreshTests(LoopbackServer server) : IClassFixture<LoopbackSe
     }
 
     [Fact]
-    public async Task TheTokenIsRefreshedByItselfBeforeItExpires()
+    public async Task The_token_is_refreshed_by_itself_before_it_expires()
     {
         var timers = new SteppedTimers(server.Clock);
         using var rig = new ClientRig(server, time: timers);
@@ -45,7 +46,7 @@ public class TokenRefreshTests(LoopbackServer server) : IClassFixture<LoopbackSe
     }
 
     [Fact]
-    public async Task DatabaseRequestsKeepWorkingPastTheTokenLifetime()
+    public async Task Database_requests_keep_working_past_the_token_lifetime()
     {
         using var rig = new ClientRig(server);
         var user = await rig.Auth.SignUpAsync(ClientRig.NewEmail(), Password);
@@ -58,7 +59,7 @@ public class TokenRefreshTests(LoopbackServer server) : IClassFixture<LoopbackSe
     }
 
     [Fact]
-    public async Task ForcedRefreshGivesANewToken()
+    public async Task Forced_refresh_gives_a_new_token()
     {
         using var rig = new ClientRig(server);
         await rig.Auth.SignUpAsync(ClientRig.NewEmail(), Password);

@@ -64,7 +64,9 @@ public sealed class WriteTests(DatabaseFixture fixture) : IClassFixture<Database
         Assert.Equal(HttpStatusCode.OK, (await s.DbAsync(alice, HttpMethod.Put, me, Seed)).Status);
         if (body == "BIG")
         {
-            body = "{\"blob\": \"" + new string('x', 1024 * 1024) + "\"}";
+            // Just over the cap, so the server reads it whole and answers; a far larger body can be cut off
+            // before the client has finished sending it, which the client sees as a broken connection.
+            body = "{\"blob\": \"" + new string('x', LaneSiege.Server.Http.RequestBody.MaxBytes) + "\"}";
         }
         var a = await s.DbAsync(alice, new HttpMethod(method), path.Replace("ME", alice.Uid, StringComparison.Ordinal).Replace("OTHER", bob.Uid, StringComparison.Ordinal), body);
         Assert.Equal(status, (int)a.Status);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using LaneSiege.Server.Tests.Support;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Endpoints;
 

@@ -6,6 +6,7 @@ namespace LaneSiege.Server.Tests.Rooms;
 public sealed class EventLog
 {
     private readonly List<string> _lines = [];
+    private readonly HashSet<(int Actor, int Round)> _markers = [];
 
     public EventLog(IRoomService client)
     {
@@ -22,7 +23,13 @@ public sealed class EventLog
         client.Events.PlayerLeft += p => Add($"player left {p.ActorNumber}");
         client.Events.MasterClientSwitched += p => Add($"master {p.ActorNumber}");
         client.Events.RoomChanged += r => Add($"room visible={r.IsVisible} open={r.IsOpen}");
-        client.Events.RemoteCallReceived += m => Add($"call {m.ViewId} {m.Method} from {m.SenderActor}: {string.Join(",", m.Args.Select(Show))}");
+        client.Events.RemoteCallReceived += m =>
+        {
+            if (m.Method == Pump.Marker)
+                _markers.Add((m.SenderActor, Convert.ToInt32(m.Args[0], System.Globalization.CultureInfo.InvariantCulture)));
+            else
+                Add($"call {m.ViewId} {m.Method} from {m.SenderActor}: {string.Join(",", m.Args.Select(Show))}");
+        };
         client.Events.StreamReceived += m => Add($"stream {m.ViewId} from {m.SenderActor}: {string.Join(",", m.Values.Select(Show))}");
         client.Events.ObjectCreated += m => Add($"create {m.ViewId} {m.TemplateName} by {m.OwnerActor} at {m.Position}");
         client.Events.ObjectDestroyed += m => Add($"destroy {m.ViewId} by {m.SenderActor}");
@@ -31,6 +38,9 @@ public sealed class EventLog
     public IReadOnlyList<string> Lines => _lines;
 
     public bool Has(string line) => _lines.Contains(line);
+
+    /// <summary>Whether the marker call of <paramref name="round"/> from <paramref name="actor"/> came (see <see cref="Pump.SettledAsync"/>).</summary>
+    public bool HasMarker(int actor, int round) => _markers.Contains((actor, round));
 
     public List<string> StartingWith(string prefix) => _lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 

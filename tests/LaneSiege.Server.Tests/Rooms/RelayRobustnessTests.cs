@@ -134,7 +134,8 @@ public sealed class RelayRobustnessTests
         {
             for (var i = 0; i < 50; i++, sent++)
                 a.SendRemoteCall(5, "Spam", RemoteReceivers.Others, buffered: false, [payload]);
-            await Pump.ForAsync(0.06, a);
+            Pump.Service(a);
+            await Task.Delay(60);   // paces the load; nothing is concluded from the pause
         }
 
         await Pump.UntilAsync(() => logA.Has("player left 2"), a);
@@ -159,8 +160,11 @@ public sealed class RelayRobustnessTests
         await Pump.UntilAsync(() => quiet.Players.Count == 2, quiet);
 
         // The raw socket never reads, so it never answers; the client's reader answers by itself.
+        // The client went quiet before the raw socket did, so without its answers it would have been dropped first.
+        // Its own round trip after the drop shows that the relay still serves it.
         await Pump.UntilAsync(() => log.Has("player left 2"), quiet);
-        await Pump.ForAsync(2, quiet);
+        quiet.SetRoomVisible(false);
+        await Pump.UntilAsync(() => log.Has("room visible=False open=True"), quiet);
         Assert.True(quiet.InRoom);
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("disconnected", StringComparison.Ordinal));
     }

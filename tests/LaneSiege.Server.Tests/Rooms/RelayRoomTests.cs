@@ -134,7 +134,7 @@ public sealed class RelayRoomTests
         b.SendRemoteCall(7, "ATKSetRdy", RemoteReceivers.Others, buffered: true, [true, 1, 2, 3, 4, 5, 6]);
         b.SendRemoteCall(7, "ToMaster", RemoteReceivers.MasterClient, buffered: false, [1.5f, "x", new Vector3(1, 2, 3), new[] { 4, 5 }, new[] { 0.5f }, null]);
         await Pump.UntilAsync(() => logA.Lines.Count == 2 && logC.Lines.Count == 1, a, b, c);
-        await Pump.ForAsync(0.2, a, b, c);
+        await Pump.SettledAsync((a, logA), (b, logB), (c, logC));
 
         Assert.Equal(["call 7 ATKSetRdy from 2: True,1,2,3,4,5,6", "call 7 ToMaster from 2: 1.5,x,<1, 2, 3>,[4 5],[0.5],null"], logA.Lines);
         Assert.Equal(["call 7 ATKSetRdy from 2: True,1,2,3,4,5,6"], logC.Lines);
@@ -186,7 +186,7 @@ public sealed class RelayRoomTests
             ? new[] { "joined", "call 5 Kept from 1: " }
             : ["joined", "create 200001 Tower by 2 at <1, 2, 3>", "call 200001 StartNow from 2: ", "call 5 PunBuild from 2: ", "call 5 Kept from 1: "];
         await Pump.UntilAsync(() => second.InRoom && logSecond.Lines.Count >= expected.Length, a, late, second);
-        await Pump.ForAsync(0.2, a, late, second);
+        await Pump.SettledAsync((a, new EventLog(a)), (late, logLate), (second, logSecond));
         Assert.Equal(expected, logSecond.Lines);
     }
 
@@ -226,7 +226,7 @@ public sealed class RelayRoomTests
         b.SendStream(200001, [7.5f]);               // owner writes
         a.SendStream(200001, [1f]);                 // not the owner: dropped
         await Pump.UntilAsync(() => logC.Lines.Count == 3, a, b, c);
-        await Pump.ForAsync(0.2, a, b, c);
+        await Pump.SettledAsync((a, new EventLog(a)), (b, new EventLog(b)), (c, logC));
 
         Assert.Equal(["stream 3 from 1: 201", "create 200001 Unit by 2 at <0, 0, 0>", "stream 200001 from 2: 7.5"], logC.Lines);
     }
@@ -305,10 +305,13 @@ public sealed class RelayRoomTests
         using var client = new RoomClient(new Uri("ws://127.0.0.1:1/realtime"), _ => Task.FromResult<string?>("token:x"));
         var log = new EventLog(client);
         client.Connect("v1");
-        await Pump.UntilAsync(() => log.Lines.Count == 1, client);
-        await Pump.ForAsync(0.2, client);
-        Assert.Equal(["disconnected ConnectionLost"], log.Lines);
-        Assert.Equal(RoomConnectionState.Disconnected, client.State);
+        await Pump.UntilAsync(() => log.Lines.Count == 1 && client.State == RoomConnectionState.Disconnected, client);
+
+        // A second attempt ends with its own one event: nothing of the first came after it.
+        client.Connect("v1");
+        Assert.Equal(RoomConnectionState.Connecting, client.State);
+        await Pump.UntilAsync(() => client.State == RoomConnectionState.Disconnected, client);
+        Assert.Equal(["disconnected ConnectionLost", "disconnected ConnectionLost"], log.Lines);
     }
 
     internal static async Task<(RoomClient A, RoomClient B, RoomClient C)> ThreeInRoomAsync(RelayFixture relay)

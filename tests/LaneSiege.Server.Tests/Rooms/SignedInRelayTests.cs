@@ -31,4 +31,39 @@ public sealed class SignedInRelayTests
         good.CreateRoom("Room1" + alice.Uid, new RoomOptions { MaxPlayers = 2 });
         await Pump.UntilAsync(() => good.InRoom, good);
     }
+
+    [Fact]
+    public async Task Nicknames_are_the_accounts_own_names_whatever_the_client_claims()
+    {
+        await using var server = await TestServer.StartAsync();
+        var alice = await server.SignUpAsync();
+        var bob = await server.SignUpAsync();
+        var fresh = await server.SignUpAsync();
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await server.DbAsync(alice, HttpMethod.Put, $"PlayerUser/{alice.Uid}", "{\"username\": \"Alice\", \"usernameID\": \"#0042\"}")).Status);
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await server.DbAsync(bob, HttpMethod.Put, $"PlayerUser/{bob.Uid}", "{\"username\": \"Bob\", \"usernameID\": \"#0007\"}")).Status);
+        var endpoint = new UriBuilder(new Uri(server.Running.Url, "realtime")) { Scheme = "ws" }.Uri;
+
+        // Alice's client claims to be Bob; a player without a profile claims to be Alice.
+        using var a = new RoomClient(endpoint, _ => Task.FromResult<string?>(alice.IdToken)) { NickName = "Bob" };
+        using var b = new RoomClient(endpoint, _ => Task.FromResult<string?>(bob.IdToken)) { NickName = "Bob" };
+        using var f = new RoomClient(endpoint, _ => Task.FromResult<string?>(fresh.IdToken)) { NickName = "Alice" };
+        a.Connect("v1");
+        b.Connect("v1");
+        f.Connect("v1");
+        await Pump.UntilAsync(() => a.IsConnected && b.IsConnected && f.IsConnected, a, b, f);
+        a.CreateRoom("Names" + alice.Uid, new RoomOptions { MaxPlayers = 3 });
+        await Pump.UntilAsync(() => a.InRoom, a);
+        b.JoinRoom("Names" + alice.Uid);
+        f.JoinRoom("Names" + alice.Uid);
+        await Pump.UntilAsync(() => b.InRoom && f.InRoom && a.Players.Count == 3 && b.Players.Count == 3, a, b, f);
+        Assert.Equal(["Alice", "Bob", ""], f.Players.Select(p => p.NickName));
+
+        // A nickname change is read from the account again: a claim of someone else's name changes nothing,
+        // a rename shows once the profile holds it.
+        a.NickName = "Bob";
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await server.DbAsync(bob, HttpMethod.Put, $"PlayerUser/{bob.Uid}/username", "\"Robert\"")).Status);
+        b.NickName = "Robert";
+        await Pump.UntilAsync(() => f.Players.Any(p => p.NickName == "Robert"), a, b, f);
+        Assert.Equal(["Alice", "Robert", ""], f.Players.Select(p => p.NickName));
+    }
 }

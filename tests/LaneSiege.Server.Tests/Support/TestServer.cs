@@ -5,54 +5,55 @@ using System.Text.Json;
 using System.Threading.Channels;
 using LaneSiege.Server;
 using LaneSiege.Server.Auth;
+using LaneSiege.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace LaneSiege.Server.Tests.Support;
 
-/// <summary>A real server on loopback (port 0) with a temporary data folder, on SQLite or a fresh PostgreSQL schema.</summary>
+/// <summary>
+/// The loopback server (SQLite, or a fresh PostgreSQL schema) with a hand-moved clock, and the HTTP calls the
+/// server tests make on it.
+/// </summary>
 public sealed class TestServer : IAsyncDisposable
 {
+    private readonly LoopbackServer _server;
     private readonly string? _schema;
     private readonly Dictionary<string, HttpClient> _clients = [];
     private readonly Channel<MailDelivered> _mails = Channel.CreateUnbounded<MailDelivered>();
 
-    private TestServer(RunningServer server, ServerOptions options, string? schema)
+    private TestServer(LoopbackServer server, string? schema)
     {
-        Running = server;
-        Options = options;
+        _server = server;
         _schema = schema;
         Http = Client("127.0.0.1");
-        server.Services.GetRequiredService<AccountMail>().Delivered += m => _mails.Writer.TryWrite(m);
+        Running.Services.GetRequiredService<AccountMail>().Delivered += m => _mails.Writer.TryWrite(m);
     }
 
-    public RunningServer Running { get; }
+    public RunningServer Running => _server.Running;
 
-    public ServerOptions Options { get; }
+    public ServerOptions Options => _server.Options;
 
-    public ManualClock Clock => (ManualClock)Options.Time;
+    public ManualClock Clock => _server.Clock;
 
     public HttpClient Http { get; }
 
-    public string DataDirectory => Options.DataDirectory;
+    public string DataDirectory => _server.DataDirectory;
 
     public static async Task<TestServer> StartAsync(string provider = Providers.Sqlite, Action<ServerOptions>? configure = null, string? dataDirectory = null)
     {
-        string? schema = null;
-        var options = new ServerOptions
+        string? schema = provider == Providers.Postgres ? "t_" + Guid.NewGuid().ToString("N") : null;
+        var connection = schema is null ? null : await Providers.CreateSchemaAsync(schema);
+        var server = await LoopbackServer.StartAsync(options =>
         {
-            Urls = "http://127.0.0.1:0",
-            DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("lanesiege-test-").FullName,
-            Time = new ManualClock(),
-            LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-            SignUpsPerAddressPerHour = 1000,
-        };
-        if (provider == Providers.Postgres)
-        {
-            schema = "t_" + Guid.NewGuid().ToString("N");
-            options.PostgresConnection = await Providers.CreateSchemaAsync(schema);
-        }
-        configure?.Invoke(options);
-        return new TestServer(await LaneSiegeServer.StartAsync(options), options, schema);
+            if (dataDirectory is not null)
+                options.DataDirectory = dataDirectory;
+            options.Time = new ManualClock();
+            options.SignUpsPerAddressPerHour = 1000;
+            if (connection is not null)
+                options.PostgresConnection = connection;
+            configure?.Invoke(options);
+        });
+        return new TestServer(server, schema);
     }
 
     /// <summary>A client whose connections come from <paramref name="localAddress"/> (any 127.x.y.z works on Linux loopback).</summary>
@@ -130,17 +131,10 @@ public sealed class TestServer : IAsyncDisposable
         {
             c.Dispose();
         }
-        await Running.StopAsync();
+        await _server.DisposeAsync();
         if (_schema is not null)
         {
             await Providers.DropSchemaAsync(_schema);
-        }
-        try
-        {
-            Directory.Delete(DataDirectory, recursive: true);
-        }
-        catch (IOException)
-        {
         }
     }
 }

@@ -9,6 +9,8 @@ public readonly record struct EndPathCall : IRemoteCall<EndPathCall>
 
     public static RpcTarget Target => RpcTarget.AllBuffered;
 
+    public static bool FromMasterOnly => true;
+
     public void Write(WireWriter writer)
     {
     }

@@ -9,6 +9,8 @@ public readonly record struct GameIsOverCall : IRemoteCall<GameIsOverCall>
 
     public static RpcTarget Target => RpcTarget.AllBuffered;
 
+    public static bool FromMasterOnly => true;
+
     public void Write(WireWriter writer)
     {
     }

@@ -9,6 +9,8 @@ public readonly record struct PunShootCall : IRemoteCall<PunShootCall>
 
     public static RpcTarget Target => RpcTarget.All;
 
+    public static bool FromMasterOnly => true;
+
     public void Write(WireWriter writer)
     {
     }

@@ -9,6 +9,8 @@ public readonly record struct PunTakeDmgCall(bool IsDamage, float amount) : IRem
 
     public static RpcTarget Target => RpcTarget.AllBuffered;
 
+    public static bool FromMasterOnly => true;
+
     public void Write(WireWriter writer)
     {
         writer.Write(IsDamage);

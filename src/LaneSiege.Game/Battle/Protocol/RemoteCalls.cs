@@ -33,6 +33,9 @@ public static class RemoteCalls
     public const string StartGame = "StartGame";
     public const string GameIsOver = "GameIsOver";
 
+    // Coop match manager (GameManagerCoop); it also takes "StartGame" and "GameIsOver".
+    public const string DisableCountDown = "DisableCountDown";
+
     /// <summary>The calls that decide a match's outcome (start, damage and heals, shots, lane ends, end), in this order.</summary>
     public static readonly IReadOnlyList<string> Outcome = [StartGame, PUNTakeDMG, EndPath, PunShoot, Shoot, PrepareShoot, GameIsOver];
 }

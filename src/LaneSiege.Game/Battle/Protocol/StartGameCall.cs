@@ -9,6 +9,8 @@ public readonly record struct StartGameCall : IRemoteCall<StartGameCall>
 
     public static RpcTarget Target => RpcTarget.AllBuffered;
 
+    public static bool FromMasterOnly => true;
+
     public void Write(WireWriter writer)
     {
     }
