@@ -174,7 +174,7 @@ public sealed class GameScreensWindowTests
     }
 
     [WindowFact]
-    public void APvpMatchDrawsOutlinesUnlessTheSettingTurnsThemOff()
+    public void A_pvp_match_draws_outlines_unless_the_setting_turns_them_off()
     {
         var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
         host.MakeCurrent();
