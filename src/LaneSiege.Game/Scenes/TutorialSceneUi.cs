@@ -19,13 +19,15 @@ namespace LaneSiege.Game.Scenes;
 /// </summary>
 public sealed class TutorialSceneUi
 {
-    /// <summary>What the hint bubbles say, in the order they are tapped.</summary>
+    /// <summary>What the hint bubbles say, in the order they are tapped. Bubbles 0 and 1 come with the arrow on
+    /// the money, 2 with the arrow on the lives, 3 with the arrow on a build pad, 4 with the arrow on the spawn
+    /// buttons and 5 with the arrow on the lane switch.</summary>
     public static readonly string[] BubbleTexts =
     [
-        "This is your money. Towers cost money; you earn more over time and for every unit your towers stop.",
-        "These are your lives. Each unit that reaches the end of a lane takes one; with none left, the attacker wins.",
-        "Units walk the two roads. Towers stand on the round pads beside them.",
-        "Let's build your first tower.",
+        "This is your money. Every tower you build costs some of it.",
+        "Money comes in over time, and for every unit your towers stop.",
+        "These are your lives. Each unit that reaches the end of a road takes one; with none left, the attacker wins.",
+        "Towers stand on round pads like this one, beside the roads. Let's build one!",
         "Now you attack! Each button sends a unit for crystals, and crystals grow by one every second.",
         "This switch sends your units down the long or the short road. The short one has a wall to break first.",
     ];
@@ -58,13 +60,13 @@ public sealed class TutorialSceneUi
 
         // The message under the top bar, with a glow that breathes behind it.
         Widget message = root.Add(new Widget("TutMessage") { Layout = RectLayout.Fixed(Anchors.Top, new Vector2(0, 84), new Vector2(640, 64)), Active = false });
-        Widget glow = message.Add(new Image("TutMessageGlow") { Sprite = SpriteNames.Rounded, Color = new Color4(1f, 0.84f, 0.3f, 0.35f), RaycastTarget = false, Layout = RectLayout.Stretch(-8, -8, -8, -8), Active = false });
+        Widget glow = message.Add(new Image("TutMessageGlow") { Sprite = SpriteNames.Rounded, Color = new Color4(1f, 0.84f, 0.3f, 0.25f), RaycastTarget = false, Layout = RectLayout.Stretch(-6, -6, -6, -6), Active = false });
         message.Add(new Panel("TutMessageBox") { Color = UiKit.Box, Sprite = SpriteNames.Rounded, RaycastTarget = false });
         Text messageText = message.Add(UiKit.Label("TutMsg", "", 30, Anchors.Center, Vector2.Zero, new Vector2(620, 56)));
         messageText.Color = UiKit.Gold;
 
         // Hint bubbles, each near what it explains.
-        Vector2[] bubbleAt = [new(200, 150), new(-200, 150), new(0, 40), new(0, 40), new(0, -190), new(170, -200)];
+        Vector2[] bubbleAt = [new(200, 150), new(200, 150), new(-200, 150), new(0, 20), new(0, -190), new(170, -200)];
         Vector2[] bubbleAnchor = [Anchors.Top, Anchors.Top, Anchors.Center, Anchors.Center, Anchors.Bottom, Anchors.Bottom];
         var bubbles = new Button[BubbleTexts.Length];
         for (var i = 0; i < bubbles.Length; i++)
