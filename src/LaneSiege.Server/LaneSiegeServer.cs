@@ -1,5 +1,6 @@
 using LaneSiege.Contract;
 using LaneSiege.Server.Auth;
+using LaneSiege.Server.Chat;
 using LaneSiege.Server.Cluster;
 using LaneSiege.Server.Database;
 using LaneSiege.Server.Database.Storage;
@@ -171,6 +172,8 @@ public static class LaneSiegeServer
             return (name, limit, window) => new RedisAttemptLimiter(node, name, limit, window, options.Time);
         });
         services.AddSingleton(sp => new ClusterSessions(sp.GetRequiredService<ClusterNode>(), sp.GetRequiredService<SessionGenerations>(),
+            sp.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Cluster")));
+        services.AddSingleton<IChatBackplane>(sp => new RedisChatBackplane(sp.GetRequiredService<ClusterNode>(),
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Cluster")));
         services.AddSingleton<IRoomDirectory>(sp => new RedisRoomDirectory(sp.GetRequiredService<ClusterNode>(),
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Cluster")));

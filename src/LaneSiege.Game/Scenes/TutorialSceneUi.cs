@@ -45,15 +45,21 @@ public sealed class TutorialSceneUi
     public required Button[] Bubbles { get; init; }
     public required Widget Badge { get; init; }
     public required Image[] Arrows { get; init; }
+
+    /// <summary>Holds the arrow that points at the build pad; the scene keeps it over the pad.</summary>
+    public required Widget PadArrowHolder { get; init; }
     public required Widget EndPanel { get; init; }
 
     /// <summary>The end panel's animated pieces: badge, left wing, right wing, text and button.</summary>
     public required Widget[] EndPieces { get; init; }
     public required Button MenuButton { get; init; }
 
-    /// <summary>Builds the widgets on a canvas over the match's; <paramref name="arrowTargets"/> are the reference
-    /// points the five arrows point at (the arrow's tip).</summary>
-    public static TutorialSceneUi Build(Scene scene, Vector2[] arrowTargets, string defenderPicture)
+    /// <summary>Leaves the tutorial for the menu at any time (it is not offered again).</summary>
+    public required Button SkipButton { get; init; }
+
+    /// <summary>Builds the widgets on a canvas over the match's; <paramref name="arrowTargets"/> are the widgets
+    /// the five arrows point at (null: the build pad, whose holder <see cref="PadArrowHolder"/> follows it).</summary>
+    public static TutorialSceneUi Build(Scene scene, Widget?[] arrowTargets, string defenderPicture)
     {
         Canvas canvas = UiKit.Canvas(scene, "TutorialCanvas", 20);
         Widget root = canvas.Root;
@@ -66,7 +72,7 @@ public sealed class TutorialSceneUi
         messageText.Color = UiKit.Gold;
 
         // Hint bubbles, each near what it explains.
-        Vector2[] bubbleAt = [new(200, 150), new(200, 150), new(-200, 150), new(0, 20), new(0, -190), new(170, -200)];
+        Vector2[] bubbleAt = [new(200, 150), new(200, 150), new(-200, 150), new(0, -80), new(0, -190), new(170, -200)];
         Vector2[] bubbleAnchor = [Anchors.Top, Anchors.Top, Anchors.Center, Anchors.Center, Anchors.Bottom, Anchors.Bottom];
         var bubbles = new Button[BubbleTexts.Length];
         for (var i = 0; i < bubbles.Length; i++)
@@ -89,19 +95,24 @@ public sealed class TutorialSceneUi
         badge.RaycastTarget = false;
         badge.Add(UiKit.Label("TutorialBadgeText", "TUTORIAL", 24, Anchors.Center, Vector2.Zero, new Vector2(180, 40)));
 
+        Button skip = root.Add(UiKit.Button("TutSkipB", "SKIP TUTORIAL", UiKit.Quiet, Anchors.TopRight, new Vector2(-16, 16), new Vector2(200, 48), 20));
+
+        // Each arrow hangs on the widget it points at, so it follows that widget wherever the match UI puts it:
+        // below it pointing up, or above it pointing down. The pad's arrow hangs on a holder that follows the pad.
+        Widget padHolder = root.Add(new Widget("PadArrowHolder") { Layout = RectLayout.Fixed(Anchors.TopLeft, Vector2.Zero, new Vector2(56, 64), Anchors.Bottom) });
         var arrows = new Image[arrowTargets.Length];
         for (var i = 0; i < arrows.Length; i++)
         {
-            // Arrows above their target point down at it; arrows below it point up.
+            Widget target = arrowTargets[i] ?? padHolder;
             var down = i >= 2;
-            Vector2 tip = arrowTargets[i];
-            var at = down ? tip - new Vector2(0, 36) : tip + new Vector2(0, 36);
-            arrows[i] = root.Add(new Image("Arrow" + i)
+            arrows[i] = target.Add(new Image("Arrow" + i)
             {
                 Sprite = down ? SpriteNames.ArrowDown : SpriteNames.ArrowUp,
                 Color = UiKit.Gold,
                 RaycastTarget = false,
-                Layout = RectLayout.Fixed(Anchors.TopLeft, at, new Vector2(56, 64), Anchors.Center),
+                Layout = target == padHolder ? RectLayout.Stretch()
+                    : down ? RectLayout.Fixed(Anchors.Top, new Vector2(0, -6), new Vector2(56, 64), Anchors.Bottom)
+                    : RectLayout.Fixed(Anchors.Bottom, new Vector2(0, 6), new Vector2(56, 64), Anchors.Top),
                 Active = false,
             });
         }
@@ -142,9 +153,11 @@ public sealed class TutorialSceneUi
             Bubbles = bubbles,
             Badge = badge,
             Arrows = arrows,
+            PadArrowHolder = padHolder,
             EndPanel = end,
             EndPieces = [endBadge, leftWing, rightWing, endText],
             MenuButton = menu,
+            SkipButton = skip,
         };
     }
 }

@@ -147,6 +147,18 @@ public sealed class TutorialMatchTests
     }
 
     [Fact]
+    public void Skipping_leaves_for_the_menu_at_any_time()
+    {
+        var t = Tutorial.Load();
+        t.Seconds(7);
+        Button skip = (Button)t.Companion.TutOverPanel!.Parent!.Find("TutSkipB")!;
+        Assert.True(skip.IsInteractive);
+        skip.PerformClick();
+        t.Seconds(0.5);
+        Assert.Equal(MenuScene.BuildIndex, t.Host.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
     public void A_second_companion_does_nothing()
     {
         var t = Tutorial.Load();
