@@ -18,7 +18,7 @@ public sealed class ClusterRoomTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        if (Providers.PostgresConnection is not null && ThrowawayRedis.Available)
+        if (ClusterFactAttribute.Available)
             _cluster = await TestCluster.StartAsync(2);
     }
 
