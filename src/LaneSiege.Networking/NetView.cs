@@ -73,11 +73,7 @@ public class NetView : Behaviour
     /// </summary>
     public void Send<T>(T call) where T : IRemoteCall<T>
     {
-        var session = Session;
-        var writer = session.CallWriter;
-        writer.Clear();
-        call.Write(writer);
-        if (session.SendCall(this, T.Name, T.Target, writer.ToArray()))
+        if (Session.SendCall(this, call))
             RunHere(call);
     }
 
@@ -85,6 +81,7 @@ public class NetView : Behaviour
     {
         NetPump.Ensure(Host);
         Session.Register(this);
+        FindAllTargets();
     }
 
     protected override void OnDestroy() => Session.Unregister(this);
@@ -177,6 +174,22 @@ public class NetView : Behaviour
         }
 
         _scratch.Clear();
+    }
+
+    // The handlers of every call the object's behaviours take, found as it wakes: looking each up on its first
+    // call would allocate the lists for it in the middle of a match, once per object and call.
+    private void FindAllTargets()
+    {
+        var behaviours = new List<Behaviour>();
+        Object.GetComponents(behaviours);
+        foreach (var behaviour in behaviours)
+        {
+            foreach (var name in RemoteHandler.All(behaviour.GetType()).Keys)
+            {
+                if (!_targets.ContainsKey(name))
+                    _targets[name] = FindTargets(name);
+            }
+        }
     }
 
     private RemoteTarget[] FindTargets(string name)

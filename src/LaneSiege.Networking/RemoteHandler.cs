@@ -25,6 +25,9 @@ internal abstract class RemoteHandler
     public static RemoteHandler? Find(Type behaviourType, string name) =>
         Cache.GetOrAdd(behaviourType, Scan).GetValueOrDefault(name);
 
+    /// <summary>Every handler declared on the type or its bases, by wire name.</summary>
+    public static IReadOnlyDictionary<string, RemoteHandler> All(Type behaviourType) => Cache.GetOrAdd(behaviourType, Scan);
+
     private static Dictionary<string, RemoteHandler> Scan(Type type)
     {
         var found = new Dictionary<string, RemoteHandler>(StringComparer.Ordinal);
