@@ -24,7 +24,11 @@ internal sealed class DesktopOptions
         new("--room", "NAME", "with --play pvp: join this room, or create it and attack when it does not exist yet", (o, v) => o.Room = RoomName(v)),
         new("--autopilot", null, "with --play: the local side plays by itself (a simple defender; in pvp also a simple attacker); alone: the whole road headless (guest sign-in, search, match, result), then the profile line", (o, _) => o.Autopilot = true),
         new("--matches", "N", "with --autopilot alone: play N matches in a row (default 1)", (o, v) => o.Matches = PositiveInt("--matches", v)),
+        new("--coop-guest", null, "with --autopilot alone: add nobody, wait for the first coop invitation, accept it and play the coop match", (o, _) => o.CoopGuest = true),
+        new("--coop-host", "FULLNAME", "with --autopilot alone: add this player (name and tag, e.g. Guest_12#0345) as a friend, wait until they are online, open a coop room, invite them and play", (o, v) => o.CoopHost = FullName(v)),
         new("--seed", "N", "seed the game's random numbers with N (0 or more) so a run can be repeated; without it every run draws a new seed", (o, v) => o.Seed = SeedValue(v)),
+        new("--size", "WxH", "open the window at this size in pixels (e.g. 1024x768) instead of the remembered one", (o, v) => o.WindowSize = SizeValue(v)),
+        new("--parade", null, "open the battle map with every unit and tower at each stage lined up (the look at a glance)", (o, _) => o.Parade = true),
         new("--demo", null, "open the engine's demo scene (shapes, particles, UI, post effects) instead of the game", (o, _) => o.Demo = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
@@ -59,8 +63,20 @@ internal sealed class DesktopOptions
     /// <summary>Matches the whole-road autopilot plays.</summary>
     public int Matches { get; private set; } = 1;
 
+    /// <summary>The whole-road autopilot waits for a coop invitation and plays the coop match.</summary>
+    public bool CoopGuest { get; private set; }
+
+    /// <summary>The full name the whole-road autopilot invites into its coop room, or null.</summary>
+    public string? CoopHost { get; private set; }
+
     /// <summary>The seed of the game's random numbers; null draws a fresh one per run.</summary>
     public int? Seed { get; private set; }
+
+    /// <summary>The window size asked for on the command line, or null for the remembered (or default) one.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
+    /// <summary>Open the unit and tower parade instead of the game.</summary>
+    public bool Parade { get; private set; }
 
     /// <summary>Open the engine's demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
@@ -129,6 +145,16 @@ internal sealed class DesktopOptions
             throw new OptionException("--play pvp needs --room NAME");
         }
 
+        if ((options.CoopGuest || options.CoopHost is not null) && (!options.Autopilot || options.Play is not null))
+        {
+            throw new OptionException("--coop-guest and --coop-host go with --autopilot alone (no --play)");
+        }
+
+        if (options.CoopGuest && options.CoopHost is not null)
+        {
+            throw new OptionException("--coop-guest and --coop-host exclude each other");
+        }
+
         if (options.Headless && options.ScreenshotPath is not null)
         {
             throw new OptionException("--screenshot needs a window; drop --headless");
@@ -145,10 +171,26 @@ internal sealed class DesktopOptions
             ? value
             : throw new OptionException($"--room expects 1 to 64 printable characters without spaces, not '{value}'");
 
+    // A full name: a username, "#" and four digits.
+    private static string FullName(string value) =>
+        value.Length is >= 8 and <= 64 && value[^5] == '#' && value[^4..].All(char.IsAsciiDigit) && value.All(c => c >= ' ' && c != ';')
+            ? value
+            : throw new OptionException($"--coop-host expects a full name like Name#1234, not '{value}'");
+
     private static int PositiveInt(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new OptionException($"{option} expects a whole number above 0, not '{value}'");
+
+    private static (int, int) SizeValue(string value)
+    {
+        var parts = value.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 320 and <= 8192
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 240 and <= 8192
+            ? (w, h)
+            : throw new OptionException($"--size expects WIDTHxHEIGHT in pixels (320x240 to 8192x8192), not '{value}'");
+    }
 
     private static int SeedValue(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)

@@ -12,6 +12,8 @@ internal static class RoadRun
     public static int Run(GameHost host, DesktopOptions options)
     {
         var pilot = RoadAutopilot.Attach(host, options.Matches);
+        pilot.CoopGuest = options.CoopGuest;
+        pilot.CoopFriend = options.CoopHost;
         pilot.Line += Console.WriteLine;
         HeadlessRun.Run(host, options, () => pilot.Done);
         if (host.ErrorCount > 0)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using LaneSiege.Engine.Hosting;
 
 namespace LaneSiege.Tests.Shared;
 
@@ -46,14 +47,32 @@ public static class Poll
     /// Runs <paramref name="step"/> back to back, without giving the thread up, until <paramref name="condition"/>
     /// holds: for races in which frames must run ahead of the sockets.
     /// </summary>
-    public static void Until(Func<bool> condition, string what, Action step, double seconds = DefaultSeconds)
+    public static void Until(Func<bool> condition, string what, Action step, double seconds = DefaultSeconds, Func<string>? detail = null)
     {
         var waited = Stopwatch.StartNew();
         while (!condition())
         {
             if (waited.Elapsed.TotalSeconds > seconds)
-                Assert.Fail($"Timed out after {seconds} s waiting for {what}");
+                Assert.Fail($"Timed out after {seconds} s waiting for {what}" + (detail is null ? "" : "; " + detail()));
             step();
+        }
+    }
+
+    /// <summary>
+    /// Steps <paramref name="host"/> frame by frame until <paramref name="condition"/> holds, failing after
+    /// <paramref name="maxGameSeconds"/> of its game time: for waits that frames of a stepped clock decide.
+    /// <paramref name="yieldEachFrame"/> gives other threads (a fetch the host waits for) a turn between frames.
+    /// </summary>
+    public static void Frames(GameHost host, Func<bool> condition, double maxGameSeconds, Func<string>? detail = null, bool yieldEachFrame = false)
+    {
+        var end = host.Time.GameTime + maxGameSeconds;
+        while (!condition())
+        {
+            if (host.Time.GameTime >= end)
+                Assert.Fail($"Not done after {maxGameSeconds} s of game time" + (detail is null ? "" : "; " + detail()));
+            host.Step();
+            if (yieldEachFrame)
+                Thread.Sleep(0);
         }
     }
 

@@ -27,6 +27,15 @@ public sealed class RoadAutopilot : Behaviour
     /// <summary>Matches to play.</summary>
     public int Matches = 1;
 
+    /// <summary>Instead of searching: wait for the first coop invitation, accept it and play the coop match.</summary>
+    public bool CoopGuest;
+
+    /// <summary>Instead of searching: add this full name as a friend, open a coop room once they are online, invite them and play.</summary>
+    public string? CoopFriend;
+
+    /// <summary>Seconds between two invitations of the same friend while the coop room waits.</summary>
+    public float ReinviteSeconds = 15f;
+
     /// <summary>Holds each search back until it holds (a test lets one player open the room another finds).</summary>
     public Func<bool> SearchWhen = () => true;
 
@@ -38,6 +47,13 @@ public sealed class RoadAutopilot : Behaviour
     private float _overFor;
     private bool _tutorialDue;
     private bool _tutorialFinished;
+    private bool _introduced;
+    private bool _friendAsked;
+    private float _sinceInvite = float.MaxValue;
+    private InviteObject? _accepted;
+    private float _sinceAccept;
+
+    private bool IsCoop => CoopGuest || CoopFriend is not null;
 
     /// <summary>Results applied so far.</summary>
     public int Played { get; private set; }
@@ -109,6 +125,9 @@ public sealed class RoadAutopilot : Behaviour
             case LevelLoader.TutorialScene:
                 InTutorial();
                 break;
+            case LevelLoader.CoopScene:
+                InCoopMatch();
+                break;
         }
     }
 
@@ -129,6 +148,11 @@ public sealed class RoadAutopilot : Behaviour
                 _tutorialFinished = true;
                 Line?.Invoke("tutorial: done");
             };
+        }
+        else if (scene.BuildIndex == LevelLoader.CoopScene)
+        {
+            Line?.Invoke("match: coop with a friend");
+            BotMatch.AddAutopilot(scene);
         }
         else if (scene.BuildIndex == LevelLoader.PvpScene)
         {
@@ -155,6 +179,12 @@ public sealed class RoadAutopilot : Behaviour
     {
         if (NetworkManagerConnection.instance is not { IsSetUp: true } menu || menu.GetPlayerUser() is not { } player)
             return;
+        if (!_introduced)
+        {
+            _introduced = true;
+            Line?.Invoke("me: " + player.FullName);
+        }
+
         if (_awaitingResult)
         {
             _awaitingResult = false;
@@ -165,6 +195,8 @@ public sealed class RoadAutopilot : Behaviour
         {
             // The offered tutorial loads by itself; a menu that could not offer it says so and goes on.
             if (Matchmaking.instance is { } offer && offer.RoomName.StartsWith(RoomNames.TutorialPrefix, StringComparison.Ordinal))
+                return;
+            if (Host.FindComponent<TutorialOffer>() is { IsPending: true })
                 return;
             _tutorialDue = false;
             Line?.Invoke("tutorial: not offered");
@@ -178,9 +210,15 @@ public sealed class RoadAutopilot : Behaviour
         {
             if (Buy_MGR.Writes is { } writes && !(writes.LastWrite.IsCompleted && writes.LastScoreWrite.IsCompleted))
                 return;
-            ProfileLine = ProfileLineOf(player);
+            ProfileLine = ProfileLineOf(player) + (IsCoop ? " cards=" + player.cards.ToString(CultureInfo.InvariantCulture) : "");
             Line?.Invoke(ProfileLine);
             Done = true;
+            return;
+        }
+
+        if (IsCoop)
+        {
+            CoopInMenu();
             return;
         }
 
@@ -189,6 +227,72 @@ public sealed class RoadAutopilot : Behaviour
             _searched = true;
             rooms.OnClickRoom(true);
         }
+    }
+
+    // The guest takes the first invitation (another one if that join came to nothing); the host adds its friend,
+    // opens a coop room once the friend is online and invites them, again now and then while the room waits.
+    private void CoopInMenu()
+    {
+        if (Matchmaking.instance is not { } rooms || FriendlistControl.instance is not { } friends || rooms.LoadStarted)
+            return;
+        var dt = Time.DeltaTime;
+        if (CoopGuest)
+        {
+            _sinceAccept += dt;
+            if (_accepted is not null && _sinceAccept < 20f)
+                return;
+            if (friends.Invites.FirstOrDefault(i => !i.IsClosed && i != _accepted) is { } invite && rooms.Buttons.SearchAndCoop)
+            {
+                _accepted = invite;
+                _sinceAccept = 0f;
+                Line?.Invoke("coop: accepting the invitation of " + invite._NameID);
+                invite.MatchRequest(true);
+            }
+
+            return;
+        }
+
+        var name = CoopFriend!;
+        if (!_friendAsked)
+        {
+            _friendAsked = true;
+            if (!friends.Friends.Any(f => f.IsName(name)))
+            {
+                friends.SetFriendAdd(name);
+                friends.AddTypedFriend();
+            }
+        }
+
+        if (friends.Friends.FirstOrDefault(f => f.IsName(name)) is not { Is_Online: true })
+            return;
+        if (!rooms.IsCoop)
+        {
+            if (rooms.Buttons.SearchAndCoop)
+                rooms.JoinCoop(true);
+            return;
+        }
+
+        _sinceInvite += dt;
+        if (rooms.Buttons.LeaveCoopAndInvite && _sinceInvite >= ReinviteSeconds)
+        {
+            _sinceInvite = 0f;
+            Line?.Invoke("coop: inviting " + name);
+            friends.InviteFriend(name);
+        }
+    }
+
+    private void InCoopMatch()
+    {
+        if (_leaving || GameManagerCoop.instance is not { GameIsOverBool: true } match)
+            return;
+        _overFor += Time.DeltaTime;
+        if (_overFor < EndScreenPause)
+            return;
+        _leaving = true;
+        _awaitingResult = true;
+        Line?.Invoke("coop: wave=" + match.WaveI.ToString(CultureInfo.InvariantCulture));
+        Line?.Invoke(BotMatch.ResultLine(Host.Prefs) + " GainCard=" + Host.Prefs.GetInt(PrefKeys.GainCard).ToString(CultureInfo.InvariantCulture));
+        match.Menu();
     }
 
     private void InTutorial()

@@ -26,6 +26,7 @@ public static class RotatingMenu
         cameraObject.Transform.SetPositionAndRotation(CameraPosition, QuaternionMath.Euler(CameraPitch, 0f, 0f));
         AudioSource whoosh = cameraObject.AddComponent<AudioSource>();
         whoosh.Clip = WhooshClip;
+        cameraObject.AddComponent<Sounds.FollowSoundSettings>().Source = whoosh;
         MenuCamera menuCamera = cameraObject.AddComponent<MenuCamera>();
         menuCamera.Swoosh = whoosh;
         menuCamera._buttons = panels.BarButtons;

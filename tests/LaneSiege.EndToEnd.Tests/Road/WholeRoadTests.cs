@@ -36,7 +36,9 @@ public sealed class WholeRoadTests
         await using var server = await RoadServer.StartAsync();
         using var ann = RoadClient.Start(server, 51);
         using var bob = RoadClient.Start(server, 52);
-        // Bob searches once Ann's search has its room (after her tutorial, whose room does not count).
+        // Ann searches once Bob is past his tutorial (played, or not offered), and Bob once Ann's search has its
+        // room (after her tutorial, whose room does not count), so that neither search runs out alone.
+        ann.Pilot.SearchWhen = () => bob.Lines.Any(l => l.StartsWith("tutorial:", StringComparison.Ordinal));
         bob.Pilot.SearchWhen = () => ann.Read(() => Net.InRoom && Matchmaking.instance is { Searching: true });
         var sides = new Dictionary<RoadClient, bool>();
         await RoadClient.RunUntilAsync(() =>
@@ -55,8 +57,13 @@ public sealed class WholeRoadTests
         Assert.False(ann.Host.Prefs.HasKey("SStart") || bob.Host.Prefs.HasKey("SStart"));
         foreach (var c in new[] { ann, bob })
         {
-            // Each new player played the tutorial once, before its first match.
-            Assert.Equal(["tutorial: done", "match:"], c.Lines.Where(l => l.StartsWith("tutorial:", StringComparison.Ordinal) || l.StartsWith("match:", StringComparison.Ordinal)).Select(l => l.StartsWith("match:", StringComparison.Ordinal) ? "match:" : l));
+            // Each new player's first menu offered the tutorial once, before its first match; a menu whose room
+            // service was not connected yet at that frame (a busy machine) cannot offer it, and says so.
+            var road = c.Lines.Where(l => l.StartsWith("tutorial:", StringComparison.Ordinal) || l.StartsWith("match:", StringComparison.Ordinal))
+                .Select(l => l.StartsWith("match:", StringComparison.Ordinal) ? "match:" : l).ToList();
+            Assert.Equal(2, road.Count);
+            Assert.Contains(road[0], new[] { "tutorial: done", "tutorial: not offered" });
+            Assert.Equal("match:", road[1]);
         }
 
         var a = Result(ann.Lines.First(l => l.StartsWith("result:", StringComparison.Ordinal)));

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Input;
 using LaneSiege.Engine.Raylib;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Engine.Tests.Window;
 
@@ -40,8 +41,7 @@ public sealed class QuickInputWindowTests
         var typed = "";
         // The X server hands the events over when it gets to them; on a busy machine that can take many
         // frames, so frames run until all have come (or a generous deadline passes).
-        var deadline = Stopwatch.StartNew();
-        while ((seen.Count < 6 || typed.Length < 4) && deadline.Elapsed < TimeSpan.FromSeconds(20))
+        Poll.Until(() => seen.Count >= 6 && typed.Length >= 4, "the clicks and keys", () =>
         {
             window.RunFrame();
             var input = host.Input;
@@ -64,7 +64,7 @@ public sealed class QuickInputWindowTests
             }
 
             typed += input.TextTyped;
-        }
+        }, detail: () => $"seen {string.Join(", ", seen)}; typed {typed}");
 
         Assert.Equal(["left down", "right down", "touch Began", "left up", "right up", "touch Ended"], seen);
         Assert.Equal("ab\bc", typed);

@@ -14,7 +14,7 @@ public sealed class MatchOutlinesTests
     [InlineData(null, true)]
     [InlineData(1, true)]
     [InlineData(0, false)]
-    public void TheMatchCameraDrawsLuminanceOutlinesBeforeTheTransparentPassUnlessTurnedOff(int? stored, bool drawn)
+    public void The_match_camera_draws_luminance_outlines_before_the_transparent_pass_unless_turned_off(int? stored, bool drawn)
     {
         MatchScene match = MatchScene.Load(tweak: scene =>
         {
@@ -45,7 +45,7 @@ public sealed class MatchOutlinesTests
     }
 
     [Fact]
-    public void TheSettingsToggleShowsAndStoresTheChoice()
+    public void The_settings_toggle_shows_and_stores_the_choice()
     {
         var host = new GameHost();
         host.MakeCurrent();

@@ -3,6 +3,7 @@ using LaneSiege.Engine.Scenes;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Networking;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Game.Tests.Match;
 
@@ -63,15 +64,7 @@ internal sealed class MatchScene
     public void Seconds(double seconds) => Host.RunFor(seconds);
 
     /// <summary>Steps until <paramref name="done"/> holds; fails after <paramref name="maxSeconds"/> of game time.</summary>
-    public void Until(Func<bool> done, double maxSeconds = 300)
-    {
-        double end = Host.Time.GameTime + maxSeconds;
-        while (!done())
-        {
-            Assert.True(Host.Time.GameTime < end, "condition not reached in time");
-            Host.Step();
-        }
-    }
+    public void Until(Func<bool> done, double maxSeconds = 300) => Poll.Frames(Host, done, maxSeconds);
 
     private T Current<T>(T? value) where T : class
     {

@@ -12,6 +12,7 @@ using LaneSiege.Game.Battle;
 using LaneSiege.Game.Modes;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Networking;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Game.Tests.Match;
 
@@ -146,6 +147,18 @@ public sealed class TutorialMatchTests
     }
 
     [Fact]
+    public void Skipping_leaves_for_the_menu_at_any_time()
+    {
+        var t = Tutorial.Load();
+        t.Seconds(7);
+        Button skip = (Button)t.Companion.TutOverPanel!.Parent!.Find("TutSkipB")!;
+        Assert.True(skip.IsInteractive);
+        skip.PerformClick();
+        t.Seconds(0.5);
+        Assert.Equal(MenuScene.BuildIndex, t.Host.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
     public void A_second_companion_does_nothing()
     {
         var t = Tutorial.Load();
@@ -236,15 +249,8 @@ public sealed class TutorialMatchTests
 
         public void Seconds(double seconds) => Host.RunFor(seconds);
 
-        public void Until(Func<bool> done, double maxSeconds, Func<string> where)
-        {
-            double end = Host.Time.GameTime + maxSeconds;
-            while (!done())
-            {
-                Assert.True(Host.Time.GameTime < end, $"not done after {maxSeconds} s; last step: {where()}; phase {Companion.Phase}, lives {DefenderStats.Lives}");
-                Host.Step();
-            }
-        }
+        public void Until(Func<bool> done, double maxSeconds, Func<string> where) =>
+            Poll.Frames(Host, done, maxSeconds, () => $"last step: {where()}; phase {Companion.Phase}, lives {DefenderStats.Lives}");
 
         private static Widget Target(SceneObject piece) => piece.GetComponent<WidgetTween>()!.Target!;
     }

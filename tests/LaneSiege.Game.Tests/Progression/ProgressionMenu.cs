@@ -15,6 +15,7 @@ using LaneSiege.Game.Profile;
 using LaneSiege.Game.Progression;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Services.Ads;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Game.Tests.Progression;
 
@@ -68,17 +69,7 @@ internal sealed class ProgressionMenu : IDisposable
     public int TimeFetches => TimeManager.sharedInstance!.Fetches;
 
     /// <summary>Steps until a condition holds (at most a minute of game time).</summary>
-    public void StepUntil(Func<bool> done)
-    {
-        for (var i = 0; i < 1800 && !done(); i++)
-        {
-            Host.Step();
-            if (!done())
-                Thread.Sleep(0);
-        }
-
-        Assert.True(done(), "the condition did not come true within a minute of game time");
-    }
+    public void StepUntil(Func<bool> done) => Poll.Frames(Host, done, 60, yieldEachFrame: true);
 
     /// <summary>Steps until the web time was fetched once more.</summary>
     public void StepUntilFetched()
