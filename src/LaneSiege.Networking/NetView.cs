@@ -17,6 +17,7 @@ public class NetView : Behaviour
     private NetSession? _session;
     private int _owner;
     private bool _observedChecked;
+    private bool _targetsChecked;
 
     /// <summary>Fixed for scene views (1 to 99,999); given by the creator for created objects.</summary>
     public int ViewId { get; set; }
@@ -148,6 +149,8 @@ public class NetView : Behaviour
 
     private RemoteTarget[] TargetsOf(string name)
     {
+        if (!_targetsChecked)
+            CheckTargets();
         if (!_targets.TryGetValue(name, out var targets) || targets.Length == 0)
         {
             targets = FindTargets(name);
@@ -184,12 +187,51 @@ public class NetView : Behaviour
         Object.GetComponents(behaviours);
         foreach (var behaviour in behaviours)
         {
-            foreach (var name in RemoteHandler.All(behaviour.GetType()).Keys)
+            // A misdeclared handler is named by the object's first call, as it always was.
+            if (RemoteHandler.TryAll(behaviour.GetType()) is not { } handlers)
+                return;
+            foreach (var name in handlers.Keys)
             {
                 if (!_targets.ContainsKey(name))
                     _targets[name] = FindTargets(name);
             }
         }
+    }
+
+    // On the object's first call: behaviours added since it woke join their calls' targets (those are found again
+    // on use), and a misdeclared handler throws, naming itself. A handler table is scanned once per type.
+    private void CheckTargets()
+    {
+        _scratch.Clear();
+        Object.GetComponents(_scratch);
+        try
+        {
+            foreach (var behaviour in _scratch)
+            {
+                foreach (var name in RemoteHandler.All(behaviour.GetType()).Keys)
+                {
+                    if (!_targets.TryGetValue(name, out var targets) || !Targets(targets, behaviour))
+                        _targets.Remove(name);
+                }
+            }
+        }
+        finally
+        {
+            _scratch.Clear();
+        }
+
+        _targetsChecked = true;
+    }
+
+    private static bool Targets(RemoteTarget[] targets, Behaviour behaviour)
+    {
+        foreach (var t in targets)
+        {
+            if (t.Behaviour == behaviour)
+                return true;
+        }
+
+        return false;
     }
 
     private RemoteTarget[] FindTargets(string name)

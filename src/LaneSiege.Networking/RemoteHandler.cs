@@ -25,8 +25,21 @@ internal abstract class RemoteHandler
     public static RemoteHandler? Find(Type behaviourType, string name) =>
         Cache.GetOrAdd(behaviourType, Scan).GetValueOrDefault(name);
 
-    /// <summary>Every handler declared on the type or its bases, by wire name.</summary>
-    public static IReadOnlyDictionary<string, RemoteHandler> All(Type behaviourType) => Cache.GetOrAdd(behaviourType, Scan);
+    /// <summary>Every handler declared on the type or its bases, by wire name; throws for a misdeclared one.</summary>
+    public static Dictionary<string, RemoteHandler> All(Type behaviourType) => Cache.GetOrAdd(behaviourType, Scan);
+
+    /// <summary>As <see cref="All"/>, but null for a type with a misdeclared handler.</summary>
+    public static Dictionary<string, RemoteHandler>? TryAll(Type behaviourType)
+    {
+        try
+        {
+            return All(behaviourType);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     private static Dictionary<string, RemoteHandler> Scan(Type type)
     {
