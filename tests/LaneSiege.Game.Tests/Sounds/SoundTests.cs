@@ -65,6 +65,7 @@ public sealed class SoundTests
         var counts = GameSounds.PlayerOf(match.Host).Counts;
         string Heard() => string.Join(", ", counts.Select(c => $"{c.Key}={c.Value}"));
         Assert.True(counts.GetValueOrDefault(SoundNames.Build) > 0, Heard());
+        Assert.True(counts.GetValueOrDefault(SoundNames.Spawn) > 0, Heard());
         Assert.True(counts.GetValueOrDefault(SoundNames.Hit) > 0, Heard());
         Assert.True(counts.GetValueOrDefault(SoundNames.Death) > 0, Heard());
         Assert.True(counts.GetValueOrDefault(SoundNames.ShotWall) > 0, Heard());
