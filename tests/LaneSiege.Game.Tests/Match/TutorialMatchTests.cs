@@ -23,6 +23,8 @@ public sealed class TutorialMatchTests
     {
         var t = Tutorial.Load();
         Assert.True(t.Piece(0).Active, "the intro cover is up at first");
+        AudioSource music = Camera.MainOf(t.Host)!.Object.GetComponent<AudioSource>()!;
+        Assert.True(music.IsPlaying && !music.Mute, "the match music plays");
         t.Seconds(3.5);
         Assert.Equal("Close", t.State(0));
         t.Seconds(3.2);
