@@ -14,9 +14,13 @@ public sealed class CoopRoadTests
         using var guest = RoadClient.Start(server, 71);
         using var host = RoadClient.Start(server, 72);
         guest.Pilot.CoopGuest = true;
+        host.Pilot.SearchWhen = () => false; // the host's role comes with the guest's name
         var name = await FullNameAsync(guest, host);
         host.Pilot.CoopFriend = name;
 
+        // A short match: once the waves run, the room's master (which decides the end) has few lives left.
+        await RoadClient.RunUntilAsync(() => host.Read(() => GameManagerCoop.instance is { WaveI: >= 2 }), "the second wave", 300, 2, guest, host);
+        host.Read(() => DefenderStats.Lives = 3);
         await RoadClient.RunUntilAsync(() => guest.Pilot.Done && host.Pilot.Done, "both coop results applied", 400, 2, guest, host);
 
         Assert.Contains("coop: inviting " + name, host.Lines);
@@ -39,12 +43,15 @@ public sealed class CoopRoadTests
         using var guest = RoadClient.Start(server, 81);
         var host = RoadClient.Start(server, 82);
         guest.Pilot.CoopGuest = true;
+        host.Pilot.SearchWhen = () => false;
         host.Pilot.CoopFriend = await FullNameAsync(guest, host);
 
         await RoadClient.RunUntilAsync(() => guest.Read(() => GameManagerCoop.instance is { WaveI: >= 2 }), "the second wave", 300, 2, guest, host);
         var left = guest.Read(() => GameManagerCoop.instance!.WaveI);
         host.Kill();
         await RoadClient.RunUntilAsync(() => guest.Read(() => Net.IsMasterClient && GameManagerCoop.instance is { FriendLeft: true }), "the guest as master", 60, 2, guest);
+        await RoadClient.RunUntilAsync(() => guest.Read(() => GameManagerCoop.instance!.WaveI) > left, "a wave sent by the guest", 300, 2, guest);
+        guest.Read(() => DefenderStats.Lives = 3);
         await RoadClient.RunUntilAsync(() => guest.Pilot.Done, "the guest's result", 400, 2, guest);
 
         var waves = Wave(guest);
