@@ -27,6 +27,8 @@ internal sealed class DesktopOptions
         new("--coop-guest", null, "with --autopilot alone: add nobody, wait for the first coop invitation, accept it and play the coop match", (o, _) => o.CoopGuest = true),
         new("--coop-host", "FULLNAME", "with --autopilot alone: add this player (name and tag, e.g. Guest_12#0345) as a friend, wait until they are online, open a coop room, invite them and play", (o, v) => o.CoopHost = FullName(v)),
         new("--seed", "N", "seed the game's random numbers with N (0 or more) so a run can be repeated; without it every run draws a new seed", (o, v) => o.Seed = SeedValue(v)),
+        new("--size", "WxH", "open the window at this size in pixels (e.g. 1024x768) instead of the remembered one", (o, v) => o.WindowSize = SizeValue(v)),
+        new("--parade", null, "open the battle map with every unit and tower at each stage lined up (the look at a glance)", (o, _) => o.Parade = true),
         new("--demo", null, "open the engine's demo scene (shapes, particles, UI, post effects) instead of the game", (o, _) => o.Demo = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
@@ -69,6 +71,12 @@ internal sealed class DesktopOptions
 
     /// <summary>The seed of the game's random numbers; null draws a fresh one per run.</summary>
     public int? Seed { get; private set; }
+
+    /// <summary>The window size asked for on the command line, or null for the remembered (or default) one.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
+    /// <summary>Open the unit and tower parade instead of the game.</summary>
+    public bool Parade { get; private set; }
 
     /// <summary>Open the engine's demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
@@ -173,6 +181,16 @@ internal sealed class DesktopOptions
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new OptionException($"{option} expects a whole number above 0, not '{value}'");
+
+    private static (int, int) SizeValue(string value)
+    {
+        var parts = value.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 320 and <= 8192
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 240 and <= 8192
+            ? (w, h)
+            : throw new OptionException($"--size expects WIDTHxHEIGHT in pixels (320x240 to 8192x8192), not '{value}'");
+    }
 
     private static int SeedValue(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)

@@ -32,7 +32,7 @@ internal sealed class GameStart : IDisposable
     {
         var server = FindServer(options, out var embedded);
         var services = ServerServices.ForProfile(server, options.Profile);
-        Install(host, services);
+        Install(host, services, LocalResetLinks.For(embedded));
         GameScenes.RegisterAll(host);
         host.Scenes.LoadScene(LoginScene.BuildIndex);
         return new GameStart(services, embedded);
@@ -57,8 +57,11 @@ internal sealed class GameStart : IDisposable
         return embedded.Url;
     }
 
-    /// <summary>Installs <paramref name="services"/> and the network room client for <paramref name="host"/>.</summary>
-    public static void Install(GameHost host, ServerServices services)
+    /// <summary>
+    /// Installs <paramref name="services"/> and the network room client for <paramref name="host"/>;
+    /// <paramref name="resetLinks"/> when the server runs inside this program and keeps its mail on the machine.
+    /// </summary>
+    public static void Install(GameHost host, ServerServices services, LocalResetLinks? resetLinks = null)
     {
         var build = BattleContent.Shared.Build;
         GameServices.Install(host, new GameServices
@@ -70,6 +73,7 @@ internal sealed class GameStart : IDisposable
             Availability = services.Availability,
             Ads = services.Ads,
             Chat = ChatServiceSetup.ForServer(services.Server, services.Auth),
+            ExpectLocalResetLink = resetLinks is null ? null : resetLinks.Expect,
             Build = build,
             Settings = new AccountSettings { VersionUrl = new Uri(services.Server, "curver.php").AbsoluteUri },
         });

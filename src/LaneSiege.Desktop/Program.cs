@@ -49,6 +49,12 @@ internal static class Program
             return options.Headless ? pvp.RunHeadless(options) : WindowRun(host, options, () => BotMatch.HasLeft(host));
         }
 
+        if (options.Parade)
+        {
+            ParadeScene.Load(host);
+            return options.Headless ? HeadlessRun.Run(host, options) : WindowRun(host, options);
+        }
+
         if (options.Demo)
         {
             // The engine's pieces on their own; the outlines come from the game's edge effect.
@@ -96,7 +102,15 @@ internal static class Program
         GameWindow window;
         try
         {
-            window = new GameWindow(host, new WindowOptions { TargetFps = limit is null ? 60 : 0 });
+            // An interactive window opens at the size it was left at; a fixed-frame run (screenshots) at a known one.
+            var size = options.WindowSize ?? (1280, 720);
+            window = new GameWindow(host, new WindowOptions
+            {
+                TargetFps = limit is null ? 60 : 0,
+                Width = size.Width,
+                Height = size.Height,
+                RememberSize = limit is null && options.WindowSize is null,
+            });
         }
         catch (InvalidOperationException e)
         {

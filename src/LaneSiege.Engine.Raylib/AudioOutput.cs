@@ -79,28 +79,7 @@ public sealed class AudioOutput : IDisposable
     // A generated clip becomes a sound through an in-memory 16-bit WAV file.
     private static Sound? FromSamples(float[] samples)
     {
-        using var memory = new MemoryStream((samples.Length * 2) + 44);
-        using (var writer = new BinaryWriter(memory, System.Text.Encoding.ASCII, leaveOpen: true))
-        {
-            writer.Write("RIFF"u8);
-            writer.Write(36 + (samples.Length * 2));
-            writer.Write("WAVEfmt "u8);
-            writer.Write(16);
-            writer.Write((short)1);
-            writer.Write((short)1);
-            writer.Write(GeneratedClips.SampleRate);
-            writer.Write(GeneratedClips.SampleRate * 2);
-            writer.Write((short)2);
-            writer.Write((short)16);
-            writer.Write("data"u8);
-            writer.Write(samples.Length * 2);
-            foreach (var sample in samples)
-            {
-                writer.Write((short)Math.Clamp(sample * 32767f, -32767f, 32767f));
-            }
-        }
-
-        var wave = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", memory.ToArray());
+        var wave = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", WaveFile.Encode(samples, GeneratedClips.SampleRate));
         if (!Raylib_cs.Raylib.IsWaveValid(wave))
         {
             return null;

@@ -28,8 +28,11 @@ public sealed class GameWindow : IDisposable
     private readonly List<Canvas> canvases = [];
     private RenderSurface? cameraSurface;
     private EffectRenderContext? effectContext;
+    private readonly bool remember;
     private bool disposed;
     private int targetFps;
+    private int windowedWidth;
+    private int windowedHeight;
 
     /// <summary>Opens the window, loads shaders and the font, and attaches the mouse and keyboard to the host.</summary>
     public GameWindow(GameHost host, WindowOptions? options = null)
@@ -44,7 +47,9 @@ public sealed class GameWindow : IDisposable
         Raylib_cs.Raylib.SetTraceLogLevel(options.QuietLog ? TraceLogLevel.Warning : TraceLogLevel.Info);
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        remember = options.RememberSize;
+        var (width, height) = remember ? WindowPlacement.Size(host.Prefs, options.Width, options.Height) : (options.Width, options.Height);
+        Raylib_cs.Raylib.InitWindow(width, height, options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened (no display or no OpenGL 3.3)");
@@ -64,8 +69,19 @@ public sealed class GameWindow : IDisposable
         host.Ui.TextMeasurer = font;
         host.Platform.IsHeadless = false;
         host.Platform.UrlOpener ??= BrowserLauncher.Open;
+        if (remember && WindowPlacement.Fullscreen(host.Prefs))
+        {
+            ToggleFullscreen();
+        }
+
         SyncScreenSize();
     }
+
+    /// <summary>True while the window fills the screen (F11 toggles it).</summary>
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>True while the frames-per-second overlay shows (F3 toggles it).</summary>
+    public bool ShowsFrameRate { get; private set; }
 
     /// <summary>True once the user closed the window.</summary>
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
@@ -85,7 +101,50 @@ public sealed class GameWindow : IDisposable
         SyncScreenSize();
         FollowTargetFrameRate();
         host.Step();
+        WindowKeys();
         return Draw(screenshotPath);
+    }
+
+    /// <summary>Switches between a window and a borderless window that fills the screen.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            windowedWidth = Raylib_cs.Raylib.GetScreenWidth();
+            windowedHeight = Raylib_cs.Raylib.GetScreenHeight();
+        }
+
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+        if (remember)
+        {
+            WindowPlacement.Store(host.Prefs, windowedWidth, windowedHeight, IsFullscreen);
+        }
+    }
+
+    // The window's own keys, read from the frame's input like the game's: F11 fullscreen, F3 the frame rate.
+    private void WindowKeys()
+    {
+        if (host.Input.GetKeyDown(Engine.Input.Key.F11))
+        {
+            ToggleFullscreen();
+        }
+
+        if (host.Input.GetKeyDown(Engine.Input.Key.F3))
+        {
+            ShowsFrameRate = !ShowsFrameRate;
+        }
+    }
+
+    private void DrawFrameRate()
+    {
+        var fps = Raylib_cs.Raylib.GetFPS();
+        var ms = Raylib_cs.Raylib.GetFrameTime() * 1000f;
+        var text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{fps} FPS  {ms:0.0} ms");
+        var size = 18f * MathF.Max(1f, Raylib_cs.Raylib.GetScreenHeight() / 720f);
+        var width = font.MeasureWidth(text, size);
+        Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(6, 6, width + 16, size + 10), new Color(0, 0, 0, 170));
+        font.Draw(text, new System.Numerics.Vector2(14, 11), size, new Color(140, 255, 140, 255));
     }
 
     /// <summary>Draws the host's current state without stepping it; optionally saves it as a PNG.</summary>
@@ -112,6 +171,11 @@ public sealed class GameWindow : IDisposable
         }
 
         canvases.Clear();
+        if (ShowsFrameRate)
+        {
+            DrawFrameRate();
+        }
+
         var saved = screenshotPath is null || ScreenCapture.SavePng(screenshotPath);
         Raylib_cs.Raylib.EndDrawing();
         return saved;
@@ -126,6 +190,16 @@ public sealed class GameWindow : IDisposable
         }
 
         disposed = true;
+        if (remember)
+        {
+            var (width, height) = IsFullscreen ? (windowedWidth, windowedHeight) : (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            WindowPlacement.Store(host.Prefs, width, height, IsFullscreen);
+            if (host.Prefs.IsDirty && host.Prefs.Path is not null)
+            {
+                host.Prefs.Save();
+            }
+        }
+
         if (host.Input.Source is RaylibInputSource)
         {
             host.Input.Source = new Engine.Input.InjectedInputSource();
@@ -160,6 +234,10 @@ public sealed class GameWindow : IDisposable
         if (width > 0 && height > 0 && (host.Screen.Width != width || host.Screen.Height != height))
         {
             host.Screen.Resize(width, height);
+            if (remember && !IsFullscreen)
+            {
+                WindowPlacement.Store(host.Prefs, width, height, fullscreen: false);
+            }
         }
     }
 

@@ -17,6 +17,10 @@ public sealed record WindowOptions
     /// <summary>Open the sound device (silent without one either way).</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>Open at the size and fullscreen state the window was last left in (kept in the host's
+    /// preferences) and remember them on closing.</summary>
+    public bool RememberSize { get; init; }
+
     /// <summary>Keep raylib's own log to warnings and errors.</summary>
     public bool QuietLog { get; init; } = true;
 }

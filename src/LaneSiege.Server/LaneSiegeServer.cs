@@ -1,10 +1,13 @@
 using LaneSiege.Contract;
 using LaneSiege.Server.Auth;
+using LaneSiege.Server.Chat;
+using LaneSiege.Server.Cluster;
 using LaneSiege.Server.Database;
 using LaneSiege.Server.Database.Storage;
 using LaneSiege.Server.Endpoints;
 using LaneSiege.Server.Http;
 using LaneSiege.Server.Observability;
+using LaneSiege.Server.Rooms;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -42,6 +45,7 @@ public static class LaneSiegeServer
         var url = new Uri(first.Replace("://[::]", "://localhost", StringComparison.Ordinal).Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal).TrimEnd('/') + "/");
         var mail = app.Services.GetRequiredService<AccountMail>();
         mail.BaseUrl ??= url.ToString();
+        app.Services.GetService<ClusterNode>()?.Started(options.PublicUrl ?? url.ToString());
         return new RunningServer(app, url)
         {
             Addresses = addresses,
@@ -120,6 +124,11 @@ public static class LaneSiegeServer
         if (options.ClockRate != 1)
             log.LogInformation("Web time runs {Rate} times faster than real time", options.ClockRate);
         log.LogInformation("Storage: {Storage}", DescribeStorage(options));
+        if (app.Services.GetService<ClusterNode>() is { } node)
+        {
+            log.LogInformation("Cluster: {Node}", node.Describe());
+            app.Services.GetRequiredService<ClusterSessions>();
+        }
         log.LogInformation("Data folder: {DataDirectory}", options.DataDirectory);
         foreach (var warning in options.StartWarnings)
         {
@@ -152,6 +161,24 @@ public static class LaneSiegeServer
         }
     }
 
+    // The state the nodes of a cluster share lives in Redis instead of this process's memory.
+    private static void AddCluster(IServiceCollection services, ServerOptions options)
+    {
+        services.AddSingleton(sp => ClusterNode.Connect(options, sp.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Cluster")));
+        services.AddSingleton<IGamesCodeStore>(sp => new RedisGamesCodes(sp.GetRequiredService<ClusterNode>(), options.Time));
+        services.AddSingleton<AttemptLimiterFactory>(sp =>
+        {
+            var node = sp.GetRequiredService<ClusterNode>();
+            return (name, limit, window) => new RedisAttemptLimiter(node, name, limit, window, options.Time);
+        });
+        services.AddSingleton(sp => new ClusterSessions(sp.GetRequiredService<ClusterNode>(), sp.GetRequiredService<SessionGenerations>(),
+            sp.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Cluster")));
+        services.AddSingleton<IChatBackplane>(sp => new RedisChatBackplane(sp.GetRequiredService<ClusterNode>(),
+            sp.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Cluster")));
+        services.AddSingleton<IRoomDirectory>(sp => new RedisRoomDirectory(sp.GetRequiredService<ClusterNode>(),
+            sp.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Cluster")));
+    }
+
     private static void AddCore(IServiceCollection services, ServerOptions options)
     {
         services.AddSingleton<StorageProvider>(_ => options.PostgresConnection is { } pg
@@ -164,7 +191,16 @@ public static class LaneSiegeServer
         services.AddSingleton<AccountStore>();
         services.AddSingleton<AccountMail>();
         services.AddSingleton(_ => new HashGate(options.ConcurrentPasswordHashes, 8 * options.ConcurrentPasswordHashes));
-        services.AddSingleton(_ => new GamesCodes(options.Time));
+        services.AddSingleton<SessionGenerations>();
+        if (options.RedisConnection is null)
+        {
+            services.AddSingleton<IGamesCodeStore>(_ => new GamesCodes(options.Time));
+            services.AddSingleton<AttemptLimiterFactory>(_ => (_, limit, window) => new SlidingWindowLimiter(limit, window, options.Time));
+        }
+        else
+        {
+            AddCluster(services, options);
+        }
         services.AddSingleton<AuthService>();
         services.AddSingleton(_ => new PushKeys(options.Time));
         services.AddSingleton<TreeStore>();

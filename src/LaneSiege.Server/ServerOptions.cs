@@ -35,8 +35,29 @@ public sealed class ServerOptions
 
     public string SmtpFrom { get; set; } = "noreply@lanesiege.local";
 
-    /// <summary>The server's address as players reach it, for the links in mails; unset, the first bound address.</summary>
+    /// <summary>
+    /// The server's address as players reach it, for the links in mails and, in a cluster, the address other
+    /// nodes send players to for a room held here; unset, the first bound address.
+    /// </summary>
     public string? PublicUrl { get; set; }
+
+    /// <summary>
+    /// Redis (a StackExchange.Redis configuration such as "127.0.0.1:6379,password=…"); when set, this server is one
+    /// node of a cluster that shares the room directory, chat, attempt limits, games codes and ended sessions through it.
+    /// </summary>
+    public string? RedisConnection { get; set; }
+
+    /// <summary>This node's name in the cluster; unset, the machine name and the process id.</summary>
+    public string? NodeId { get; set; }
+
+    /// <summary>Prefix of the cluster's keys and channels in Redis, so that several clusters may share one Redis.</summary>
+    public string ClusterName { get; set; } = "lanesiege";
+
+    /// <summary>
+    /// How long a node's heartbeat, its room directory entries and its chat presences live in Redis unless the node
+    /// renews them (it does so three times within it): what is left of a node that died is gone after this.
+    /// </summary>
+    public TimeSpan ClusterEntryLifetime { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Password hashes computed at once; more wait in a short queue, and past it are refused as busy.</summary>
     public int ConcurrentPasswordHashes { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);

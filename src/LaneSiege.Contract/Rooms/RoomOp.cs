@@ -32,6 +32,8 @@ public static class RoomOp
     public const int Destroy = 13;
     /// <summary>[16, fullName]: the master client of a coop room lets this player in; nobody else may join it.</summary>
     public const int Invite = 16;
+    /// <summary>[17, name]: join the room a random search on another node found (after a <see cref="Redirect"/> for <see cref="JoinRandom"/>).</summary>
+    public const int JoinFound = 17;
 
     // Both ways.
     /// <summary>[14, n]: answer with [15, n].</summary>
@@ -70,4 +72,10 @@ public static class RoomOp
     public const int DestroyFrom = 123;
     /// <summary>[124, error]: a request was refused without closing the connection (for example a destroy without the right).</summary>
     public const int Denied = 124;
+    /// <summary>
+    /// [125, url, request, name]: the room is held by another node of the cluster, reached at url (http or https):
+    /// connect there and ask again, <see cref="JoinRoom"/> with the name for a named join, <see cref="JoinFound"/> with
+    /// it for a random one. The client follows it by itself; nothing is in a room meanwhile.
+    /// </summary>
+    public const int Redirect = 125;
 }

@@ -1,3 +1,4 @@
+using LaneSiege.Contract.Auth;
 using LaneSiege.Engine.Storage;
 using LaneSiege.Services.Auth;
 using LaneSiege.Services.Credentials;
@@ -91,7 +92,22 @@ public sealed class AccountSession
         if (Auth is null)
             return;
         ChangedEmail = email;
-        Auth.ChangeEmailAsync(email).ContinueWith(EmailChanged, TaskScheduler.Default);
+        ChangeEmailAsync(Auth, email).ContinueWith(EmailChanged, TaskScheduler.Default);
+    }
+
+    // The server takes an address change only from a sign-in of the last few minutes: an older session proves
+    // itself again with the stored password, then asks once more.
+    private async Task ChangeEmailAsync(IAuthService auth, string email)
+    {
+        try
+        {
+            await auth.ChangeEmailAsync(email).ConfigureAwait(false);
+        }
+        catch (AuthException e) when (e.ErrorCode == AuthErrorCode.RequiresRecentLogin)
+        {
+            await Reauthenticate().ConfigureAwait(false);
+            await auth.ChangeEmailAsync(email).ConfigureAwait(false);
+        }
     }
 
     /// <summary>Completion of the e-mail change: a reset mail so the player can choose a password, then the forced sign-out.</summary>
@@ -130,8 +146,21 @@ public sealed class AccountSession
         return Auth.ReauthenticateAsync(AuthCredential.FromEmail(user.Email, password));
     }
 
-    /// <summary>Deletes the signed-in user.</summary>
-    public Task DeleteUser() => Auth?.CurrentUser is not null ? Auth.DeleteUserAsync() : Task.CompletedTask;
+    /// <summary>Deletes the signed-in user; a session too old for it proves itself again with the stored password first.</summary>
+    public async Task DeleteUser()
+    {
+        if (Auth?.CurrentUser is null)
+            return;
+        try
+        {
+            await Auth.DeleteUserAsync().ConfigureAwait(false);
+        }
+        catch (AuthException e) when (e.ErrorCode == AuthErrorCode.RequiresRecentLogin)
+        {
+            await Reauthenticate().ConfigureAwait(false);
+            await Auth.DeleteUserAsync().ConfigureAwait(false);
+        }
+    }
 
     /// <summary>Deletes every preference key and the stored password, and signs out.</summary>
     public void SignOut()

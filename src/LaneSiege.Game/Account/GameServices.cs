@@ -32,6 +32,13 @@ public sealed class GameServices
     /// <summary>Makes a chat client (presence and invitations) for the signed-in user; none: friends stay offline.</summary>
     public Func<IChatService>? Chat { get; init; }
 
+    /// <summary>
+    /// Set only when the server runs inside this program and its mail cannot leave the machine: called before a
+    /// reset mail is asked for, it gives that mail's link once the server has written it (null when none comes,
+    /// as for an address without an account), so the game can open the page itself.
+    /// </summary>
+    public Func<string, Task<string?>>? ExpectLocalResetLink { get; init; }
+
     /// <summary>The build's own data (version, platform flag, advertising ids): the content's build settings unless a test gives others.</summary>
     public BuildSettings Build { get; init; } = BattleContent.Shared.Build;
 

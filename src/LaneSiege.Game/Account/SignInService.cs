@@ -19,6 +19,7 @@ public sealed class SignInService
     private volatile bool _loadMenu;
     private volatile bool _nobodyRestored;
     private volatile string _message = "";
+    private volatile string? _pageToOpen;
 
     /// <param name="prefs">The device's preference store ("USER" is written at each sign-in).</param>
     /// <param name="services">The host's services, null on a bare host.</param>
@@ -123,6 +124,59 @@ public sealed class SignInService
         _prefs.SetString(PrefKeys.User, email);
         services.Credentials.Set(CredentialNames.Password, password);
         Auth.SignUpAsync(email, password).ContinueWith(t => LogTaskCompletion(t, "Guest"), TaskScheduler.Default);
+    }
+
+    /// <summary>The message once a reset mail was asked for; the same whether or not the address has an account.</summary>
+    public const string ResetMailSent = "Reset link sent, if this address has an account.";
+
+    /// <summary>The message once the game opened the reset page itself.</summary>
+    public const string ResetPageOpened = "Set your new password in the browser page.";
+
+    /// <summary>
+    /// "Forgot password?": asks for a reset mail to the typed address. On a server inside this program whose mail
+    /// cannot leave the machine, the game opens the mail's page itself (<see cref="TakePageToOpen"/>).
+    /// </summary>
+    public void ForgotPassword(string email)
+    {
+        Message = "";
+        if (string.IsNullOrWhiteSpace(email))
+        {
+            Message = AuthMessages.EmailRequired;
+            return;
+        }
+
+        if (Auth is not { } service)
+            return;
+        var link = _services()?.ExpectLocalResetLink?.Invoke(email.Trim());
+        _ = ForgotPasswordAsync(service, email.Trim(), link);
+    }
+
+    /// <summary>A page the game should open in the browser now, or null (cleared by the call).</summary>
+    public string? TakePageToOpen() => Interlocked.Exchange(ref _pageToOpen, null);
+
+    private async Task ForgotPasswordAsync(IAuthService service, string email, Task<string?>? localLink)
+    {
+        var sent = service.SendPasswordResetAsync(email);
+        try
+        {
+            await sent.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // Shown below.
+        }
+
+        if (!LogTaskCompletion(sent, "PasswordReset"))
+            return;
+        var link = localLink is null ? null : await localLink.ConfigureAwait(false);
+        if (link is null)
+        {
+            Message = ResetMailSent;
+            return;
+        }
+
+        _pageToOpen = link;
+        Message = ResetPageOpened;
     }
 
     /// <summary>Signs in with the games service's account.</summary>

@@ -95,6 +95,9 @@ public sealed class DBConnection : Behaviour
         if (SignIn.TakeNobodyRestored() && LoadingCanvas is not null && auth?.CurrentUser is null)
             LoadingCanvas.Enabled = false;
 
+        if (SignIn.TakePageToOpen() is { } page)
+            Host.Platform.OpenUrl(page);
+
         if (ErrM is not null)
             ErrM.Content = MSG;
     }
@@ -179,6 +182,9 @@ public sealed class DBConnection : Behaviour
 
     /// <summary>Signs in with the games service's account.</summary>
     public void SignInWithAuth() => SignIn.SignInWithGames();
+
+    /// <summary>"Forgot password?": a reset mail to the typed address.</summary>
+    public void ForgotPassword() => SignIn.ForgotPassword(EmailI);
 
     /// <summary>The update panel's button: the store page of this build's platform.</summary>
     public void UpDateCurrentVersion() =>

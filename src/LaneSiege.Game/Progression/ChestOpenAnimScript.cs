@@ -76,6 +76,7 @@ public sealed class ChestOpenAnimScript : Behaviour
         }
 
         GetComponent<Animator>()?.SetBool("IsOpen", true);
+        Sounds.GameSounds.Play(Sounds.SoundNames.ChestOpen);
         if (Lid is null)
             yield break;
         var closed = Lid.Transform.LocalRotation;

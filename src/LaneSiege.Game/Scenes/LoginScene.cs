@@ -47,6 +47,8 @@ public static class LoginScene
         errM.Color = UiKit.Error;
         Button login = form.Add(UiKit.Button("LoginB", "LOG IN", UiKit.Primary, Anchors.Top, new Vector2(0, 172), new Vector2(420, 56), 26));
         login.Interactable = false;
+        // Login mode only, like the log-in button.
+        Button forgot = form.Add(UiKit.Button("ForgotB", "Forgot password?", UiKit.Quiet, Anchors.Top, new Vector2(0, 256), new Vector2(240, 32), 18));
         Button sign = form.Add(UiKit.Button("SignB", "CREATE ACCOUNT", UiKit.Good, Anchors.Top, new Vector2(0, 326), new Vector2(420, 56), 26));
         sign.Active = false;
         Button guest = form.Add(UiKit.Button("GuestB", "PLAY AS GUEST", UiKit.Warn, Anchors.Top, new Vector2(-106, 396), new Vector2(208, 48), 20));
@@ -82,7 +84,7 @@ public static class LoginScene
         c.platformB = platform;
         c.LoadingCanvas = loading;
         c.UpdateCanvas = update;
-        c.AnimButton1 = Animated(obj, "AnimLoginB", s => login.Active = s != "ButtonFadeOut");
+        c.AnimButton1 = Animated(obj, "AnimLoginB", s => login.Active = forgot.Active = s != "ButtonFadeOut");
         c.AnimButton2 = Animated(obj, "AnimSignB", s => sign.Active = s != "ButtonFadeOut");
         c.AnimInput1 = Animated(obj, "AnimIF1", s => Move(if1, s == "OneInputMoveOut" ? 1 : 0));
         c.AnimInput2 = Animated(obj, "AnimIF2", s => Move(if2, s == "TwoInputMoveOut" ? 2 : 1));
@@ -120,6 +122,7 @@ public static class LoginScene
         login.Clicked += c.LoginAsync;
         ControlHint.Attach(obj, login, () => c.IsSwitch ? "" : HintTexts.LogIn(c.NameI.Length, c.PassI.Length));
         sign.Clicked += c.CreateUserAsync;
+        forgot.Clicked += c.ForgotPassword;
         guest.Clicked += c.PlayAsGuest;
         platform.Clicked += c.SignInWithAuth;
         apple.Clicked += c.SignInWithAuth;

@@ -49,6 +49,7 @@ public static class MenuScene
         var obj = new SceneObject("NetworkManager");
         NetworkManagerConnection menu = obj.AddComponent<NetworkManagerConnection>();
         LevelLoader loader = obj.AddComponent<LevelLoader>();
+        obj.AddComponent<TutorialOffer>();
         MenuDBConnection settings = obj.AddComponent<MenuDBConnection>();
         ShowMessage messages = obj.AddComponent<ShowMessage>();
         Matchmaking rooms = obj.AddComponent<Matchmaking>();

@@ -182,6 +182,7 @@ public static class PvpScene
         volume.Profile.Add<ChromaticAberration>().intensity.OverrideState = true;
         MatchOutlines.AddTo(volume.Profile, OutlineSetting.IsOn(scene.Host.Prefs));
         CameraController controller = obj.AddComponent<CameraController>();
+        obj.AddComponent<BoardFit>().Points = BoardFit.PointsOf(map);
         scene.Add(obj);
         return controller;
     }

@@ -196,6 +196,8 @@ public sealed class RoadAutopilot : Behaviour
             // The offered tutorial loads by itself; a menu that could not offer it says so and goes on.
             if (Matchmaking.instance is { } offer && offer.RoomName.StartsWith(RoomNames.TutorialPrefix, StringComparison.Ordinal))
                 return;
+            if (Host.FindComponent<TutorialOffer>() is { IsPending: true })
+                return;
             _tutorialDue = false;
             Line?.Invoke("tutorial: not offered");
         }

@@ -125,13 +125,13 @@ public static class TutorialScene
         ui.Countdown.Active = false;
 
         Vector3 nodeAt = battle.NodeObjects[MarkedNode].Transform.Position;
-        Vector2[] arrowTargets =
+        Widget?[] arrowTargets =
         [
-            new(760, 80), // the money
-            new(440, 80), // the lives
-            Project(battle.Map, nodeAt), // a build pad
-            new(600, 584), // the spawn buttons
-            new(903, 626), // the lane switch
+            ui.Money.Parent, // the money
+            ui.Lives, // the lives
+            null, // the marked build pad
+            ui.SpawnButtons[1], // the spawn buttons
+            ui.LaneSwitch, // the lane switch
         ];
         TutorialSceneUi tut = TutorialSceneUi.Build(scene, arrowTargets, DefenderPicture);
         companion.TutMsg = tut.Message;
@@ -145,6 +145,7 @@ public static class TutorialScene
         companion.TutOverPanel = tut.EndPanel;
         companion.LaneSlider = ui.LaneSwitch;
         tut.MenuButton.Clicked += match.Menu;
+        tut.SkipButton.Clicked += match.Menu;
 
         companion.TutorialObjects =
         [
@@ -196,6 +197,12 @@ public static class TutorialScene
         ];
 
         companion.ClickGroundFX = BuildMarker(scene, nodeAt);
+        var padAnchor = new SceneObject("PadArrowAnchor");
+        padAnchor.Transform.Position = nodeAt;
+        WidgetFollower follower = padAnchor.AddComponent<WidgetFollower>();
+        follower.Target = tut.PadArrowHolder;
+        follower.Offset = new Vector2(0f, -30f);
+        scene.Add(padAnchor);
         scene.Add(companionObject);
     }
 
@@ -281,17 +288,5 @@ public static class TutorialScene
         scene.Add(marker);
         marker.SetActive(false);
         return marker;
-    }
-
-    // Where a world point shows on the 1280×720 reference screen from the camera's start (top-left origin).
-    private static Vector2 Project(MapInfo map, Vector3 world)
-    {
-        var view = new SceneObject("Projection");
-        view.Transform.Position = map.CameraStart;
-        view.Transform.LookAt(map.ViewCentre(map.CameraStart));
-        Camera camera = view.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        Vector3 v = camera.WorldToViewportPoint(world);
-        return new Vector2(v.X * Canvas.DefaultReferenceWidth, (1f - v.Y) * Canvas.DefaultReferenceHeight);
     }
 }

@@ -19,13 +19,15 @@ namespace LaneSiege.Game.Scenes;
 /// </summary>
 public sealed class TutorialSceneUi
 {
-    /// <summary>What the hint bubbles say, in the order they are tapped.</summary>
+    /// <summary>What the hint bubbles say, in the order they are tapped. Bubbles 0 and 1 come with the arrow on
+    /// the money, 2 with the arrow on the lives, 3 with the arrow on a build pad, 4 with the arrow on the spawn
+    /// buttons and 5 with the arrow on the lane switch.</summary>
     public static readonly string[] BubbleTexts =
     [
-        "This is your money. Towers cost money; you earn more over time and for every unit your towers stop.",
-        "These are your lives. Each unit that reaches the end of a lane takes one; with none left, the attacker wins.",
-        "Units walk the two roads. Towers stand on the round pads beside them.",
-        "Let's build your first tower.",
+        "This is your money. Every tower you build costs some of it.",
+        "Money comes in over time, and for every unit your towers stop.",
+        "These are your lives. Each unit that reaches the end of a road takes one; with none left, the attacker wins.",
+        "Towers stand on round pads like this one, beside the roads. Let's build one!",
         "Now you attack! Each button sends a unit for crystals, and crystals grow by one every second.",
         "This switch sends your units down the long or the short road. The short one has a wall to break first.",
     ];
@@ -43,28 +45,34 @@ public sealed class TutorialSceneUi
     public required Button[] Bubbles { get; init; }
     public required Widget Badge { get; init; }
     public required Image[] Arrows { get; init; }
+
+    /// <summary>Holds the arrow that points at the build pad; the scene keeps it over the pad.</summary>
+    public required Widget PadArrowHolder { get; init; }
     public required Widget EndPanel { get; init; }
 
     /// <summary>The end panel's animated pieces: badge, left wing, right wing, text and button.</summary>
     public required Widget[] EndPieces { get; init; }
     public required Button MenuButton { get; init; }
 
-    /// <summary>Builds the widgets on a canvas over the match's; <paramref name="arrowTargets"/> are the reference
-    /// points the five arrows point at (the arrow's tip).</summary>
-    public static TutorialSceneUi Build(Scene scene, Vector2[] arrowTargets, string defenderPicture)
+    /// <summary>Leaves the tutorial for the menu at any time (it is not offered again).</summary>
+    public required Button SkipButton { get; init; }
+
+    /// <summary>Builds the widgets on a canvas over the match's; <paramref name="arrowTargets"/> are the widgets
+    /// the five arrows point at (null: the build pad, whose holder <see cref="PadArrowHolder"/> follows it).</summary>
+    public static TutorialSceneUi Build(Scene scene, Widget?[] arrowTargets, string defenderPicture)
     {
         Canvas canvas = UiKit.Canvas(scene, "TutorialCanvas", 20);
         Widget root = canvas.Root;
 
         // The message under the top bar, with a glow that breathes behind it.
         Widget message = root.Add(new Widget("TutMessage") { Layout = RectLayout.Fixed(Anchors.Top, new Vector2(0, 84), new Vector2(640, 64)), Active = false });
-        Widget glow = message.Add(new Image("TutMessageGlow") { Sprite = SpriteNames.Rounded, Color = new Color4(1f, 0.84f, 0.3f, 0.35f), RaycastTarget = false, Layout = RectLayout.Stretch(-8, -8, -8, -8), Active = false });
+        Widget glow = message.Add(new Image("TutMessageGlow") { Sprite = SpriteNames.Rounded, Color = new Color4(1f, 0.84f, 0.3f, 0.25f), RaycastTarget = false, Layout = RectLayout.Stretch(-6, -6, -6, -6), Active = false });
         message.Add(new Panel("TutMessageBox") { Color = UiKit.Box, Sprite = SpriteNames.Rounded, RaycastTarget = false });
         Text messageText = message.Add(UiKit.Label("TutMsg", "", 30, Anchors.Center, Vector2.Zero, new Vector2(620, 56)));
         messageText.Color = UiKit.Gold;
 
         // Hint bubbles, each near what it explains.
-        Vector2[] bubbleAt = [new(200, 150), new(-200, 150), new(0, 40), new(0, 40), new(0, -190), new(170, -200)];
+        Vector2[] bubbleAt = [new(200, 150), new(200, 150), new(-200, 150), new(0, -80), new(0, -190), new(170, -200)];
         Vector2[] bubbleAnchor = [Anchors.Top, Anchors.Top, Anchors.Center, Anchors.Center, Anchors.Bottom, Anchors.Bottom];
         var bubbles = new Button[BubbleTexts.Length];
         for (var i = 0; i < bubbles.Length; i++)
@@ -87,19 +95,24 @@ public sealed class TutorialSceneUi
         badge.RaycastTarget = false;
         badge.Add(UiKit.Label("TutorialBadgeText", "TUTORIAL", 24, Anchors.Center, Vector2.Zero, new Vector2(180, 40)));
 
+        Button skip = root.Add(UiKit.Button("TutSkipB", "SKIP TUTORIAL", UiKit.Quiet, Anchors.TopRight, new Vector2(-16, 16), new Vector2(200, 48), 20));
+
+        // Each arrow hangs on the widget it points at, so it follows that widget wherever the match UI puts it:
+        // below it pointing up, or above it pointing down. The pad's arrow hangs on a holder that follows the pad.
+        Widget padHolder = root.Add(new Widget("PadArrowHolder") { Layout = RectLayout.Fixed(Anchors.TopLeft, Vector2.Zero, new Vector2(56, 64), Anchors.Bottom) });
         var arrows = new Image[arrowTargets.Length];
         for (var i = 0; i < arrows.Length; i++)
         {
-            // Arrows above their target point down at it; arrows below it point up.
+            Widget target = arrowTargets[i] ?? padHolder;
             var down = i >= 2;
-            Vector2 tip = arrowTargets[i];
-            var at = down ? tip - new Vector2(0, 36) : tip + new Vector2(0, 36);
-            arrows[i] = root.Add(new Image("Arrow" + i)
+            arrows[i] = target.Add(new Image("Arrow" + i)
             {
                 Sprite = down ? SpriteNames.ArrowDown : SpriteNames.ArrowUp,
                 Color = UiKit.Gold,
                 RaycastTarget = false,
-                Layout = RectLayout.Fixed(Anchors.TopLeft, at, new Vector2(56, 64), Anchors.Center),
+                Layout = target == padHolder ? RectLayout.Stretch()
+                    : down ? RectLayout.Fixed(Anchors.Top, new Vector2(0, -6), new Vector2(56, 64), Anchors.Bottom)
+                    : RectLayout.Fixed(Anchors.Bottom, new Vector2(0, 6), new Vector2(56, 64), Anchors.Top),
                 Active = false,
             });
         }
@@ -140,9 +153,11 @@ public sealed class TutorialSceneUi
             Bubbles = bubbles,
             Badge = badge,
             Arrows = arrows,
+            PadArrowHolder = padHolder,
             EndPanel = end,
             EndPieces = [endBadge, leftWing, rightWing, endText],
             MenuButton = menu,
+            SkipButton = skip,
         };
     }
 }

@@ -18,7 +18,7 @@ public static class SoundSynth
         SoundNames.Sell => Coins(),
         SoundNames.Spawn => Spawn(),
         SoundNames.ShotBolt => Twang(),
-        SoundNames.ShotMortar => Boom(0.42f, 0.55f),
+        SoundNames.ShotMortar => Boom(0.42f, 0.4f),
         SoundNames.ShotLance => Swish(),
         SoundNames.ShotFrost => Frost(),
         SoundNames.ShotLaser => Zap(),
@@ -249,10 +249,10 @@ public static class SoundSynth
     private static float[] Alarm()
     {
         var b = Buffer(0.6f);
-        Tone(b, 0f, 0.15f, 660f, 660f, 0.2f, Square, 1f);
-        Tone(b, 0.15f, 0.15f, 440f, 440f, 0.2f, Square, 1f);
-        Tone(b, 0.3f, 0.15f, 660f, 660f, 0.2f, Square, 1f);
-        Tone(b, 0.45f, 0.15f, 440f, 440f, 0.2f, Square, 0.2f);
+        Tone(b, 0f, 0.15f, 660f, 660f, 0.13f, Square, 1f);
+        Tone(b, 0.15f, 0.15f, 440f, 440f, 0.13f, Square, 1f);
+        Tone(b, 0.3f, 0.15f, 660f, 660f, 0.13f, Square, 1f);
+        Tone(b, 0.45f, 0.15f, 440f, 440f, 0.13f, Square, 0.2f);
         return b;
     }
 

@@ -85,7 +85,7 @@ public static class AuthApi
     private static async Task<IResult> SendPasswordReset(HttpRequest request, AuthService auth)
     {
         var body = await RequestBody.ReadJsonAsync(request, ContractJsonContext.Default.EmailRequest);
-        auth.SendPasswordReset(body.Email, Address(request));
+        await auth.SendPasswordResetAsync(body.Email, Address(request));
         return Empty();
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using LaneSiege.Contract.Auth;
 using LaneSiege.Server.Http;
@@ -28,19 +27,20 @@ public sealed class AuthService
 
     private readonly AccountStore _accounts;
     private readonly TokenService _tokens;
-    private readonly GamesCodes _codes;
+    private readonly IGamesCodeStore _codes;
     private readonly AccountMail _mail;
     private readonly HashGate _hashes;
     private readonly TimeProvider _time;
     private readonly ILogger _log;
-    private readonly SlidingWindowLimiter _pairFailures;
-    private readonly SlidingWindowLimiter _addressFailures;
-    private readonly SlidingWindowLimiter _signUps;
-    private readonly SlidingWindowLimiter _resetsPerTarget;
-    private readonly SlidingWindowLimiter _resetsPerAddress;
-    private readonly ConcurrentDictionary<string, long> _generations = new(StringComparer.Ordinal);
+    private readonly IAttemptLimiter _pairFailures;
+    private readonly IAttemptLimiter _addressFailures;
+    private readonly IAttemptLimiter _signUps;
+    private readonly IAttemptLimiter _resetsPerTarget;
+    private readonly IAttemptLimiter _resetsPerAddress;
+    private readonly SessionGenerations _generations;
 
-    public AuthService(AccountStore accounts, TokenService tokens, GamesCodes codes, AccountMail mail, HashGate hashes, ServerOptions options, ILogger<AuthService> log)
+    public AuthService(AccountStore accounts, TokenService tokens, IGamesCodeStore codes, AccountMail mail, HashGate hashes, ServerOptions options,
+        ILogger<AuthService> log, AttemptLimiterFactory limiters, SessionGenerations generations)
     {
         _accounts = accounts;
         _tokens = tokens;
@@ -49,11 +49,12 @@ public sealed class AuthService
         _hashes = hashes;
         _time = options.Time;
         _log = log;
-        _pairFailures = new SlidingWindowLimiter(options.FailedSignInsPerWindow, AttemptWindow, _time);
-        _addressFailures = new SlidingWindowLimiter(options.FailedSignInsPerWindow, AttemptWindow, _time);
-        _signUps = new SlidingWindowLimiter(options.SignUpsPerAddressPerHour, TimeSpan.FromHours(1), _time);
-        _resetsPerTarget = new SlidingWindowLimiter(options.ResetMailsPerTargetPerHour, TimeSpan.FromHours(1), _time);
-        _resetsPerAddress = new SlidingWindowLimiter(options.ResetMailsPerAddressPerHour, TimeSpan.FromHours(1), _time);
+        _generations = generations;
+        _pairFailures = limiters("sign-in-pair", options.FailedSignInsPerWindow, AttemptWindow);
+        _addressFailures = limiters("failures-per-address", options.FailedSignInsPerWindow, AttemptWindow);
+        _signUps = limiters("sign-ups", options.SignUpsPerAddressPerHour, TimeSpan.FromHours(1));
+        _resetsPerTarget = limiters("resets-per-target", options.ResetMailsPerTargetPerHour, TimeSpan.FromHours(1));
+        _resetsPerAddress = limiters("resets-per-address", options.ResetMailsPerAddressPerHour, TimeSpan.FromHours(1));
     }
 
     public async Task<SessionResponse> SignUpAsync(string? email, string? password, string address)
@@ -63,15 +64,16 @@ public sealed class AuthService
         // A taken address is refused before any hash; asking again and again counts as failed attempts.
         if (await _accounts.FindByEmailAsync(mail) is not null)
         {
-            if (!_addressFailures.TryAcquire(address, out var failWait, out _))
+            if (await _addressFailures.TryAcquireAsync(address) is { Allowed: false } fail)
             {
-                throw TooMany(failWait, "too many failed attempts; try again later");
+                throw TooMany(fail.RetryAfter, "too many failed attempts; try again later");
             }
             throw EmailInUse();
         }
-        if (!_signUps.TryAcquire(address, out var wait, out var stamp))
+        var signUp = await _signUps.TryAcquireAsync(address);
+        if (!signUp.Allowed)
         {
-            throw TooMany(wait, "too many new accounts from this address");
+            throw TooMany(signUp.RetryAfter, "too many new accounts from this address");
         }
         try
         {
@@ -79,14 +81,14 @@ public sealed class AuthService
             var user = new UserRecord(NewUid(), mail.Trim(), "", "", hash);
             var refresh = TokenService.NewSecret();
             await _accounts.CreateAsync(user, TokenService.HashSecret(refresh), RefreshExpiry(), Now());
-            _generations[user.Uid] = 0;
+            _generations.Apply(user.Uid, 0);
             _log.LogInformation("Account {Uid} created", user.Uid);
             return Response(user, refresh, 0, Now());
         }
         catch
         {
             // Nothing was created (the address was taken meanwhile, or the server was busy).
-            _signUps.Refund(address, stamp);
+            await _signUps.RefundAsync(address, signUp);
             throw;
         }
     }
@@ -172,7 +174,7 @@ public sealed class AuthService
     public async Task DeleteAsync(IdTokenClaims claims)
     {
         RequireRecent(claims);
-        _generations[claims.Uid] = Deleted;
+        _generations.End(claims.Uid, Deleted);
         await _accounts.DeleteAsync(claims.Uid);
         _log.LogInformation("Account {Uid} deleted", claims.Uid);
     }
@@ -205,17 +207,17 @@ public sealed class AuthService
     /// the same way, whether or not it has: the lookup and the mail happen after it. Limited per address mailed
     /// and per asking client.
     /// </summary>
-    public void SendPasswordReset(string? email, string address)
+    public async Task SendPasswordResetAsync(string? email, string address)
     {
         var mail = CheckEmail(email);
         var target = EmailAddress.Normalize(mail);
-        if (!_resetsPerTarget.TryAcquire(target, out var wait, out _))
+        if (await _resetsPerTarget.TryAcquireAsync(target) is { Allowed: false } perTarget)
         {
-            throw TooMany(wait, "a reset mail was sent to this address several times already; look for it, or try again later");
+            throw TooMany(perTarget.RetryAfter, "a reset mail was sent to this address several times already; look for it, or try again later");
         }
-        if (!_resetsPerAddress.TryAcquire(address, out wait, out _))
+        if (await _resetsPerAddress.TryAcquireAsync(address) is { Allowed: false } perAddress)
         {
-            throw TooMany(wait, "too many reset mails asked for from this address");
+            throw TooMany(perAddress.RetryAfter, "too many reset mails asked for from this address");
         }
         if (!_mail.QueueReset(mail))
         {
@@ -232,9 +234,10 @@ public sealed class AuthService
             throw InvalidResetCode();
         }
         // Guesses are limited, and a made-up code is refused before the new password is hashed.
-        if (!_addressFailures.TryAcquire(address, out var wait, out var stamp))
+        var attempt = await _addressFailures.TryAcquireAsync(address);
+        if (!attempt.Allowed)
         {
-            throw TooMany(wait, "too many failed attempts; try again later");
+            throw TooMany(attempt.RetryAfter, "too many failed attempts; try again later");
         }
         var codeHash = TokenService.HashSecret(code);
         if (!await _accounts.ResetCodeIsLiveAsync(codeHash, Now()))
@@ -246,7 +249,7 @@ public sealed class AuthService
         {
             throw InvalidResetCode();
         }
-        _addressFailures.Refund(address, stamp);
+        await _addressFailures.RefundAsync(address, attempt);
         Ended(done.Uid, done.Generation);
         _log.LogInformation("Account {Uid} chose a new password", done.Uid);
     }
@@ -265,7 +268,8 @@ public sealed class AuthService
         var given = TokenService.HashSecret(deviceSecret);
         // A new device leads to a new platform account, so it counts against the address's account creations;
         // the place is taken before the device is registered and given back when the device was known.
-        var reserved = _signUps.TryAcquire(address, out var wait, out var stamp);
+        var reservation = await _signUps.TryAcquireAsync(address);
+        var reserved = reservation.Allowed;
         (string Hash, bool IsNew)? registered;
         try
         {
@@ -275,29 +279,29 @@ public sealed class AuthService
         {
             if (reserved)
             {
-                _signUps.Refund(address, stamp);
+                await _signUps.RefundAsync(address, reservation);
             }
             throw;
         }
         if (registered is not var (stored, isNew))
         {
-            throw TooMany(wait, "too many new accounts from this address");
+            throw TooMany(reservation.RetryAfter, "too many new accounts from this address");
         }
         if (reserved && !isNew)
         {
-            _signUps.Refund(address, stamp);
+            await _signUps.RefundAsync(address, reservation);
         }
         if (!CryptographicOperations.FixedTimeEquals(Convert.FromHexString(stored), Convert.FromHexString(given)))
         {
             throw ApiException.Unauthorized(ErrorCodes.InvalidDevice, "wrong device secret");
         }
-        return new GamesCodeResponse(_codes.Issue(deviceId), (int)GamesCodes.Lifetime.TotalSeconds);
+        return new GamesCodeResponse(await _codes.IssueAsync(deviceId), (int)GamesCodes.Lifetime.TotalSeconds);
     }
 
     /// <summary>Signs in the platform account bound to the code's device, creating it at the first sign-in.</summary>
     public async Task<SessionResponse> SignInWithGamesCodeAsync(string? code)
     {
-        if (string.IsNullOrEmpty(code) || code.Length > 256 || _codes.Redeem(code) is not string deviceId)
+        if (string.IsNullOrEmpty(code) || code.Length > 256 || await _codes.RedeemAsync(code) is not string deviceId)
         {
             throw ApiException.BadRequest(ErrorCodes.InvalidGamesCode, "the games code is invalid, used or expired");
         }
@@ -344,29 +348,30 @@ public sealed class AuthService
 
     private async Task<long> GenerationAsync(string uid)
     {
-        if (_generations.TryGetValue(uid, out var known))
+        if (_generations.TryGet(uid, out var known))
         {
             return known;
         }
         var stored = await _accounts.GenerationAsync(uid) ?? Deleted;
         // An end of sessions recorded meanwhile wins over what was read before it.
-        return _generations.GetOrAdd(uid, stored);
+        return _generations.Offer(uid, stored);
     }
 
-    private void Ended(string uid, long generation) =>
-        _generations.AddOrUpdate(uid, generation, (_, old) => Math.Max(old, generation));
+    private void Ended(string uid, long generation) => _generations.End(uid, generation);
 
     private async Task<UserRecord> CheckPasswordAsync(string email, string password, string address)
     {
         var pair = EmailAddress.Normalize(email) + "\n" + address;
-        if (!_pairFailures.TryAcquire(pair, out var wait, out var pairStamp))
+        var pairAttempt = await _pairFailures.TryAcquireAsync(pair);
+        if (!pairAttempt.Allowed)
         {
-            throw TooMany(wait, "too many failed sign-ins; try again later");
+            throw TooMany(pairAttempt.RetryAfter, "too many failed sign-ins; try again later");
         }
-        if (!_addressFailures.TryAcquire(address, out wait, out var addressStamp))
+        var addressAttempt = await _addressFailures.TryAcquireAsync(address);
+        if (!addressAttempt.Allowed)
         {
-            _pairFailures.Refund(pair, pairStamp);
-            throw TooMany(wait, "too many failed sign-ins; try again later");
+            await _pairFailures.RefundAsync(pair, pairAttempt);
+            throw TooMany(addressAttempt.RetryAfter, "too many failed sign-ins; try again later");
         }
         var user = await _accounts.FindByEmailAsync(email);
         if (user is not null && user.PasswordHash is null)
@@ -379,8 +384,8 @@ public sealed class AuthService
             // One answer for both, so sign-in tells nobody which addresses have accounts.
             throw ApiException.BadRequest(ErrorCodes.WrongPassword, "wrong e-mail address or password");
         }
-        _pairFailures.Clear(pair);
-        _addressFailures.Refund(address, addressStamp);
+        await _pairFailures.ClearAsync(pair);
+        await _addressFailures.RefundAsync(address, addressAttempt);
         if (upgrade)
         {
             var stronger = await _hashes.RunAsync(() => PasswordHasher.Hash(password));

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace LaneSiege.Server.Auth;
 
 /// <summary>One-time games-service codes: 256 random bits, valid five minutes, usable once. Kept in memory as hashes.</summary>
-public sealed class GamesCodes(TimeProvider time)
+public sealed class GamesCodes(TimeProvider time) : IGamesCodeStore
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(5);
 
@@ -23,6 +23,10 @@ public sealed class GamesCodes(TimeProvider time)
         _codes[TokenService.HashSecret(code)] = (deviceId, now + Lifetime);
         return code;
     }
+
+    public Task<string> IssueAsync(string deviceId) => Task.FromResult(Issue(deviceId));
+
+    public Task<string?> RedeemAsync(string code) => Task.FromResult(Redeem(code));
 
     /// <summary>The device a code was issued to; the code is spent whether or not it was still valid.</summary>
     public string? Redeem(string code)

@@ -7,7 +7,7 @@ namespace LaneSiege.Server.Auth;
 /// event leaves the window. An attempt is reserved before the work it guards, in one step with the check, so
 /// parallel requests cannot all pass the check before any of them is counted.
 /// </summary>
-public sealed class SlidingWindowLimiter(int limit, TimeSpan window, TimeProvider time)
+public sealed class SlidingWindowLimiter(int limit, TimeSpan window, TimeProvider time) : IAttemptLimiter
 {
     private readonly ConcurrentDictionary<string, List<DateTimeOffset>> _events = new(StringComparer.Ordinal);
     private int _recorded;
@@ -45,6 +45,21 @@ public sealed class SlidingWindowLimiter(int limit, TimeSpan window, TimeProvide
             }
             return true;
         }
+    }
+
+    public ValueTask<Attempt> TryAcquireAsync(string key) =>
+        ValueTask.FromResult(TryAcquire(key, out var retryAfter, out var stamp) ? new Attempt(true, TimeSpan.Zero, stamp) : new Attempt(false, retryAfter, stamp));
+
+    public ValueTask RefundAsync(string key, Attempt attempt)
+    {
+        Refund(key, attempt.Stamp);
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask ClearAsync(string key)
+    {
+        Clear(key);
+        return ValueTask.CompletedTask;
     }
 
     /// <summary>Takes back one event counted by <see cref="TryAcquire"/> (the guarded work turned out not to count).</summary>

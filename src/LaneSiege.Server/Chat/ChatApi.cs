@@ -18,7 +18,8 @@ public static class ChatApi
             var tree = sp.GetRequiredService<TreeStore>();
             var hub = new ChatHub(limits ?? new RelayOptions { MaxFrameBytes = 16 * 1024, MaxMessagesPerSecond = 50, MessageBurst = 200 },
                 sp.GetRequiredService<RelayTokenValidator>(),
-                (uid, userId, _) => new ValueTask<bool>(tree.HoldsFullNameAsync(uid, userId)));
+                (uid, userId, _) => new ValueTask<bool>(tree.HoldsFullNameAsync(uid, userId)),
+                sp.GetService<IChatBackplane>());
 
             // A connection speaks for the full name its account holds: a rename ends the ones under the old name.
             tree.FullNameWritten += hub.DropRenamed;

@@ -28,6 +28,12 @@ public sealed class ChatPeer : SocketPeer
     /// <summary>The signed-in account whose full name <see cref="SocketPeer.UserId"/> is.</summary>
     internal string Uid { get; private set; } = "";
 
+    /// <summary>When it connected, as the cluster orders connections of one user (the later wins).</summary>
+    internal long Connection { get; set; }
+
+    /// <summary>Private messages of this sender still on their way to another node, so the next waits for them.</summary>
+    internal Task PrivateChain { get; set; } = Task.CompletedTask;
+
     /// <summary>User ids this connection follows; guarded by the hub.</summary>
     internal HashSet<string> Following { get; } = new(StringComparer.Ordinal);
 

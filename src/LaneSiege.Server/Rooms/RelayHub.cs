@@ -14,8 +14,9 @@ public sealed class RelayHub : IDisposable
     private readonly ConcurrentDictionary<RelayPeer, byte> _peers = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _sweeper;
-    private readonly SlidingWindowLimiter _failedJoins;
+    private readonly IAttemptLimiter _failedJoins;
     private readonly RelayNameLookup _nameOf;
+    private readonly IRoomDirectory? _directory;
     private int _disposed;
     // Guards the move of a closing connection's count into the total, so a scrape never sees it twice or not at all.
     private readonly Lock _countLock = new();
@@ -26,14 +27,20 @@ public sealed class RelayHub : IDisposable
     private long _closedMessages;
     private long _queueDrops;
 
-    /// <summary>A hub; <paramref name="nameOf"/> gives a user's full name for coop room invitations (without one a user's id is its name).</summary>
-    public RelayHub(RelayOptions options, RelayTokenValidator validateToken, RelayNameLookup? nameOf = null, TimeProvider? time = null)
+    /// <summary>
+    /// A hub; <paramref name="nameOf"/> gives a user's full name for coop room invitations (without one a user's id is
+    /// its name). In a cluster, <paramref name="directory"/> lists the rooms of every node and <paramref name="failedJoins"/>
+    /// counts an account's failed joins on all of them; alone, rooms are only this hub's and joins are counted here.
+    /// </summary>
+    public RelayHub(RelayOptions options, RelayTokenValidator validateToken, RelayNameLookup? nameOf = null, TimeProvider? time = null,
+        IRoomDirectory? directory = null, IAttemptLimiter? failedJoins = null)
     {
         Options = options ?? throw new ArgumentNullException(nameof(options));
         ValidateToken = validateToken ?? throw new ArgumentNullException(nameof(validateToken));
         _nameOf = nameOf ?? ((uid, _) => ValueTask.FromResult<string?>(uid));
         NamesFollowAccounts = nameOf is not null;
-        _failedJoins = new SlidingWindowLimiter(Math.Max(1, options.FailedJoinsPerMinute), TimeSpan.FromMinutes(1), time ?? TimeProvider.System);
+        _directory = directory;
+        _failedJoins = failedJoins ?? new SlidingWindowLimiter(Math.Max(1, options.FailedJoinsPerMinute), TimeSpan.FromMinutes(1), time ?? TimeProvider.System);
         _sweeper = SweepAsync(_stop.Token);
     }
 
@@ -111,11 +118,52 @@ public sealed class RelayHub : IDisposable
             return;
         }
 
-        var room = new RelayRoom(peer.Version, name, options) { CreatorUser = peer.UserId };
+        var room = new RelayRoom(peer.Version, name, options) { CreatorUser = peer.UserId, Directory = _directory };
+        if (_directory is null)
+        {
+            lock (room.Sync)
+            {
+                if (!_rooms.TryAdd((peer.Version, name), room))
+                {
+                    Uncount(_roomsByUser, peer.UserId);
+                    peer.Enqueue(RelayMessages.JoinFailed(RoomOp.CreateRoom, RoomError.NameTaken));
+                    return;
+                }
+
+                room.Add(peer, created: true);
+            }
+
+            return;
+        }
+
+        if (_rooms.ContainsKey((peer.Version, name)))
+        {
+            Uncount(_roomsByUser, peer.UserId);
+            peer.Enqueue(RelayMessages.JoinFailed(RoomOp.CreateRoom, RoomError.NameTaken));
+            return;
+        }
+
+        peer.Joining = true;
+        _ = CreateListedAsync(peer, room, _directory);
+    }
+
+    // In a cluster a name is taken for every node first, then the room opens here.
+    private async Task CreateListedAsync(RelayPeer peer, RelayRoom room, IRoomDirectory directory)
+    {
+        var claimed = await directory.ClaimAsync(room).ConfigureAwait(false);
         lock (room.Sync)
         {
-            if (!_rooms.TryAdd((peer.Version, name), room))
+            peer.Joining = false;
+            if (!claimed)
             {
+                Uncount(_roomsByUser, peer.UserId);
+                peer.Enqueue(RelayMessages.JoinFailed(RoomOp.CreateRoom, RoomError.NameTaken));
+                return;
+            }
+
+            if (peer.IsGone || !_rooms.TryAdd((room.Version, room.Name), room))
+            {
+                directory.Release(room);
                 Uncount(_roomsByUser, peer.UserId);
                 peer.Enqueue(RelayMessages.JoinFailed(RoomOp.CreateRoom, RoomError.NameTaken));
                 return;
@@ -123,6 +171,9 @@ public sealed class RelayHub : IDisposable
 
             room.Add(peer, created: true);
         }
+
+        if (peer.IsGone)
+            Leave(peer);
     }
 
     private bool TryCount(Dictionary<string, int> counts, string userId, int max)
@@ -154,11 +205,43 @@ public sealed class RelayHub : IDisposable
     /// <summary>
     /// Join a named room. Failed joins count against the account, so room names cannot be guessed at speed;
     /// a coop room first looks up the joiner's full name and takes it only when its host invited that name.
+    /// In a cluster a room held by another node is answered with that node's address, where the client asks again.
     /// </summary>
     internal void Join(RelayPeer peer, string name)
     {
         // Counted as failed until it succeeds, so parallel guesses cannot all pass the limit first.
-        if (!_failedJoins.TryAcquire(peer.UserId, out _, out var attempt))
+        var counting = _failedJoins.TryAcquireAsync(peer.UserId);
+        if (counting.IsCompletedSuccessfully)
+        {
+            JoinCounted(peer, name, counting.Result);
+            return;
+        }
+
+        peer.Joining = true;
+        _ = JoinAfterCountAsync(peer, name, counting);
+    }
+
+    private async Task JoinAfterCountAsync(RelayPeer peer, string name, ValueTask<Attempt> counting)
+    {
+        Attempt attempt;
+        try
+        {
+            attempt = await counting.ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A count that cannot be kept lets nobody guess.
+            attempt = new Attempt(false, TimeSpan.Zero, default);
+        }
+
+        peer.Joining = false;
+        if (!peer.IsGone)
+            JoinCounted(peer, name, attempt);
+    }
+
+    private void JoinCounted(RelayPeer peer, string name, Attempt attempt)
+    {
+        if (!attempt.Allowed)
         {
             peer.Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRoom, RoomError.TooManyAttempts));
             return;
@@ -166,7 +249,14 @@ public sealed class RelayHub : IDisposable
 
         if (!_rooms.TryGetValue((peer.Version, name), out var room))
         {
-            FailJoin(peer, RoomError.RoomNotFound);
+            if (_directory is null)
+            {
+                FailJoin(peer, RoomError.RoomNotFound);
+                return;
+            }
+
+            peer.Joining = true;
+            _ = JoinElsewhereAsync(peer, name, attempt, _directory);
             return;
         }
 
@@ -181,7 +271,32 @@ public sealed class RelayHub : IDisposable
         _ = JoinInvitedAsync(peer, room, attempt);
     }
 
-    private async Task JoinInvitedAsync(RelayPeer peer, RelayRoom room, DateTimeOffset attempt)
+    // The room is not here: the directory tells whether another node holds it. The client is sent there, and its
+    // join is counted there; here it is not.
+    private async Task JoinElsewhereAsync(RelayPeer peer, string name, Attempt attempt, IRoomDirectory directory)
+    {
+        RoomLocation? location;
+        try
+        {
+            location = await directory.LocateAsync(peer.Version, name).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            location = null;
+        }
+
+        peer.Joining = false;
+        if (location is null)
+        {
+            FailJoin(peer, RoomError.RoomNotFound);
+            return;
+        }
+
+        Refund(peer, attempt);
+        peer.Enqueue(RelayMessages.Redirect(location.Url, RoomOp.JoinRoom, location.Name));
+    }
+
+    private async Task JoinInvitedAsync(RelayPeer peer, RelayRoom room, Attempt attempt)
     {
         string? fullName;
         try
@@ -209,7 +324,7 @@ public sealed class RelayHub : IDisposable
     }
 
     // Caller holds room.Sync.
-    private void AdmitOrFail(RelayPeer peer, RelayRoom room, bool invited, DateTimeOffset attempt)
+    private void AdmitOrFail(RelayPeer peer, RelayRoom room, bool invited, Attempt attempt)
     {
         var error = room.IsEmptied ? RoomError.RoomNotFound
             : !invited ? RoomError.NotInvited
@@ -222,8 +337,27 @@ public sealed class RelayHub : IDisposable
             return;
         }
 
-        _failedJoins.Refund(peer.UserId, attempt);
+        Refund(peer, attempt);
         room.Add(peer, created: false);
+    }
+
+    private void Refund(RelayPeer peer, Attempt attempt)
+    {
+        var refunding = _failedJoins.RefundAsync(peer.UserId, attempt);
+        if (!refunding.IsCompletedSuccessfully)
+            _ = ObserveAsync(refunding);
+    }
+
+    private static async Task ObserveAsync(ValueTask pending)
+    {
+        try
+        {
+            await pending.ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A refund that did not reach the shared store leaves one attempt counted until the window passes.
+        }
     }
 
     private static void FailJoin(RelayPeer peer, RoomError error)
@@ -231,7 +365,113 @@ public sealed class RelayHub : IDisposable
         peer.Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRoom, error));
     }
 
+    /// <summary>
+    /// Join any open, visible PvP room with space. In a cluster the directory picks it among every node's rooms
+    /// and holds its seat; a room on another node is answered with that node's address and the room's name.
+    /// </summary>
     internal void JoinRandom(RelayPeer peer)
+    {
+        if (_directory is null)
+        {
+            JoinRandomHere(peer);
+            return;
+        }
+
+        peer.Joining = true;
+        _ = JoinRandomListedAsync(peer, _directory);
+    }
+
+    private async Task JoinRandomListedAsync(RelayPeer peer, IRoomDirectory directory)
+    {
+        RoomLocation? found;
+        try
+        {
+            found = await directory.FindRandomAsync(peer.Version).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Without the directory this node's own rooms are still there to search.
+            found = null;
+        }
+
+        peer.Joining = false;
+        if (peer.IsGone)
+            return;
+        if (found is not null && found.Node != directory.NodeId)
+        {
+            peer.Enqueue(RelayMessages.Redirect(found.Url, RoomOp.JoinRandom, found.Name));
+            return;
+        }
+
+        if (found is null || !TryJoinFound(peer, found.Name))
+            JoinRandomHere(peer);
+        if (peer.IsGone)
+            Leave(peer);
+    }
+
+    /// <summary>
+    /// A client sent here by a random search on another node takes the room it was given, if that room still takes
+    /// random joiners; otherwise the search found nothing. Counted as a failed join unless it succeeds, as named joins are.
+    /// </summary>
+    internal void JoinFound(RelayPeer peer, string name)
+    {
+        var counting = _failedJoins.TryAcquireAsync(peer.UserId);
+        if (counting.IsCompletedSuccessfully)
+        {
+            JoinFoundCounted(peer, name, counting.Result);
+            return;
+        }
+
+        peer.Joining = true;
+        _ = JoinFoundAfterCountAsync(peer, name, counting);
+    }
+
+    private async Task JoinFoundAfterCountAsync(RelayPeer peer, string name, ValueTask<Attempt> counting)
+    {
+        Attempt attempt;
+        try
+        {
+            attempt = await counting.ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            attempt = new Attempt(false, TimeSpan.Zero, default);
+        }
+
+        peer.Joining = false;
+        if (peer.IsGone)
+            return;
+        JoinFoundCounted(peer, name, attempt);
+        if (peer.IsGone)
+            Leave(peer);
+    }
+
+    private void JoinFoundCounted(RelayPeer peer, string name, Attempt attempt)
+    {
+        if (attempt.Allowed && TryJoinFound(peer, name))
+        {
+            Refund(peer, attempt);
+            return;
+        }
+
+        peer.Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRandom, attempt.Allowed ? RoomError.NoRoomFree : RoomError.TooManyAttempts));
+    }
+
+    private bool TryJoinFound(RelayPeer peer, string name)
+    {
+        if (!_rooms.TryGetValue((peer.Version, name), out var room))
+            return false;
+        lock (room.Sync)
+        {
+            if (!room.TakesRandom)
+                return false;
+            room.Add(peer, created: false);
+            _directory?.Arrived(room);
+            return true;
+        }
+    }
+
+    private void JoinRandomHere(RelayPeer peer)
     {
         foreach (var (key, room) in _rooms)
         {

@@ -58,6 +58,15 @@ internal static class RelayMessages
         return End(buffer, ref w);
     }
 
+    public static byte[] Redirect(string url, int request, string name)
+    {
+        var buffer = Begin(out var w, 4, RoomOp.Redirect);
+        w.Write(url);
+        w.Write(request);
+        w.Write(name);
+        return End(buffer, ref w);
+    }
+
     public static byte[] PlayerNick(int op, int actor, string nick)
     {
         var buffer = Begin(out var w, 3, op);

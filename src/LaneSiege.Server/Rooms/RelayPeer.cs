@@ -213,6 +213,18 @@ public sealed class RelayPeer : SocketPeer
                 return true;
             }
 
+            case RoomOp.JoinFound when fields == 2:
+            {
+                var name = ReadName(ref reader);
+                if (name is null)
+                    return false;
+                if (Room is not null || Joining)
+                    Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRandom, RoomError.InvalidOperation));
+                else
+                    _hub.JoinFound(this, name);
+                return true;
+            }
+
             case RoomOp.JoinRandom when fields == 1:
                 if (Room is not null || Joining)
                     Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRandom, RoomError.InvalidOperation));

@@ -28,6 +28,9 @@ public sealed class RelayRoom
 
     internal object Sync { get; } = new();
 
+    /// <summary>The cluster's room directory, told of every change of players or flags; null on a lone server.</summary>
+    internal IRoomDirectory? Directory { get; init; }
+
     public string Version { get; }
 
     public string Name { get; }
@@ -128,6 +131,8 @@ public sealed class RelayRoom
                 kept[i] = _buffer[i].Message;
             peer.EnqueueReplay(kept);
         }
+
+        Directory?.Changed(this);
     }
 
     /// <summary>Remove a player; returns true when the room is now empty.</summary>
@@ -148,6 +153,7 @@ public sealed class RelayRoom
                 _buffer.TrimExcess();
                 _bufferedBytes = 0;
                 _objects.Clear();
+                Directory?.Changed(this);
                 return true;
             }
 
@@ -172,6 +178,7 @@ public sealed class RelayRoom
                     other.Enqueue(changed);
             }
 
+            Directory?.Changed(this);
             return false;
         }
     }
@@ -189,6 +196,7 @@ public sealed class RelayRoom
             IsVisible = visible;
             IsOpen = open;
             Broadcast(RelayMessages.RoomFlags(visible, open), except: null);
+            Directory?.Changed(this);
         }
     }
 

@@ -19,7 +19,13 @@ public static class RoomsApi
         {
             var tree = sp.GetService<TreeStore>();
             RelayNameLookup? nameOf = tree is null ? null : (uid, _) => new ValueTask<string?>(tree.FullNameOfAsync(uid));
-            return new RelayHub(options ?? new RelayOptions(), sp.GetRequiredService<RelayTokenValidator>(), nameOf, time);
+            var relay = options ?? new RelayOptions();
+            var directory = sp.GetService<IRoomDirectory>();
+
+            // A cluster counts an account's failed joins on every node; alone, the hub counts them itself.
+            var failedJoins = directory is null ? null
+                : sp.GetService<AttemptLimiterFactory>()?.Invoke("failed-joins", Math.Max(1, relay.FailedJoinsPerMinute), TimeSpan.FromMinutes(1));
+            return new RelayHub(relay, sp.GetRequiredService<RelayTokenValidator>(), nameOf, time, directory, failedJoins);
         });
         return services;
     }

@@ -26,7 +26,11 @@ public static class ServerSettings
         new("--smtp-password", "Smtp:Password", "PASSWORD", "SMTP password (prefer the environment variable LANESIEGE_SMTP__PASSWORD)", (o, v) => o.SmtpPassword = NullIfBlank(v)),
         new("--smtp-from", "Smtp:From", "ADDRESS", "sender address of account mail", (o, v) => o.SmtpFrom = v),
         new("--smtp-tls", "Smtp:Tls", "true|false", "whether the SMTP connection starts TLS (default: yes, except on port 25)", (o, v) => o.SmtpTls = Bool(v, "--smtp-tls")),
-        new("--public-url", "PublicUrl", "URL", "the server's address as players reach it, for the links in mails (default: the first bound address)", (o, v) => o.PublicUrl = NullIfBlank(v)),
+        new("--public-url", "PublicUrl", "URL", "the server's address as players reach it, for the links in mails and, in a cluster, where other nodes send players for this node's rooms (default: the first bound address)", (o, v) => o.PublicUrl = NullIfBlank(v)),
+        new("--redis", "Redis", "CONFIG", "Redis (host:port[,password=…]); when set, this server is one node of a cluster sharing rooms, chat, limits and sessions through it", (o, v) => o.RedisConnection = NullIfBlank(v)),
+        new("--node-id", "NodeId", "NAME", "this node's name in the cluster: letters, digits, '-', '_' or '.' (default: the machine name and the process id)", (o, v) => o.NodeId = Name(v, "--node-id")),
+        new("--cluster-name", "ClusterName", "NAME", "prefix of the cluster's keys and channels in Redis, so several clusters can share one (default lanesiege)", (o, v) => o.ClusterName = Name(v, "--cluster-name")),
+        new("--cluster-lifetime", "ClusterLifetime", "SECONDS", "how long a node's heartbeat, rooms and chat presence live in Redis unless renewed: a dead node's are gone after it (default 5)", (o, v) => o.ClusterEntryLifetime = TimeSpan.FromSeconds(Seconds(v, "--cluster-lifetime", 0.3, 600))),
         new("--password-hashes", "ConcurrentPasswordHashes", "N", "password hashes computed at once (default: half the cores, 1 to 8)", (o, v) => o.ConcurrentPasswordHashes = Int(v, "--password-hashes", 1, 256)),
         new("--reset-mails-per-address", "ResetMailsPerTargetPerHour", "N", "password-reset mails per address mailed and hour (default 3)", (o, v) => o.ResetMailsPerTargetPerHour = Int(v, "--reset-mails-per-address", 1, int.MaxValue)),
         new("--reset-mails-per-client", "ResetMailsPerAddressPerHour", "N", "password-reset mails asked for per client address and hour (default 20)", (o, v) => o.ResetMailsPerAddressPerHour = Int(v, "--reset-mails-per-client", 1, int.MaxValue)),
@@ -88,6 +92,11 @@ public static class ServerSettings
             ? k
             : throw new SettingException($"{name} needs a positive number up to 10000000, not '{value}'");
 
+    private static double Seconds(string value, string name, double min, double max) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= min && s <= max
+            ? s
+            : throw new SettingException($"{name} needs a number of seconds from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{value}'");
+
     private static LogLevel Level(string value) =>
         Enum.TryParse<LogLevel>(value, ignoreCase: true, out var level) && Enum.IsDefined(level) && !int.TryParse(value, out _)
             ? level
@@ -102,6 +111,11 @@ public static class ServerSettings
 
     private static bool Bool(string value, string name) =>
         bool.TryParse(value, out var b) ? b : throw new SettingException($"{name} needs true or false, not '{value}'");
+
+    private static string Name(string value, string name) =>
+        value.Length is > 0 and <= 64 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.')
+            ? value
+            : throw new SettingException($"{name} needs 1 to 64 letters, digits, '-', '_' or '.', not '{value}'");
 
     private static string? NullIfBlank(string v) => string.IsNullOrWhiteSpace(v) ? null : v;
 }

@@ -9,12 +9,16 @@ namespace LaneSiege.Services.Database;
 
 /// <summary>
 /// The database client of our server (/db/{path}): every request carries the signed-in user's ID token; a
-/// request refused as unauthorised is tried once more with a freshly refreshed token.
+/// request refused as unauthorised is tried once more with a freshly refreshed token. Writes reach the server
+/// in the order they were made, one after another, and a read waits for the writes made before it: callers
+/// send writes without waiting for them, and two in flight at once could otherwise land in either order.
 /// </summary>
 public sealed class HttpRealtimeDatabase : IRealtimeDatabase
 {
     private readonly HttpClient _http;
     private readonly Func<bool, Task<string>> _token;
+    private readonly Lock _order = new();
+    private Task _lastWrite = Task.CompletedTask;
 
     /// <summary>A client on <paramref name="http"/> (base address: the server) whose requests are signed by <paramref name="auth"/>.</summary>
     public HttpRealtimeDatabase(HttpClient http, IAuthService auth)
@@ -44,7 +48,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase
 
     internal async Task<DbSnapshot> ReadAsync(string path, QueryShape shape)
     {
-        var answer = await SendAsync(HttpMethod.Get, path, shape.ToQueryString(), null).ConfigureAwait(false);
+        var answer = await InOrder(write: false, () => SendAsync(HttpMethod.Get, path, shape.ToQueryString(), null)).ConfigureAwait(false);
         var key = path.Length == 0 ? null : path[(path.LastIndexOf('/') + 1)..];
         try
         {
@@ -63,11 +67,11 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase
     }
 
     internal async Task WriteAsync(HttpMethod method, string path, string? json) =>
-        await SendAsync(method, path, string.Empty, json).ConfigureAwait(false);
+        await InOrder(write: true, () => SendAsync(method, path, string.Empty, json)).ConfigureAwait(false);
 
     internal async Task<IDbRef> PushAsync(string path, string json)
     {
-        var answer = await SendAsync(HttpMethod.Post, path, string.Empty, json).ConfigureAwait(false);
+        var answer = await InOrder(write: true, () => SendAsync(HttpMethod.Post, path, string.Empty, json)).ConfigureAwait(false);
         try
         {
             using var doc = JsonDocument.Parse(answer);
@@ -80,6 +84,32 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase
         {
             throw new DatabaseException(200, 0, "The server's answer was not readable", e);
         }
+    }
+
+    // Starts the request once every write made before it has been answered (or has failed).
+    private Task<string> InOrder(bool write, Func<Task<string>> send)
+    {
+        lock (_order)
+        {
+            var request = After(_lastWrite, send);
+            if (write)
+                _lastWrite = request;
+            return request;
+        }
+    }
+
+    private static async Task<string> After(Task earlier, Func<Task<string>> send)
+    {
+        try
+        {
+            await earlier.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // An earlier write's failure belongs to whoever made that write.
+        }
+
+        return await send().ConfigureAwait(false);
     }
 
     private async Task<string> SendAsync(HttpMethod method, string path, string query, string? json)

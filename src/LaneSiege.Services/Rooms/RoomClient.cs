@@ -11,12 +11,17 @@ namespace LaneSiege.Services.Rooms;
 /// The room service over the relay's "/realtime" WebSocket. The socket is served by background
 /// tasks; everything received waits in a queue until <see cref="Service"/> applies it and raises its
 /// events on the caller's thread. Outgoing messages are batched into one frame per send interval.
-/// The ID token travels in the first frame, never in the URL.
+/// The ID token travels in the first frame, never in the URL. A join answered with another node's address (a
+/// server of a cluster whose room lives elsewhere) is followed here: the client connects to that node, says hello
+/// again and repeats the join there, and the game sees only the join's outcome.
 /// </summary>
 public sealed class RoomClient : IRoomService
 {
     /// <summary>Largest frame accepted from the relay.</summary>
     public const int MaxFrameBytes = 256 * 1024;
+
+    /// <summary>Redirects followed for one join at most; a longer chain fails the join.</summary>
+    public const int MaxRedirects = 3;
 
     private readonly Uri _endpoint;
     private readonly Func<CancellationToken, Task<string?>> _idToken;
@@ -26,6 +31,7 @@ public sealed class RoomClient : IRoomService
     private Connection? _connection;
     private string _nickName = "";
     private double _lastFlush = double.NegativeInfinity;
+    private int _redirects;
 
     /// <param name="endpoint">The relay's WebSocket URL, for example ws://host:port/realtime.</param>
     /// <param name="idToken">Gives the signed-in user's current ID token (null when signed out).</param>
@@ -129,6 +135,7 @@ public sealed class RoomClient : IRoomService
         }
 
         State = RoomConnectionState.Joining;
+        _redirects = 0;
         Send(RoomOp.JoinRandom);
     }
 
@@ -141,6 +148,7 @@ public sealed class RoomClient : IRoomService
         }
 
         State = RoomConnectionState.Joining;
+        _redirects = 0;
         var m = new MessageWriter(RoomOp.JoinRoom, 2);
         m.Write(name);
         _outbox.Add(m.ToArray());
@@ -301,6 +309,31 @@ public sealed class RoomClient : IRoomService
         _players.Clear();
     }
 
+    // Leave this node for the one that holds the room; a bad or endless chain fails the join instead.
+    private void Follow(Inbound.Redirect r)
+    {
+        if (State != RoomConnectionState.Joining)
+            return;
+        var random = r.Request == RoomOp.JoinRandom;
+        if (++_redirects > MaxRedirects || string.IsNullOrEmpty(r.Name) || !Uri.TryCreate(r.Url, UriKind.Absolute, out var target)
+            || target.Scheme is not ("http" or "https"))
+        {
+            State = RoomConnectionState.Connected;
+            if (random)
+                Events.RaiseJoinRandomFailed(RoomError.NoRoomFree);
+            else
+                Events.RaiseJoinRoomFailed(RoomError.RoomNotFound);
+            return;
+        }
+
+        // What waits to be sent was meant for the node left behind; the nickname travels in the next hello.
+        _outbox.Clear();
+        _connection?.Close();
+        var next = new Connection(this, GameVersion, _nickName) { Resume = (random ? RoomOp.JoinFound : RoomOp.JoinRoom, r.Name) };
+        _connection = next;
+        next.Start(EndpointFor(target), _idToken);
+    }
+
     private RoomPlayer? FindPlayer(int actor) => _players.Find(p => p.ActorNumber == actor);
 
     private void UpdateCount()
@@ -316,6 +349,19 @@ public sealed class RoomClient : IRoomService
             return;
         switch (item)
         {
+            case Inbound.Welcome w when item.Source?.Resume is { } resume && State == RoomConnectionState.Joining:
+            {
+                // Arrived at the node that holds the room: ask again there.
+                UserId = w.UserId;
+                var m = new MessageWriter(resume.Op, 2);
+                m.Write(resume.Name);
+                item.Source.PostMessage(m.ToArray());
+                break;
+            }
+
+            case Inbound.Redirect r:
+                Follow(r);
+                break;
             case Inbound.Welcome w:
                 UserId = w.UserId;
                 State = RoomConnectionState.Connected;
@@ -356,7 +402,8 @@ public sealed class RoomClient : IRoomService
                 Events.RaiseJoinedRoom();
                 break;
             case Inbound.Failed f:
-                if (State == RoomConnectionState.Joining)
+                // A request refused here, before it left, leaves a join in flight alone.
+                if (State == RoomConnectionState.Joining && f.Source is not null)
                     State = RoomConnectionState.Connected;
                 if (f.Request == RoomOp.CreateRoom)
                     Events.RaiseCreateRoomFailed(f.Error);
@@ -422,6 +469,7 @@ public sealed class RoomClient : IRoomService
         public Connection? Source { get; init; }
 
         public sealed record Welcome(string UserId) : Inbound;
+        public sealed record Redirect(string Url, int Request, string Name) : Inbound;
         public sealed record Closed(RoomError Reason) : Inbound;
         public sealed record Simple(int Op) : Inbound;
         public sealed record Failed(int Request, RoomError Error) : Inbound;
@@ -443,6 +491,9 @@ public sealed class RoomClient : IRoomService
             ConnectionLost: RoomError.ConnectionLost,
             Unauthorized: RoomError.Unauthorized,
             BadRequest: RoomError.BadRequest);
+
+        /// <summary>For a connection opened to follow a redirect: the request to repeat once welcomed.</summary>
+        public (int Op, string Name)? Resume { get; init; }
 
         protected override byte[] Hello(string idToken)
         {
@@ -492,6 +543,9 @@ public sealed class RoomClient : IRoomService
                     break;
                 }
 
+                case RoomOp.Redirect:
+                    item = new Inbound.Redirect(reader.ReadString() ?? "", reader.ReadInt32(), reader.ReadString() ?? "");
+                    break;
                 case RoomOp.JoinFailed:
                     item = new Inbound.Failed(reader.ReadInt32(), (RoomError)reader.ReadInt32());
                     break;

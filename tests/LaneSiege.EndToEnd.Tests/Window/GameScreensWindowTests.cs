@@ -112,6 +112,17 @@ public sealed class GameScreensWindowTests
 
         for (var i = 0; i < 4; i++)
         {
+            if (i == 3)
+            {
+                // The third arrow points down at the pad the marker will show.
+                using Picture padShot = Shot(window, "tutorial-2b-pad-arrow");
+                AssertDrawn(padShot, Target(companion.ArrowIMGs[2]), "arrow 2");
+                Rect arrow = Target(companion.ArrowIMGs[2]).ScreenRect;
+                Vector3 pad = Camera.MainOf(host)!.WorldToScreenPoint(companion.ClickGroundFX!.Transform.Position);
+                Assert.InRange(pad.X, arrow.X, arrow.X + arrow.Width);
+                Assert.InRange(host.Screen.Height - pad.Y, arrow.Y + arrow.Height, arrow.Y + arrow.Height + 60);
+            }
+
             ((Button)Target(companion.MSG_IMGs[i])).PerformClick();
             Run(window, 20);
         }
@@ -174,7 +185,7 @@ public sealed class GameScreensWindowTests
     }
 
     [WindowFact]
-    public void APvpMatchDrawsOutlinesUnlessTheSettingTurnsThemOff()
+    public void A_pvp_match_draws_outlines_unless_the_setting_turns_them_off()
     {
         var host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f });
         host.MakeCurrent();

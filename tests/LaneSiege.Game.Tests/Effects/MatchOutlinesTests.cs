@@ -5,6 +5,7 @@ using LaneSiege.Game.Account;
 using LaneSiege.Game.Effects;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Tests.Match;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Effects;
 
@@ -14,7 +15,7 @@ public sealed class MatchOutlinesTests
     [InlineData(null, true)]
     [InlineData(1, true)]
     [InlineData(0, false)]
-    public void TheMatchCameraDrawsLuminanceOutlinesBeforeTheTransparentPassUnlessTurnedOff(int? stored, bool drawn)
+    public void The_match_camera_draws_luminance_outlines_before_the_transparent_pass_unless_turned_off(int? stored, bool drawn)
     {
         MatchScene match = MatchScene.Load(tweak: scene =>
         {
@@ -44,8 +45,26 @@ public sealed class MatchOutlinesTests
         }
     }
 
+    [Theory]
+    [InlineData(TutorialScene.BuildIndex)]
+    [InlineData(CoopScene.BuildIndex)]
+    public void The_tutorial_and_coop_cameras_draw_them_too(int sceneIndex)
+    {
+        GameHost host = MatchHost.Create(7);
+        Net.OfflineMode = true;
+        Net.Connect("test");
+        Net.CreateRoom("outlines", new LaneSiege.Contract.Rooms.RoomOptions());
+        GameScenes.RegisterAll(host);
+        host.Scenes.LoadScene(sceneIndex);
+        host.Step(2);
+        EffectVolume volume = Camera.MainOf(host)!.Object.GetComponent<EffectVolume>()!;
+        Assert.True(volume.Profile.TryGet(out EdgeDetect_BeforeTransparent outlines));
+        Assert.Equal(MatchOutlines.Mode, outlines.mode.Value);
+        Assert.True(outlines.enabled.Value);
+    }
+
     [Fact]
-    public void TheSettingsToggleShowsAndStoresTheChoice()
+    public void The_settings_toggle_shows_and_stores_the_choice()
     {
         var host = new GameHost();
         host.MakeCurrent();

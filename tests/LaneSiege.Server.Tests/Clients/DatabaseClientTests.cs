@@ -45,6 +45,26 @@ public class DatabaseClientTests(ClientsServer server) : IClassFixture<ClientsSe
     }
 
     [Fact]
+    public async Task Writes_sent_without_waiting_land_in_the_order_they_were_made_and_a_read_sees_them_all()
+    {
+        // The game sends its writes without waiting; two in flight at once once landed in either order, so
+        // an upgrade's cards could be overwritten by the chest's earlier ones.
+        var (rig, user) = await SignedInAsync(server);
+        using var _ = rig;
+        var profile = rig.Services.Database.Child(DatabasePaths.PlayerUserRoot).Child(user.UserId);
+        await profile.SetJsonAsync(ProfileJson.ToJson(new PlayerUser()));
+
+        var writes = Enumerable.Range(1, 40)
+            .Select(i => profile.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.Cur] = i, [DatabasePaths.UnitCards("atk1")] = 100 - i }))
+            .ToList();
+        var read = await profile.ReadAsync();
+        await Task.WhenAll(writes);
+
+        Assert.Equal(40, read.Child(DatabasePaths.Cur).Value is long cur ? cur : -1);
+        Assert.Equal(60L, (await profile.ReadAsync()).Child(DatabasePaths.UnitCards("atk1")).Value);
+    }
+
+    [Fact]
     public async Task Another_users_profile_is_refused()
     {
         var (owner, ownerUser) = await SignedInAsync(server);

@@ -17,7 +17,8 @@ public static class Pump
     public static double Now => Clock.Elapsed.TotalSeconds;
 
     public static Task UntilAsync(Func<bool> condition, params IRoomService[] clients) =>
-        Poll.UntilAsync(condition, "the rooms", () => Service(clients), pauseMs: 5);
+        Poll.UntilAsync(condition, "the rooms", () => Service(clients), pauseMs: 5,
+            detail: () => string.Join("; ", clients.Select(c => $"{c.State} in {c.CurrentRoom?.Name ?? "no room"} with {c.Players.Count}")));
 
     public static void Service(params IRoomService[] clients)
     {

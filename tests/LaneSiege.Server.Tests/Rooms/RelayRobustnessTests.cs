@@ -93,6 +93,20 @@ public sealed class RelayRobustnessTests
     }
 
     [Fact]
+    public async Task A_fixed_seed_fuzz_of_two_thousand_frames_leaves_the_relay_serving_and_holding_nothing()
+    {
+        await using var relay = await RelayFixture.StartAsync();
+        var (a, b) = await PairAsync(relay);
+
+        var closed = await LaneSiege.Tests.Shared.RelayFuzz.RunAsync(relay.Endpoint, inputs: 2000, seed: 20261224);
+
+        // Most inputs are faults that end their connection; none ends the relay, the room beside them or leaks a peer.
+        Assert.InRange(closed, 50, 260);
+        await AssertStillTalkingAsync(a, b);
+        await Pump.UntilAsync(() => relay.Hub.ConnectionCount == 2 && relay.Hub.RoomCount == 1, a, b);
+    }
+
+    [Fact]
     public async Task A_connection_over_its_message_rate_is_dropped()
     {
         await using var relay = await RelayFixture.StartAsync(o =>

@@ -113,7 +113,7 @@ public sealed class RelayRoomTests
         var logC = new EventLog(c);
 
         a.LeaveRoom();
-        await Pump.UntilAsync(() => !a.InRoom && logB.Lines.Count == 2 && logC.Lines.Count == 2, a, b, c);
+        await Pump.UntilAsync(() => a.State == RoomConnectionState.Connected && logB.Lines.Count == 2 && logC.Lines.Count == 2, a, b, c);
 
         Assert.Equal(["player left 1", "master 2"], logB.Lines);
         Assert.Equal(["player left 1", "master 2"], logC.Lines);

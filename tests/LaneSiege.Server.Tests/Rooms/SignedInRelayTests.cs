@@ -54,8 +54,9 @@ public sealed class SignedInRelayTests
         a.CreateRoom("Names" + alice.Uid, new RoomOptions { MaxPlayers = 3 });
         await Pump.UntilAsync(() => a.InRoom, a);
         b.JoinRoom("Names" + alice.Uid);
+        await Pump.UntilAsync(() => b.InRoom, a, b, f);
         f.JoinRoom("Names" + alice.Uid);
-        await Pump.UntilAsync(() => b.InRoom && f.InRoom && a.Players.Count == 3 && b.Players.Count == 3, a, b, f);
+        await Pump.UntilAsync(() => f.InRoom && a.Players.Count == 3 && b.Players.Count == 3, a, b, f);
         Assert.Equal(["Alice", "Bob", ""], f.Players.Select(p => p.NickName));
 
         // A nickname change is read from the account again: a claim of someone else's name changes nothing,

@@ -9,8 +9,10 @@ public sealed class ServerCommandLineTests
     private static readonly KeyValuePair<string, string>[] NoEnvironment = [];
 
     [Theory]
-    [InlineData("--redis 127.0.0.1:6379", "unknown option --redis")]
-    [InlineData("--urls http://127.0.0.1:0 --node-id n1", "unknown option --node-id")]
+    [InlineData("--memcached 127.0.0.1:11211", "unknown option --memcached")]
+    [InlineData("--urls http://127.0.0.1:0 --node n1", "unknown option --node")]
+    [InlineData("--node-id node/1", "--node-id needs 1 to 64 letters, digits, '-', '_' or '.', not 'node/1'")]
+    [InlineData("--cluster-lifetime 0", "--cluster-lifetime needs a number of seconds from 0.3 to 600, not '0'")]
     [InlineData("--postgress Host=x", "unknown option --postgress (did you mean --postgres?)")]
     [InlineData("--dta /tmp/x", "(did you mean --data?)")]
     [InlineData("--data", "--data needs a value (DIR)")]

@@ -15,7 +15,7 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri Url { get; }
 
-    public static async Task<ServerProcess> StartAsync(string dataDirectory, string? postgres)
+    public static async Task<ServerProcess> StartAsync(string dataDirectory, string? postgres, params string[] more)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "LaneSiege.Server.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -32,6 +32,10 @@ public sealed class ServerProcess : IAsyncDisposable
         {
             start.ArgumentList.Add("--postgres");
             start.ArgumentList.Add(postgres);
+        }
+        foreach (var arg in more)
+        {
+            start.ArgumentList.Add(arg);
         }
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
         process.ErrorDataReceived += (_, _) => { };

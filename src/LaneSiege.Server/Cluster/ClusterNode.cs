@@ -1,0 +1,150 @@
+using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
+
+namespace LaneSiege.Server.Cluster;
+
+/// <summary>
+/// This server as one node of a cluster: its connection to the shared Redis, its name, the address players
+/// reach it at, and a heartbeat that keeps its entries alive. Every renewal of the heartbeat also raises
+/// <see cref="Renewing"/>, on which the node's room directory and chat presence renew their own entries.
+/// A node that stops renewing (it died) is forgotten once <see cref="Lifetime"/> has passed.
+/// </summary>
+public sealed class ClusterNode : IAsyncDisposable
+{
+    private readonly ConnectionMultiplexer _redis;
+    private readonly ILogger _log;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly TaskCompletionSource<string> _url = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Task _heartbeat = Task.CompletedTask;
+    private int _disposed;
+
+    private ClusterNode(ConnectionMultiplexer redis, string id, string prefix, TimeSpan lifetime, ILogger log)
+    {
+        _redis = redis;
+        Id = id;
+        Prefix = prefix;
+        Lifetime = lifetime;
+        _log = log;
+        Db = redis.GetDatabase();
+        Bus = redis.GetSubscriber();
+        redis.ConnectionRestored += (_, e) =>
+        {
+            if (e.ConnectionType == ConnectionType.Subscription)
+            {
+                _log.LogWarning("Redis subscription restored: what other nodes said meanwhile is read again");
+                SubscriptionRestored?.Invoke();
+            }
+        };
+        redis.ConnectionFailed += (_, e) => _log.LogWarning("Redis connection lost ({Kind}): {Failure}", e.ConnectionType, e.FailureType);
+    }
+
+    /// <summary>This node's name.</summary>
+    public string Id { get; }
+
+    /// <summary>Start of every key and channel of this cluster ("lanesiege:").</summary>
+    public string Prefix { get; }
+
+    /// <summary>How long this node's entries live without renewal.</summary>
+    public TimeSpan Lifetime { get; }
+
+    public IDatabase Db { get; }
+
+    public ISubscriber Bus { get; }
+
+    /// <summary>The address players reach this node at, once it listens.</summary>
+    public Task<string> Url => _url.Task;
+
+    /// <summary>Raised on every heartbeat (three times a lifetime), off any request's thread.</summary>
+    public event Action? Renewing;
+
+    /// <summary>The subscription connection came back: messages of the gap may be lost.</summary>
+    public event Action? SubscriptionRestored;
+
+    /// <summary>Connects to Redis; throws <see cref="InvalidOperationException"/> with a message fit for the operator when it cannot.</summary>
+    public static ClusterNode Connect(ServerOptions options, ILogger log)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var config = ConfigurationOptions.Parse(options.RedisConnection ?? throw new ArgumentException("no Redis configured", nameof(options)));
+        config.AbortOnConnectFail = true;
+        config.ClientName = "lanesiege";
+
+        // Command texts stay out of exceptions (and so out of logs): they may hold names and ids.
+        config.IncludeDetailInExceptions = false;
+        ConnectionMultiplexer redis;
+        try
+        {
+            redis = ConnectionMultiplexer.Connect(config);
+        }
+        catch (RedisConnectionException e)
+        {
+            // The configuration's own text prints without its password.
+            throw new InvalidOperationException($"cannot reach Redis at {config}: {e.FailureType}", e);
+        }
+
+        var id = options.NodeId ?? (Environment.MachineName + "-" + Environment.ProcessId);
+        return new ClusterNode(redis, id, options.ClusterName + ":", options.ClusterEntryLifetime, log);
+    }
+
+    /// <summary>Describes where this node's Redis is, without its password.</summary>
+    public string Describe() => $"node {Id} of cluster {Prefix.TrimEnd(':')} on Redis {_redis.Configuration.Split(',')[0]}";
+
+    /// <summary>Key of a node's heartbeat.</summary>
+    public string NodeKey(string id) => Prefix + "node:" + id;
+
+    /// <summary>The node listens at <paramref name="url"/>: the heartbeat starts and entries may name the address.</summary>
+    internal void Started(string url)
+    {
+        if (!_url.TrySetResult(url.TrimEnd('/') + "/"))
+            return;
+        _heartbeat = BeatAsync(_stop.Token);
+    }
+
+    /// <summary>Whether the node named <paramref name="id"/> still beats.</summary>
+    public async Task<bool> IsAliveAsync(string id) => id == Id || await Db.KeyExistsAsync(NodeKey(id)).ConfigureAwait(false);
+
+    private async Task BeatAsync(CancellationToken stop)
+    {
+        var url = await Url.ConfigureAwait(false);
+        using var timer = new PeriodicTimer(Lifetime / 3);
+        do
+        {
+            try
+            {
+                await Db.StringSetAsync(NodeKey(Id), url, Lifetime).ConfigureAwait(false);
+                Renewing?.Invoke();
+            }
+            catch (Exception e) when (e is RedisException or TimeoutException)
+            {
+                _log.LogWarning("Heartbeat of node {Node} not written: {ExceptionType}", Id, e.GetType().Name);
+            }
+        }
+        while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
+        await _stop.CancelAsync().ConfigureAwait(false);
+        try
+        {
+            await _heartbeat.ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+
+        try
+        {
+            // A node that stops in order says so at once; one that dies is forgotten when its heartbeat expires.
+            await Db.KeyDeleteAsync(NodeKey(Id)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+        }
+
+        await _redis.CloseAsync().ConfigureAwait(false);
+        await _redis.DisposeAsync().ConfigureAwait(false);
+        _stop.Dispose();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Net;
+using System.Text.Json;
+using LaneSiege.Contract.Rooms;
+using LaneSiege.Server.Tests.Rooms;
+using LaneSiege.Server.Tests.Support;
+using LaneSiege.Services.Rooms;
+using LaneSiege.Tests.Shared;
+
+namespace LaneSiege.Server.Tests.Cluster;
+
+/// <summary>What accounts rely on holds on every node at once: attempt limits, one-time games codes and ended sessions.</summary>
+public sealed class ClusterAuthTests : IAsyncLifetime
+{
+    private TestCluster _cluster = null!;
+
+    public async Task InitializeAsync()
+    {
+        if (Providers.PostgresConnection is not null && ThrowawayRedis.Available)
+            _cluster = await TestCluster.StartAsync(2);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_cluster is not null)
+            await _cluster.DisposeAsync();
+    }
+
+    private Uri Node(int i) => _cluster.Nodes[i].Url;
+
+    [ClusterFact]
+    public async Task Failed_sign_ins_counted_on_one_node_are_refused_on_the_other_until_the_window_passes()
+    {
+        var (user, _) = await _cluster.PlayerAsync(Node(0), "Alice", "#0001");
+        var wrong = JsonSerializer.Serialize(new { email = user.Email, password = "not-the-password" });
+        var right = JsonSerializer.Serialize(new { email = user.Email, password = user.Password });
+        for (var i = 0; i < 10; i++)
+            Assert.Equal(HttpStatusCode.BadRequest, (await _cluster.SendAsync(Node(i % 2), HttpMethod.Post, "auth/signIn", wrong)).Status);
+
+        var refused = await _cluster.SendAsync(Node(1), HttpMethod.Post, "auth/signIn", right);
+        var refusedFirst = await _cluster.SendAsync(Node(0), HttpMethod.Post, "auth/signIn", right);
+        _cluster.Clock.Advance(TimeSpan.FromMinutes(5));
+        var later = await _cluster.SendAsync(Node(1), HttpMethod.Post, "auth/signIn", right);
+
+        Assert.Equal((HttpStatusCode)429, refused.Status);
+        Assert.NotNull(refused.Response.Headers.RetryAfter);
+        Assert.Equal((HttpStatusCode)429, refusedFirst.Status);
+        Assert.Equal(HttpStatusCode.OK, later.Status);
+    }
+
+    [ClusterFact]
+    public async Task A_games_code_issued_by_one_node_works_once_on_any()
+    {
+        var device = JsonSerializer.Serialize(new { deviceId = "desk-" + Guid.NewGuid().ToString("N"), deviceSecret = "a-long-device-secret-0123456789" });
+        var code = (await _cluster.SendAsync(Node(0), HttpMethod.Post, "auth/games/code", device)).Str("code");
+        var body = JsonSerializer.Serialize(new { code });
+
+        var first = await _cluster.SendAsync(Node(1), HttpMethod.Post, "auth/signInWithGamesCode", body);
+        var again = await _cluster.SendAsync(Node(0), HttpMethod.Post, "auth/signInWithGamesCode", body);
+        var late = (await _cluster.SendAsync(Node(1), HttpMethod.Post, "auth/games/code", device)).Str("code");
+        _cluster.Clock.Advance(TimeSpan.FromMinutes(5));
+        var expired = await _cluster.SendAsync(Node(0), HttpMethod.Post, "auth/signInWithGamesCode", JsonSerializer.Serialize(new { code = late }));
+
+        Assert.Equal(HttpStatusCode.OK, first.Status);
+        Assert.Equal(105, again.ErrorCode);
+        Assert.Equal(105, expired.ErrorCode);
+    }
+
+    [ClusterFact]
+    public async Task A_sign_out_on_one_node_ends_the_session_on_the_other_for_requests_and_the_relay()
+    {
+        var (user, _) = await _cluster.PlayerAsync(Node(0), "Alice", "#0001");
+        var path = $"db/PlayerUser/{user.Uid}/username";
+        Assert.Equal(HttpStatusCode.OK, (await _cluster.SendAsync(Node(1), HttpMethod.Get, path, null, user.IdToken)).Status);
+
+        Assert.Equal(HttpStatusCode.OK, (await _cluster.SendAsync(Node(0), HttpMethod.Post, "auth/signOut", "{}", user.IdToken)).Status);
+        await Poll.FindAsync(async () => (await _cluster.SendAsync(Node(1), HttpMethod.Get, path, null, user.IdToken)) is { Status: HttpStatusCode.Unauthorized } a ? a : null,
+            "the other node to refuse the ended session", pauseMs: 20);
+
+        var rooms = new RoomClient(RoomClient.EndpointFor(Node(1)), _ => Task.FromResult<string?>(user.IdToken));
+        using (rooms)
+        {
+            var log = new EventLog(rooms);
+            rooms.Connect("v1");
+            await Pump.UntilAsync(() => log.Lines.Count == 1, rooms);
+            Assert.Equal(["disconnected Unauthorized"], log.Lines);
+        }
+    }
+
+    [ClusterFact]
+    public async Task Failed_room_joins_count_for_the_account_on_every_node()
+    {
+        var (eve, _) = await _cluster.PlayerAsync(Node(0), "Eve", "#0003");
+        var first = await _cluster.RoomsAsync(Node(0), eve);
+        var second = await _cluster.RoomsAsync(Node(1), eve);
+        var logFirst = new EventLog(first);
+        var logSecond = new EventLog(second);
+        for (var i = 0; i < 10; i++)
+        {
+            var (client, log) = i % 2 == 0 ? (first, logFirst) : (second, logSecond);
+            var before = log.Lines.Count;
+            client.JoinRoom("ROOM_Guess_" + i);
+            await Pump.UntilAsync(() => log.Lines.Count > before, client);
+        }
+
+        second.JoinRoom("ROOM_Guess_10");
+        await Pump.UntilAsync(() => logSecond.Lines.Count == 6, second);
+
+        Assert.Equal([.. Enumerable.Repeat("join failed RoomNotFound", 5), "join failed TooManyAttempts"], logSecond.Lines);
+    }
+}
