@@ -90,6 +90,9 @@ public static class BattleTemplates
         root.AddComponent<NetView>();
         var anim = root.AddComponent<Animator>();
         var way = root.AddComponent<EnemyWay>();
+        var arrival = root.AddComponent<SoundOnStart>();
+        arrival.Clip = SoundNames.Spawn;
+        arrival.Mix = 0.4f;
         var flash = root.AddComponent<HitFlash>();
         flash.DamageLabel = Find(host, "DamageLabel");
         flash.LabelHeight = barHeight + 1f;

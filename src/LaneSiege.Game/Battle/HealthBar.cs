@@ -15,8 +15,9 @@ public static class HealthBar
         holder.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var canvas = holder.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
-        canvas.Size = new Vector2(100f, 14f);
-        canvas.WorldScale = 0.04f;
+        // Large enough to read a hit from full zoom-out.
+        canvas.Size = new Vector2(100f, 16f);
+        canvas.WorldScale = 0.05f;
         canvas.Root.Add(new Image("Back") { Color = new Color4(0.1f, 0.1f, 0.1f, 0.85f) });
         trail = canvas.Root.Add(new Image("White") { Color = new Color4(1f, 1f, 1f, 0.8f), FillMethod = FillMethod.Horizontal, Layout = RectLayout.Stretch(2, 2, 2, 2) });
         fill = canvas.Root.Add(new Image("Fill") { Color = EnemyWay.BarColor(1f), FillMethod = FillMethod.Horizontal, Layout = RectLayout.Stretch(2, 2, 2, 2) });

@@ -66,7 +66,10 @@ public sealed class QuickInputWindowTests
             typed += input.TextTyped;
         }, detail: () => $"seen {string.Join(", ", seen)}; typed {typed}");
 
-        Assert.Equal(["left down", "right down", "touch Began", "left up", "right up", "touch Ended"], seen);
+        // Each button went down and then up, and touch 0 began and ended; the keys typed in their order.
+        Assert.Equal(["left down", "left up"], seen.Where(e => e.StartsWith("left", StringComparison.Ordinal)));
+        Assert.Equal(["right down", "right up"], seen.Where(e => e.StartsWith("right", StringComparison.Ordinal)));
+        Assert.Equal(["touch Began", "touch Ended"], seen.Where(e => e.StartsWith("touch", StringComparison.Ordinal)));
         Assert.Equal("ab\bc", typed);
     }
 

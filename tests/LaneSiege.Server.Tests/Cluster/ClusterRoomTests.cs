@@ -31,6 +31,14 @@ public sealed class ClusterRoomTests : IAsyncLifetime
     private Uri Node(int i) => _cluster.Nodes[i].Url;
 
     [ClusterFact]
+    public async Task Three_nodes_started_together_on_a_new_database_all_answer()
+    {
+        await using var three = await TestCluster.StartAsync(3);
+        foreach (var node in three.Nodes)
+            Assert.Equal("ok", (await three.SendAsync(node.Url, HttpMethod.Get, "health")).Body);
+    }
+
+    [ClusterFact]
     public async Task Two_searchers_on_different_nodes_meet_in_one_random_room_and_hear_each_other()
     {
         var (alice, _) = await _cluster.PlayerAsync(Node(0), "Alice", "#0001");

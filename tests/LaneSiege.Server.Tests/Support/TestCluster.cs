@@ -42,16 +42,16 @@ public sealed class TestCluster : IAsyncDisposable
         var cluster = new TestCluster();
         cluster._redis = await ThrowawayRedis.StartAsync();
         cluster._postgres = await Providers.CreateSchemaAsync(cluster._schema);
-        for (var i = 0; i < nodes; i++)
-            await cluster.AddNodeAsync();
+        // Started together, as an operator's script starts them: the first start on the new database is a race.
+        var started = await Task.WhenAll(Enumerable.Range(1, nodes).Select(n => Task.Run(() => cluster.StartNodeAsync(n))));
+        cluster._nodes.AddRange(started);
         return cluster;
     }
 
-    /// <summary>One more node in this process.</summary>
-    public async Task<LoopbackServer> AddNodeAsync()
+    private Task<LoopbackServer> StartNodeAsync(int number)
     {
-        var id = "node" + (_nodes.Count + 1).ToString(CultureInfo.InvariantCulture);
-        var node = await LoopbackServer.StartAsync(o =>
+        var id = "node" + number.ToString(CultureInfo.InvariantCulture);
+        return LoopbackServer.StartAsync(o =>
         {
             o.Time = Clock;
             o.PostgresConnection = _postgres;
@@ -63,8 +63,6 @@ public sealed class TestCluster : IAsyncDisposable
             o.SignUpsPerAddressPerHour = 1000;
             o.LogLevel = LogLevel.Warning;
         });
-        _nodes.Add(node);
-        return node;
     }
 
     /// <summary>A node run alone as a child process (on real time), which <see cref="ServerProcess.KillAsync"/> ends at once.</summary>

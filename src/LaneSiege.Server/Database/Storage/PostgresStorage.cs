@@ -31,6 +31,23 @@ public sealed class PostgresStorage : StorageProvider
         cmd.ExecuteNonQuery();
     }
 
+    // Nodes of a cluster that start together on a new database would otherwise race to create the same tables
+    // ("IF NOT EXISTS" does not guard against that): one at a time, in one transaction each.
+    protected override void CreateSchema(DbConnection c)
+    {
+        using var tx = c.BeginTransaction();
+        using (var cmd = c.Command(tx, "SELECT pg_advisory_xact_lock(7306)"))
+        {
+            cmd.ExecuteNonQuery();
+        }
+        foreach (var sql in SchemaStatements())
+        {
+            using var cmd = c.Command(tx, sql);
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
     public override DbConnection OpenRead() => _source.OpenConnection();
 
     public override DbTransaction BeginRead(DbConnection c) =>

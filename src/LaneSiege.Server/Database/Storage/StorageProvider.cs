@@ -43,16 +43,22 @@ public abstract class StorageProvider : IDisposable
     {
         using (var c = OpenWrite())
         {
-            foreach (var sql in SchemaStatements())
-            {
-                using var cmd = c.Command(null, sql);
-                cmd.ExecuteNonQuery();
-            }
+            CreateSchema(c);
         }
         _writers = new WriteQueue[Math.Max(1, WriterCount)];
         for (var i = 0; i < _writers.Length; i++)
         {
             _writers[i] = new WriteQueue(OpenWrite, logger, metrics);
+        }
+    }
+
+    /// <summary>Runs the schema statements (each creates only what is missing).</summary>
+    protected virtual void CreateSchema(DbConnection c)
+    {
+        foreach (var sql in SchemaStatements())
+        {
+            using var cmd = c.Command(null, sql);
+            cmd.ExecuteNonQuery();
         }
     }
 
