@@ -323,7 +323,9 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
             healthbar.FillAmount = fill;
             healthbar.Color = BarColor(fill);
         }
-        if (health <= 0f)
+        // In a coop match a copy on the other peer may have started with the previous wave's health factor
+        // (the wave number reaches it in the stream, after the unit): only the master client's copy decides.
+        if (health <= 0f && (GameManagerCoop.instance is null || Net.IsMasterClient))
             View.Send(new DieCall());
     }
 
