@@ -48,6 +48,7 @@ internal sealed class HardeningBench : IFigureGroup
 
         try
         {
+            await RelayMemoryAsync(output, seconds);
             await WriterContentionAsync(output, url, seconds);
             await SignInUnderFloodAsync(output, url, seconds);
             await ResetAnswersAsync(output, url);
@@ -58,6 +59,57 @@ internal sealed class HardeningBench : IFigureGroup
                 await running.StopAsync();
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    // One account's four connections fill what rooms they may with 8 KiB buffered calls; the relay's heap at the
+    // peak and once the rooms have closed (after a full collection each time).
+    private static async Task RelayMemoryAsync(FigureWriter output, double seconds)
+    {
+        await using var relay = await LaneSiege.Tests.Shared.LoopbackRelayServer.StartAsync();
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        var clients = Enumerable.Range(0, 4)
+            .Select(_ => new LaneSiege.Services.Rooms.RoomClient(relay.Endpoint, _ => Task.FromResult<string?>("token:hoarder")))
+            .ToList();
+        foreach (var c in clients)
+            c.Connect("v1");
+        var payload = new string('p', 8000);
+        var stopAt = Stopwatch.StartNew();
+        while (clients.Any(c => !c.IsConnected) && stopAt.Elapsed.TotalSeconds < 10)
+        {
+            foreach (var c in clients)
+                c.Service(stopAt.Elapsed.TotalSeconds);
+            await Task.Delay(5);
+        }
+
+        for (var i = 0; i < clients.Count; i++)
+            clients[i].CreateRoom("Hoard" + i, new LaneSiege.Contract.Rooms.RoomOptions { MaxPlayers = 2 });
+        var sent = 0L;
+        while (stopAt.Elapsed.TotalSeconds < seconds)
+        {
+            foreach (var c in clients)
+            {
+                c.Service(stopAt.Elapsed.TotalSeconds);
+                if (c.InRoom)
+                {
+                    for (var k = 0; k < 20; k++, sent++)
+                        c.SendRemoteCall(5, "Hoard", LaneSiege.Contract.Rooms.RemoteReceivers.Others, buffered: true, [payload]);
+                }
+            }
+
+            await Task.Delay(5);
+        }
+
+        var peak = GC.GetTotalMemory(forceFullCollection: true);
+        var rooms = relay.Hub.RoomCount;
+        foreach (var c in clients)
+            c.Dispose();
+        while (relay.Hub.ConnectionCount > 0 && stopAt.Elapsed.TotalSeconds < seconds + 10)
+            await Task.Delay(20);
+        var after = GC.GetTotalMemory(forceFullCollection: true);
+        output.Figure("relay.hoard.rooms_open", rooms, "rooms");
+        output.Figure("relay.hoard.buffered_calls_sent", sent, "calls");
+        output.Figure("relay.hoard.heap_growth_at_peak", (peak - before) / 1048576.0, "MiB");
+        output.Figure("relay.hoard.heap_growth_after_close", (after - before) / 1048576.0, "MiB");
     }
 
     private static async Task WriterContentionAsync(FigureWriter output, Uri url, double seconds)
@@ -152,8 +204,15 @@ internal sealed class HardeningBench : IFigureGroup
         ];
         foreach (var body in bodies)
         {
-            if (await Send(http, HttpMethod.Put, $"db/PlayerUser/{user.Uid}/extra/p0", body, user.Token) == HttpStatusCode.OK)
-                return body;
+            // A refused large body may end its connection; the next try goes on a new one.
+            for (var attempt = 0; attempt < 2; attempt++)
+            {
+                var status = await Send(http, HttpMethod.Put, $"db/PlayerUser/{user.Uid}/extra/p0", body, user.Token);
+                if (status == HttpStatusCode.OK)
+                    return body;
+                if (status != 0)
+                    break;
+            }
         }
 
         return "0";

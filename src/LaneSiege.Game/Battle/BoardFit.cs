@@ -19,6 +19,9 @@ public sealed class BoardFit : Behaviour
     public const float TopMargin = 0.12f;
     public const float BottomMargin = 0.07f;
 
+    /// <summary>The bottom kept free for an attacker, whose spawn bar stands there.</summary>
+    public const float AttackerBottomMargin = 0.25f;
+
     /// <summary>The designed vertical angle; the view is never narrower.</summary>
     public float BaseFieldOfView = 60f;
 
@@ -48,11 +51,12 @@ public sealed class BoardFit : Behaviour
         if (MathF.Abs(aspect - _aspect) < 1e-4f)
             return;
         _aspect = aspect;
-        _camera.FieldOfView = FieldOfView(Points, _position, _rotation, aspect, BaseFieldOfView);
+        var bottom = MatchState.Of(Host).IsAttack ? AttackerBottomMargin : BottomMargin;
+        _camera.FieldOfView = FieldOfView(Points, _position, _rotation, aspect, BaseFieldOfView, bottom);
     }
 
     /// <summary>The vertical angle in degrees that shows every point from the pose at this aspect, within the margins.</summary>
-    public static float FieldOfView(IReadOnlyList<Vector3> points, Vector3 position, Quaternion rotation, float aspect, float baseFieldOfView)
+    public static float FieldOfView(IReadOnlyList<Vector3> points, Vector3 position, Quaternion rotation, float aspect, float baseFieldOfView, float bottomMargin = BottomMargin)
     {
         var inverse = Quaternion.Inverse(rotation);
         var tan = MathF.Tan(baseFieldOfView * 0.5f * QuaternionMath.Deg2Rad);
@@ -62,7 +66,7 @@ public sealed class BoardFit : Behaviour
             if (local.Z <= 0.5f)
                 continue;
             var up = local.Y / local.Z;
-            var needY = up >= 0f ? up / (1f - (2f * TopMargin)) : -up / (1f - (2f * BottomMargin));
+            var needY = up >= 0f ? up / (1f - (2f * TopMargin)) : -up / (1f - (2f * bottomMargin));
             var needX = MathF.Abs(local.X / local.Z) / (aspect * (1f - (2f * SideMargin)));
             tan = MathF.Max(tan, MathF.Max(needX, needY));
         }

@@ -1,4 +1,5 @@
 using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Game.Menu;
@@ -16,12 +17,29 @@ public sealed class MenuAnimation : Behaviour
     public Animator?[] Menu3 = new Animator?[3];
     public Animator?[] Menu4 = new Animator?[4];
 
+    /// <summary>The cover over the menu while it loads; the first panel's animation plays again once it lifts,
+    /// so the player sees it.</summary>
+    public Canvas? Cover;
+
+    private bool _covered;
+
     protected override void Start()
     {
         Menu1AnimStart();
         Menu2AnimStart();
         Menu3AnimStart();
         Menu4AnimStart();
+    }
+
+    protected override void Update()
+    {
+        var covered = Cover is { IsVisible: true };
+        if (_covered && !covered)
+        {
+            Menu1AnimStart();
+        }
+
+        _covered = covered;
     }
 
     public void Menu1AnimStart() => Play(Menu1, Menu1States);

@@ -107,6 +107,9 @@ public sealed class TutorialCompanion : Behaviour, ITutorialGuide
         }
 
         SpawnManager.instance?.Switch(true);
+
+        // No start call comes in the tutorial to start the match music, so the tutorial starts it.
+        CameraController.instance?.PlayMusic();
         StartPhase(TutorialPhase.First, FirstPhase());
     }
 
@@ -220,6 +223,7 @@ public sealed class TutorialCompanion : Behaviour, ITutorialGuide
         }
 
         IsOver = true;
+        CameraController.instance?.MuteMusic();
         ATK_UI?.SetActive(false);
         DEF_UI?.SetActive(false);
         STN_UI?.SetActive(false);

@@ -46,14 +46,14 @@ public static class CoopScene
         PvpScene.AddWallHealth(host, battle.Wall, PvpScene.WallViewId, map);
         PvpScene.AddWallHealth(host, battle.Wall2!, Wall2ViewId, map);
 
-        // The top bar shows the wave instead of the clock, and the partner's name.
+        // The top bar shows the wave instead of the clock; the partner's name sits under it.
         Widget bar = ui.Clock.Parent!;
         bar.Add(UiKit.Label("WaveCaption", "WAVE", 14, Anchors.Center, new Vector2(0, -22), new Vector2(120, 18)));
         ui.Clock.Content = "0";
-        Text friend = bar.Add(UiKit.Label("friendName", "", 18, TextAlignment.Right,
-            RectLayout.Fixed(Anchors.Right, new Vector2(-18, 0), new Vector2(170, 30), Anchors.Right)));
+        ui.StandUI.Add(UiKit.Label("FriendCaption", "DEFENDING WITH", 13, Anchors.Top, new Vector2(0, 76), new Vector2(300, 18)));
+        Text friend = ui.StandUI.Add(UiKit.Label("friendName", "", 20, Anchors.Top, new Vector2(0, 94), new Vector2(300, 28)));
         friend.Color = UiKit.Diamond;
-        Panel left = ui.Canvas.Root.Add(UiKit.Panel("LeftPanel", UiKit.Box, RectLayout.Fixed(Anchors.Top, new Vector2(0, 84), new Vector2(460, 56))));
+        Panel left = ui.Canvas.Root.Add(UiKit.Panel("LeftPanel", UiKit.Box, RectLayout.Fixed(Anchors.Top, new Vector2(0, 128), new Vector2(460, 56))));
         left.Add(UiKit.Label("LeftText", "Your friend left. The waves go on!", 22, Anchors.Center, Vector2.Zero, new Vector2(440, 40))).Color = UiKit.Gold;
         left.Active = false;
 

@@ -217,7 +217,7 @@ public static class MenuScene
         friendsUi.RemoveYesB.Clicked += () => friends.RemoveFriend(true);
         friendsUi.RemoveNoB.Clicked += () => friends.RemoveFriend(false);
 
-        ui.FriendPanel.Add(UiKit.Label("HostingHint", "Your coop room is open.\nInvite an online friend from the FRIENDS panel.", 18, Anchors.Top, new Vector2(0, 70), new Vector2(270, 120)));
+        ui.FriendPanel.Add(UiKit.Label("HostingHint", "Your coop room is open.\nInvite an online friend\nfrom the FRIENDS panel.", 18, Anchors.Top, new Vector2(0, 70), new Vector2(270, 120)));
         Button toFriends = ui.FriendPanel.Add(UiKit.Button("ToFriendsB", "FRIENDS", UiKit.Primary, Anchors.Top, new Vector2(0, 210), new Vector2(200, 54), 22));
         toFriends.Clicked += () => MenuCamera.instance?.CamRotate(4);
     }

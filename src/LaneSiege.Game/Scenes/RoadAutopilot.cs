@@ -210,7 +210,7 @@ public sealed class RoadAutopilot : Behaviour
         {
             if (Buy_MGR.Writes is { } writes && !(writes.LastWrite.IsCompleted && writes.LastScoreWrite.IsCompleted))
                 return;
-            ProfileLine = ProfileLineOf(player) + (IsCoop ? " cards=" + player.cards.ToString(CultureInfo.InvariantCulture) : "");
+            ProfileLine = ProfileLineOf(player) + (IsCoop ? " coopcards=" + player.cards.ToString(CultureInfo.InvariantCulture) : "");
             Line?.Invoke(ProfileLine);
             Done = true;
             return;

@@ -52,6 +52,7 @@ public static class RotatingMenu
         start.Menu2 = Group(animations, panels.Animated[0], MenuAnimation.Menu2States);
         start.Menu3 = Group(animations, panels.Animated[1], MenuAnimation.Menu3States);
         start.Menu4 = Group(animations, panels.Animated[2], MenuAnimation.Menu4States);
+        start.Cover = ui.LoadingCanvas;
 
         // Each panel's start animation plays again the first time the player turns to it.
         var seen = new bool[5];

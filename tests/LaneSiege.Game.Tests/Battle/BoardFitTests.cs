@@ -8,12 +8,14 @@ namespace LaneSiege.Game.Tests.Battle;
 public sealed class BoardFitTests
 {
     [Theory]
-    [InlineData(16f / 9f)]
-    [InlineData(4f / 3f)]
-    [InlineData(3f / 2f)]
-    [InlineData(5f / 4f)]
-    [InlineData(21f / 9f)]
-    public void The_whole_board_is_in_view_from_the_start_at_any_window_shape(float aspect)
+    [InlineData(16f / 9f, BoardFit.BottomMargin)]
+    [InlineData(4f / 3f, BoardFit.BottomMargin)]
+    [InlineData(3f / 2f, BoardFit.BottomMargin)]
+    [InlineData(5f / 4f, BoardFit.BottomMargin)]
+    [InlineData(21f / 9f, BoardFit.BottomMargin)]
+    [InlineData(16f / 9f, BoardFit.AttackerBottomMargin)]
+    [InlineData(4f / 3f, BoardFit.AttackerBottomMargin)]
+    public void The_whole_board_is_in_view_from_the_start_at_any_window_shape(float aspect, float bottom)
     {
         var map = BattleContent.LoadBuiltIn().PvpMap;
         var position = map.CameraStart;
@@ -21,9 +23,9 @@ public sealed class BoardFitTests
         var rotation = QuaternionMath.LookRotation(forward, Vector3.UnitY);
         var points = BoardFit.PointsOf(map);
 
-        var fov = BoardFit.FieldOfView(points, position, rotation, aspect, 60f);
+        var fov = BoardFit.FieldOfView(points, position, rotation, aspect, 60f, bottom);
 
-        Assert.InRange(fov, 60f, 100f);
+        Assert.InRange(fov, 60f, 110f);
         var tan = MathF.Tan(fov * 0.5f * QuaternionMath.Deg2Rad);
         foreach (var p in points)
         {
@@ -31,7 +33,7 @@ public sealed class BoardFitTests
             var x = local.X / (local.Z * tan * aspect);
             var y = local.Y / (local.Z * tan);
             Assert.InRange(x, -1f, 1f);
-            Assert.InRange(y, -1f + (2f * BoardFit.BottomMargin) - 1e-4f, 1f - (2f * BoardFit.TopMargin) + 1e-4f);
+            Assert.InRange(y, -1f + (2f * bottom) - 1e-4f, 1f - (2f * BoardFit.TopMargin) + 1e-4f);
         }
     }
 

@@ -5,6 +5,7 @@ using LaneSiege.Game.Account;
 using LaneSiege.Game.Effects;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Tests.Match;
+using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Tests.Effects;
 
@@ -42,6 +43,24 @@ public sealed class MatchOutlinesTests
             Assert.Equal(MatchOutlines.SampleDistance, blit.Values["_SampleDistance"]);
             Assert.Equal(0f, blit.Values["_BgFade"]);
         }
+    }
+
+    [Theory]
+    [InlineData(TutorialScene.BuildIndex)]
+    [InlineData(CoopScene.BuildIndex)]
+    public void The_tutorial_and_coop_cameras_draw_them_too(int sceneIndex)
+    {
+        GameHost host = MatchHost.Create(7);
+        Net.OfflineMode = true;
+        Net.Connect("test");
+        Net.CreateRoom("outlines", new LaneSiege.Contract.Rooms.RoomOptions());
+        GameScenes.RegisterAll(host);
+        host.Scenes.LoadScene(sceneIndex);
+        host.Step(2);
+        EffectVolume volume = Camera.MainOf(host)!.Object.GetComponent<EffectVolume>()!;
+        Assert.True(volume.Profile.TryGet(out EdgeDetect_BeforeTransparent outlines));
+        Assert.Equal(MatchOutlines.Mode, outlines.mode.Value);
+        Assert.True(outlines.enabled.Value);
     }
 
     [Fact]

@@ -23,6 +23,8 @@ public sealed class TutorialMatchTests
     {
         var t = Tutorial.Load();
         Assert.True(t.Piece(0).Active, "the intro cover is up at first");
+        AudioSource music = Camera.MainOf(t.Host)!.Object.GetComponent<AudioSource>()!;
+        Assert.True(music.IsPlaying && !music.Mute, "the match music plays");
         t.Seconds(3.5);
         Assert.Equal("Close", t.State(0));
         t.Seconds(3.2);
@@ -144,6 +146,54 @@ public sealed class TutorialMatchTests
         t.Seconds(0.5);
         Assert.False(Net.InRoom);
         Assert.Equal(MenuScene.BuildIndex, t.Host.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void An_upgrade_out_of_turn_starts_the_attacker_part_at_once()
+    {
+        var t = Tutorial.Load();
+        t.Seconds(1);
+        t.Node.OnTap();
+        t.Seconds(1);
+        t.Menu.Buy(0);
+        Assert.Equal(TutorialPhase.First, t.Companion.Phase);
+        t.Node.OnTap();
+        t.Seconds(1);
+        t.Menu.Upgrade();
+        Assert.Equal((TutorialPhase.Third, 0), (t.Companion.Phase, t.Companion.WaitSec));
+        t.Seconds(6.5);
+        Assert.True(t.Companion.ATK_UI!.Active && t.Bubble(4).Active);
+    }
+
+    [Fact]
+    public void Units_sent_down_the_short_road_break_the_wall_and_then_take_the_lives()
+    {
+        var t = Tutorial.Load();
+        t.Companion.InitThidPhase();
+        t.Seconds(6.5);
+        t.Companion.LaneSlider!.Value = 1f;
+        Assert.Equal(1, SpawnManager.instance!._StartSide);
+        WallDestroy wall = t.Host.FindComponent<WallDestroy>()!;
+        var broken = -1.0;
+        t.Until(() =>
+        {
+            if (t.Host.Time.FrameCount % 15 == 0)
+            {
+                for (var slot = 0; slot < 4; slot++)
+                {
+                    t.Companion.SpawnUnit(slot);
+                }
+            }
+
+            if (broken < 0 && wall.IsDead)
+            {
+                broken = t.Host.Time.GameTime;
+            }
+
+            return t.Companion.IsOver;
+        }, 300, () => $"wall {(wall.IsDead ? "down" : "standing")}");
+        Assert.True(broken > 0, "the wall fell before the lives ran out");
+        Assert.True(DefenderStats.Lives <= 0);
     }
 
     [Fact]

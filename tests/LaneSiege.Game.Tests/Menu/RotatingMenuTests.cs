@@ -145,6 +145,15 @@ public class RotatingMenuTests
         Assert.InRange(coop.Layout.OffsetMin.X, start.X + 1f, start.X + 400f);
         host.Step(30);
         Assert.Equal(start + new Vector2(420f, 0f), coop.Layout.OffsetMin);
+
+        // Under the loading cover nobody sees it: it plays again when the cover lifts.
+        ui.LoadingCanvas.Enabled = true;
+        host.Step(2);
+        ui.LoadingCanvas.Enabled = false;
+        host.Step(2);
+        Assert.True(coop.Layout.OffsetMin.X < start.X + 400f, "the coop panel slides in again");
+        host.Step(30);
+        Assert.Equal(start + new Vector2(420f, 0f), coop.Layout.OffsetMin);
     }
 
     private static (GameHost Host, MenuCamera Camera, MenuSceneUi Ui) Open(int steps = 2)

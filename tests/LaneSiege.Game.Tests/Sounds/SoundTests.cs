@@ -1,4 +1,5 @@
 using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Sounds;
@@ -53,6 +54,34 @@ public sealed class SoundTests
             Assert.Equal([SoundNames.Build], source.OneShots);
             Assert.Equal(expected, source.Volume, 3);
         }
+    }
+
+    [Fact]
+    public void Menu_events_start_their_sounds_a_click_a_level_up_and_a_chest_opening()
+    {
+        var host = new GameHost();
+        host.MakeCurrent();
+        var obj = new SceneObject("Menu");
+        var messages = obj.AddComponent<LaneSiege.Game.Menu.ShowMessage>();
+        var chest = obj.AddComponent<LaneSiege.Game.Progression.ChestOpenAnimScript>();
+        host.Add(obj);
+        host.Step();
+        var canvas = new SceneObject("Canvas").AddComponent<LaneSiege.Engine.UI.Canvas>();
+        host.Add(canvas.Object);
+        var button = canvas.Root.Add(LaneSiege.Game.Scenes.UiKit.Button("B", "OK", LaneSiege.Game.Scenes.UiKit.Primary, LaneSiege.Engine.UI.Anchors.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 40)));
+        host.Step();
+
+        button.PerformClick();
+        messages.LvlUP(1, 2);
+        chest.CallAnim();
+
+        // The chest sounds as its lid goes, after its lock and its decoration have dissolved.
+        host.Step(90);
+
+        var player = GameSounds.PlayerOf(host);
+        Assert.Equal(1, player.Count(SoundNames.Click));
+        Assert.Equal(1, player.Count(SoundNames.LevelUp));
+        Assert.Equal(1, player.Count(SoundNames.ChestOpen));
     }
 
     [Fact]
