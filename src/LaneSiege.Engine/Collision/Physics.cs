@@ -27,6 +27,7 @@ public sealed class Physics
     private readonly List<(Collider A, Collider B)> _entries = [];
     private readonly List<Collider> _scratch = [];
     private readonly List<Behaviour> _behaviourScratch = [];
+    private readonly Stack<List<Collider>> _resultLists = new();
     private int _nextId = 1;
     private int _stamp;
 
@@ -63,6 +64,16 @@ public sealed class Physics
     {
         public Entry[]? Items;
         public int Count;
+    }
+
+    /// <summary>An empty list for query results, to give back with <see cref="ReturnResults"/> once read: objects that
+    /// come and go (projectiles) then share a few grown lists instead of growing one each.</summary>
+    public List<Collider> RentResults() => _resultLists.Count > 0 ? _resultLists.Pop() : [];
+
+    public void ReturnResults(List<Collider> results)
+    {
+        results.Clear();
+        if (_resultLists.Count < 16) _resultLists.Push(results);
     }
 
     /// <summary>Registered colliders (active or not).</summary>

@@ -39,7 +39,12 @@ public sealed class Bullet : Behaviour
     /// <summary>Slowing projectiles: the particles whose contacts with units raise the slowing field.</summary>
     public ParticleEmitter? Particles;
 
-    private readonly List<Collider> _hits = [];
+    // When each slowing field raised by a particle contact falls due, in contact order: one routine per
+    // slowing projectile waits for them all, so a contact starts no routine of its own.
+    private readonly Queue<double> _fields = new();
+    private RoutineHandle? _fieldRoutine;
+    private Action? _setPierce;
+    private Action? _destroyProjectile;
     private bool _ended;
     private float _targetsAge = float.PositiveInfinity;
 
@@ -66,7 +71,7 @@ public sealed class Bullet : Behaviour
                 var dir = BulletGo - start;
                 if (dir.LengthSquared() > 1e-8f)
                     Transform.Rotation = Rotations.LookRotation(dir, VectorMath.Up);
-                Invoke(SetPierce, PierceTime);
+                Invoke(_setPierce ??= SetPierce, PierceTime);
             }
         }
         catch (Exception)
@@ -119,13 +124,14 @@ public sealed class Bullet : Behaviour
 
     private void Explode()
     {
-        Host.Physics.OverlapSphere(Transform.Position, aoeRadius, _hits);
-        foreach (var collider in _hits)
+        var hits = Host.Physics.RentResults();
+        Host.Physics.OverlapSphere(Transform.Position, aoeRadius, hits);
+        foreach (var collider in hits)
         {
             if (collider.Object.Tag == EnemyWay.EnemyTag)
                 Damage(collider.Object, AOEdmg);
         }
-        _hits.Clear();
+        Host.Physics.ReturnResults(hits);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -135,27 +141,64 @@ public sealed class Bullet : Behaviour
         if (!IsSlowing)
             Damage(other.Object, _damage);
         // Kept on this behaviour so that a piercing projectile's stop drops it.
-        Invoke(DestroyProjectile, 3f);
+        Invoke(_destroyProjectile ??= DestroyProjectile, 3f);
     }
 
     public void DestroyProjectile() => Destroy(Object);
 
-    protected override void OnParticleTrigger()
+    protected override void Start()
     {
-        if (IsSlowing && !_ended)
-            StartRoutine(SlowField());
+        // Started with the projectile, the field routines of projectiles run in the order their contacts do.
+        if (IsSlowing)
+        {
+            _fields.EnsureCapacity(4);
+            EnsureFieldRoutine();
+        }
     }
 
-    private IEnumerator SlowField()
+    protected override void OnParticleTrigger()
     {
-        yield return new WaitSeconds(SlowWait);
-        Host.Physics.OverlapSphere(Transform.Position, aoeRadius, _hits);
-        foreach (var collider in _hits)
+        if (IsSlowing && !_ended && EnsureFieldRoutine())
+            _fields.Enqueue(Time.GameTime + SlowWait);
+    }
+
+    /// <summary>Runs the field routine unless it runs already; false when it cannot run (inactive or destroyed).</summary>
+    private bool EnsureFieldRoutine()
+    {
+        if (_fieldRoutine is { IsRunning: true })
+            return true;
+        // Never started, or stopped (a piercing stop, a deactivation): its waiting fields went with it.
+        _fields.Clear();
+        if (IsDestroyed || !Object.ActiveInHierarchy)
+            return false;
+        _fieldRoutine = StartRoutine(SlowFields());
+        return _fieldRoutine.IsRunning;
+    }
+
+    private IEnumerator SlowFields()
+    {
+        while (true)
+        {
+            while (_fields.Count > 0 && Time.HasReached(_fields.Peek()))
+            {
+                _fields.Dequeue();
+                SlowField();
+            }
+
+            yield return null;
+        }
+    }
+
+    private void SlowField()
+    {
+        var hits = Host.Physics.RentResults();
+        Host.Physics.OverlapSphere(Transform.Position, aoeRadius, hits);
+        foreach (var collider in hits)
         {
             if (collider.Object.Tag == EnemyWay.EnemyTag && collider.Object.GetComponent<EnemyWay>() is { } enemy)
                 enemy.Slow(SlowDecrease / 100f, SlowDuration);
         }
-        _hits.Clear();
+        Host.Physics.ReturnResults(hits);
     }
 
     /// <summary>Ends a piercing projectile's behaviour: it stops, hits no more, and its pending timed calls are dropped.</summary>
@@ -178,12 +221,13 @@ public sealed class Bullet : Behaviour
         var targets = Particles!.TriggerTargets;
         targets.Clear();
         var reach = (Particles.StartSpeed * Particles.StartLifetime) + 2f;
-        Host.Physics.OverlapSphere(Transform.Position, reach, _hits);
-        foreach (var collider in _hits)
+        var hits = Host.Physics.RentResults();
+        Host.Physics.OverlapSphere(Transform.Position, reach, hits);
+        foreach (var collider in hits)
         {
             if (collider.Object.Tag == EnemyWay.EnemyTag)
                 targets.Add(collider);
         }
-        _hits.Clear();
+        Host.Physics.ReturnResults(hits);
     }
 }
