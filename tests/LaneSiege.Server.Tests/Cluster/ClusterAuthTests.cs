@@ -87,6 +87,27 @@ public sealed class ClusterAuthTests : IAsyncLifetime
     }
 
     [ClusterFact]
+    public async Task Without_Redis_each_node_goes_on_alone_with_its_limits_counted_on_its_own()
+    {
+        var (user, _) = await _cluster.PlayerAsync(Node(0), "Alice", "#0001");
+        var (guest, _) = await _cluster.PlayerAsync(Node(0), "Bob", "#0002");
+        await _cluster.StopRedisAsync();
+        var wrong = JsonSerializer.Serialize(new { email = user.Email, password = "not-the-password" });
+        for (var i = 0; i < 10; i++)
+            Assert.Equal(HttpStatusCode.BadRequest, (await _cluster.SendAsync(Node(0), HttpMethod.Post, "auth/signIn", wrong)).Status);
+        var limited = await _cluster.SendAsync(Node(0), HttpMethod.Post, "auth/signIn", wrong);
+
+        var host = await _cluster.RoomsAsync(Node(0), user);
+        var joiner = await _cluster.RoomsAsync(Node(0), guest);
+        host.CreateRoom("duel", new RoomOptions { MaxPlayers = 2 });
+        await Pump.UntilAsync(() => host.InRoom, host);
+        joiner.JoinRoom("duel");
+        await Pump.UntilAsync(() => joiner.InRoom && host.Players.Count == 2, host, joiner);
+
+        Assert.Equal((HttpStatusCode)429, limited.Status);
+    }
+
+    [ClusterFact]
     public async Task Failed_room_joins_count_for_the_account_on_every_node()
     {
         var (eve, _) = await _cluster.PlayerAsync(Node(0), "Eve", "#0003");

@@ -55,7 +55,8 @@ public sealed class TestCluster : IAsyncDisposable
         {
             o.Time = Clock;
             o.PostgresConnection = _postgres;
-            o.RedisConnection = Redis;
+            // Short waits, so that a test of Redis gone does not wait long for each refusal.
+            o.RedisConnection = Redis + ",asyncTimeout=500,syncTimeout=500,connectTimeout=500";
             o.NodeId = id;
             o.ClusterName = Name;
             o.ClusterEntryLifetime = Lifetime;
@@ -74,6 +75,13 @@ public sealed class TestCluster : IAsyncDisposable
             "--sign-ups-per-hour", "1000", "--log-level", "Warning");
         _processes.Add(node);
         return node;
+    }
+
+    /// <summary>Stops the cluster's Redis (the nodes go on without it).</summary>
+    public async Task StopRedisAsync()
+    {
+        Assert.Null(ThrowawayRedis.Given); // a Redis this test did not start is not its to stop
+        await _redis.DisposeAsync();
     }
 
     /// <summary>A new account, signed up on <paramref name="node"/>, with the profile name and tag given.</summary>
