@@ -60,7 +60,7 @@ public sealed class ClusterNode : IAsyncDisposable
     /// <summary>The subscription connection came back: messages of the gap may be lost.</summary>
     public event Action? SubscriptionRestored;
 
-    /// <summary>Connects to Redis; throws <see cref="InvalidOperationException"/> with a message fit for the operator when it cannot.</summary>
+    /// <summary>Connects to Redis; throws <see cref="ClusterUnavailableException"/> with a message fit for the operator when it cannot.</summary>
     public static ClusterNode Connect(ServerOptions options, ILogger log)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -77,8 +77,8 @@ public sealed class ClusterNode : IAsyncDisposable
         }
         catch (RedisConnectionException e)
         {
-            // The configuration's own text prints without its password.
-            throw new InvalidOperationException($"cannot reach Redis at {config}: {e.FailureType}", e);
+            // The addresses only: the configuration may hold a password.
+            throw new ClusterUnavailableException($"cannot reach Redis at {string.Join(", ", config.EndPoints)}: {e.FailureType}", e);
         }
 
         var id = options.NodeId ?? (Environment.MachineName + "-" + Environment.ProcessId);
