@@ -28,6 +28,8 @@ public sealed class Physics
     private readonly List<Collider> _scratch = [];
     private readonly List<Behaviour> _behaviourScratch = [];
     private readonly Stack<List<Collider>> _resultLists = new();
+    // Enough for the lists lent to every projectile cloud alive at once.
+    private const int PooledResultLists = 256;
     private int _nextId = 1;
     private int _stamp;
 
@@ -73,7 +75,7 @@ public sealed class Physics
     public void ReturnResults(List<Collider> results)
     {
         results.Clear();
-        if (_resultLists.Count < 16) _resultLists.Push(results);
+        if (_resultLists.Count < PooledResultLists) _resultLists.Push(results);
     }
 
     /// <summary>Registered colliders (active or not).</summary>

@@ -45,6 +45,7 @@ public sealed class Bullet : Behaviour
     private RoutineHandle? _fieldRoutine;
     private Action? _setPierce;
     private Action? _destroyProjectile;
+    private List<Collider>? _lentTargets;
     private bool _ended;
     private float _targetsAge = float.PositiveInfinity;
 
@@ -146,14 +147,36 @@ public sealed class Bullet : Behaviour
 
     public void DestroyProjectile() => Destroy(Object);
 
+    protected override void Awake()
+    {
+        // Made with the projectile: a shot or a hit in mid-match then allocates no delegate.
+        _setPierce = SetPierce;
+        _destroyProjectile = DestroyProjectile;
+    }
+
     protected override void Start()
     {
         // Started with the projectile, the field routines of projectiles run in the order their contacts do.
         if (IsSlowing)
         {
-            _fields.EnsureCapacity(4);
+            // A contact a frame for as long as a field waits.
+            _fields.EnsureCapacity(48);
             EnsureFieldRoutine();
         }
+
+        // The cloud's targets go in a list lent by the host for the projectile's life.
+        if (Particles is not null)
+            Particles.TriggerTargets = _lentTargets = Host.Physics.RentResults();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_lentTargets is null)
+            return;
+        if (Particles is not null)
+            Particles.TriggerTargets = [];
+        Host.Physics.ReturnResults(_lentTargets);
+        _lentTargets = null;
     }
 
     protected override void OnParticleTrigger()

@@ -95,6 +95,16 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
     /// <summary>The unit has started dying (tagged "Dead").</summary>
     public bool IsDying => Object.Tag == DeadTag;
 
+    protected override void Awake()
+    {
+        // Made with the unit: a slow, an attack or a walk in mid-match then allocates no delegate.
+        _getNormalSpeed = GetNormalSpeed;
+        _charge = Charge;
+        _shootBullet = ShootBullet;
+        _delayWalk = DelayWalk;
+        _getRunAnimation = GetRunAnimation;
+    }
+
     protected override void Start()
     {
         var level = AttackerLevel(UnitIndex);

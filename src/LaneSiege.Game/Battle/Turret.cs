@@ -61,6 +61,7 @@ public sealed class Turret : Behaviour
 
     protected override void Start()
     {
+        _shoot = Shoot;
         InvokeRepeating(UpdateTarget, 0f, 0.5f);
         if (GotShootAnimation)
         {
