@@ -52,6 +52,8 @@ public sealed class RedisAttemptLimiter : IAttemptLimiter
         var now = _time.GetUtcNow();
         var id = Random.Shared.NextInt64(1, long.MaxValue);
         var nowMs = now.ToUnixTimeMilliseconds();
+        if (!_node.IsConnected)
+            return await _alone.TryAcquireAsync(key).ConfigureAwait(false);
         long oldest;
         try
         {

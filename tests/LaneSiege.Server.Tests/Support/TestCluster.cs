@@ -26,6 +26,7 @@ public sealed class TestCluster : IAsyncDisposable
     private readonly string _schema = "c_" + Guid.NewGuid().ToString("N");
     private ThrowawayRedis _redis = null!;
     private string _postgres = "";
+    private Action<ServerOptions>? _configure;
 
     public string Name { get; } = "t" + Guid.NewGuid().ToString("N")[..12];
 
@@ -37,9 +38,9 @@ public sealed class TestCluster : IAsyncDisposable
 
     public IReadOnlyList<LoopbackServer> Nodes => _nodes;
 
-    public static async Task<TestCluster> StartAsync(int nodes)
+    public static async Task<TestCluster> StartAsync(int nodes, Action<ServerOptions>? configure = null)
     {
-        var cluster = new TestCluster();
+        var cluster = new TestCluster { _configure = configure };
         cluster._redis = await ThrowawayRedis.StartAsync();
         cluster._postgres = await Providers.CreateSchemaAsync(cluster._schema);
         // Started together, as an operator's script starts them: the first start on the new database is a race.
@@ -56,13 +57,14 @@ public sealed class TestCluster : IAsyncDisposable
             o.Time = Clock;
             o.PostgresConnection = _postgres;
             // Short waits, so that a test of Redis gone does not wait long for each refusal.
-            o.RedisConnection = Redis + ",asyncTimeout=500,syncTimeout=500,connectTimeout=500";
+            o.RedisConnection = Redis + ",asyncTimeout=1000";
             o.NodeId = id;
             o.ClusterName = Name;
             o.ClusterEntryLifetime = Lifetime;
             o.SigningKey = SigningKey;
             o.SignUpsPerAddressPerHour = 1000;
             o.LogLevel = LogLevel.Warning;
+            _configure?.Invoke(o);
         });
     }
 
