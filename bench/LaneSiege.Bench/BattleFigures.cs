@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
@@ -9,16 +10,16 @@ using LaneSiege.Networking;
 namespace LaneSiege.Bench;
 
 /// <summary>
-/// Battle figures: a headless PvP match against the scripted attacker, filled with 300 units, 40 towers
-/// and about 1,000 projectiles in flight; simulation cost per frame and bytes allocated per frame.
+/// Battle figures: a headless PvP match against the scripted attacker, filled with units, towers and
+/// projectiles in flight (300, 40 and about 1,000 unless <c>BATTLE_SIZE</c> says "units/towers/projectiles",
+/// e.g. "1000/100/3000"); simulation cost per frame and bytes allocated per frame.
 /// </summary>
 internal sealed class BattleFigures : IFigureGroup
 {
-    private const int Units = 300;
-    private const int Towers = 40;
-    private const int Projectiles = 1000;
-    private const int WarmupFrames = 90;
-    private const int MeasuredFrames = 600;
+    // Frames run before measuring (BATTLE_WARMUP) and measured (BATTLE_FRAMES).
+    // The warm-up lets pools and lists grow to what the crowd needs (20 s of game time).
+    private static readonly int WarmupFrames = Frames("BATTLE_WARMUP", 600);
+    private static readonly int MeasuredFrames = Frames("BATTLE_FRAMES", 600);
 
     private static readonly string[] UnitKinds = { "Ila", "Kateal", "Bront", "Rusk", "Catryn", "Vex" };
     private static readonly string[] TowerKinds = { "Bolt", "Mortar", "Lancer", "Frost", "Laser", "Twin" };
@@ -28,11 +29,25 @@ internal sealed class BattleFigures : IFigureGroup
 
     public void Run(FigureWriter output)
     {
-        Measure(output, "battle", Units, Towers, Projectiles, projectileSpeed: 6f);
+        var (units, towers, projectiles) = Size(Environment.GetEnvironmentVariable("BATTLE_SIZE"));
+        Measure(output, "battle", units, towers, projectiles, projectileSpeed: 6f);
         // The same crowd with no towers and projectiles too slow to land: little is created while measuring.
-        Measure(output, "battle.quiet", Units, 0, Projectiles, projectileSpeed: 0.05f);
+        Measure(output, "battle.quiet", units, 0, projectiles, projectileSpeed: 0.05f);
         // The scene alone, for what the frame loop costs and allocates with nothing on the field.
         Measure(output, "battle.empty", 0, 0, 0, projectileSpeed: 0f);
+    }
+
+    private static int Frames(string name, int fallback) =>
+        Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? int.Parse(v, NumberStyles.None, CultureInfo.InvariantCulture) : fallback;
+
+    private static (int Units, int Towers, int Projectiles) Size(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return (300, 40, 1000);
+        var parts = text.Split('/');
+        if (parts.Length != 3 || !parts.All(p => int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+            throw new ArgumentException($"BATTLE_SIZE is \"units/towers/projectiles\", e.g. \"1000/100/3000\", not \"{text}\".");
+        int Part(int i) => int.Parse(parts[i], CultureInfo.InvariantCulture);
+        return (Part(0), Part(1), Part(2));
     }
 
     private static void Measure(FigureWriter output, string prefix, int unitCount, int towers, int projectiles, float projectileSpeed)
@@ -42,8 +57,7 @@ internal sealed class BattleFigures : IFigureGroup
         BotMatch.Start(host, autopilot: false);
         host.Step();
         GameManager match = GameManager.instance!;
-        match.SecI = 100_000; // the clock never runs out while measuring
-        DefenderStats.Lives = 1_000_000;
+        KeepPlaying(match);
 
         var random = new Random(3);
         var lanes = new[] { Waypoint.points.Select(p => p.Position).ToArray(), Waypoint2.points.Select(p => p.Position).ToArray() };
@@ -65,60 +79,62 @@ internal sealed class BattleFigures : IFigureGroup
         }
 
         var frames = new double[MeasuredFrames];
-        // Per frame (harness refill included): bytes, objects created and objects destroyed, to tell what
-        // new objects cost from what the frame loop allocates by itself.
-        var frameBytes = new double[MeasuredFrames];
-        var frameCreated = new double[MeasuredFrames];
-        var frameDestroyed = new double[MeasuredFrames];
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        // Per step: what it allocated, and how much of that went to building, waking, starting and destroying
+        // objects (the engine counts it); the rest is what the frame loop allocates by itself.
+        long stepBytes = 0;
+        long churnBytes = 0;
+        int framesBeyond = 0;
+        long beyondMax = 0;
+        long createdInSteps = 0;
+        long destroyedInSteps = 0;
         int gcBefore = GC.CollectionCount(0);
         double inFlight = 0;
         double alive = 0;
-        long created = 0;
+        long refilled = 0;
         for (int i = 0; i < MeasuredFrames; i++)
         {
+            // Refilling is the harness's work: it happens outside the timed step and its allocation is not counted.
+            refilled += Refill(host, units, bullets, lanes, random, unitCount, projectiles, projectileSpeed);
             long createdBefore = host.ObjectsCreated;
             long destroyedBefore = host.ObjectsDestroyed;
-            // Refilling is the harness's work: it happens outside the timed step and its allocation is counted apart.
-            long refillStart = GC.GetAllocatedBytesForCurrentThread();
-            created += Refill(host, units, bullets, lanes, random, unitCount, projectiles, projectileSpeed);
-            long stepStart = GC.GetAllocatedBytesForCurrentThread();
-            bytesBefore += stepStart - refillStart;
+            long churnBefore = host.ObjectChurnBytes;
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.Step();
             frames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - refillStart;
-            frameCreated[i] = host.ObjectsCreated - createdBefore;
-            frameDestroyed[i] = host.ObjectsDestroyed - destroyedBefore;
-            long countStart = GC.GetAllocatedBytesForCurrentThread();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            long churn = host.ObjectChurnBytes - churnBefore;
+            stepBytes += bytes;
+            churnBytes += churn;
+            if (bytes > churn)
+            {
+                framesBeyond++;
+                beyondMax = Math.Max(beyondMax, bytes - churn);
+            }
+
+            createdInSteps += host.ObjectsCreated - createdBefore;
+            destroyedInSteps += host.ObjectsDestroyed - destroyedBefore;
             inFlight += CountLive(bullets);
             alive += CountLive(units);
-            bytesBefore += GC.GetAllocatedBytesForCurrentThread() - countStart;
         }
 
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        var (beyond, perCreated, perDestroyed) = FitChurn(frameBytes, frameCreated, frameDestroyed);
-        var (quietFrames, quietBytes) = FramesWithoutChurn(frameBytes, frameCreated, frameDestroyed);
+        int collections = GC.CollectionCount(0) - gcBefore;
         Array.Sort(frames);
-        output.Figure(prefix + ".units_alive_mean", alive / MeasuredFrames, "units");
+        double n = MeasuredFrames;
+        output.Figure(prefix + ".units_alive_mean", alive / n, "units");
         output.Figure(prefix + ".towers", towers, "towers");
-        output.Figure(prefix + ".projectiles_in_flight_mean", inFlight / MeasuredFrames, "projectiles");
+        output.Figure(prefix + ".projectiles_in_flight_mean", inFlight / n, "projectiles");
         output.Figure(prefix + ".frame_median", frames[MeasuredFrames / 2], "ms");
         output.Figure(prefix + ".frame_p99", frames[(int)(MeasuredFrames * 0.99)], "ms");
-        output.Figure(prefix + ".bytes_allocated_per_frame", bytes / (double)MeasuredFrames, "bytes");
-        output.Figure(prefix + ".objects_refilled_per_frame", created / (double)MeasuredFrames, "objects");
-        output.Figure(prefix + ".objects_created_per_frame", frameCreated.Average(), "objects");
-        output.Figure(prefix + ".objects_destroyed_per_frame", frameDestroyed.Average(), "objects");
-        output.Figure(prefix + ".bytes_per_created_object", perCreated, "bytes");
-        output.Figure(prefix + ".bytes_per_destroyed_object", perDestroyed, "bytes");
-        output.Figure(prefix + ".bytes_per_frame_beyond_creation", beyond, "bytes");
-        output.Figure(prefix + ".frames_without_creation_or_destruction", quietFrames, "frames");
-        if (quietFrames > 0)
-        {
-            output.Figure(prefix + ".bytes_per_frame_without_creation_or_destruction", quietBytes, "bytes");
-        }
-
-        output.Figure(prefix + ".gen0_collections", GC.CollectionCount(0) - gcBefore, "collections");
+        output.Figure(prefix + ".bytes_allocated_per_frame", stepBytes / n, "bytes");
+        output.Figure(prefix + ".objects_refilled_per_frame", refilled / n, "objects");
+        output.Figure(prefix + ".objects_created_per_frame", createdInSteps / n, "objects");
+        output.Figure(prefix + ".objects_destroyed_per_frame", destroyedInSteps / n, "objects");
+        output.Figure(prefix + ".bytes_creating_and_destroying_per_frame", churnBytes / n, "bytes");
+        output.Figure(prefix + ".bytes_per_frame_beyond_creation", (stepBytes - churnBytes) / n, "bytes");
+        output.Figure(prefix + ".frames_allocating_beyond_creation", framesBeyond, "frames");
+        output.Figure(prefix + ".most_bytes_beyond_creation_in_a_frame", beyondMax, "bytes");
+        output.Figure(prefix + ".gen0_collections", collections, "collections");
     }
 
     private static int CountLive<T>(List<T> items)
@@ -136,70 +152,21 @@ internal sealed class BattleFigures : IFigureGroup
         return n;
     }
 
-    /// <summary>Least squares of bytes = beyond + perCreated * created + perDestroyed * destroyed over the frames
-    /// (bytes include the harness's refill, whose objects count as created).</summary>
-    private static (double Beyond, double PerCreated, double PerDestroyed) FitChurn(double[] bytes, double[] created, double[] destroyed)
+    private static int Refill(GameHost host, List<EnemyWay> units, List<Bullet> bullets, Vector3[][] lanes, Random random, int unitCount, int projectiles, float speed)
     {
-        // Normal equations of the three-column design [1, created, destroyed].
-        double n = bytes.Length, sc = created.Sum(), sd = destroyed.Sum(), sy = bytes.Sum();
-        double scc = 0, sdd = 0, scd = 0, scy = 0, sdy = 0;
-        for (int i = 0; i < bytes.Length; i++)
-        {
-            scc += created[i] * created[i];
-            sdd += destroyed[i] * destroyed[i];
-            scd += created[i] * destroyed[i];
-            scy += created[i] * bytes[i];
-            sdy += destroyed[i] * bytes[i];
-        }
-
-        double[,] m = { { n, sc, sd }, { sc, scc, scd }, { sd, scd, sdd } };
-        double[] v = { sy, scy, sdy };
-        double det = Det(m);
-        if (Math.Abs(det) < 1e-9)
-        {
-            return (sy / n, 0, 0);
-        }
-
-        double[] x = new double[3];
-        for (int c = 0; c < 3; c++)
-        {
-            var mc = (double[,])m.Clone();
-            for (int r = 0; r < 3; r++)
-            {
-                mc[r, c] = v[r];
-            }
-
-            x[c] = Det(mc) / det;
-        }
-
-        return (x[0], x[1], x[2]);
+        KeepPlaying(GameManager.instance!);
+        return TopUpUnits(units, lanes, random, unitCount) + TopUpProjectiles(host, units, bullets, random, projectiles, speed);
     }
 
-    private static double Det(double[,] m) =>
-        (m[0, 0] * ((m[1, 1] * m[2, 2]) - (m[1, 2] * m[2, 1])))
-        - (m[0, 1] * ((m[1, 0] * m[2, 2]) - (m[1, 2] * m[2, 0])))
-        + (m[0, 2] * ((m[1, 0] * m[2, 1]) - (m[1, 1] * m[2, 0])));
-
-    private static (int Frames, double MeanBytes) FramesWithoutChurn(double[] bytes, double[] created, double[] destroyed)
+    /// <summary>The clock never runs out and the lives never end while measuring; both stay at numbers a real match
+    /// shows (a clock under 300 seconds, a few hundred lives), whose texts the runtime keeps ready-made.</summary>
+    private static void KeepPlaying(GameManager match)
     {
-        int n = 0;
-        double sum = 0;
-        for (int i = 0; i < bytes.Length; i++)
-        {
-            if (created[i] == 0 && destroyed[i] == 0)
-            {
-                n++;
-                sum += bytes[i];
-            }
-        }
-
-        return (n, n == 0 ? 0 : sum / n);
+        match.SecI = 250;
+        DefenderStats.Lives = 250;
     }
 
-    private static int Refill(GameHost host, List<EnemyWay> units, List<Bullet> bullets, Vector3[][] lanes, Random random, int unitCount, int projectiles, float speed) =>
-        TopUpUnits(units, lanes, random, unitCount) + TopUpProjectiles(host, units, bullets, random, projectiles, speed);
-
-    /// <summary>Keeps 300 units on the lanes; they cannot die, so the towers always have targets.</summary>
+    /// <summary>Keeps the units on the lanes; they cannot die, so the towers always have targets.</summary>
     private static int TopUpUnits(List<EnemyWay> units, Vector3[][] lanes, Random random, int count)
     {
         units.RemoveAll(u => u.IsDestroyed || u.CompareTag(EnemyWay.DeadTag));
@@ -223,7 +190,7 @@ internal sealed class BattleFigures : IFigureGroup
         return added;
     }
 
-    /// <summary>Launches slow seeking projectiles from far off so that about 1,000 are in flight at once.</summary>
+    /// <summary>Launches slow seeking projectiles from far off so that the wanted number are in flight at once.</summary>
     private static int TopUpProjectiles(GameHost host, List<EnemyWay> units, List<Bullet> bullets, Random random, int count, float speed)
     {
         int added = 0;

@@ -203,11 +203,13 @@ public sealed class NetSession
     }
 
     /// <summary>The writer a call's values are gathered in before it is sent.</summary>
-    internal WireWriter CallWriter { get; } = new();
+    private readonly WireWriter _callWriter = new();
 
-    /// <summary>Send a call's values to the peers of its target; true when it also runs here.</summary>
-    internal bool SendCall(NetView view, string method, RpcTarget target, object?[] args)
+    /// <summary>Send a call to the peers of its target; true when it also runs here. Its values are gathered
+    /// only when the active service carries the call somewhere: offline, most calls go nowhere.</summary>
+    internal bool SendCall<T>(NetView view, in T call) where T : IRemoteCall<T>
     {
+        var target = T.Target;
         var buffered = target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered;
         var runHere = target switch
         {
@@ -217,16 +219,14 @@ public sealed class NetSession
         };
 
         // Send before running here, so calls the handler sends in turn reach peers after this one.
-        if (InRoom && view.ViewId != 0)
+        if (InRoom && view.ViewId != 0 && !(target == RpcTarget.MasterClient && IsMasterClient))
         {
-            if (target == RpcTarget.MasterClient)
+            var receivers = target == RpcTarget.MasterClient ? RemoteReceivers.MasterClient : RemoteReceivers.Others;
+            if (_active.Carries(receivers, buffered))
             {
-                if (!IsMasterClient)
-                    _active.SendRemoteCall(view.ViewId, method, RemoteReceivers.MasterClient, buffered: false, args);
-            }
-            else
-            {
-                _active.SendRemoteCall(view.ViewId, method, RemoteReceivers.Others, buffered, args);
+                _callWriter.Clear();
+                call.Write(_callWriter);
+                _active.SendRemoteCall(view.ViewId, T.Name, receivers, buffered, _callWriter.ToArray());
             }
         }
 

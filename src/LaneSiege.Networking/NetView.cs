@@ -17,6 +17,7 @@ public class NetView : Behaviour
     private NetSession? _session;
     private int _owner;
     private bool _observedChecked;
+    private bool _targetsChecked;
 
     /// <summary>Fixed for scene views (1 to 99,999); given by the creator for created objects.</summary>
     public int ViewId { get; set; }
@@ -73,11 +74,7 @@ public class NetView : Behaviour
     /// </summary>
     public void Send<T>(T call) where T : IRemoteCall<T>
     {
-        var session = Session;
-        var writer = session.CallWriter;
-        writer.Clear();
-        call.Write(writer);
-        if (session.SendCall(this, T.Name, T.Target, writer.ToArray()))
+        if (Session.SendCall(this, call))
             RunHere(call);
     }
 
@@ -85,6 +82,7 @@ public class NetView : Behaviour
     {
         NetPump.Ensure(Host);
         Session.Register(this);
+        FindAllTargets();
     }
 
     protected override void OnDestroy() => Session.Unregister(this);
@@ -151,6 +149,8 @@ public class NetView : Behaviour
 
     private RemoteTarget[] TargetsOf(string name)
     {
+        if (!_targetsChecked)
+            CheckTargets();
         if (!_targets.TryGetValue(name, out var targets) || targets.Length == 0)
         {
             targets = FindTargets(name);
@@ -177,6 +177,61 @@ public class NetView : Behaviour
         }
 
         _scratch.Clear();
+    }
+
+    // The handlers of every call the object's behaviours take, found as it wakes: looking each up on its first
+    // call would allocate the lists for it in the middle of a match, once per object and call.
+    private void FindAllTargets()
+    {
+        var behaviours = new List<Behaviour>();
+        Object.GetComponents(behaviours);
+        foreach (var behaviour in behaviours)
+        {
+            // A misdeclared handler is named by the object's first call, as it always was.
+            if (RemoteHandler.TryAll(behaviour.GetType()) is not { } handlers)
+                return;
+            foreach (var name in handlers.Keys)
+            {
+                if (!_targets.ContainsKey(name))
+                    _targets[name] = FindTargets(name);
+            }
+        }
+    }
+
+    // On the object's first call: behaviours added since it woke join their calls' targets (those are found again
+    // on use), and a misdeclared handler throws, naming itself. A handler table is scanned once per type.
+    private void CheckTargets()
+    {
+        _scratch.Clear();
+        Object.GetComponents(_scratch);
+        try
+        {
+            foreach (var behaviour in _scratch)
+            {
+                foreach (var name in RemoteHandler.All(behaviour.GetType()).Keys)
+                {
+                    if (!_targets.TryGetValue(name, out var targets) || !Targets(targets, behaviour))
+                        _targets.Remove(name);
+                }
+            }
+        }
+        finally
+        {
+            _scratch.Clear();
+        }
+
+        _targetsChecked = true;
+    }
+
+    private static bool Targets(RemoteTarget[] targets, Behaviour behaviour)
+    {
+        foreach (var t in targets)
+        {
+            if (t.Behaviour == behaviour)
+                return true;
+        }
+
+        return false;
     }
 
     private RemoteTarget[] FindTargets(string name)

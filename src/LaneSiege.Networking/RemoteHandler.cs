@@ -25,6 +25,22 @@ internal abstract class RemoteHandler
     public static RemoteHandler? Find(Type behaviourType, string name) =>
         Cache.GetOrAdd(behaviourType, Scan).GetValueOrDefault(name);
 
+    /// <summary>Every handler declared on the type or its bases, by wire name; throws for a misdeclared one.</summary>
+    public static Dictionary<string, RemoteHandler> All(Type behaviourType) => Cache.GetOrAdd(behaviourType, Scan);
+
+    /// <summary>As <see cref="All"/>, but null for a type with a misdeclared handler.</summary>
+    public static Dictionary<string, RemoteHandler>? TryAll(Type behaviourType)
+    {
+        try
+        {
+            return All(behaviourType);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     private static Dictionary<string, RemoteHandler> Scan(Type type)
     {
         var found = new Dictionary<string, RemoteHandler>(StringComparer.Ordinal);

@@ -28,7 +28,15 @@ public static class Program
             await error.WriteLineAsync("Run with --help to see the options.");
             return 2;
         }
-        return await LaneSiegeServer.RunAsync(start.Options);
+        try
+        {
+            return await LaneSiegeServer.RunAsync(start.Options);
+        }
+        catch (Cluster.ClusterUnavailableException e)
+        {
+            await error.WriteLineAsync($"LaneSiege.Server: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>Services of the areas beyond the core (storage, auth, tree), registered before the app is built.</summary>

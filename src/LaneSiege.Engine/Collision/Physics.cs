@@ -27,6 +27,9 @@ public sealed class Physics
     private readonly List<(Collider A, Collider B)> _entries = [];
     private readonly List<Collider> _scratch = [];
     private readonly List<Behaviour> _behaviourScratch = [];
+    private readonly Stack<List<Collider>> _resultLists = new();
+    // Enough for the lists lent to every projectile cloud alive at once.
+    private const int PooledResultLists = 256;
     private int _nextId = 1;
     private int _stamp;
 
@@ -63,6 +66,16 @@ public sealed class Physics
     {
         public Entry[]? Items;
         public int Count;
+    }
+
+    /// <summary>An empty list for query results, to give back with <see cref="ReturnResults"/> once read: objects that
+    /// come and go (projectiles) then share a few grown lists instead of growing one each.</summary>
+    public List<Collider> RentResults() => _resultLists.Count > 0 ? _resultLists.Pop() : [];
+
+    public void ReturnResults(List<Collider> results)
+    {
+        results.Clear();
+        if (_resultLists.Count < PooledResultLists) _resultLists.Push(results);
     }
 
     /// <summary>Registered colliders (active or not).</summary>

@@ -27,6 +27,8 @@ public sealed class GameHost
     private double _lastTime;
     private object?[] _locals = new object?[16];
     private bool _stepping;
+    private int _churnDepth;
+    private long _churnStart;
 
     public GameHost(HostOptions? options = null)
     {
@@ -118,6 +120,21 @@ public sealed class GameHost
     /// <summary>Registered scene objects destroyed so far, children included.</summary>
     public long ObjectsDestroyed => Lifecycle.ObjectsUnregistered;
 
+    /// <summary>Bytes this thread allocated while the host built, woke, started and destroyed objects: what the
+    /// objects created and destroyed cost, told apart from what the frame loop allocates by itself.</summary>
+    public long ObjectChurnBytes { get; private set; }
+
+    /// <summary>Opens a stretch of object creation or destruction (nested ones count once).</summary>
+    internal void BeginChurn()
+    {
+        if (_churnDepth++ == 0) _churnStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    internal void EndChurn()
+    {
+        if (--_churnDepth == 0) ObjectChurnBytes += GC.GetAllocatedBytesForCurrentThread() - _churnStart;
+    }
+
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
@@ -169,12 +186,20 @@ public sealed class GameHost
     /// <summary>Creates an object from a template in the active scene (or under <paramref name="parent"/>); it wakes before this returns.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var obj = template.Build();
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalRotation = rotation;
-        if (parent is not null) obj.Transform.SetParent(parent, keepWorld: true);
-        else Scenes.ActiveScene.Add(obj);
-        return obj;
+        BeginChurn();
+        try
+        {
+            var obj = template.Build();
+            obj.Transform.LocalPosition = position;
+            obj.Transform.LocalRotation = rotation;
+            if (parent is not null) obj.Transform.SetParent(parent, keepWorld: true);
+            else Scenes.ActiveScene.Add(obj);
+            return obj;
+        }
+        finally
+        {
+            EndChurn();
+        }
     }
 
     public SceneObject Instantiate(Template template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
@@ -230,7 +255,12 @@ public sealed class GameHost
     }
 
     /// <summary>Destroys an object at once, outside the frame order (tests and teardown).</summary>
-    public void DestroyImmediate(SceneObject obj) => Lifecycle.DestroyNow(obj);
+    public void DestroyImmediate(SceneObject obj)
+    {
+        BeginChurn();
+        try { Lifecycle.DestroyNow(obj); }
+        finally { EndChurn(); }
+    }
 
     internal static int AllocateLocalSlot() => Interlocked.Increment(ref s_nextLocalSlot) - 1;
 

@@ -31,8 +31,10 @@ public abstract class Behaviour : Component
     internal bool Running;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
-    internal List<TimedCall>? CallList;
-    internal List<RoutineHandle>? RoutineList;
+    // Pending named calls and running routines, chained through the calls and handles themselves: a behaviour
+    // that makes calls or starts routines allocates no list for them.
+    internal TimedCall? FirstCall;
+    internal RoutineHandle? FirstRoutine;
 
     /// <summary>Disabled behaviours get no update, late update or trigger hooks; named calls and routines go on.</summary>
     public bool Enabled
@@ -118,7 +120,7 @@ public abstract class Behaviour : Component
 
     public bool IsInvoking(string methodName) => Host.Scheduler.IsPending(this, methodName);
 
-    public bool IsInvoking() => CallList is { Count: > 0 };
+    public bool IsInvoking() => FirstCall is not null;
 
     /// <summary>Runs a step routine: its first step at once, then it resumes after each yield
     /// (null: next frame; <see cref="WaitSeconds"/>, <see cref="WaitUntil"/>, <see cref="WaitForTask"/>, a <see cref="WebRequest"/>,
@@ -135,4 +137,7 @@ public abstract class Behaviour : Component
     protected SceneObject? FindWithTag(string tag) => Host.Tags.FindWithTag(tag);
 
     protected void FindObjectsWithTag(string tag, List<SceneObject> results) => Host.Tags.FindObjectsWithTag(tag, results);
+
+    /// <summary>The active objects with that tag, read in place (see <see cref="TagIndex.ActiveWithTag"/>).</summary>
+    protected TagIndex.ActiveObjects ObjectsWithTag(string tag) => Host.Tags.ActiveWithTag(tag);
 }

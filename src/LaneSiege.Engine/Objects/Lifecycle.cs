@@ -26,6 +26,13 @@ internal sealed class Lifecycle(GameHost host)
     /// <summary>Registers an object tree with the host and wakes its active behaviours in tree order.</summary>
     public void Register(SceneObject root)
     {
+        host.BeginChurn();
+        try { RegisterTree(root); }
+        finally { host.EndChurn(); }
+    }
+
+    private void RegisterTree(SceneObject root)
+    {
         var list = _registerScratch.Count == 0 ? _registerScratch : [];
         root.RegisterTree(host, list);
         ObjectsRegistered += list.Count;
@@ -84,7 +91,10 @@ internal sealed class Lifecycle(GameHost host)
             b.StartQueued = false;
             if (b.IsDestroyed || b.Started || !b.EnableCalled) continue;
             b.Started = true;
+            // A new object's first step is part of what creating it costs.
+            host.BeginChurn();
             try { b.CallStart(); } catch (Exception e) { host.ReportError(e); }
+            finally { host.EndChurn(); }
             if (b.IsDestroyed) continue;
             var mask = HookMaskCache.Get(b.GetType());
             if ((mask & HookMask.Update) != 0) _updates.Add(b);
@@ -140,6 +150,13 @@ internal sealed class Lifecycle(GameHost host)
     }
 
     public void RunPendingDestroys()
+    {
+        host.BeginChurn();
+        try { DestroyPending(); }
+        finally { host.EndChurn(); }
+    }
+
+    private void DestroyPending()
     {
         for (var i = 0; i < _pendingRemovals.Count; i++) RemoveNow(_pendingRemovals[i]);
         _pendingRemovals.Clear();

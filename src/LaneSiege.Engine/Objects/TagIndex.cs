@@ -24,6 +24,11 @@ public sealed class TagIndex
         return results.Count;
     }
 
+    /// <summary>Every active object with that tag, in creation order, read in place: a scan copies nothing, so a
+    /// search run twice a second by each of many objects allocates nothing. Do not create, destroy or retag
+    /// objects of that tag while going through it.</summary>
+    public ActiveObjects ActiveWithTag(string tag) => new(_byTag.GetValueOrDefault(tag));
+
     /// <summary>Number of objects (active or not) with that tag.</summary>
     public int Count(string tag) => _byTag.TryGetValue(tag, out var list) ? list.Count : 0;
 
@@ -42,5 +47,32 @@ public sealed class TagIndex
     {
         if (oldTag != SceneObject.Untagged) Remove(obj, oldTag);
         if (newTag != SceneObject.Untagged) Add(obj);
+    }
+
+    /// <summary>The active objects of one tag, for <c>foreach</c> without allocation.</summary>
+    public readonly struct ActiveObjects(List<SceneObject>? list)
+    {
+        public Enumerator GetEnumerator() => new(list);
+
+        public struct Enumerator(List<SceneObject>? list)
+        {
+            private int _next;
+            private SceneObject? _current;
+
+            public readonly SceneObject Current => _current!;
+
+            public bool MoveNext()
+            {
+                if (list is null) return false;
+                while (_next < list.Count)
+                {
+                    var o = list[_next++];
+                    if (!o.ActiveInHierarchy) continue;
+                    _current = o;
+                    return true;
+                }
+                return false;
+            }
+        }
     }
 }

@@ -14,6 +14,10 @@ public sealed class RoutineHandle
     internal double ResumeAt;
     internal int ResumeFrame;
 
+    // Neighbours among the owner's running routines (see Behaviour.FirstRoutine).
+    internal RoutineHandle? PrevOfOwner;
+    internal RoutineHandle? NextOfOwner;
+
     internal RoutineHandle(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;

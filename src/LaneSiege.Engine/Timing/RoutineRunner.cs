@@ -23,7 +23,9 @@ internal sealed class RoutineRunner(GameHost host)
             handle.IsRunning = false;
             return handle;
         }
-        (owner.RoutineList ??= []).Add(handle);
+        handle.NextOfOwner = owner.FirstRoutine;
+        if (owner.FirstRoutine is not null) owner.FirstRoutine.PrevOfOwner = handle;
+        owner.FirstRoutine = handle;
         _routines.Add(handle);
         Advance(handle);
         return handle;
@@ -35,15 +37,22 @@ internal sealed class RoutineRunner(GameHost host)
         h.IsRunning = false;
         h.Clear();
         h.Waiting = null;
-        h.Owner.RoutineList?.Remove(h);
+        var owner = h.Owner;
+        if (h.PrevOfOwner is not null) h.PrevOfOwner.NextOfOwner = h.NextOfOwner;
+        else if (owner.FirstRoutine == h) owner.FirstRoutine = h.NextOfOwner;
+        if (h.NextOfOwner is not null) h.NextOfOwner.PrevOfOwner = h.PrevOfOwner;
+        h.PrevOfOwner = h.NextOfOwner = null;
         _stopped++;
     }
 
     public void StopAll(Behaviour owner)
     {
-        var list = owner.RoutineList;
-        if (list is null) return;
-        for (var i = list.Count - 1; i >= 0; i--) Stop(list[i]);
+        for (var h = owner.FirstRoutine; h is not null;)
+        {
+            var next = h.NextOfOwner;
+            Stop(h);
+            h = next;
+        }
     }
 
     public void RunFrame()

@@ -25,30 +25,45 @@ internal sealed class Scheduler(GameHost host)
         call.Interval = interval < 0 ? -1 : interval;
         call.Cancelled = false;
         call.Seq = _seq++;
-        (owner.CallList ??= []).Add(call);
+        Attach(owner, call);
         Push(call);
     }
 
     public void Cancel(Behaviour owner, string? name)
     {
-        var calls = owner.CallList;
-        if (calls is null) return;
-        for (var i = calls.Count - 1; i >= 0; i--)
+        for (var c = owner.FirstCall; c is not null;)
         {
-            var c = calls[i];
-            if (name is not null && c.Name != name) continue;
-            c.Cancelled = true;
-            calls.RemoveAt(i);
+            var next = c.NextOfOwner;
+            if (name is null || c.Name == name)
+            {
+                c.Cancelled = true;
+                Detach(owner, c);
+            }
+            c = next;
         }
     }
 
     public bool IsPending(Behaviour owner, string name)
     {
-        var calls = owner.CallList;
-        if (calls is null) return false;
-        foreach (var c in calls)
+        for (var c = owner.FirstCall; c is not null; c = c.NextOfOwner)
             if (c.Name == name) return true;
         return false;
+    }
+
+    private static void Attach(Behaviour owner, TimedCall call)
+    {
+        call.PrevOfOwner = null;
+        call.NextOfOwner = owner.FirstCall;
+        if (owner.FirstCall is not null) owner.FirstCall.PrevOfOwner = call;
+        owner.FirstCall = call;
+    }
+
+    private static void Detach(Behaviour owner, TimedCall call)
+    {
+        if (call.PrevOfOwner is not null) call.PrevOfOwner.NextOfOwner = call.NextOfOwner;
+        else if (owner.FirstCall == call) owner.FirstCall = call.NextOfOwner;
+        if (call.NextOfOwner is not null) call.NextOfOwner.PrevOfOwner = call.PrevOfOwner;
+        call.PrevOfOwner = call.NextOfOwner = null;
     }
 
     public void RunDue()
@@ -74,7 +89,7 @@ internal sealed class Scheduler(GameHost host)
             }
             else
             {
-                call.Owner!.CallList?.Remove(call);
+                Detach(call.Owner!, call);
                 call.Cancelled = true;
             }
             host.Guard(call.Method!);

@@ -15,6 +15,10 @@ public sealed class Time
     /// <summary>Scaled seconds since the host started; named calls and waits run on it.</summary>
     public double GameTime { get; internal set; }
 
+    /// <summary>Whether game time has reached <paramref name="gameTime"/>, with the slack for float rounding that
+    /// named calls and <see cref="WaitSeconds"/> use, so a wait kept by hand ends in the same frame as theirs.</summary>
+    public bool HasReached(double gameTime) => GameTime + Scheduler.Epsilon >= gameTime;
+
     /// <summary>Frames run so far, counting the current one.</summary>
     public int FrameCount { get; internal set; }
 

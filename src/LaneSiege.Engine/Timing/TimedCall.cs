@@ -13,6 +13,10 @@ internal sealed class TimedCall
     public long Seq;
     public bool Cancelled;
 
+    // Neighbours among the owner's pending calls (see Behaviour.FirstCall).
+    public TimedCall? PrevOfOwner;
+    public TimedCall? NextOfOwner;
+
     public bool Repeats => Interval >= 0;
 
     /// <summary>The method's name, looked up only when a cancel or a check by name needs it: the lookup goes

@@ -72,8 +72,9 @@ public sealed class ParticleEmitter : Component
     /// <summary>(time in the cycle, count) bursts.</summary>
     public List<(float Time, int Count)> Bursts { get; } = [];
 
-    /// <summary>Colliders whose volumes report particle contacts.</summary>
-    public List<Collider> TriggerTargets { get; } = [];
+    /// <summary>Colliders whose volumes report particle contacts. An emitter that comes and goes all match long
+    /// can be lent a grown list (<see cref="Collision.Physics.RentResults"/>) instead of growing its own.</summary>
+    public List<Collider> TriggerTargets { get; set; } = [];
 
     /// <summary>Material the particles are drawn with.</summary>
     public Material Material { get; set; } = new();

@@ -39,7 +39,13 @@ public sealed class Bullet : Behaviour
     /// <summary>Slowing projectiles: the particles whose contacts with units raise the slowing field.</summary>
     public ParticleEmitter? Particles;
 
-    private readonly List<Collider> _hits = [];
+    // When each slowing field raised by a particle contact falls due, in contact order: one routine per
+    // slowing projectile waits for them all, so a contact starts no routine of its own.
+    private readonly Queue<double> _fields = new();
+    private RoutineHandle? _fieldRoutine;
+    private Action? _setPierce;
+    private Action? _destroyProjectile;
+    private List<Collider>? _lentTargets;
     private bool _ended;
     private float _targetsAge = float.PositiveInfinity;
 
@@ -66,7 +72,7 @@ public sealed class Bullet : Behaviour
                 var dir = BulletGo - start;
                 if (dir.LengthSquared() > 1e-8f)
                     Transform.Rotation = Rotations.LookRotation(dir, VectorMath.Up);
-                Invoke(SetPierce, PierceTime);
+                Invoke(_setPierce ??= SetPierce, PierceTime);
             }
         }
         catch (Exception)
@@ -119,13 +125,14 @@ public sealed class Bullet : Behaviour
 
     private void Explode()
     {
-        Host.Physics.OverlapSphere(Transform.Position, aoeRadius, _hits);
-        foreach (var collider in _hits)
+        var hits = Host.Physics.RentResults();
+        Host.Physics.OverlapSphere(Transform.Position, aoeRadius, hits);
+        foreach (var collider in hits)
         {
             if (collider.Object.Tag == EnemyWay.EnemyTag)
                 Damage(collider.Object, AOEdmg);
         }
-        _hits.Clear();
+        Host.Physics.ReturnResults(hits);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -135,27 +142,86 @@ public sealed class Bullet : Behaviour
         if (!IsSlowing)
             Damage(other.Object, _damage);
         // Kept on this behaviour so that a piercing projectile's stop drops it.
-        Invoke(DestroyProjectile, 3f);
+        Invoke(_destroyProjectile ??= DestroyProjectile, 3f);
     }
 
     public void DestroyProjectile() => Destroy(Object);
 
-    protected override void OnParticleTrigger()
+    protected override void Awake()
     {
-        if (IsSlowing && !_ended)
-            StartRoutine(SlowField());
+        // Made with the projectile: a shot or a hit in mid-match then allocates no delegate.
+        _setPierce = SetPierce;
+        _destroyProjectile = DestroyProjectile;
     }
 
-    private IEnumerator SlowField()
+    protected override void Start()
     {
-        yield return new WaitSeconds(SlowWait);
-        Host.Physics.OverlapSphere(Transform.Position, aoeRadius, _hits);
-        foreach (var collider in _hits)
+        // Started with the projectile, the field routines of projectiles run in the order their contacts do.
+        if (IsSlowing)
+        {
+            // A contact a frame for as long as a field waits.
+            _fields.EnsureCapacity(48);
+            EnsureFieldRoutine();
+        }
+
+        // The cloud's targets go in a list lent by the host for the projectile's life.
+        if (Particles is not null)
+            Particles.TriggerTargets = _lentTargets = Host.Physics.RentResults();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_lentTargets is null)
+            return;
+        if (Particles is not null)
+            Particles.TriggerTargets = [];
+        Host.Physics.ReturnResults(_lentTargets);
+        _lentTargets = null;
+    }
+
+    protected override void OnParticleTrigger()
+    {
+        if (IsSlowing && !_ended && EnsureFieldRoutine())
+            _fields.Enqueue(Time.GameTime + SlowWait);
+    }
+
+    /// <summary>Runs the field routine unless it runs already; false when it cannot run (inactive or destroyed).</summary>
+    private bool EnsureFieldRoutine()
+    {
+        if (_fieldRoutine is { IsRunning: true })
+            return true;
+        // Never started, or stopped (a piercing stop, a deactivation): its waiting fields went with it.
+        _fields.Clear();
+        if (IsDestroyed || !Object.ActiveInHierarchy)
+            return false;
+        _fieldRoutine = StartRoutine(SlowFields());
+        return _fieldRoutine.IsRunning;
+    }
+
+    private IEnumerator SlowFields()
+    {
+        while (true)
+        {
+            while (_fields.Count > 0 && Time.HasReached(_fields.Peek()))
+            {
+                _fields.Dequeue();
+                SlowField();
+            }
+
+            yield return null;
+        }
+    }
+
+    private void SlowField()
+    {
+        var hits = Host.Physics.RentResults();
+        Host.Physics.OverlapSphere(Transform.Position, aoeRadius, hits);
+        foreach (var collider in hits)
         {
             if (collider.Object.Tag == EnemyWay.EnemyTag && collider.Object.GetComponent<EnemyWay>() is { } enemy)
                 enemy.Slow(SlowDecrease / 100f, SlowDuration);
         }
-        _hits.Clear();
+        Host.Physics.ReturnResults(hits);
     }
 
     /// <summary>Ends a piercing projectile's behaviour: it stops, hits no more, and its pending timed calls are dropped.</summary>
@@ -178,12 +244,13 @@ public sealed class Bullet : Behaviour
         var targets = Particles!.TriggerTargets;
         targets.Clear();
         var reach = (Particles.StartSpeed * Particles.StartLifetime) + 2f;
-        Host.Physics.OverlapSphere(Transform.Position, reach, _hits);
-        foreach (var collider in _hits)
+        var hits = Host.Physics.RentResults();
+        Host.Physics.OverlapSphere(Transform.Position, reach, hits);
+        foreach (var collider in hits)
         {
             if (collider.Object.Tag == EnemyWay.EnemyTag)
                 targets.Add(collider);
         }
-        _hits.Clear();
+        Host.Physics.ReturnResults(hits);
     }
 }

@@ -73,14 +73,37 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
     public Animator? Anim;
     public Animator? HealthAnim;
 
+    private static readonly NumberTexts MoneyTexts = new("", " $");
+
     private NetView? _view;
     private bool _turnedAtLaneEnd;
+
+    // Hits and waypoint arrivals start no step routine of their own: one routine per unit steps the white
+    // bar's trails and the turns. Named calls made per hit or per attack keep their delegates.
+    private readonly HealthTrail _trail = new();
+    private readonly WaypointTurns _turns = new();
+    private RoutineHandle? _animation;
+    private Action? _getNormalSpeed;
+    private Action? _charge;
+    private Action? _shootBullet;
+    private Action? _delayWalk;
+    private Action? _getRunAnimation;
 
     private NetView View => _view ??= Object.GetComponent<NetView>()
         ?? throw new InvalidOperationException($"unit '{Object.Name}' has no NetView");
 
     /// <summary>The unit has started dying (tagged "Dead").</summary>
     public bool IsDying => Object.Tag == DeadTag;
+
+    protected override void Awake()
+    {
+        // Made with the unit: a slow, an attack or a walk in mid-match then allocates no delegate.
+        _getNormalSpeed = GetNormalSpeed;
+        _charge = Charge;
+        _shootBullet = ShootBullet;
+        _delayWalk = DelayWalk;
+        _getRunAnimation = GetRunAnimation;
+    }
 
     protected override void Start()
     {
@@ -116,6 +139,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
         }
         var lane = Lane(WaySide);
         target = lane.Length > 0 ? lane[0] : null;
+        EnsureAnimation();
         View.Send(new StartNowCall());
     }
 
@@ -158,12 +182,12 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
                 // Every arrival turns the unit, the lane end's too; waiting there is no new arrival.
                 if (GetNextWaypoint())
                 {
-                    StartRoutine(TurnToTarget());
+                    StartTurn();
                 }
                 else if (!_turnedAtLaneEnd)
                 {
                     _turnedAtLaneEnd = true;
-                    StartRoutine(TurnToTarget());
+                    StartTurn();
                 }
             }
         }
@@ -186,7 +210,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
         {
             case 2:
                 Charged = true;
-                Invoke(Charge, ChargeTime);
+                Invoke(_charge ??= Charge, ChargeTime);
                 if (AttackBullet is not null)
                     Destroy(Instantiate(AttackBullet, MuzzlePosition, Transform.Rotation), ChargeTime);
                 break;
@@ -208,7 +232,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
                         Destroy(Instantiate(windUp, muzzle.Position, muzzle.Rotation), ATKDelay);
                     }
                     if (ATKDelay > 0f)
-                        Invoke(ShootBullet, ATKDelay);
+                        Invoke(_shootBullet ??= ShootBullet, ATKDelay);
                     else
                         ShootBullet();
                 }
@@ -226,7 +250,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
             return;
         Anim?.SetBool("IsShooting", false);
         IsRunning = true;
-        Invoke(DelayWalk, WalkDelay);
+        Invoke(_delayWalk ??= DelayWalk, WalkDelay);
         if (IsDef && _DefObject is { IsDestroyed: false })
             Destroy(_DefObject);
     }
@@ -237,7 +261,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X + ChargeJump, p.Y, p.Z);
         Charged = true;
-        Invoke(GetRunAnimation, 2f);
+        Invoke(_getRunAnimation ??= GetRunAnimation, 2f);
     }
 
     public void DelayWalk() => speed = StartSpeed;
@@ -291,7 +315,8 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
         var amount = call.amount;
         if (call.IsDamage)
         {
-            StartRoutine(TrailBar(health, amount));
+            if (EnsureAnimation())
+                _trail.Start(health, amount, Time.FrameCount, Time.DeltaTime, healthWhite, StartHealth);
             health -= amount;
         }
         else
@@ -308,7 +333,9 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
             healthbar.FillAmount = fill;
             healthbar.Color = BarColor(fill);
         }
-        if (health <= 0f)
+        // In a coop match a copy on the other peer may have started with the previous wave's health factor
+        // (the wave number reaches it in the stream, after the unit): only the master client's copy decides.
+        if (health <= 0f && (GameManagerCoop.instance is null || Net.IsMasterClient))
             View.Send(new DieCall());
     }
 
@@ -325,7 +352,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
     {
         if (speed == StartSpeed)
             speed = (1f - slow) * speed;
-        Invoke(GetNormalSpeed, duration);
+        Invoke(_getNormalSpeed ??= GetNormalSpeed, duration);
     }
 
     [RemoteCall]
@@ -351,7 +378,7 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
         {
             var money = Instantiate(label, Transform.Position + new Vector3(0f, 10f, 0f), Quaternion.Identity);
             if (money.GetComponent<FloatingLabel>() is { } text)
-                text.SetText(MoneyDrop.ToString(CultureInfo.InvariantCulture) + " $");
+                text.SetText(MoneyTexts.Of(MoneyDrop));
             Destroy(money, 1.5f);
         }
         if (Net.IsMasterClient)
@@ -406,38 +433,38 @@ public sealed class EnemyWay : Behaviour, IStreamObserved<UnitStream>
         _ => [],
     };
 
-    private IEnumerator TurnToTarget()
+    private void StartTurn()
     {
-        var t = 0f;
-        while (t < 0.5f)
-        {
-            t += Time.DeltaTime;
-            if (target is not null && !target.Object.IsDestroyed)
-            {
-                var away = Transform.Position - target.Position;
-                if (away.LengthSquared() > 1e-8f)
-                {
-                    var heading = Rotations.Heading(Rotations.LookRotation(away, VectorMath.Up));
-                    Transform.Rotation = Quaternion.Slerp(Transform.Rotation, heading, MathF.Min(1f, t));
-                }
-            }
-            yield return null;
-        }
+        if (EnsureAnimation())
+            _turns.Start(Time.FrameCount, Time.DeltaTime, Transform, target);
     }
 
-    private IEnumerator TrailBar(float h, float d)
+    /// <summary>Runs the unit's animation routine unless it runs already; false when it cannot run (the object is
+    /// inactive or destroyed), and then a trail or turn does not start either, as a routine would not.</summary>
+    private bool EnsureAnimation()
     {
-        var after = h - d;
-        var t = 0f;
-        while (t <= 1f)
+        if (_animation is { IsRunning: true })
+            return true;
+        // Never started, or stopped with the object's deactivation: what it was stepping stopped with it.
+        _trail.Clear();
+        _turns.Clear();
+        if (IsDestroyed || !Object.ActiveInHierarchy)
+            return false;
+        _animation = StartRoutine(Animate());
+        return _animation.IsRunning;
+    }
+
+    private IEnumerator Animate()
+    {
+        while (true)
         {
-            if (healthWhite is not null)
-                healthWhite.FillAmount = (h + ((after - h) * t)) / StartHealth;
-            t += 2f * Time.DeltaTime;
+            var frame = Time.FrameCount;
+            if (_trail.Count > 0)
+                _trail.Step(frame, Time.DeltaTime, healthWhite, StartHealth);
+            if (_turns.Count > 0)
+                _turns.Step(frame, Time.DeltaTime, Transform, target);
             yield return null;
         }
-        if (healthWhite is not null)
-            healthWhite.FillAmount = after / StartHealth;
     }
 
     private IEnumerator Dissolve()

@@ -65,8 +65,8 @@ public sealed class Ground : Behaviour, IStreamObserved<BuildNodeStream>
             return;
         if (Host.Ui.IsPointerOverWidget())
             return;
-        // Both coop players defend, the master client included.
-        if (CrossString.IsAttack && GameManagerCoop.instance is null)
+        // Both coop players defend (the master client included) until the coop match is over.
+        if (GameManagerCoop.instance is { } coop ? coop.GameIsOverBool : CrossString.IsAttack)
             return;
         if (manager.BuildIsActive || manager.UpdateIsActive)
             return;

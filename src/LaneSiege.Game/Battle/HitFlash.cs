@@ -11,6 +11,9 @@ namespace LaneSiege.Game.Battle;
 /// </summary>
 public sealed class HitFlash : Behaviour
 {
+    /// <summary>The material property the lit shader flashes by.</summary>
+    public const string FlashProperty = "_Flash";
+
     /// <summary>Seconds a flash takes to fade.</summary>
     public const float FlashTime = 0.14f;
 
@@ -22,6 +25,8 @@ public sealed class HitFlash : Behaviour
 
     /// <summary>Height of the number above the unit.</summary>
     public float LabelHeight = 6f;
+
+    private static readonly NumberTexts DamageTexts = new("-", "");
 
     private readonly List<MeshShape> _shapes = [];
     private EnemyWay? _way;
@@ -38,6 +43,12 @@ public sealed class HitFlash : Behaviour
         _way = Object.GetComponent<EnemyWay>();
         if (Transform.ChildCount > 0)
             Transform.GetChild(0).Object.GetComponentsInChildren(_shapes);
+        // The property exists from the start (unlit, as unset), so a first hit in mid-match adds none.
+        foreach (var shape in _shapes)
+        {
+            if (!shape.Material.HasProperty(FlashProperty))
+                shape.Material.SetFloat(FlashProperty, 0f);
+        }
     }
 
     protected override void LateUpdate()
@@ -61,7 +72,7 @@ public sealed class HitFlash : Behaviour
         {
             _flash = _way.IsDying ? 0f : MathF.Max(0f, _flash - (Time.DeltaTime / FlashTime));
             foreach (var shape in _shapes)
-                shape.Material.SetFloat("_Flash", _flash);
+                shape.Material.SetFloat(FlashProperty, _flash);
         }
     }
 
@@ -74,7 +85,10 @@ public sealed class HitFlash : Behaviour
             return;
         var label = Instantiate(DamageLabel, Transform.Position + new Vector3(0.8f, LabelHeight, 0f), Quaternion.Identity);
         if (label.GetComponent<FloatingLabel>() is { } text)
-            text.SetText("-" + MathF.Ceiling(amount).ToString(CultureInfo.InvariantCulture));
+        {
+            var shown = MathF.Ceiling(amount);
+            text.SetText(shown is >= 0f and < 1000f ? DamageTexts.Of((int)shown) : "-" + shown.ToString(CultureInfo.InvariantCulture));
+        }
         Destroy(label, 0.8f);
     }
 }

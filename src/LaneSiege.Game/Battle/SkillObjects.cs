@@ -23,7 +23,6 @@ public sealed class SkillObjects : Behaviour
     public Transform? target;
     public EnemyWay? targetEnemy;
 
-    private readonly List<SceneObject> _found = [];
     private NetView? _view;
 
     private NetView View => _view ??= Object.GetComponent<NetView>()
@@ -39,12 +38,11 @@ public sealed class SkillObjects : Behaviour
     /// <summary>Nearest hurt unit (not a healer) in reach; the first found wins a tie.</summary>
     public void UpdateTarget()
     {
-        FindObjectsWithTag(EnemyWay.EnemyTag, _found);
         SceneObject? nearest = null;
         EnemyWay? nearestUnit = null;
         var shortest = float.PositiveInfinity;
         var here = Transform.Position;
-        foreach (var candidate in _found)
+        foreach (var candidate in ObjectsWithTag(EnemyWay.EnemyTag))
         {
             // The distance first: it rules out most units before the name and component lookups.
             var d = Vector3.Distance(here, candidate.Transform.Position);
@@ -58,7 +56,6 @@ public sealed class SkillObjects : Behaviour
             nearest = candidate;
             nearestUnit = unit;
         }
-        _found.Clear();
         if (nearest is not null && shortest <= range)
         {
             target = nearest.Transform;

@@ -48,15 +48,26 @@ public sealed class Turret : Behaviour
     public bool _IsMine;
     public Animator? Anim;
 
-    private readonly List<SceneObject> _found = [];
     private NetView? _view;
+    private Action? _shoot;
+
+    // Each shot's animation flag is set at once and cleared the next frame: one routine per tower clears them,
+    // so a shot starts no routine of its own. Each entry is the frame of the shot and its side flag.
+    private readonly Queue<(int Frame, bool Side)> _shotFlags = new();
+    private RoutineHandle? _shotRoutine;
 
     private NetView View => _view ??= Object.GetComponent<NetView>()
         ?? throw new InvalidOperationException($"tower '{Object.Name}' has no NetView");
 
     protected override void Start()
     {
+        _shoot = Shoot;
         InvokeRepeating(UpdateTarget, 0f, 0.5f);
+        if (GotShootAnimation)
+        {
+            _shotFlags.EnsureCapacity(2);
+            EnsureShotRoutine();
+        }
         ShootParticle?.Stop();
         _IsMine = Object.GetComponent<NetView>() is { IsMine: true };
         IsMine?.SetActive(_IsMine);
@@ -79,11 +90,10 @@ public sealed class Turret : Behaviour
     /// <summary>Nearest unit with the enemy tag within range; the first found wins a tie.</summary>
     public void UpdateTarget()
     {
-        FindObjectsWithTag(enemyTag, _found);
         SceneObject? nearest = null;
         var shortest = float.PositiveInfinity;
         var here = Transform.Position;
-        foreach (var candidate in _found)
+        foreach (var candidate in ObjectsWithTag(enemyTag))
         {
             var d = Vector3.Distance(here, candidate.Transform.Position);
             if (d < shortest)
@@ -92,7 +102,6 @@ public sealed class Turret : Behaviour
                 nearest = candidate;
             }
         }
-        _found.Clear();
         if (nearest is not null && shortest <= range)
         {
             target = nearest.Transform;
@@ -137,7 +146,7 @@ public sealed class Turret : Behaviour
         if (useLaser)
         {
             ShootParticle?.Play();
-            Invoke(Shoot, LaserCharge);
+            Invoke(_shoot ??= Shoot, LaserCharge);
         }
         else
         {
@@ -156,7 +165,7 @@ public sealed class Turret : Behaviour
         if (TwoSided)
             Side = Side == 0 ? 1 : 0;
         if (GotShootAnimation)
-            StartRoutine(ShotAnimation());
+            AnimateShot();
         if (shot?.GetComponent<Bullet>() is { } bullet)
             bullet.Seek(target, Damage, _IsMine);
     }
@@ -164,22 +173,44 @@ public sealed class Turret : Behaviour
     private Transform? Muzzle(int side) =>
         side < firePoint.Length ? firePoint[side] : firePoint.Length > 0 ? firePoint[0] : null;
 
-    private IEnumerator ShotAnimation()
+    // The shot's first frame: the flags go up at once; the tower's routine lowers them from the next frame on.
+    private void AnimateShot()
     {
+        if (!EnsureShotRoutine())
+            return;
+        var side = Side == 0;
+        Anim?.SetBool("IsShooting", true);
         if (TwoSided)
+            Anim?.SetBool("TwoSided", side);
+        _shotFlags.Enqueue((Time.FrameCount, side));
+    }
+
+    /// <summary>Runs the shot routine unless it runs already; false when it cannot run (inactive or destroyed).</summary>
+    private bool EnsureShotRoutine()
+    {
+        if (_shotRoutine is { IsRunning: true })
+            return true;
+        // Never started, or stopped with a deactivation: the flags it was to lower stay as they were.
+        _shotFlags.Clear();
+        if (IsDestroyed || !Object.ActiveInHierarchy)
+            return false;
+        _shotRoutine = StartRoutine(LowerShotFlags());
+        return _shotRoutine.IsRunning;
+    }
+
+    private IEnumerator LowerShotFlags()
+    {
+        while (true)
         {
-            var g = Side == 0;
-            Anim?.SetBool("IsShooting", true);
-            Anim?.SetBool("TwoSided", g);
+            while (_shotFlags.Count > 0 && _shotFlags.Peek().Frame != Time.FrameCount)
+            {
+                var (_, side) = _shotFlags.Dequeue();
+                Anim?.SetBool("IsShooting", false);
+                if (TwoSided)
+                    Anim?.SetBool("TwoSided", side);
+            }
+
             yield return null;
-            Anim?.SetBool("IsShooting", false);
-            Anim?.SetBool("TwoSided", g);
-        }
-        else
-        {
-            Anim?.SetBool("IsShooting", true);
-            yield return null;
-            Anim?.SetBool("IsShooting", false);
         }
     }
 }

@@ -40,6 +40,9 @@ public sealed class DigitBloodScript : Behaviour
     {
         pSystem ??= Object.GetComponent<ParticleEmitter>();
         _transform ??= Transform;
+        // The particle buffer comes with the effect rather than on its first drawn frame.
+        if (pSystem != null && (particles == null || particles.Length < pSystem.MaxParticles))
+            particles = new Particle[pSystem.MaxParticles];
     }
 
     protected override void LateUpdate()

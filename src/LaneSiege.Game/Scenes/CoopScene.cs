@@ -59,6 +59,7 @@ public static class CoopScene
 
         // The end screen's middle box counts coop cards; there is no chest.
         ui.Elo.Find<Text>("EloCaption")!.Content = "COOP CARDS";
+        ui.VS_Text.Content = "WITH";
         ui.Crat.SetActive(false);
 
         var statusObject = new SceneObject("CheckPlayerStatus");

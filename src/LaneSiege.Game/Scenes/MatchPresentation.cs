@@ -28,6 +28,8 @@ public sealed class MatchPresentation : Behaviour
     private Widget? _card;
     private Text? _cardTitle;
     private Text? _cardBody;
+    // The side line as last built, so that a frame that shows it unchanged builds no string.
+    private (bool Attack, string Opponent, string Line)? _side;
 
     /// <summary>True while the leave-match question is open.</summary>
     public bool LeaveOpen => _leave is { Active: true };
@@ -108,8 +110,15 @@ public sealed class MatchPresentation : Behaviour
         if (_banner is not null)
             _banner.Active = ready;
         if (ready && _versus is not null)
-            _versus.Content = Side(MatchState.Of(Host).IsAttack, _match.EnemyName);
+            _versus.Content = SideLine(MatchState.Of(Host).IsAttack, _match.EnemyName);
         ShowCard();
+    }
+
+    private string SideLine(bool attack, string opponent)
+    {
+        if (_side is not { } last || last.Attack != attack || !ReferenceEquals(last.Opponent, opponent))
+            _side = last = (attack, opponent, Side(attack, opponent));
+        return last.Line;
     }
 
     private void ShowCard()
@@ -130,19 +139,11 @@ public sealed class MatchPresentation : Behaviour
         _card.Active = hovered >= 0 && hovered < formation.Length;
         if (!_card.Active)
             return;
-        var index = formation[hovered];
-        var catalogue = DefineUnitsStats.instance;
-        var units = catalogue?.DEFunit ?? BattleContent.Shared.Defenders;
-        if (index < 0 || index >= units.Length)
+        if (!FillCard(formation[hovered]))
         {
             _card.Active = false;
             return;
         }
-
-        var unit = units[index];
-        var level = Turret.DefenderLevel(index, true);
-        _cardTitle!.Content = unit.Name;
-        _cardBody!.Content = TowerCard(unit, k => catalogue?.GetStatDEF(index, 0, k, level) ?? unit.StatsE1[k]);
 
         // Over the shop, or under it when the shop sits too near the top bar.
         var shop = _ui.ShopUI.ScreenRect;
@@ -150,5 +151,19 @@ public sealed class MatchPresentation : Behaviour
         _card.Layout = above
             ? RectLayout.Fixed(Anchors.Top, new Vector2(0, -8), new Vector2(420, 96), new Vector2(0.5f, 1f))
             : RectLayout.Fixed(Anchors.Bottom, new Vector2(0, 8), new Vector2(420, 96), new Vector2(0.5f, 0f));
+    }
+
+    // Apart from the per-frame check above: the stat lambda's captures would otherwise be allocated on every call.
+    private bool FillCard(int index)
+    {
+        var catalogue = DefineUnitsStats.instance;
+        var units = catalogue?.DEFunit ?? BattleContent.Shared.Defenders;
+        if (index < 0 || index >= units.Length)
+            return false;
+        var unit = units[index];
+        var level = Turret.DefenderLevel(index, true);
+        _cardTitle!.Content = unit.Name;
+        _cardBody!.Content = TowerCard(unit, k => catalogue?.GetStatDEF(index, 0, k, level) ?? unit.StatsE1[k]);
+        return true;
     }
 }

@@ -124,6 +124,8 @@ public sealed class FriendlistControl : Behaviour
         foreach (var friend in Friends)
             friend.Update(hosting);
         AddPanel?.SetActive(!hosting);
+        if (!hosting)
+            FriendPanel?.SetActive(false);
         var dt = Time.DeltaTime;
         foreach (var invite in Invites.ToArray())
             invite.Update(dt);

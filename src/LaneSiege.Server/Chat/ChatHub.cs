@@ -19,6 +19,7 @@ public sealed class ChatHub : IDisposable
     private readonly Dictionary<string, ChatPeer> _online = new(StringComparer.Ordinal);
     private readonly Dictionary<string, HashSet<ChatPeer>> _followers = new(StringComparer.Ordinal);
     private readonly HashSet<ChatPeer> _peers = [];
+    // Users of other nodes that this node's connections follow (or followed), as last heard of.
     private readonly Dictionary<string, ChatPresence> _remote = new(StringComparer.Ordinal);
     private readonly List<Lookup> _lookups = [];
     private readonly IChatBackplane? _backplane;
@@ -336,6 +337,10 @@ public sealed class ChatHub : IDisposable
                 {
                     if (_online.ContainsKey(news.User))
                         return; // An older connection's news: the later one is here.
+
+                    // Only users followed here are kept; the others are asked for when someone here follows them.
+                    if (!_followers.ContainsKey(news.User) && !_remote.ContainsKey(news.User))
+                        return;
                     if (_remote.TryGetValue(news.User, out var known) && Later(known, news.Node, news.Connection))
                         return;
                     _remote[news.User] = new ChatPresence(news.Node, news.Connection, news.Status);
@@ -382,6 +387,10 @@ public sealed class ChatHub : IDisposable
                 replaced = local;
             }
             else if (_remote.TryGetValue(news.User, out var known) && Later(known, news.Node, news.Connection))
+            {
+                return;
+            }
+            else if (!_followers.ContainsKey(news.User) && !_remote.ContainsKey(news.User))
             {
                 return;
             }

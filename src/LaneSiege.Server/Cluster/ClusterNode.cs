@@ -60,7 +60,7 @@ public sealed class ClusterNode : IAsyncDisposable
     /// <summary>The subscription connection came back: messages of the gap may be lost.</summary>
     public event Action? SubscriptionRestored;
 
-    /// <summary>Connects to Redis; throws <see cref="InvalidOperationException"/> with a message fit for the operator when it cannot.</summary>
+    /// <summary>Connects to Redis; throws <see cref="ClusterUnavailableException"/> with a message fit for the operator when it cannot.</summary>
     public static ClusterNode Connect(ServerOptions options, ILogger log)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -77,8 +77,8 @@ public sealed class ClusterNode : IAsyncDisposable
         }
         catch (RedisConnectionException e)
         {
-            // The configuration's own text prints without its password.
-            throw new InvalidOperationException($"cannot reach Redis at {config}: {e.FailureType}", e);
+            // The addresses only: the configuration may hold a password.
+            throw new ClusterUnavailableException($"cannot reach Redis at {string.Join(", ", config.EndPoints)}: {e.FailureType}", e);
         }
 
         var id = options.NodeId ?? (Environment.MachineName + "-" + Environment.ProcessId);
@@ -88,7 +88,7 @@ public sealed class ClusterNode : IAsyncDisposable
     /// <summary>Describes where this node's Redis is, without its password.</summary>
     public string Describe() => $"node {Id} of cluster {Prefix.TrimEnd(':')} on Redis {_redis.Configuration.Split(',')[0]}";
 
-    /// <summary>Key of a node's heartbeat.</summary>
+    /// <summary>Key of a node's heartbeat (its address, while it lives): the cluster's live nodes, for operators.</summary>
     public string NodeKey(string id) => Prefix + "node:" + id;
 
     /// <summary>The node listens at <paramref name="url"/>: the heartbeat starts and entries may name the address.</summary>
@@ -98,9 +98,6 @@ public sealed class ClusterNode : IAsyncDisposable
             return;
         _heartbeat = BeatAsync(_stop.Token);
     }
-
-    /// <summary>Whether the node named <paramref name="id"/> still beats.</summary>
-    public async Task<bool> IsAliveAsync(string id) => id == Id || await Db.KeyExistsAsync(NodeKey(id)).ConfigureAwait(false);
 
     private async Task BeatAsync(CancellationToken stop)
     {

@@ -153,6 +153,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory
             Send(ArrivedScript, [RoomKey(room.Version, room.Name)], [_node.Id]);
     }
 
+    public void GiveBack(string version, string name) => Send(ArrivedScript, [RoomKey(version, name)], [_node.Id]);
+
     public async Task<RoomLocation?> LocateAsync(string version, string name)
     {
         var entry = await _node.Db.HashGetAsync(RoomKey(version, name), ["node", "url"]).ConfigureAwait(false);
@@ -201,12 +203,20 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         }
     }
 
-    // Caller holds room.Sync. A room being claimed has no player yet: random joins find it once its creator is in.
-    private RedisValue[] Arguments(RelayRoom room, string url, bool claim) =>
-    [
-        _node.Id, url, (int)room.Type, room.IsVisible ? 1 : 0, room.IsOpen ? 1 : 0, room.PlayerCount, room.MaxPlayers,
-        _lifetimeMs, room.Name, !claim && room.TakesRandom ? 1 : 0, claim ? 1 : 0,
-    ];
+    // Caller holds room.Sync. A room is claimed just before its creator enters: it is listed as holding the creator
+    // already, so that a search that follows the creator's entry always finds it.
+    private RedisValue[] Arguments(RelayRoom room, string url, bool claim)
+    {
+        var players = claim ? 1 : room.PlayerCount;
+        var takesRandom = claim
+            ? room.Type == RoomType.PvP && room.IsOpen && room.IsVisible && (room.MaxPlayers == 0 || room.MaxPlayers > 1)
+            : room.TakesRandom;
+        return
+        [
+            _node.Id, url, (int)room.Type, room.IsVisible ? 1 : 0, room.IsOpen ? 1 : 0, players, room.MaxPlayers,
+            _lifetimeMs, room.Name, takesRandom ? 1 : 0, claim ? 1 : 0,
+        ];
+    }
 
     private RedisKey[] Keys(RelayRoom room) => [RoomKey(room.Version, room.Name), RandomKey(room.Version)];
 

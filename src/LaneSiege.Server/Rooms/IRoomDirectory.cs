@@ -21,6 +21,9 @@ public interface IRoomDirectory
     /// <summary>A searcher sent here by <see cref="FindRandomAsync"/> took its held seat; caller holds the room's lock.</summary>
     void Arrived(RelayRoom room);
 
+    /// <summary>A searcher sent here for the room of this name could not take its seat: the held seat is free again.</summary>
+    void GiveBack(string version, string name);
+
     /// <summary>The node that holds the room of this name, when another node does; null when no other node lists it.</summary>
     Task<RoomLocation?> LocateAsync(string version, string name);
 

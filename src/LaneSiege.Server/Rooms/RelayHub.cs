@@ -454,6 +454,7 @@ public sealed class RelayHub : IDisposable
             return;
         }
 
+        _directory?.GiveBack(peer.Version, name);
         peer.Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRandom, attempt.Allowed ? RoomError.NoRoomFree : RoomError.TooManyAttempts));
     }
 

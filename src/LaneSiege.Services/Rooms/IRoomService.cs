@@ -79,6 +79,10 @@ public interface IRoomService : IDisposable
     /// <summary>Master client of a coop room: lets the player with this full name join it (nobody else may).</summary>
     void InviteToRoom(string fullName);
 
+    /// <summary>Whether a remote call to these receivers would go anywhere; the sender gathers the call's values only
+    /// when it does.</summary>
+    bool Carries(RemoteReceivers receivers, bool buffered) => InRoom;
+
     /// <summary>Send a remote call on a networked object; buffered calls are replayed in order to later joiners.</summary>
     void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args);
 

@@ -14,6 +14,11 @@ public sealed class OfflineRoomService : IRoomService
     /// <summary>The local player's actor number in an offline room.</summary>
     public const int LocalActorNumber = 1;
 
+    /// <summary>Buffered calls an offline room keeps at most. Nobody can join it to have them replayed, so rather
+    /// than grow with every hit of a long match it keeps the first ones, as a relay room keeps its first ones up to
+    /// its cap, and drops later ones unkept (they still run here).</summary>
+    public const int MaxBufferedCalls = 4096;
+
     private readonly Queue<Action> _pending = new();
     private readonly List<RemoteCallMessage> _buffered = [];
     private readonly Dictionary<int, CreationMessage> _objects = [];
@@ -152,13 +157,17 @@ public sealed class OfflineRoomService : IRoomService
     {
     }
 
+    // Alone in the room, only buffered calls (while there is room for them) and calls to the master client (this
+    // peer) are kept.
+    public bool Carries(RemoteReceivers receivers, bool buffered) =>
+        InRoom && ((buffered && _buffered.Count < MaxBufferedCalls) || receivers == RemoteReceivers.MasterClient);
+
     public void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args)
     {
-        // Alone in the room, only buffered calls and calls to the master client (this peer) are kept.
-        if (!InRoom || (!buffered && receivers != RemoteReceivers.MasterClient))
+        if (!Carries(receivers, buffered))
             return;
         var call = new RemoteCallMessage(viewId, method, LocalActorNumber, args ?? []);
-        if (buffered)
+        if (buffered && _buffered.Count < MaxBufferedCalls)
             _buffered.Add(call);
         if (receivers == RemoteReceivers.MasterClient)
             _pending.Enqueue(() => Events.RaiseRemoteCallReceived(call));

@@ -319,10 +319,7 @@ public sealed class RoomClient : IRoomService
             || target.Scheme is not ("http" or "https"))
         {
             State = RoomConnectionState.Connected;
-            if (random)
-                Events.RaiseJoinRandomFailed(RoomError.NoRoomFree);
-            else
-                Events.RaiseJoinRoomFailed(RoomError.RoomNotFound);
+            RaiseJoinFailed(r.Request);
             return;
         }
 
@@ -332,6 +329,15 @@ public sealed class RoomClient : IRoomService
         var next = new Connection(this, GameVersion, _nickName) { Resume = (random ? RoomOp.JoinFound : RoomOp.JoinRoom, r.Name) };
         _connection = next;
         next.Start(EndpointFor(target), _idToken);
+    }
+
+    // A redirected join that led nowhere fails as a search that found nothing, or a name no node holds.
+    private void RaiseJoinFailed(int request)
+    {
+        if (request == RoomOp.JoinRandom)
+            Events.RaiseJoinRandomFailed(RoomError.NoRoomFree);
+        else
+            Events.RaiseJoinRoomFailed(RoomError.RoomNotFound);
     }
 
     private RoomPlayer? FindPlayer(int actor) => _players.Find(p => p.ActorNumber == actor);
@@ -356,6 +362,23 @@ public sealed class RoomClient : IRoomService
                 var m = new MessageWriter(resume.Op, 2);
                 m.Write(resume.Name);
                 item.Source.PostMessage(m.ToArray());
+                break;
+            }
+
+            case Inbound.Welcome w when item.Source?.FailAs is { } request && State == RoomConnectionState.Joining:
+                // Back home after the node a redirect named could not be reached: the join simply failed.
+                UserId = w.UserId;
+                State = RoomConnectionState.Connected;
+                RaiseJoinFailed(request);
+                break;
+            case Inbound.Closed when item.Source?.Resume is { } lost && State == RoomConnectionState.Joining:
+            {
+                // The node that holds the room went away before the join was done (it may have died a moment ago,
+                // before the directory forgot it): back to the first server.
+                _outbox.Clear();
+                var home = new Connection(this, GameVersion, _nickName) { FailAs = lost.Op == RoomOp.JoinFound ? RoomOp.JoinRandom : RoomOp.JoinRoom };
+                _connection = home;
+                home.Start(_endpoint, _idToken);
                 break;
             }
 
@@ -494,6 +517,9 @@ public sealed class RoomClient : IRoomService
 
         /// <summary>For a connection opened to follow a redirect: the request to repeat once welcomed.</summary>
         public (int Op, string Name)? Resume { get; init; }
+
+        /// <summary>For a connection back to the first server after a redirect led nowhere: the request to report failed once welcomed.</summary>
+        public int? FailAs { get; init; }
 
         protected override byte[] Hello(string idToken)
         {

@@ -47,13 +47,15 @@ public sealed class PvpOverRelayTests(ITestOutputHelper output)
         Assert.Equal("0", def["lost-connection"]);
 
         // They agree on the lives (those the master's lane ends left once its last calls arrived, and whether
-        // they had run out at the end); the defender's clock follows the master's stream, at most one tick behind.
+        // they had run out at the end); the defender's clock follows the master's stream within a tick. The
+        // master's clock runs on after lives run out, so the defender, which notes its clock when the end reaches
+        // it, may note the next tick.
         Assert.Equal(atk["final-lives"], def["final-lives"]);
         int lives = int.Parse(atk["lives"]);
         Assert.Equal(lives <= 0, int.Parse(def["lives"]) <= 0);
         int atkClock = int.Parse(atk["clock"]);
         int defClock = int.Parse(def["clock"]);
-        Assert.InRange(defClock - atkClock, 0, 1);
+        Assert.InRange(defClock - atkClock, -1, 1);
         if (atkClock <= 0)
         {
             Assert.Equal("0", atk["final-clock"]);

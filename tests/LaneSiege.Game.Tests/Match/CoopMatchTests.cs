@@ -125,14 +125,7 @@ public sealed class CoopMatchTests
     [Fact]
     public void A_wave_cleared_before_its_next_tick_ends_there_and_waves_11_and_21_bring_the_next_stage_after_their_first_tick()
     {
-        GameHost host = MatchHost.Create(7);
-        Net.OfflineMode = true;
-        Net.Connect("test");
-        Net.CreateRoom("coop", new RoomOptions { MaxPlayers = 2, CleanupOnLeave = false, Type = RoomType.Coop });
-        CrossString.IsAttack = true;
-        host.Scenes.Register(CoopScene.BuildIndex, CoopScene.Name, CoopScene.Build);
-        host.Scenes.LoadScene(CoopScene.BuildIndex);
-        host.Step(2);
+        GameHost host = OfflineCoop(7);
         var match = GameManagerCoop.instance!;
         var waves = SpawnManagerCoop.instance!;
         match.StartGame();
@@ -159,6 +152,39 @@ public sealed class CoopMatchTests
         host.RunFor(1.5);
         Assert.Contains(Units(host), u => u.EvoStage == 1);
         Assert.All(SpawnerStats.Enemys, b => Assert.Equal(1, b.UpgradeLevel));
+    }
+
+    [Fact]
+    public void The_master_client_builds_too_in_a_coop_match_until_it_is_over()
+    {
+        GameHost host = OfflineCoop(9);
+        var menu = TurretManager.instance!;
+        var nodes = host.Scenes.ActiveScene.Roots.Select(r => r.GetComponent<Ground>()).OfType<Ground>().ToList();
+        Assert.True(CrossString.IsAttack);
+
+        nodes[0].OnTap();
+        Assert.True(menu.BuildIsActive);
+        host.RunFor(1);
+        menu.CloseBuildUI();
+        Assert.False(menu.BuildIsActive);
+        GameManagerCoop.instance!.GameIsOver();
+        host.Step();
+        nodes[1].OnTap();
+
+        Assert.False(menu.BuildIsActive);
+    }
+
+    private static GameHost OfflineCoop(int seed)
+    {
+        GameHost host = MatchHost.Create(seed);
+        Net.OfflineMode = true;
+        Net.Connect("test");
+        Net.CreateRoom("coop", new RoomOptions { MaxPlayers = 2, CleanupOnLeave = false, Type = RoomType.Coop });
+        CrossString.IsAttack = true;
+        host.Scenes.Register(CoopScene.BuildIndex, CoopScene.Name, CoopScene.Build);
+        host.Scenes.LoadScene(CoopScene.BuildIndex);
+        host.Step(2);
+        return host;
     }
 
     private static void Clear(GameHost host)

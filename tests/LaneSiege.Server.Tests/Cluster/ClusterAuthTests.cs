@@ -15,7 +15,7 @@ public sealed class ClusterAuthTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        if (Providers.PostgresConnection is not null && ThrowawayRedis.Available)
+        if (ClusterFactAttribute.Available)
             _cluster = await TestCluster.StartAsync(2);
     }
 

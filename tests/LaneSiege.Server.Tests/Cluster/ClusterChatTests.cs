@@ -13,7 +13,7 @@ public sealed class ClusterChatTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        if (Providers.PostgresConnection is not null && ThrowawayRedis.Available)
+        if (ClusterFactAttribute.Available)
             _cluster = await TestCluster.StartAsync(2);
     }
 

@@ -18,7 +18,7 @@ public sealed class ClusterRoomTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        if (Providers.PostgresConnection is not null && ThrowawayRedis.Available)
+        if (ClusterFactAttribute.Available)
             _cluster = await TestCluster.StartAsync(2);
     }
 
@@ -130,6 +130,31 @@ public sealed class ClusterRoomTests : IAsyncLifetime
         Assert.Equal("random-alive", b.CurrentRoom!.Name);
         Assert.Equal("random-alive", d.CurrentRoom!.Name);
         Assert.Equal(["created", "joined", "disconnected ConnectionLost"], logC.Lines);
+    }
+
+    [ClusterFact]
+    public async Task A_join_sent_to_a_node_that_just_died_fails_as_a_join_that_found_nothing_and_the_client_stays_connected()
+    {
+        // The dead node's entries outlive this test: searches find its room until they expire.
+        var doomed = await _cluster.StartProcessNodeAsync("doomed", TimeSpan.FromMinutes(10));
+        var (carol, _) = await _cluster.PlayerAsync(Node(0), "Carol", "#0003");
+        var (bob, _) = await _cluster.PlayerAsync(Node(1), "Bob", "#0002");
+        var c = await _cluster.RoomsAsync(doomed.Url, carol);
+        c.CreateRoom("random-doomed", new RoomOptions { MaxPlayers = 2 });
+        await Pump.UntilAsync(() => c.InRoom, c);
+        await doomed.KillAsync();
+        var b = await _cluster.RoomsAsync(Node(1), bob);
+        var logB = new EventLog(b);
+
+        b.JoinRandomRoom();
+        await Pump.UntilAsync(() => logB.Lines.Count == 1, b);
+        b.JoinRoom("random-doomed");
+        await Pump.UntilAsync(() => logB.Lines.Count == 2, b);
+        b.CreateRoom("random-2", new RoomOptions { MaxPlayers = 2 });
+        await Pump.UntilAsync(() => logB.Lines.Count == 4, b);
+
+        Assert.Equal(["random failed NoRoomFree", "join failed RoomNotFound", "created", "joined"], logB.Lines);
+        Assert.NotNull(Hub(1).FindRoom("v1", "random-2"));
     }
 
     private RelayHub Hub(int i) => _cluster.Nodes[i].Running.Services.GetRequiredService<RelayHub>();

@@ -66,11 +66,11 @@ public sealed class TestCluster : IAsyncDisposable
     }
 
     /// <summary>A node run alone as a child process (on real time), which <see cref="ServerProcess.KillAsync"/> ends at once.</summary>
-    public async Task<ServerProcess> StartProcessNodeAsync(string id)
+    public async Task<ServerProcess> StartProcessNodeAsync(string id, TimeSpan? lifetime = null)
     {
         var data = Directory.CreateTempSubdirectory("lanesiege-node-").FullName;
         var node = await ServerProcess.StartAsync(data, _postgres, "--redis", Redis, "--node-id", id, "--cluster-name", Name,
-            "--signing-key", SigningKey, "--cluster-lifetime", Lifetime.TotalSeconds.ToString(CultureInfo.InvariantCulture),
+            "--signing-key", SigningKey, "--cluster-lifetime", (lifetime ?? Lifetime).TotalSeconds.ToString(CultureInfo.InvariantCulture),
             "--sign-ups-per-hour", "1000", "--log-level", "Warning");
         _processes.Add(node);
         return node;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace LaneSiege.Server.Tests.Support;
+namespace LaneSiege.Tests.Shared;
 
 /// <summary>
 /// A Redis for one test class: the one LANESIEGE_TEST_REDIS names, or else a redis-server of its own on a free
