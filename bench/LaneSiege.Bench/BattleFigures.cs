@@ -17,8 +17,9 @@ namespace LaneSiege.Bench;
 internal sealed class BattleFigures : IFigureGroup
 {
     // Frames run before measuring (BATTLE_WARMUP) and measured (BATTLE_FRAMES).
-    // The warm-up lets pools and lists grow to what the crowd needs (20 s of game time).
-    private static readonly int WarmupFrames = Frames("BATTLE_WARMUP", 600);
+    // The warm-up lets pools and lists grow to what the crowd needs (50 s of game time: at 1,000 units some 35,000
+    // named calls are pending at once, and the scheduler's pool and heap reach that only after half a minute).
+    private static readonly int WarmupFrames = Frames("BATTLE_WARMUP", 1500);
     private static readonly int MeasuredFrames = Frames("BATTLE_FRAMES", 600);
 
     private static readonly string[] UnitKinds = { "Ila", "Kateal", "Bront", "Rusk", "Catryn", "Vex" };
@@ -79,6 +80,8 @@ internal sealed class BattleFigures : IFigureGroup
         }
 
         var frames = new double[MeasuredFrames];
+        // The same frames in the thread's CPU time: the wall clock also counts waits for a core on a loaded machine.
+        var cpuFrames = new double[MeasuredFrames];
         // Per step: what it allocated, and how much of that went to building, waking, starting and destroying
         // objects (the engine counts it); the rest is what the frame loop allocates by itself.
         long stepBytes = 0;
@@ -99,9 +102,11 @@ internal sealed class BattleFigures : IFigureGroup
             long destroyedBefore = host.ObjectsDestroyed;
             long churnBefore = host.ObjectChurnBytes;
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            double cpuStart = ThreadCpuClock.NowMilliseconds();
             long start = Stopwatch.GetTimestamp();
             host.Step();
             frames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            cpuFrames[i] = ThreadCpuClock.NowMilliseconds() - cpuStart;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             long churn = host.ObjectChurnBytes - churnBefore;
             stepBytes += bytes;
@@ -120,12 +125,19 @@ internal sealed class BattleFigures : IFigureGroup
 
         int collections = GC.CollectionCount(0) - gcBefore;
         Array.Sort(frames);
+        Array.Sort(cpuFrames);
         double n = MeasuredFrames;
         output.Figure(prefix + ".units_alive_mean", alive / n, "units");
         output.Figure(prefix + ".towers", towers, "towers");
         output.Figure(prefix + ".projectiles_in_flight_mean", inFlight / n, "projectiles");
         output.Figure(prefix + ".frame_median", frames[MeasuredFrames / 2], "ms");
         output.Figure(prefix + ".frame_p99", frames[(int)(MeasuredFrames * 0.99)], "ms");
+        if (ThreadCpuClock.IsThreadTime)
+        {
+            output.Figure(prefix + ".frame_cpu_median", cpuFrames[MeasuredFrames / 2], "ms");
+            output.Figure(prefix + ".frame_cpu_p99", cpuFrames[(int)(MeasuredFrames * 0.99)], "ms");
+        }
+
         output.Figure(prefix + ".bytes_allocated_per_frame", stepBytes / n, "bytes");
         output.Figure(prefix + ".objects_refilled_per_frame", refilled / n, "objects");
         output.Figure(prefix + ".objects_created_per_frame", createdInSteps / n, "objects");

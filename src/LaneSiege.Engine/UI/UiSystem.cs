@@ -26,6 +26,7 @@ public sealed class UiSystem
     private readonly List<WidgetRect> _scratch = [];
     private readonly Dictionary<int, Selectable?> _presses = [];
     private bool _orderDirty = true;
+    private bool _typedRouted;
 
     internal UiSystem(GameHost host) => Host = host;
 
@@ -119,6 +120,7 @@ public sealed class UiSystem
 
         // Sort orders may have changed since the last frame.
         _orderDirty = true;
+        _typedRouted = false;
         UpdateHover();
 
         // A throwing handler is reported and costs only the rest of its own touch.
@@ -311,7 +313,16 @@ public sealed class UiSystem
                 }
 
                 var control = ControlAt(touch.Position, out var uiPoint, out _);
-                Focus(control is InputField { IsInteractive: true } field ? field : null);
+                var next = control is InputField { IsInteractive: true } field ? field : null;
+
+                // A press that takes the focus away comes after the text typed into the field this frame
+                // (type a name, click SAVE at once): the field gets its text before it loses the focus.
+                if (FocusedField is not null && !ReferenceEquals(next, FocusedField))
+                {
+                    RouteKeyboard();
+                }
+
+                Focus(next);
                 if (control is { IsInteractive: true })
                 {
                     _presses[touch.FingerId] = control;
@@ -354,6 +365,13 @@ public sealed class UiSystem
 
     private void RouteKeyboard()
     {
+        // The frame's text goes to one field once, also when a press routed it early.
+        if (_typedRouted)
+        {
+            return;
+        }
+
+        _typedRouted = true;
         var field = FocusedField;
         if (field is null)
         {

@@ -173,17 +173,22 @@ public sealed class ParticleEmitter : Component
                 else IsPlaying = false;
             }
         }
-        var gravity = new Vector3(0, -Gravity, 0);
+        var fall = new Vector3(0, -Gravity * dt, 0);
+        // Read once: thousands of trails step every frame.
+        var endColor = EndColor;
+        var startColor = StartColor;
+        var particles = new Span<Particle>(_particles, 0, _count);
         var w = 0;
-        for (var i = 0; i < _count; i++)
+        for (var i = 0; i < particles.Length; i++)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.RemainingLifetime -= dt;
             if (p.RemainingLifetime <= 0) continue;
-            p.Velocity += gravity * dt;
+            p.Velocity += fall;
             p.Position += p.Velocity * dt;
-            if (EndColor is { } end) p.Color = Color4.Lerp(StartColor, end, p.Age01);
-            _particles[w++] = p;
+            if (endColor is { } end) p.Color = Color4.Lerp(startColor, end, p.Age01);
+            if (w != i) particles[w] = p;
+            w++;
         }
         _count = w;
         if (TriggerTargets.Count > 0) CheckTargets();

@@ -14,6 +14,7 @@ public sealed class ProjectileLifetime : Behaviour
 
     private float _age;
     private bool _ending;
+    private Bullet? _bullet;
 
     protected override void Update()
     {
@@ -25,10 +26,18 @@ public sealed class ProjectileLifetime : Behaviour
             _ending = true;
             Destroy(Object);
         }
-        else if (Object.GetComponent<Bullet>() is { HasEnded: true })
+        else if (ProjectileBehaviour() is { HasEnded: true })
         {
             _ending = true;
             Destroy(Object, AfterBehaviour);
         }
+    }
+
+    // Kept once found: every projectile asks every frame.
+    private Bullet? ProjectileBehaviour()
+    {
+        if (_bullet is not { IsDestroyed: false })
+            _bullet = Object.GetComponent<Bullet>();
+        return _bullet;
     }
 }

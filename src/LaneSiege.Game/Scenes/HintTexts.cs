@@ -36,5 +36,9 @@ public static class HintTexts
     public static string CardChest(int cards, int needed) =>
         cards < needed ? $"Opens at {needed} coop cards ({More(needed - cards)})" : "";
 
+    /// <summary>Why a card pack's buy button is off: a pack takes more diamonds than its price.</summary>
+    public static string Pack(int price, int diamonds) =>
+        diamonds > price ? "" : $"Needs more than {price} diamonds (you have {diamonds})";
+
     private static string More(int n) => n.ToString(CultureInfo.InvariantCulture) + " more";
 }

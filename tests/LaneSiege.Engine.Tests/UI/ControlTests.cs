@@ -51,6 +51,44 @@ public class ControlTests
     }
 
     [Fact]
+    public void Text_typed_in_the_frame_of_a_button_press_reaches_the_field_before_the_click()
+    {
+        var f = new UiFixture();
+        var canvas = f.AddCanvas();
+        var name = canvas.Root.Add(new InputField("Name") { Layout = RectLayout.Fixed(Anchors.Center, new Vector2(0, -40), new Vector2(400, 50)) });
+        var other = canvas.Root.Add(new InputField("Other") { Layout = RectLayout.Fixed(Anchors.Center, new Vector2(0, 40), new Vector2(400, 50)) });
+        var save = canvas.Root.Add(new Button("Save", "SAVE") { Layout = RectLayout.Fixed(Anchors.Center, new Vector2(0, 120), new Vector2(200, 50)) });
+        var saved = new List<string>();
+        save.Clicked += () => saved.Add(name.Text);
+
+        f.Click(f.PointOf(name));
+        f.Source.Type("QaTes");
+        f.Step();
+        f.Source.Type("ter");
+        f.Click(f.PointOf(save));
+        Assert.Equal(["QaTester"], saved);
+        Assert.Null(f.Ui.FocusedField);
+
+        // A press into another field in the frame of the typing: the text stays with the field it was typed in,
+        // and text after that frame goes to the new one.
+        f.Click(f.PointOf(name));
+        f.Source.Type("!");
+        f.Click(f.PointOf(other));
+        f.Source.Type("x");
+        f.Step();
+        Assert.Equal("QaTester!", name.Text);
+        Assert.Equal("x", other.Text);
+
+        // With no field focused, a press on a field takes the text of its own frame.
+        f.Click(new Vector2(5, 5));
+        f.Source.MoveMouse(f.PointOf(name));
+        f.Source.PressMouse();
+        f.Source.Type("?");
+        f.Step();
+        Assert.Equal("QaTester!?", name.Text);
+    }
+
+    [Fact]
     public void Slider_follows_press_and_drag_and_reports_the_finger()
     {
         var f = new UiFixture();

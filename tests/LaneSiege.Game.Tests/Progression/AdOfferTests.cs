@@ -111,6 +111,11 @@ public sealed class AdOfferTests
 
         m.Offer.OpenIAP(0);
         Assert.Equal(buys, m.Offer.ShowAdB!.Interactable);
+        m.Host.Step(1);
+        var hint = (Text)m.Offer.AdPanel!.Find("ShowAdBHintText")!;
+        Assert.Equal(!buys, hint.ActiveInHierarchy);
+        if (!buys)
+            Assert.Equal("Needs more than 60 diamonds (you have 60)", hint.Content);
         m.Offer.ReceiveReward();
 
         Assert.Equal(buys ? diamonds - price : diamonds, record.rcur);
