@@ -309,6 +309,8 @@ public sealed class NetworkManagerConnection : Behaviour
         if (!Profile.Rename(newName))
             return;
         Texts.ShowNames(Profile.Player!);
+        // The leaderboard's own row names the player too; it would keep the old name until the next menu.
+        Texts.ShowLeaderboardLine(Profile.Player!);
         Net.NickName = newName;
     }
 

@@ -137,6 +137,7 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         settings.SetRedeemCode(new AccountSettings().RedeemCode);
         settings.SubmitRedeem();
         Assert.False(menu.Account.EditButton.Active);
+        Assert.Equal("Champion", menu.Texts.LeadboardText!.Content);
         Assert.Equal("1300", menu.Texts.RCur!.Content);
         var stored = await StepUntilAsync(host, async () =>
         {
