@@ -169,7 +169,8 @@ public static class LaneSiegeServer
         services.AddSingleton<AttemptLimiterFactory>(sp =>
         {
             var node = sp.GetRequiredService<ClusterNode>();
-            return (name, limit, window) => new RedisAttemptLimiter(node, name, limit, window, options.Time);
+            var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Cluster");
+            return (name, limit, window) => new RedisAttemptLimiter(node, name, limit, window, options.Time, log);
         });
         services.AddSingleton(sp => new ClusterSessions(sp.GetRequiredService<ClusterNode>(), sp.GetRequiredService<SessionGenerations>(),
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Cluster")));

@@ -11,6 +11,7 @@ namespace LaneSiege.Tests.Shared;
 public sealed class ThrowawayRedis : IAsyncDisposable
 {
     private readonly Process? _process;
+    private int _disposed;
 
     private ThrowawayRedis(string connection, Process? process)
     {
@@ -77,7 +78,7 @@ public sealed class ThrowawayRedis : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (_process is null)
+        if (_process is null || Interlocked.Exchange(ref _disposed, 1) != 0)
             return;
         if (!_process.HasExited)
             _process.Kill();

@@ -49,6 +49,9 @@ public sealed class ClusterNode : IAsyncDisposable
 
     public IDatabase Db { get; }
 
+    /// <summary>Whether Redis is reachable now; while it is not, callers go on alone at once instead of waiting for a timeout.</summary>
+    public bool IsConnected => _redis.IsConnected;
+
     public ISubscriber Bus { get; }
 
     /// <summary>The address players reach this node at, once it listens.</summary>
@@ -134,7 +137,8 @@ public sealed class ClusterNode : IAsyncDisposable
         try
         {
             // A node that stops in order says so at once; one that dies is forgotten when its heartbeat expires.
-            await Db.KeyDeleteAsync(NodeKey(Id)).ConfigureAwait(false);
+            if (IsConnected)
+                await Db.KeyDeleteAsync(NodeKey(Id)).ConfigureAwait(false);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {

@@ -110,7 +110,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         bool claimed;
         try
         {
-            claimed = (long)await _node.Db.ScriptEvaluateAsync(WriteScript, Keys(room), args).ConfigureAwait(false) == 1;
+            claimed = !_node.IsConnected || (long)await _node.Db.ScriptEvaluateAsync(WriteScript, Keys(room), args).ConfigureAwait(false) == 1;
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -157,6 +157,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     public async Task<RoomLocation?> LocateAsync(string version, string name)
     {
+        if (!_node.IsConnected)
+            return null;
         var entry = await _node.Db.HashGetAsync(RoomKey(version, name), ["node", "url"]).ConfigureAwait(false);
         if (entry[0].IsNull || entry[1].IsNull || (string?)entry[0] == _node.Id)
             return null;
@@ -165,6 +167,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     public async Task<RoomLocation?> FindRandomAsync(string version)
     {
+        if (!_node.IsConnected)
+            return null;
         var found = await _node.Db.ScriptEvaluateAsync(FindScript, [RandomKey(version)],
             [(string)RoomKey(version, "")!, (long)SeatHold.TotalMilliseconds]).ConfigureAwait(false);
         if (found.IsNull || (RedisResult[]?)found is not { Length: 3 } entry)

@@ -87,6 +87,30 @@ public sealed class ClusterAuthTests : IAsyncLifetime
     }
 
     [ClusterFact]
+    public async Task Without_Redis_each_node_goes_on_alone_with_its_limits_counted_on_its_own()
+    {
+        // Each shared count waits for Redis a moment before the node counts alone: few sign-ins, one node.
+        await using var alone = await TestCluster.StartAsync(1, o => o.FailedSignInsPerWindow = 3);
+        var node = alone.Nodes[0].Url;
+        var (user, _) = await alone.PlayerAsync(node, "Alice", "#0001");
+        var (guest, _) = await alone.PlayerAsync(node, "Bob", "#0002");
+        await alone.StopRedisAsync();
+        var wrong = JsonSerializer.Serialize(new { email = user.Email, password = "not-the-password" });
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(HttpStatusCode.BadRequest, (await alone.SendAsync(node, HttpMethod.Post, "auth/signIn", wrong)).Status);
+        var limited = await alone.SendAsync(node, HttpMethod.Post, "auth/signIn", wrong);
+
+        var host = await alone.RoomsAsync(node, user);
+        var joiner = await alone.RoomsAsync(node, guest);
+        host.CreateRoom("duel", new RoomOptions { MaxPlayers = 2 });
+        await Pump.UntilAsync(() => host.InRoom, host);
+        joiner.JoinRoom("duel");
+        await Pump.UntilAsync(() => joiner.InRoom && host.Players.Count == 2, host, joiner);
+
+        Assert.Equal((HttpStatusCode)429, limited.Status);
+    }
+
+    [ClusterFact]
     public async Task Failed_room_joins_count_for_the_account_on_every_node()
     {
         var (eve, _) = await _cluster.PlayerAsync(Node(0), "Eve", "#0003");

@@ -26,6 +26,7 @@ public sealed class TestCluster : IAsyncDisposable
     private readonly string _schema = "c_" + Guid.NewGuid().ToString("N");
     private ThrowawayRedis _redis = null!;
     private string _postgres = "";
+    private Action<ServerOptions>? _configure;
 
     public string Name { get; } = "t" + Guid.NewGuid().ToString("N")[..12];
 
@@ -37,9 +38,9 @@ public sealed class TestCluster : IAsyncDisposable
 
     public IReadOnlyList<LoopbackServer> Nodes => _nodes;
 
-    public static async Task<TestCluster> StartAsync(int nodes)
+    public static async Task<TestCluster> StartAsync(int nodes, Action<ServerOptions>? configure = null)
     {
-        var cluster = new TestCluster();
+        var cluster = new TestCluster { _configure = configure };
         cluster._redis = await ThrowawayRedis.StartAsync();
         cluster._postgres = await Providers.CreateSchemaAsync(cluster._schema);
         // Started together, as an operator's script starts them: the first start on the new database is a race.
@@ -55,13 +56,15 @@ public sealed class TestCluster : IAsyncDisposable
         {
             o.Time = Clock;
             o.PostgresConnection = _postgres;
-            o.RedisConnection = Redis;
+            // Short waits, so that a test of Redis gone does not wait long for each refusal.
+            o.RedisConnection = Redis + ",asyncTimeout=1000";
             o.NodeId = id;
             o.ClusterName = Name;
             o.ClusterEntryLifetime = Lifetime;
             o.SigningKey = SigningKey;
             o.SignUpsPerAddressPerHour = 1000;
             o.LogLevel = LogLevel.Warning;
+            _configure?.Invoke(o);
         });
     }
 
@@ -74,6 +77,13 @@ public sealed class TestCluster : IAsyncDisposable
             "--sign-ups-per-hour", "1000", "--log-level", "Warning");
         _processes.Add(node);
         return node;
+    }
+
+    /// <summary>Stops the cluster's Redis (the nodes go on without it).</summary>
+    public async Task StopRedisAsync()
+    {
+        Assert.Null(ThrowawayRedis.Given); // a Redis this test did not start is not its to stop
+        await _redis.DisposeAsync();
     }
 
     /// <summary>A new account, signed up on <paramref name="node"/>, with the profile name and tag given.</summary>
