@@ -132,6 +132,9 @@ public sealed class SignInService
     /// <summary>The message once the game opened the reset page itself.</summary>
     public const string ResetPageOpened = "Set your new password in the browser page.";
 
+    /// <summary>Whether a form message reports something done rather than a problem.</summary>
+    public static bool IsNotice(string message) => message is ResetMailSent or ResetPageOpened;
+
     /// <summary>
     /// "Forgot password?": asks for a reset mail to the typed address. On a server inside this program whose mail
     /// cannot leave the machine, the game opens the mail's page itself (<see cref="TakePageToOpen"/>).

@@ -39,6 +39,8 @@ public sealed class DBConnection : Behaviour
     public Animator? AnimInput2;
     public Color4 color = new(0.25f, 0.5f, 0.85f, 1f);
     public Color4 color2 = new(0.3f, 0.65f, 0.35f, 1f);
+    public Color4 ErrorColor = new(1f, 0.45f, 0.45f, 1f);
+    public Color4 NoticeColor = new(0.55f, 0.85f, 1f, 1f);
     public Canvas? LoadingCanvas;
     public Widget? UpdateCanvas;
     private volatile int _availability = -1;
@@ -99,7 +101,12 @@ public sealed class DBConnection : Behaviour
             Host.Platform.OpenUrl(page);
 
         if (ErrM is not null)
-            ErrM.Content = MSG;
+        {
+            var message = MSG;
+            ErrM.Content = message;
+            // A sent reset mail is good news; in the error colour it read as a failure.
+            ErrM.Color = SignInService.IsNotice(message) ? NoticeColor : ErrorColor;
+        }
     }
 
     protected override void OnDestroy() => _signIn?.Detach();

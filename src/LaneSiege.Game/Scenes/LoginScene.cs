@@ -90,6 +90,8 @@ public static class LoginScene
         c.AnimInput2 = Animated(obj, "AnimIF2", s => Move(if2, s == "TwoInputMoveOut" ? 2 : 1));
         c.color = UiKit.Primary;
         c.color2 = UiKit.Good;
+        c.ErrorColor = UiKit.Error;
+        c.NoticeColor = UiKit.Diamond;
         // The form opens in login mode: the switch names the sign-up mode in the colour it has after a switch back.
         switchB.Color = c.color2;
 

@@ -45,6 +45,7 @@ public sealed class ForgotPasswordTests
             login.ForgotPassword();
             var link = await StepUntil(host, () => host.Platform.OpenedUrls.LastOrDefault(u => u.Contains("/reset-password#code=", StringComparison.Ordinal)));
             Assert.Equal(SignInService.ResetPageOpened, login.ErrM!.Content);
+            Assert.Equal(login.NoticeColor, login.ErrM.Color);
             Assert.StartsWith(server.Url + "reset-password#code=", link, StringComparison.Ordinal);
 
             // What the browser does with the page.
@@ -101,6 +102,7 @@ public sealed class ForgotPasswordTests
             login.ForgotPassword();
             var mail = await sink.NextAsync();
             await StepUntil(host, () => login.ErrM!.Content == SignInService.ResetMailSent ? login : null);
+            Assert.Equal(login.NoticeColor, login.ErrM!.Color);
             Assert.Empty(host.Platform.OpenedUrls);
             Assert.Contains("To: mailed@mail.example", mail, StringComparison.Ordinal);
             Assert.Contains("From: game@lanesiege.test", mail, StringComparison.Ordinal);

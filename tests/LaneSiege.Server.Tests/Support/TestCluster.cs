@@ -42,11 +42,29 @@ public sealed class TestCluster : IAsyncDisposable
     {
         var cluster = new TestCluster { _configure = configure };
         cluster._redis = await ThrowawayRedis.StartAsync();
-        cluster._postgres = await Providers.CreateSchemaAsync(cluster._schema);
-        // Started together, as an operator's script starts them: the first start on the new database is a race.
-        var started = await Task.WhenAll(Enumerable.Range(1, nodes).Select(n => Task.Run(() => cluster.StartNodeAsync(n))));
-        cluster._nodes.AddRange(started);
-        return cluster;
+        try
+        {
+            cluster._postgres = await Providers.CreateSchemaAsync(cluster._schema);
+
+            // Started together, as an operator's script starts them: the first start on the new database is a race.
+            var starting = Enumerable.Range(1, nodes).Select(n => Task.Run(() => cluster.StartNodeAsync(n))).ToList();
+            try
+            {
+                await Task.WhenAll(starting);
+            }
+            finally
+            {
+                cluster._nodes.AddRange(starting.Where(t => t.IsCompletedSuccessfully).Select(t => t.Result));
+            }
+
+            return cluster;
+        }
+        catch
+        {
+            // A cluster that did not start leaves no Redis server or schema behind.
+            await cluster.DisposeAsync();
+            throw;
+        }
     }
 
     private Task<LoopbackServer> StartNodeAsync(int number)
