@@ -267,7 +267,7 @@ public static class ProgressionScene
             _NameT = b.Add(UiKit.Label("Name", "", 20, Anchors.Top, new Vector2(0, 156), new Vector2(230, 28))),
         };
         b.Add(UiKit.Label("Cards", info.Amount.ToString(CultureInfo.InvariantCulture) + " cards", 16, Anchors.Top, new Vector2(0, 186), new Vector2(230, 22)));
-        b.Add(new Image("Dia") { Sprite = "icons/diamond", Layout = RectLayout.Fixed(Anchors.Bottom, new Vector2(-40, -16), new Vector2(30, 30)), RaycastTarget = false });
+        b.Add(new Image("Dia") { Sprite = "icons/diamond", Layout = RectLayout.Fixed(Anchors.Bottom, new Vector2(-48, -16), new Vector2(30, 30)), RaycastTarget = false });
         pack._RCUR_T = b.Add(UiKit.Label("Price", "", 26, TextAlignment.Left, RectLayout.Fixed(Anchors.Bottom, new Vector2(20, -16), new Vector2(100, 32))));
         pack._RCUR_T.Color = UiKit.Diamond;
         pack.Start();

@@ -99,6 +99,18 @@ public sealed class AdOfferTests
         Assert.False(m.Offer.LoseMsgPanel.Active);
     }
 
+    [Fact]
+    public void A_pack_s_diamond_icon_stands_clear_of_its_price()
+    {
+        using var m = new ProgressionMenu();
+        foreach (var pack in m.Offer.IAPB)
+        {
+            var price = pack!._RCUR_T!;
+            var icon = price.Parent!.Find("Dia")!;
+            Assert.True(icon.ScreenRect.X + icon.ScreenRect.Width <= price.ScreenRect.X, $"{icon.ScreenRect} overlaps {price.ScreenRect}");
+        }
+    }
+
     [Theory]
     [InlineData(60, false)]
     [InlineData(61, true)]
