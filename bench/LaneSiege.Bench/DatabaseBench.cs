@@ -11,7 +11,7 @@ namespace LaneSiege.Bench;
 
 /// <summary>
 /// Figures of the database over loopback HTTP, per storage provider: profile read and single-child update
-/// (median, p99), the leaderboard's top-10 query among 100,000 rows, pushes and updates per second from 16
+/// (median, p99), the leaderboard's top-10 query among 100,000 rows, row replacements and updates per second from 16
 /// concurrent clients. PostgreSQL runs too when LANESIEGE_TEST_POSTGRES holds a connection string;
 /// LANESIEGE_BENCH_ROWS and LANESIEGE_BENCH_SECONDS change the leaderboard size and the throughput runs.
 /// </summary>
@@ -84,8 +84,14 @@ internal sealed class DatabaseBench : IFigureGroup
             var top = await LatencyAsync(500, _ => Send(http, HttpMethod.Get, top10, null));
             var equal = await LatencyAsync(500, _ => Send(http, HttpMethod.Get, $"db/all_scores?orderBy=%22user_id%22&equalTo=%22{users[0].Uid}%22", null));
 
-            var pushes = await ThroughputAsync(clients, seconds, (c, i, n) => Send(c, HttpMethod.Post, "db/all_scores",
-                $"{{\"user_id\": \"{users[i].Uid}\", \"username\": \"bench\", \"score\": {n}}}"));
+            // A player holds a few leaderboard rows at most, so each push is followed by the removal of that row,
+            // as the game replaces its row: two writes per count.
+            var pushes = await ThroughputAsync(clients, seconds, async (c, i, n) =>
+            {
+                var answer = await Send(c, HttpMethod.Post, "db/all_scores", $"{{\"user_id\": \"{users[i].Uid}\", \"username\": \"bench\", \"score\": {n}}}");
+                var key = JsonDocument.Parse(answer).RootElement.GetProperty("name").GetString();
+                return await Send(c, HttpMethod.Delete, "db/all_scores/" + key, null);
+            });
             var updates = await ThroughputAsync(clients, seconds, (c, i, n) => Send(c, HttpMethod.Patch, $"db/PlayerUser/{users[i].Uid}", $"{{\"cur\": {n}, \"chests/chest0\": {n % 7}}}"));
 
             var tree = server.Services.GetRequiredService<TreeStore>();
@@ -105,7 +111,7 @@ internal sealed class DatabaseBench : IFigureGroup
             output.Figure($"{p}.top10_query_median ({rowCount} rows, {topCount} answered; aim on sqlite <= 5)", top.Median, "ms");
             output.Figure($"{p}.top10_query_p99", top.P99, "ms");
             output.Figure($"{p}.rows_of_one_user_id_median (equalTo)", equal.Median, "ms");
-            output.Figure($"{p}.pushes_per_second ({Clients} clients)", pushes, "/s");
+            output.Figure($"{p}.row_replacements_per_second (push then delete; {Clients} clients)", pushes, "/s");
             output.Figure($"{p}.updates_per_second ({Clients} clients; aim on sqlite >= 3000)", updates, "/s");
             output.Figure($"{p}.store_updates_per_second (same updates without HTTP, {Clients} writers)", direct, "/s");
             output.Figure($"{p}.leaderboard_seed_time ({rowCount} rows, direct)", seedWatch.Elapsed.TotalSeconds, "s");
