@@ -86,7 +86,11 @@ internal static class ChestStageScene
         rewards.Dia = "icons/diamond";
         rewards.ATKimgs = catalogue.ATKunit.Select(u => u.UnitSprite).ToArray();
         rewards.DEFimgs = catalogue.DEFunit.Select(u => u.UnitSprite).ToArray();
-        rewards.UnitImage = RewardTile;
+        // A card tile names its unit: the picture alone does not say which card the pile is for.
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var unit in catalogue.ATKunit.Cast<UnitStats>().Concat(catalogue.DEFunit))
+            names.TryAdd(unit.UnitSprite, unit.Name);
+        rewards.UnitImage = (sprite, text) => RewardTile(sprite, text, names.GetValueOrDefault(sprite, ""));
         rewards.AddUnitCards = menu.AddUnitCards;
         rewards.Stage = stage;
         rewards.MovementCam = camAnim;
@@ -107,11 +111,13 @@ internal static class ChestStageScene
         return b;
     }
 
-    private static Widget RewardTile(string sprite, string text)
+    private static Widget RewardTile(string sprite, string text, string unitName)
     {
         var tile = new Panel("RewardTile") { Color = new Color4(0.1f, 0.13f, 0.19f, 1f), Sprite = SpriteNames.Rounded, Layout = RectLayout.Fixed(Anchors.TopLeft, Vector2.Zero, new Vector2(140, 186)) };
         tile.Add(new Image("Picture") { Sprite = sprite, Layout = RectLayout.Fixed(Anchors.Top, new Vector2(0, 8), new Vector2(110, 130)), RaycastTarget = false });
-        tile.Add(UiKit.Label("Amount", text, 28, Anchors.Bottom, new Vector2(0, -8), new Vector2(136, 36))).Color = UiKit.Gold;
+        if (unitName.Length > 0)
+            tile.Add(UiKit.Label("UnitName", unitName, 14, Anchors.Bottom, new Vector2(0, -34), new Vector2(136, 20)));
+        tile.Add(UiKit.Label("Amount", text, 28, Anchors.Bottom, new Vector2(0, unitName.Length > 0 ? -2 : -8), new Vector2(136, 36))).Color = UiKit.Gold;
         return tile;
     }
 

@@ -70,6 +70,10 @@ public sealed class ChestStageTests
         m.Trigger.OpenCrate();
 
         Assert.Equal(("atk5", "def3"), (m.Rewards.CardType[0], m.Rewards.CardType[1]));
+        var catalogue = DefineUnitsStats.Ensure(m.Host);
+        Assert.Equal(catalogue.ATKunit[4].Name, ((Text)m.Rewards.UnitRewards[2]!.Find("UnitName")!).Content);
+        Assert.Equal(catalogue.DEFunit[2].Name, ((Text)m.Rewards.UnitRewards[3]!.Find("UnitName")!).Content);
+        Assert.Null(m.Rewards.UnitRewards[0]!.Find("UnitName"));
         Assert.Equal(m.Rewards.CardAmount[0], m.Record.atkunits.GetCards(5) - (m.Rewards.CardType[2] == "atk5" ? m.Rewards.CardAmount[2] : 0));
         Assert.Equal((-1, -1), (choice._SelectedAtkIndex, choice._SelectedDefIndex));
     }
