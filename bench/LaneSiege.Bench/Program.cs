@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace LaneSiege.Bench;
 
 /// <summary>Runs figure groups by name (<c>dotnet run -c Release --project bench/LaneSiege.Bench -- engine</c>);

@@ -1,6 +1,5 @@
 using LaneSiege.Contract.Rooms;
 using LaneSiege.Engine.Objects;
-using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Networking;
 

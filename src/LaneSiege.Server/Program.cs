@@ -4,8 +4,6 @@ using LaneSiege.Server.Database;
 using LaneSiege.Server.Endpoints;
 using LaneSiege.Server.Rooms;
 using LaneSiege.Server.Settings;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace LaneSiege.Server;
 

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-
 namespace LaneSiege.Server;
 
 /// <summary>A started server: the address it answers on and the means to stop it.</summary>

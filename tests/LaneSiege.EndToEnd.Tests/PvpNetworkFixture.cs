@@ -3,7 +3,6 @@ using System.Text.Json;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Scenes;
-using LaneSiege.Server;
 using LaneSiege.Services.Rooms;
 using LaneSiege.Tests.Shared;
 

@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Net.WebSockets;
 using LaneSiege.Contract.Rooms;
-using LaneSiege.Services.Rooms;
 using MessagePack;
 
 namespace LaneSiege.Bench.Relay;

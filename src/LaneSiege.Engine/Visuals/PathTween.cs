@@ -1,6 +1,4 @@
-using System.Numerics;
 using LaneSiege.Engine.Objects;
-using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Engine.Visuals;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
-using LaneSiege.Engine.Visuals;
 
 namespace LaneSiege.Engine.Visuals;
 

@@ -1,8 +1,8 @@
 using LaneSiege.Contract.Database;
 using LaneSiege.Engine.Maths;
 using LaneSiege.Engine.Storage;
-using LaneSiege.Game.Profile;
 using LaneSiege.Game.Battle;
+using LaneSiege.Game.Profile;
 using LaneSiege.Services.Database;
 
 namespace LaneSiege.Game.Account;

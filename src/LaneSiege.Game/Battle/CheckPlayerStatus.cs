@@ -1,5 +1,4 @@
 using System.Collections;
-using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Timing;
 using LaneSiege.Game.Battle.Protocol;

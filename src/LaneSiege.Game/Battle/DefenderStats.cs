@@ -1,4 +1,3 @@
-using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;

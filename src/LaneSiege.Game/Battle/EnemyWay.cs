@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using LaneSiege.Engine.Maths;
 using LaneSiege.Engine.Objects;

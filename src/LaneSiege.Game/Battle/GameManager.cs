@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Maths;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.PostProcessing;

@@ -1,14 +1,3 @@
-using LaneSiege.Engine.Collision;
-using LaneSiege.Engine.Hosting;
-using LaneSiege.Engine.Input;
-using LaneSiege.Engine.Maths;
-using LaneSiege.Engine.Objects;
-using LaneSiege.Engine.Scenes;
-using LaneSiege.Engine.Timing;
-using LaneSiege.Engine.UI;
-using LaneSiege.Engine.Visuals;
-using LaneSiege.Networking;
-
 namespace LaneSiege.Game.Battle;
 
 /// <summary>The guide of a tutorial match, as the match lifecycle sees it: with one in the scene the match

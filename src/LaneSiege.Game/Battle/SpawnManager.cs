@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Battle.Protocol;

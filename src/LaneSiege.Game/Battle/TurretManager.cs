@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Input;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Timing;

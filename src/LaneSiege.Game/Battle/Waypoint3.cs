@@ -1,4 +1,3 @@
-using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
 
 namespace LaneSiege.Game.Battle;

@@ -1,5 +1,3 @@
-using LaneSiege.Engine.Visuals;
-
 namespace LaneSiege.Game.Content;
 
 /// <summary>One card pack on sale: pack <see cref="ID"/> opens chest kind ID + 4.</summary>

@@ -1,5 +1,3 @@
-using LaneSiege.Engine.Visuals;
-
 namespace LaneSiege.Game.Content;
 
 /// <summary>The progression's data: chest kinds 0 to 10, the card packs and the timed free chest buttons. Loaded once; read-only.</summary>

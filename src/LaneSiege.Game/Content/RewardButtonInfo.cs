@@ -1,5 +1,3 @@
-using LaneSiege.Engine.Visuals;
-
 namespace LaneSiege.Game.Content;
 
 /// <summary>One timed free chest button: its number, the wait that an ad starts, and how its countdown reads.</summary>

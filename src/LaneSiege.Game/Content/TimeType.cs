@@ -1,5 +1,3 @@
-using LaneSiege.Engine.Visuals;
-
 namespace LaneSiege.Game.Content;
 
 /// <summary>How a timed free chest's countdown reads.</summary>

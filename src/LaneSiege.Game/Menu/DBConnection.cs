@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;

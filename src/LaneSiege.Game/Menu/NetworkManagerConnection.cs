@@ -11,7 +11,6 @@ using LaneSiege.Game.Profile;
 using LaneSiege.Game.Progression;
 using LaneSiege.Game.Social;
 using LaneSiege.Networking;
-using LaneSiege.Services.Auth;
 using LaneSiege.Services.Availability;
 
 namespace LaneSiege.Game.Menu;

@@ -1,18 +1,4 @@
-using LaneSiege.Engine.Hosting;
-using LaneSiege.Engine.Maths;
-using LaneSiege.Engine.Objects;
-using LaneSiege.Engine.Scenes;
-using LaneSiege.Engine.Storage;
-using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
-using LaneSiege.Engine.Visuals;
-using LaneSiege.Engine.Web;
-using LaneSiege.Game.Account;
-using LaneSiege.Game.Battle;
-using LaneSiege.Game.Content;
-using LaneSiege.Game.Menu;
-using LaneSiege.Game.Profile;
-using LaneSiege.Game.Progression;
 
 namespace LaneSiege.Game.Scenes;
 

@@ -1,14 +1,7 @@
 using System.Numerics;
-using LaneSiege.Engine.Collision;
-using LaneSiege.Engine.Hosting;
-using LaneSiege.Engine.Input;
-using LaneSiege.Engine.Maths;
-using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Scenes;
-using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
-using LaneSiege.Networking;
 
 namespace LaneSiege.Game.Scenes;
 

@@ -1,9 +1,9 @@
+using LaneSiege.Contract.Chat;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
 using LaneSiege.Game.Account;
 using LaneSiege.Game.Profile;
-using LaneSiege.Contract.Chat;
 using LaneSiege.Services.Chat;
 
 namespace LaneSiege.Game.Social;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using LaneSiege.Contract.Rooms;
-using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Social;
 

@@ -1,9 +1,6 @@
 using LaneSiege.Contract;
 using LaneSiege.Contract.Auth;
 using LaneSiege.Server.Http;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 
 namespace LaneSiege.Server.Auth;
 

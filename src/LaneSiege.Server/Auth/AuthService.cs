@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using LaneSiege.Contract.Auth;
 using LaneSiege.Server.Http;
-using Microsoft.Extensions.Logging;
 
 namespace LaneSiege.Server.Auth;
 

@@ -1,4 +1,3 @@
-using System.Net.WebSockets;
 using LaneSiege.Server.Database;
 using LaneSiege.Server.Rooms;
 

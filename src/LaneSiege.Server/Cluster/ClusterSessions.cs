@@ -1,6 +1,5 @@
 using System.Globalization;
 using LaneSiege.Server.Auth;
-using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
 namespace LaneSiege.Server.Cluster;

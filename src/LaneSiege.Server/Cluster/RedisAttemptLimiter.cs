@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using LaneSiege.Server.Auth;
-using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
 namespace LaneSiege.Server.Cluster;

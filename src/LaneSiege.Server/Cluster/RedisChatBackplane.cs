@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Globalization;
 using LaneSiege.Server.Chat;
 using MessagePack;
-using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
 namespace LaneSiege.Server.Cluster;

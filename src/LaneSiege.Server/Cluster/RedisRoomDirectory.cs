@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using LaneSiege.Contract.Rooms;
 using LaneSiege.Server.Rooms;
-using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
 namespace LaneSiege.Server.Cluster;

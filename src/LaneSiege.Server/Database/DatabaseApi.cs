@@ -3,10 +3,7 @@ using LaneSiege.Contract;
 using LaneSiege.Contract.Database;
 using LaneSiege.Server.Auth;
 using LaneSiege.Server.Http;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.Routing;
 
 namespace LaneSiege.Server.Database;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using LaneSiege.Server.Http;
-using Microsoft.AspNetCore.Http;
 
 namespace LaneSiege.Server.Database;
 

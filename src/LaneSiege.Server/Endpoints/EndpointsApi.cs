@@ -1,8 +1,5 @@
 using System.Globalization;
 using LaneSiege.Server.Database.Storage;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 
 namespace LaneSiege.Server.Endpoints;
 

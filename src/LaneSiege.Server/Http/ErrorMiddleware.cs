@@ -1,6 +1,4 @@
 using LaneSiege.Contract;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 
 namespace LaneSiege.Server.Http;
 

@@ -2,7 +2,6 @@ using System.Diagnostics.Metrics;
 using LaneSiege.Server.Chat;
 using LaneSiege.Server.Http;
 using LaneSiege.Server.Rooms;
-using Microsoft.AspNetCore.Http;
 
 namespace LaneSiege.Server.Observability;
 

@@ -1,25 +1,20 @@
 using System.Numerics;
-using Color = Raylib_cs.Color;
-using Image = LaneSiege.Engine.UI.Image;
-using LaneSiege.Engine.Collision;
+using LaneSiege.Contract.Rooms;
 using LaneSiege.Engine.Hosting;
-using LaneSiege.Engine.Input;
-using LaneSiege.Engine.Maths;
 using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.PostProcessing;
 using LaneSiege.Engine.Raylib;
-using LaneSiege.Engine.Scenes;
 using LaneSiege.Engine.Tests.Window;
-using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
-using LaneSiege.Engine.PostProcessing;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Effects;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Modes;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Networking;
-using LaneSiege.Contract.Rooms;
+using Color = Raylib_cs.Color;
+using Image = LaneSiege.Engine.UI.Image;
 
 namespace LaneSiege.EndToEnd.Tests.Window;
 

@@ -5,11 +5,9 @@ using LaneSiege.Game.Account;
 using LaneSiege.Game.Menu;
 using LaneSiege.Game.Profile;
 using LaneSiege.Game.Scenes;
-using LaneSiege.Server;
 using LaneSiege.Services;
 using LaneSiege.Services.Credentials;
 using LaneSiege.Tests.Shared;
-using Microsoft.Extensions.Logging;
 
 namespace LaneSiege.Game.Tests.Account;
 

@@ -1,6 +1,6 @@
+using LaneSiege.Contract.Auth;
 using LaneSiege.Engine.Storage;
 using LaneSiege.Game.Account;
-using LaneSiege.Contract.Auth;
 using LaneSiege.Services.Auth;
 
 namespace LaneSiege.Game.Tests.Account;

@@ -6,7 +6,6 @@ using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Content;
 using LaneSiege.Networking;
-using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Battle;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Content;
 using LaneSiege.Game.Battle.Protocol;
+using LaneSiege.Game.Content;
 
 namespace LaneSiege.Game.Tests.Battle;
 

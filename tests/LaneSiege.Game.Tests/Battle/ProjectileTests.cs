@@ -3,8 +3,8 @@ using LaneSiege.Engine.Collision;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Visuals;
 using LaneSiege.Game.Battle;
-using LaneSiege.Game.Content;
 using LaneSiege.Game.Battle.Protocol;
+using LaneSiege.Game.Content;
 
 namespace LaneSiege.Game.Tests.Battle;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using LaneSiege.Engine.Input;
 using LaneSiege.Engine.UI;
-using LaneSiege.Game.Battle;
 using LaneSiege.Game.Scenes;
 
 namespace LaneSiege.Game.Tests.Match;

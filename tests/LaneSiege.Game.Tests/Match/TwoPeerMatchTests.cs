@@ -7,7 +7,6 @@ using LaneSiege.Game.Profile;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Tests.Networking;
 using LaneSiege.Networking;
-using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Match;
 

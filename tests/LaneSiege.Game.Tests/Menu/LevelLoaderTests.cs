@@ -7,7 +7,6 @@ using LaneSiege.Game.Menu;
 using LaneSiege.Game.Progression;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Networking;
-using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Menu;
 

@@ -3,7 +3,6 @@ using LaneSiege.Contract.Rooms;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Networking;
-using LaneSiege.Services.Rooms;
 
 namespace LaneSiege.Game.Tests.Networking;
 

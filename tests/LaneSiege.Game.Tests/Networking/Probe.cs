@@ -1,4 +1,3 @@
-using System.Numerics;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Networking;

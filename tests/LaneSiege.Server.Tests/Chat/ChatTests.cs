@@ -1,8 +1,5 @@
-using System.Net;
 using LaneSiege.Contract.Chat;
-using LaneSiege.Server.Tests.Support;
 using LaneSiege.Services.Chat;
-using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Chat;
 

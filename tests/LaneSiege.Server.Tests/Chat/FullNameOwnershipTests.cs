@@ -1,7 +1,5 @@
 using System.Net;
-using LaneSiege.Server.Tests.Support;
 using LaneSiege.Services.Chat;
-using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Chat;
 

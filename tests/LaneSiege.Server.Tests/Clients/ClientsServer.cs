@@ -1,4 +1,3 @@
-using LaneSiege.Server;
 using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Clients;

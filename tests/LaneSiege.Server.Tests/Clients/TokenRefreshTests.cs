@@ -1,4 +1,3 @@
-using LaneSiege.Services.Auth;
 using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Clients;

@@ -2,7 +2,6 @@ using LaneSiege.Contract.Rooms;
 using LaneSiege.Server.Rooms;
 using LaneSiege.Server.Tests.Rooms;
 using LaneSiege.Server.Tests.Support;
-using LaneSiege.Services.Rooms;
 using LaneSiege.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;
 

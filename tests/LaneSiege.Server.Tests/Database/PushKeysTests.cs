@@ -1,5 +1,4 @@
 using LaneSiege.Server.Database;
-using LaneSiege.Server.Tests.Support;
 using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Database;

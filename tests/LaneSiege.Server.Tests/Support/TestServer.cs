@@ -3,7 +3,6 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
-using LaneSiege.Server;
 using LaneSiege.Server.Auth;
 using LaneSiege.Tests.Shared;
 using Microsoft.Extensions.DependencyInjection;

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Diagnostics;
 using LaneSiege.Server.Observability;
-using Microsoft.Extensions.Logging;
 
 namespace LaneSiege.Server.Database.Storage;
 
