@@ -183,7 +183,7 @@ public static class LaneSiegeServer
     private static void AddCore(IServiceCollection services, ServerOptions options)
     {
         services.AddSingleton<StorageProvider>(_ => options.PostgresConnection is { } pg
-            ? new PostgresStorage(pg)
+            ? new PostgresStorage(pg, options.PostgresWriters)
             : new SqliteStorage(Path.Combine(options.DataDirectory, "lanesiege.db")));
         services.AddSingleton(_ => new TokenService(TokenService.LoadOrCreateKey(options.SigningKey, options.DataDirectory), options.Time));
         services.AddSingleton<IMailSender>(_ => options.SmtpHost is not null

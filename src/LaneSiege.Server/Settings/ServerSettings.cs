@@ -18,6 +18,7 @@ public static class ServerSettings
         new("--urls", "Urls", "URLS", "addresses to listen on, separated by ';' (port 0 picks a free port)", (o, v) => o.Urls = v),
         new("--data", "Data", "DIR", "folder of the SQLite file, the signing key and the mail outbox", (o, v) => o.DataDirectory = v),
         new("--postgres", "Postgres", "CONNSTR", "PostgreSQL connection string; when set, PostgreSQL holds the data instead of SQLite", (o, v) => o.PostgresConnection = NullIfBlank(v)),
+        new("--postgres-writers", "PostgresWriters", "N", "PostgreSQL writers side by side, each with a connection of its own (default 8)", (o, v) => o.PostgresWriters = Int(v, "--postgres-writers", 1, 64)),
         new("--current-version", "CurrentVersion", "VERSION", "the build version that /curver.php answers", (o, v) => o.CurrentVersion = v),
         new("--signing-key", "SigningKey", "BASE64", "key (32 bytes or more) that signs ID tokens; generated into the data folder when not set", (o, v) => o.SigningKey = NullIfBlank(v)),
         new("--smtp-host", "Smtp:Host", "HOST", "SMTP server for account mail; without one, mail goes to the outbox folder", (o, v) => o.SmtpHost = NullIfBlank(v)),

@@ -8,9 +8,13 @@ namespace LaneSiege.Server.Database.Storage;
 public sealed class PostgresStorage : StorageProvider
 {
     private readonly NpgsqlDataSource _source;
+    private readonly int _writers;
 
-    public PostgresStorage(string connectionString)
+    /// <param name="connectionString">Where the database is.</param>
+    /// <param name="writers">Writers side by side (each with its own connection).</param>
+    public PostgresStorage(string connectionString, int writers = DefaultWriters)
     {
+        _writers = Math.Max(1, writers);
         // No automatic preparing: a plan made while a table was small (a seek would not pay) is kept after it
         // has grown, and a leaderboard's deletes then scan every row.
         _source = NpgsqlDataSource.Create(connectionString);
@@ -22,7 +26,10 @@ public sealed class PostgresStorage : StorageProvider
     /// PostgreSQL commits concurrent transactions with one WAL flush between them, so writers of different
     /// users side by side multiply durable writes per second; each still groups what arrives together.
     /// </summary>
-    protected override int WriterCount => 8;
+    protected override int WriterCount => _writers;
+
+    /// <summary>Writers side by side unless the settings say otherwise.</summary>
+    public const int DefaultWriters = 8;
 
     // One key for every transaction that checks or takes a full name; released at commit.
     public override void LockFullNames(DbConnection c, DbTransaction tx)
