@@ -20,6 +20,9 @@ public sealed class SkillPanel : Behaviour
     public Button? UpgradeB;
     public Text? UpgradeBT;
     public Text? UpgradeZ;
+
+    /// <summary>What the upgrade still needs, while it is off.</summary>
+    public Text? UpgradeWhy;
     public Image? UpgradeBI;
 
     public static SkillPanel? instance
@@ -151,6 +154,7 @@ public sealed class SkillPanel : Behaviour
         var l = Math.Clamp(_unitL, 0, CardMaxLevel.Length - 1);
         SetText(UpgradeBT, UpgradeRules.CardText(_unitC, _unitL));
         SetText(UpgradeZ, UpgradeRules.PriceText(_unitL));
+        SetText(UpgradeWhy, UpgradeRules.Missing(_unitC, gold, _unitL));
         var possible = _unitL < UpgradeRules.MaxLevel && _unitC >= CardMaxLevel[l] && gold >= CardUpCost[l];
         if (UpgradeBI is not null)
         {

@@ -59,6 +59,18 @@ public static class UpgradeRules
     public static bool CanUpgrade(int cards, int gold, int level) =>
         level < MaxLevel && level >= 0 && cards >= CardMaxLevel()[level] && gold >= CardUpCost()[level];
 
+    /// <summary>Why the upgrade from <paramref name="level"/> is off (cards first, then gold); empty when it is possible or at the highest level.</summary>
+    public static string Missing(int cards, int gold, int level)
+    {
+        if (level is < 0 or >= MaxLevel)
+            return "";
+        var need = CardMaxLevel()[level];
+        var cost = CardUpCost()[level];
+        return cards < need ? $"Needs {need} cards ({need - cards} more)"
+            : gold < cost ? $"Needs {cost} gold ({cost - gold} more)"
+            : "";
+    }
+
     /// <summary>"owned/needed", or "MAX" at the highest level.</summary>
     public static string CardText(int cards, int level) => level < MaxLevel
         ? cards.ToString(CultureInfo.InvariantCulture) + "/" + CardMaxLevel()[Math.Max(0, level)].ToString(CultureInfo.InvariantCulture)

@@ -165,6 +165,8 @@ public static class ProgressionScene
         skill.UpgradeB = p.Add(UiKit.Button("UpgradeB", "UPGRADE", UiKit.Good, Anchors.TopRight, new Vector2(-10, 116), new Vector2(140, 40), 18));
         skill.UpgradeZ = p.Add(UiKit.Label("UpgradeZ", "", 14, Anchors.TopRight, new Vector2(-10, 158), new Vector2(140, 18)));
         skill.UpgradeZ.Color = UiKit.Gold;
+        skill.UpgradeWhy = p.Add(UiKit.Label("UpgradeWhy", "", 12, TextAlignment.Left, RectLayout.Fixed(Anchors.TopLeft, new Vector2(96, 100), new Vector2(230, 18))));
+        skill.UpgradeWhy.Color = new Color4(1f, 0.8f, 0.45f, 1f);
         skill.UpgradeB.Clicked += skill.UpgradeUnit;
         for (var b = 0; b < 3; b++)
         {

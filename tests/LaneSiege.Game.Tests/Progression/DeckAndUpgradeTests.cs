@@ -70,7 +70,7 @@ public sealed class DeckAndUpgradeTests
         var atk = ATKSlotPanel.instance!;
         var panel = SkillPanel.instance!;
         atk.SelectItem(atk.ATKSlotGroup[1]);
-        Assert.Equal(("2/2", "- 50 $", true), (panel.UpgradeBT!.Content, panel.UpgradeZ!.Content, panel.UpgradeB!.Interactable));
+        Assert.Equal(("2/2", "- 50 $", true, ""), (panel.UpgradeBT!.Content, panel.UpgradeZ!.Content, panel.UpgradeB!.Interactable, panel.UpgradeWhy!.Content));
         Assert.Equal(panel.ActiveColor, panel.UpgradeBI!.Color);
         var n = atk.ATKSlotGroup[1].ATKunit.IconStats.Length;
         Assert.Equal(3 * n, panel.UnitStats.Length);
@@ -84,9 +84,9 @@ public sealed class DeckAndUpgradeTests
     }
 
     [Theory]
-    [InlineData(1, 50)]
-    [InlineData(2, 49)]
-    public void Without_enough_cards_or_gold_the_upgrade_is_refused(int cards, int gold)
+    [InlineData(1, 50, "Needs 2 cards (1 more)")]
+    [InlineData(2, 49, "Needs 50 gold (1 more)")]
+    public void Without_enough_cards_or_gold_the_upgrade_is_refused(int cards, int gold, string why)
     {
         var record = new PlayerUser { username = "Annie", cur = gold };
         record.defunits.SetCards(1, cards);
@@ -96,6 +96,7 @@ public sealed class DeckAndUpgradeTests
         var panel = SkillPanel.instance!;
         Assert.False(panel.UpgradeB!.Interactable);
         Assert.Equal(panel.DisableColor, panel.UpgradeBI!.Color);
+        Assert.Equal(why, panel.UpgradeWhy!.Content);
 
         panel.UpgradeUnit();
 
@@ -111,6 +112,6 @@ public sealed class DeckAndUpgradeTests
         using var m = new ProgressionMenu(record);
         SkillPanel.instance!.InitUnitATK(ATKSlotPanel.instance!.ATKSlotGroup[0].ATKunit);
         var panel = SkillPanel.instance;
-        Assert.Equal(("MAX", "", 0f, false), (panel.UpgradeBT!.Content, panel.UpgradeZ!.Content, panel.UpgradeBI!.FillAmount, panel.UpgradeB!.Interactable));
+        Assert.Equal(("MAX", "", 0f, false, ""), (panel.UpgradeBT!.Content, panel.UpgradeZ!.Content, panel.UpgradeBI!.FillAmount, panel.UpgradeB!.Interactable, panel.UpgradeWhy!.Content));
     }
 }
