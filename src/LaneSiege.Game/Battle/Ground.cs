@@ -10,8 +10,12 @@ namespace LaneSiege.Game.Battle;
 /// A build node beside a lane. On the builder's peer it holds the tower's networked object, blueprint
 /// and stage; every peer knows whether it is taken and where its tower stands. Node names must be unique.
 /// </summary>
-public sealed class Ground : Behaviour, IStreamObserved<BuildNodeStream>
+public sealed class Ground : Behaviour, IStreamObserved<BuildNodeStream>, IBuildNode
 {
+    int IBuildNode.Stage => UpgradeLevel;
+
+    TurretBlueprint? IBuildNode.Blueprint => currentBlueprint;
+
     public Color4 SelectedColor = new(0.88f, 0.82f, 0.38f, 1f);
     public Vector3 positionOffset = new(0f, 0.5f, 0f);
 

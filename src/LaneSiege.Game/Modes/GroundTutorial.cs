@@ -12,8 +12,12 @@ namespace LaneSiege.Game.Modes;
 /// moves the tutorial's message on, and every upgrade starts the tutorial's attacker part. Its calls are kept
 /// by the room (buffered).
 /// </summary>
-public sealed class GroundTutorial : Behaviour, IStreamObserved<BuildNodeStream>
+public sealed class GroundTutorial : Behaviour, IStreamObserved<BuildNodeStream>, IBuildNode
 {
+    int IBuildNode.Stage => UpgradeLevel;
+
+    TurretBlueprint? IBuildNode.Blueprint => currentBlueprint;
+
     public Color4 SelectedColor = new(0.88f, 0.82f, 0.38f, 1f);
     public Vector3 positionOffset = new(0f, 0.5f, 0f);
 
