@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneSiege.Engine.Maths;
 using LaneSiege.Engine.Objects;
 
 namespace LaneSiege.Game.Battle;
@@ -37,7 +38,7 @@ public sealed class PropMotion : Behaviour
     {
         var t = Time.TimeSinceStart + Phase;
         _angle = (_angle + (Spin * Time.DeltaTime)) % 360f;
-        var axis = SpinForward ? Vector3.UnitZ : Vector3.UnitY;
+        var axis = SpinForward ? Vector3.UnitZ : VectorMath.Up;
         var spin = Quaternion.CreateFromAxisAngle(axis, _angle * (MathF.PI / 180f));
         var sway = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Sway * MathF.Sin(t * MathF.Tau / SwayPeriod) * (MathF.PI / 180f));
         Transform.LocalRotation = _rest * sway * spin;

@@ -207,21 +207,26 @@ public sealed class RelayHub : IDisposable
     /// a coop room first looks up the joiner's full name and takes it only when its host invited that name.
     /// In a cluster a room held by another node is answered with that node's address, where the client asks again.
     /// </summary>
-    internal void Join(RelayPeer peer, string name)
+    internal void Join(RelayPeer peer, string name) => AfterJoinCount(peer, name, JoinCounted);
+
+    /// <summary>
+    /// Counts a join as failed until it succeeds (so parallel guesses cannot all pass the limit first), then
+    /// goes on with <paramref name="join"/>; when the count has to wait, the peer's later requests wait too.
+    /// </summary>
+    private void AfterJoinCount(RelayPeer peer, string name, Action<RelayPeer, string, Attempt> join)
     {
-        // Counted as failed until it succeeds, so parallel guesses cannot all pass the limit first.
         var counting = _failedJoins.TryAcquireAsync(peer.UserId);
         if (counting.IsCompletedSuccessfully)
         {
-            JoinCounted(peer, name, counting.Result);
+            join(peer, name, counting.Result);
             return;
         }
 
         peer.Joining = true;
-        _ = JoinAfterCountAsync(peer, name, counting);
+        _ = JoinAfterCountAsync(peer, name, counting, join);
     }
 
-    private async Task JoinAfterCountAsync(RelayPeer peer, string name, ValueTask<Attempt> counting)
+    private async Task JoinAfterCountAsync(RelayPeer peer, string name, ValueTask<Attempt> counting, Action<RelayPeer, string, Attempt> join)
     {
         Attempt attempt;
         try
@@ -235,8 +240,12 @@ public sealed class RelayHub : IDisposable
         }
 
         peer.Joining = false;
-        if (!peer.IsGone)
-            JoinCounted(peer, name, attempt);
+        if (peer.IsGone)
+            return;
+        join(peer, name, attempt);
+        // The connection may have closed while it joined: its leave has run already, so leave again.
+        if (peer.IsGone)
+            Leave(peer);
     }
 
     private void JoinCounted(RelayPeer peer, string name, Attempt attempt)
@@ -413,38 +422,7 @@ public sealed class RelayHub : IDisposable
     /// A client sent here by a random search on another node takes the room it was given, if that room still takes
     /// random joiners; otherwise the search found nothing. Counted as a failed join unless it succeeds, as named joins are.
     /// </summary>
-    internal void JoinFound(RelayPeer peer, string name)
-    {
-        var counting = _failedJoins.TryAcquireAsync(peer.UserId);
-        if (counting.IsCompletedSuccessfully)
-        {
-            JoinFoundCounted(peer, name, counting.Result);
-            return;
-        }
-
-        peer.Joining = true;
-        _ = JoinFoundAfterCountAsync(peer, name, counting);
-    }
-
-    private async Task JoinFoundAfterCountAsync(RelayPeer peer, string name, ValueTask<Attempt> counting)
-    {
-        Attempt attempt;
-        try
-        {
-            attempt = await counting.ConfigureAwait(false);
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            attempt = new Attempt(false, TimeSpan.Zero, default);
-        }
-
-        peer.Joining = false;
-        if (peer.IsGone)
-            return;
-        JoinFoundCounted(peer, name, attempt);
-        if (peer.IsGone)
-            Leave(peer);
-    }
+    internal void JoinFound(RelayPeer peer, string name) => AfterJoinCount(peer, name, JoinFoundCounted);
 
     private void JoinFoundCounted(RelayPeer peer, string name, Attempt attempt)
     {

@@ -20,7 +20,7 @@ public sealed class BoardFitTests
         var map = BattleContent.LoadBuiltIn().PvpMap;
         var position = map.CameraStart;
         var forward = Vector3.Normalize(map.ViewCentre(position) - position);
-        var rotation = QuaternionMath.LookRotation(forward, Vector3.UnitY);
+        var rotation = QuaternionMath.LookRotation(forward, VectorMath.Up);
         var points = BoardFit.PointsOf(map);
 
         var fov = BoardFit.FieldOfView(points, position, rotation, aspect, 60f, bottom);
