@@ -9,24 +9,8 @@ using LaneSiege.Tests.Shared;
 namespace LaneSiege.Server.Tests.Cluster;
 
 /// <summary>What accounts rely on holds on every node at once: attempt limits, one-time games codes and ended sessions.</summary>
-public sealed class ClusterAuthTests : IAsyncLifetime
+public sealed class ClusterAuthTests : TwoNodeTests
 {
-    private TestCluster _cluster = null!;
-
-    public async Task InitializeAsync()
-    {
-        if (ClusterFactAttribute.Available)
-            _cluster = await TestCluster.StartAsync(2);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_cluster is not null)
-            await _cluster.DisposeAsync();
-    }
-
-    private Uri Node(int i) => _cluster.Nodes[i].Url;
-
     [ClusterFact]
     public async Task Failed_sign_ins_counted_on_one_node_are_refused_on_the_other_until_the_window_passes()
     {

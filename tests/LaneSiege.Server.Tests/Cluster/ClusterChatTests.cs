@@ -7,24 +7,8 @@ using LaneSiege.Tests.Shared;
 namespace LaneSiege.Server.Tests.Cluster;
 
 /// <summary>Chat across the nodes of a cluster: presence, private messages, one connection per user and renames reach every node.</summary>
-public sealed class ClusterChatTests : IAsyncLifetime
+public sealed class ClusterChatTests : TwoNodeTests
 {
-    private TestCluster _cluster = null!;
-
-    public async Task InitializeAsync()
-    {
-        if (ClusterFactAttribute.Available)
-            _cluster = await TestCluster.StartAsync(2);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_cluster is not null)
-            await _cluster.DisposeAsync();
-    }
-
-    private Uri Node(int i) => _cluster.Nodes[i].Url;
-
     [ClusterFact]
     public async Task Presence_and_private_messages_cross_nodes_and_a_later_connection_elsewhere_replaces_the_first()
     {

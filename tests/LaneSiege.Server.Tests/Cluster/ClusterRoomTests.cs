@@ -11,24 +11,8 @@ namespace LaneSiege.Server.Tests.Cluster;
 /// Rooms of a cluster: a room lives on the node its creator used; searches and named joins on any node find it, and
 /// the room client follows the node's redirect by itself.
 /// </summary>
-public sealed class ClusterRoomTests : IAsyncLifetime
+public sealed class ClusterRoomTests : TwoNodeTests
 {
-    private TestCluster _cluster = null!;
-
-    public async Task InitializeAsync()
-    {
-        if (ClusterFactAttribute.Available)
-            _cluster = await TestCluster.StartAsync(2);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_cluster is not null)
-            await _cluster.DisposeAsync();
-    }
-
-    private Uri Node(int i) => _cluster.Nodes[i].Url;
-
     [ClusterFact]
     public async Task Three_nodes_started_together_on_a_new_database_all_answer()
     {
