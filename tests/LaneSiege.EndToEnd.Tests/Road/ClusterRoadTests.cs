@@ -1,8 +1,5 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using LaneSiege.Game.Battle;
-using LaneSiege.Game.Social;
-using LaneSiege.Networking;
 using LaneSiege.Tests.Shared;
 using Npgsql;
 
@@ -25,19 +22,7 @@ public sealed class ClusterRoadTests
             await using var second = await NodeAsync("node2", postgres, redis.Connection, cluster, key);
             using var ann = RoadClient.Start(first, 71);
             using var bob = RoadClient.Start(second, 72);
-            ann.Pilot.SearchWhen = () => bob.Lines.Any(l => l.StartsWith("tutorial:", StringComparison.Ordinal));
-            bob.Pilot.SearchWhen = () => ann.Read(() => Net.InRoom && Matchmaking.instance is { Searching: true });
-            var sides = new Dictionary<RoadClient, bool>();
-            await RoadClient.RunUntilAsync(() =>
-            {
-                foreach (var c in new[] { ann, bob })
-                {
-                    if (c.Scene == 2 && !sides.ContainsKey(c))
-                        sides[c] = c.Read(() => CrossString.IsAttack);
-                }
-
-                return ann.Pilot.Done && bob.Pilot.Done;
-            }, "both results applied", 240, 2, ann, bob);
+            var sides = await RoadClient.MeetAndPlayAsync(ann, bob);
 
             // Ann's room is on the first node; Bob's search on the second found it and played there.
             Assert.True(sides[ann]);

@@ -1,9 +1,11 @@
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Storage;
 using LaneSiege.Game.Account;
+using LaneSiege.Game.Battle;
 using LaneSiege.Game.Content;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Social;
+using LaneSiege.Networking;
 using LaneSiege.Services;
 using LaneSiege.Services.Credentials;
 using LaneSiege.Tests.Shared;
@@ -83,6 +85,29 @@ public sealed class RoadClient : IDisposable
     public static Task RunUntilAsync(Func<bool> condition, string what, double timeoutSeconds, int pauseMs, params RoadClient[] clients) =>
         Poll.UntilAsync(condition, what, () => Array.ForEach(clients, c => c.Host.Step()), timeoutSeconds, pauseMs,
             () => $"scenes {string.Join(",", clients.Select(c => c.Scene))}; lines {string.Join(" | ", clients.SelectMany(c => c.Lines))}");
+
+    /// <summary>
+    /// Two new players search until they meet in one random match and both have its result applied: Ann searches
+    /// once Bob is past his tutorial (played, or not offered), and Bob once Ann's search has its room (after her
+    /// tutorial, whose room does not count), so that neither search runs out alone. Answers who attacked.
+    /// </summary>
+    public static async Task<Dictionary<RoadClient, bool>> MeetAndPlayAsync(RoadClient ann, RoadClient bob)
+    {
+        ann.Pilot.SearchWhen = () => bob.Lines.Any(l => l.StartsWith("tutorial:", StringComparison.Ordinal));
+        bob.Pilot.SearchWhen = () => ann.Read(() => Net.InRoom && Matchmaking.instance is { Searching: true });
+        var sides = new Dictionary<RoadClient, bool>();
+        await RunUntilAsync(() =>
+        {
+            foreach (var c in new[] { ann, bob })
+            {
+                if (c.Scene == 2 && !sides.ContainsKey(c))
+                    sides[c] = c.Read(() => CrossString.IsAttack);
+            }
+
+            return ann.Pilot.Done && bob.Pilot.Done;
+        }, "both results applied", 240, 2, ann, bob);
+        return sides;
+    }
 
     /// <summary>Stops the game as a crash would: no more frames, connections dropped; the files stay.</summary>
     public void Kill()

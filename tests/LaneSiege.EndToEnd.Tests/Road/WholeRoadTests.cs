@@ -36,21 +36,7 @@ public sealed class WholeRoadTests
         await using var server = await RoadServer.StartAsync();
         using var ann = RoadClient.Start(server, 51);
         using var bob = RoadClient.Start(server, 52);
-        // Ann searches once Bob is past his tutorial (played, or not offered), and Bob once Ann's search has its
-        // room (after her tutorial, whose room does not count), so that neither search runs out alone.
-        ann.Pilot.SearchWhen = () => bob.Lines.Any(l => l.StartsWith("tutorial:", StringComparison.Ordinal));
-        bob.Pilot.SearchWhen = () => ann.Read(() => Net.InRoom && Matchmaking.instance is { Searching: true });
-        var sides = new Dictionary<RoadClient, bool>();
-        await RoadClient.RunUntilAsync(() =>
-        {
-            foreach (var c in new[] { ann, bob })
-            {
-                if (c.Scene == 2 && !sides.ContainsKey(c))
-                    sides[c] = c.Read(() => CrossString.IsAttack);
-            }
-
-            return ann.Pilot.Done && bob.Pilot.Done;
-        }, "both results applied", 240, 2, ann, bob);
+        var sides = await RoadClient.MeetAndPlayAsync(ann, bob);
 
         Assert.True(sides[ann]);
         Assert.False(sides[bob]);
