@@ -32,11 +32,14 @@ public sealed class PostgresStorage : StorageProvider
     public const int DefaultWriters = 8;
 
     // One key for every transaction that checks or takes a full name; released at commit.
-    public override void LockFullNames(DbConnection c, DbTransaction tx)
-    {
-        using var cmd = c.Command(tx, "SELECT pg_advisory_xact_lock(7305)");
-        cmd.ExecuteNonQuery();
-    }
+    protected override string FullNamesLockSql => "SELECT pg_advisory_xact_lock(7305)";
+
+    // Each write of a batch is a subtransaction until the commit; past 64 of them PostgreSQL's snapshots of
+    // other sessions overflow their cache of subtransactions and get slower.
+    protected override int MaxBatch => 60;
+
+    // Fewer, larger statements: the number of round trips and of statements planned is what costs here.
+    public override int InsertChunk => 250;
 
     // Nodes of a cluster that start together on a new database would otherwise race to create the same tables
     // ("IF NOT EXISTS" does not guard against that): one at a time, in one transaction each.
