@@ -78,15 +78,11 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
             }
         }
         var plan = new WritePlan { LocksFullNames = FullNames.Touches(uid, ops) };
-        var rows = new List<(string Path, int Answer)>();
-        foreach (var op in ops)
-        {
-            if (op.CheckRowOwner)
-            {
-                rows.Add((op.Path.Text, TreeSql.PlanRow(plan, op.Path.Text)));
-            }
-            TreeSql.PlanSet(plan, op.Path, op.Leaves, storage.InsertChunk);
-        }
+        // The rows as they were, then every path's removal and every leaf's insert: the paths do not overlap, so
+        // this is the same as replacing them one after the other.
+        var rows = ops.Where(o => o.CheckRowOwner).Select(o => (o.Path.Text, Answer: TreeSql.PlanRow(plan, o.Path.Text))).ToList();
+        TreeSql.PlanRemove(plan, ops.Select(o => o.Path).ToList());
+        TreeSql.PlanInsert(plan, ops.SelectMany(o => o.Leaves).ToList(), storage.InsertChunk);
         // Measured after the ops, inside their transaction: a write past the quota is rolled back whole.
         var size = ops.Any(o => o.Leaves.Count > 0 && o.Path.Depth >= 2 && o.Path[0] == AccessRules.Profiles)
             ? TreeSql.PlanSubtreeSize(plan, AccessRules.Profiles + "/" + uid) : -1;

@@ -172,47 +172,61 @@ public static class TreeSql
     }
 
     /// <summary>Replaces the value at <paramref name="path"/> with <paramref name="leaves"/> (all at or below it); no leaves removes it.</summary>
-    public static void Set(DbConnection c, DbTransaction tx, DbPath path, List<Leaf> leaves)
+    public static void Set(DbConnection c, DbTransaction tx, DbPath path, List<Leaf> leaves, int chunk)
     {
         var plan = new WritePlan();
-        PlanSet(plan, path, leaves, ChunkFor(c));
+        PlanRemove(plan, [path]);
+        PlanInsert(plan, leaves, chunk);
         plan.Run(c, tx);
     }
 
-    /// <summary>Adds to <paramref name="plan"/> the statements of <see cref="Set"/>, with <paramref name="chunk"/> leaves per insert.</summary>
-    public static void PlanSet(WritePlan plan, DbPath path, List<Leaf> leaves, int chunk)
+    /// <summary>
+    /// Plans the removal of the values at <paramref name="paths"/>, none of which may be at or below another: the
+    /// paths themselves, any scalar standing where an ancestor object must go, and everything below, in one statement.
+    /// </summary>
+    public static void PlanRemove(WritePlan plan, IReadOnlyCollection<DbPath> paths)
     {
-        if (path.Depth == 0)
+        if (paths.Count == 0)
+        {
+            return;
+        }
+        if (paths.Any(p => p.Depth == 0))
         {
             plan.Execute("DELETE FROM tree");
+            return;
         }
-        else
+        var exact = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in paths)
         {
-            // The path itself, any scalar standing where an ancestor object must go, and everything below.
-            var sql = new StringBuilder("DELETE FROM tree WHERE path IN (@p");
-            var args = new (string, object?)[path.Depth];
-            args[0] = ("@p", path.Text);
+            exact.Add(path.Text);
             var ancestor = new StringBuilder();
             for (var i = 0; i < path.Depth - 1; i++)
             {
                 ancestor.Append(i == 0 ? "" : "/").Append(path[i]);
-                sql.Append($", @a{i}");
-                args[i + 1] = ($"@a{i}", ancestor.ToString());
+                exact.Add(ancestor.ToString());
             }
-            plan.Execute(sql.Append(')').ToString(), args);
-            plan.Execute("DELETE FROM tree WHERE path >= @lo AND path < @hi", ("@lo", Below(path.Text)), ("@hi", BelowEnd(path.Text)));
         }
-        PlanInsert(plan, leaves, chunk);
+        var sql = new StringBuilder("DELETE FROM tree WHERE path IN (");
+        var args = new List<(string, object?)>(exact.Count + (2 * paths.Count));
+        foreach (var p in exact)
+        {
+            sql.Append(args.Count == 0 ? "" : ", ").Append($"@e{args.Count}");
+            args.Add(($"@e{args.Count}", p));
+        }
+        sql.Append(')');
+        var n = 0;
+        foreach (var path in paths)
+        {
+            sql.Append($" OR (path >= @lo{n} AND path < @hi{n})");
+            args.Add(($"@lo{n}", Below(path.Text)));
+            args.Add(($"@hi{n}", BelowEnd(path.Text)));
+            n++;
+        }
+        plan.Execute(sql.ToString(), [.. args]);
     }
 
-    public static void Insert(DbConnection c, DbTransaction tx, List<Leaf> leaves)
-    {
-        var plan = new WritePlan();
-        PlanInsert(plan, leaves, ChunkFor(c));
-        plan.Run(c, tx);
-    }
-
-    private static void PlanInsert(WritePlan plan, List<Leaf> leaves, int chunk)
+    /// <summary>Plans the insert of <paramref name="leaves"/>, <paramref name="chunk"/> to a statement.</summary>
+    public static void PlanInsert(WritePlan plan, IReadOnlyList<Leaf> leaves, int chunk)
     {
         for (var start = 0; start < leaves.Count; start += chunk)
         {
@@ -235,8 +249,6 @@ public static class TreeSql
             plan.Execute(sql.ToString(), args);
         }
     }
-
-    private static int ChunkFor(DbConnection c) => c is Microsoft.Data.Sqlite.SqliteConnection ? 16 : 250;
 
     /// <summary>Plans the query of the characters stored at or below <paramref name="path"/> (paths and values): what counts against a quota.</summary>
     public static int PlanSubtreeSize(WritePlan plan, string path) =>
