@@ -14,7 +14,12 @@ namespace LaneSiege.Server.Database.Storage;
 /// </summary>
 public sealed class WriteQueue : IDisposable
 {
-    private readonly BlockingCollection<Job> _jobs = new();
+    private readonly ConcurrentQueue<Job> _jobs = new();
+    // Wakes the idle writer without spinning: many writers sit idle between batches, and spinning waits would
+    // take the processor from the database and the callers.
+    private readonly AutoResetEvent _arrived = new(false);
+    private readonly Lock _closing = new();
+    private bool _closed;
     private readonly Func<DbConnection> _open;
     private readonly ILogger _logger;
     private readonly StoreMetrics? _metrics;
@@ -51,41 +56,49 @@ public sealed class WriteQueue : IDisposable
 
     public void Dispose()
     {
-        _jobs.CompleteAdding();
+        lock (_closing)
+        {
+            _closed = true;
+        }
+        _arrived.Set();
         _thread.Join();
         _connection?.ForgetCached();
         _connection?.Dispose();
-        _jobs.Dispose();
+        _arrived.Dispose();
     }
 
     private Task<T> Enqueue<T>(Job<T> job)
     {
-        try
+        lock (_closing)
         {
-            _jobs.Add(job);
+            ObjectDisposedException.ThrowIf(_closed, this);
+            _jobs.Enqueue(job);
         }
-        catch (InvalidOperationException)
-        {
-            throw new ObjectDisposedException(nameof(WriteQueue));
-        }
+        _arrived.Set();
         return job.Task;
     }
 
     private void Run()
     {
         var batch = new List<Job>(_maxBatch);
-        while (!_jobs.IsCompleted)
+        while (true)
         {
+            if (!_jobs.TryDequeue(out var first))
+            {
+                lock (_closing)
+                {
+                    // Every write queued before the close is still written.
+                    if (_closed && _jobs.IsEmpty)
+                    {
+                        return;
+                    }
+                }
+                _arrived.WaitOne();
+                continue;
+            }
             batch.Clear();
-            try
-            {
-                batch.Add(_jobs.Take());
-            }
-            catch (InvalidOperationException)
-            {
-                break;
-            }
-            while (batch.Count < _maxBatch && _jobs.TryTake(out var more))
+            batch.Add(first);
+            while (batch.Count < _maxBatch && _jobs.TryDequeue(out var more))
             {
                 batch.Add(more);
             }
