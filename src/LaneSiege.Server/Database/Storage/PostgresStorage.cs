@@ -18,14 +18,15 @@ public sealed class PostgresStorage : StorageProvider
         // Statements that repeat are prepared, so the server parses each once per connection; but every run is
         // planned with its own values: a plan made while a table was small (a seek would not pay) would be kept
         // after it has grown, and a leaderboard's deletes would then scan every row.
-        // A pooler that cannot keep prepared statements needs "Max Auto Prepare=0", which is kept as given.
+        // A pooler that cannot keep prepared statements (nor take startup options) needs "Max Auto Prepare=0":
+        // the connection string is then used as given.
         var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
         if (!given.ContainsKey("Max Auto Prepare") && !given.ContainsKey("MaxAutoPrepare"))
         {
             settings.MaxAutoPrepare = 256;
+            settings.Options = ((settings.Options ?? "") + " -c plan_cache_mode=force_custom_plan").Trim();
         }
-        settings.Options = ((settings.Options ?? "") + " -c plan_cache_mode=force_custom_plan").Trim();
         _source = NpgsqlDataSource.Create(settings.ConnectionString);
     }
 
