@@ -20,7 +20,7 @@ public sealed class NetSession
     private readonly GameHost _host;
     private readonly OfflineRoomService _offline = new();
     private readonly Dictionary<int, NetView> _views = [];
-    private readonly List<PendingCall> _pending = [];
+    private readonly PendingCalls _pending = new(PendingTimeout);
     private readonly List<NetView> _scratchViews = [];
     private readonly WireWriter _streamWriter = new();
     private IRoomService? _network;
@@ -241,7 +241,7 @@ public sealed class NetSession
         _lastTickFrame = _host.Time.FrameCount;
         double now = _host.Time.TimeSinceStart;
         _active.Service(now);
-        DropStalePending(now);
+        _pending.DropStale(now);
         if (now >= _nextSerializeAt)
         {
             var rate = Math.Max(1, _active.SerializationRate);
@@ -304,7 +304,7 @@ public sealed class NetSession
         if (!_views.TryGetValue(call.ViewId, out var view) || view.IsDestroyed)
         {
             if (!fromPending)
-                _pending.Add(new PendingCall(call, _host.Time.TimeSinceStart));
+                _pending.Add(call, _host.Time.TimeSinceStart);
             return;
         }
 
@@ -371,7 +371,7 @@ public sealed class NetSession
 
     private void OnDestroyed(DestructionMessage message)
     {
-        _pending.RemoveAll(p => p.Call.ViewId == message.ViewId);
+        _pending.RemoveFor(message.ViewId);
         if (!_views.TryGetValue(message.ViewId, out var view))
             return;
         Unregister(view);
@@ -381,32 +381,12 @@ public sealed class NetSession
 
     private void FlushPending(NetView view)
     {
-        if (_pending.Count == 0)
+        if (_pending.TakeFor(view.ViewId) is not { } waiting)
             return;
-        var waiting = _pending.FindAll(p => p.Call.ViewId == view.ViewId);
-        if (waiting.Count == 0)
-            return;
-        _pending.RemoveAll(p => p.Call.ViewId == view.ViewId);
-        foreach (var p in waiting)
-            OnRemoteCall(p.Call, fromPending: true);
-    }
-
-    private void DropStalePending(double now)
-    {
-        // A plain loop: a lambda capturing the time would allocate its closure every frame.
-        var kept = 0;
-        for (var i = 0; i < _pending.Count; i++)
-        {
-            if (now - _pending[i].ArrivedAt <= PendingTimeout)
-                _pending[kept++] = _pending[i];
-        }
-
-        if (kept < _pending.Count)
-            _pending.RemoveRange(kept, _pending.Count - kept);
+        foreach (var call in waiting)
+            OnRemoteCall(call, fromPending: true);
     }
 
     // Handlers of destroyed behaviours are skipped, so a scene's controllers need not unsubscribe.
     private static bool IsDeadTarget(Delegate d) => d.Target is Component { IsDestroyed: true };
-
-    private readonly record struct PendingCall(RemoteCallMessage Call, double ArrivedAt);
 }

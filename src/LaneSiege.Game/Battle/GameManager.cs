@@ -15,7 +15,7 @@ namespace LaneSiege.Game.Battle;
 /// the lane hints, and the four ways a match ends. The master client alone starts the match, runs the
 /// clock and ends it; the other peer follows the buffered calls and the clock stream.
 /// </summary>
-public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
+public sealed class GameManager : MatchFlow, IStreamObserved<ClockStream>
 {
     /// <summary>The live match manager of this host.</summary>
     public static GameManager? instance
@@ -41,12 +41,6 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
         set => State.Clock.WaitSec = value;
     }
 
-    /// <summary>Start countdown accumulator.</summary>
-    public float StartCounter = 8f;
-
-    /// <summary>The start countdown is finished.</summary>
-    public bool StartChk;
-
     /// <summary>Clock accumulator.</summary>
     public float Timer
     {
@@ -66,41 +60,14 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     /// <summary>Clock display.</summary>
     public Text? Sec;
 
-    /// <summary>Start countdown display.</summary>
-    public Text? GameCountdownText;
-
-    /// <summary>The attacker's and the defender's control panels.</summary>
-    public Widget? AtkCan, DefCan;
-
-    /// <summary>The in-match display.</summary>
-    public Widget? StandUI;
-
-    /// <summary>Waiting overlay shown until the match starts.</summary>
-    public Widget? ForCanvas;
-
-    /// <summary>Connection-lost panel.</summary>
-    public Widget? LostCon;
+    /// <summary>The attacker's control panel.</summary>
+    public Widget? AtkCan;
 
     /// <summary>Where the lane hints appear: the long and the short spawn point.</summary>
     public Transform? LongSpawn, ShortSpawn;
 
-    /// <summary>The match has started on this peer.</summary>
-    public bool GameStarted;
-
-    /// <summary>The match is over on this peer.</summary>
-    public bool GameIsOverBool;
-
-    /// <summary>The opponent's nickname.</summary>
-    public string EnemyName = "";
-
     /// <summary>The tutorial guide of a tutorial scene; null in a PvP match.</summary>
     public ITutorialGuide? Tutorial;
-
-    /// <summary>The player pressed a leave button.</summary>
-    public bool LeftMatch { get; private set; }
-
-    private NetView? _view;
-    private bool _leaving;
 
     // Before the scene hands one over (a bare test object), the host's current match.
     private MatchState State => Match ??= MatchState.Of(Host);
@@ -116,19 +83,11 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
         Host.Platform.ScreenSleepTimeout = -1;
     }
 
+    protected override bool IsCoop => false;
+
     protected override void Start()
     {
-        _view = Object.GetComponent<NetView>();
-        if (CheckPlayerStatus.instance != null)
-        {
-            CheckPlayerStatus.instance.IsCoop = false;
-        }
-
-        Host.Time.TargetFrameRate = 30;
-        Net.SendRate = 120;
-
-        // The room service dropping this peer is its own connection lost, like the internet going away.
-        Net.Events.Disconnected += OnRoomDisconnected;
+        base.Start();
         if (Tutorial != null)
         {
             return;
@@ -142,8 +101,7 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
 
     protected override void OnDestroy()
     {
-        // The room session outlives the match scene; a handler left behind would keep every old match alive.
-        Net.Events.Disconnected -= OnRoomDisconnected;
+        base.OnDestroy();
         State.Release(this);
     }
 
@@ -180,14 +138,7 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     {
         if (Net.IsMasterClient && !GameIsOverBool && Tutorial == null)
         {
-            if (_view != null)
-            {
-                _view.Send(new StartGameCall());
-            }
-            else
-            {
-                StartGame();
-            }
+            ToEveryPeer(new StartGameCall(), () => StartGame());
         }
     }
 
@@ -195,17 +146,7 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
     [RemoteCall]
     public void StartGame(StartGameCall call = default)
     {
-        foreach (var player in Net.Players)
-        {
-            if (!player.IsLocal && !string.IsNullOrEmpty(player.NickName))
-            {
-                EnemyName = player.NickName;
-            }
-        }
-
-        CameraController.instance?.PlayMusic();
-        CheckPlayerStatus.instance?.StopAnnouncing();
-        ForCanvas?.SetActive(false);
+        BeginPlay();
         if (Net.IsMasterClient)
         {
             StartRoutine(Clock());
@@ -232,14 +173,7 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
 
         if (Net.IsMasterClient && !GameIsOverBool)
         {
-            if (_view != null)
-            {
-                _view.Send(new GameIsOverCall());
-            }
-            else
-            {
-                GameIsOver();
-            }
+            ToEveryPeer(new GameIsOverCall(), () => GameIsOver());
         }
     }
 
@@ -269,18 +203,6 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
         GameOver.instance?.LostGame(true, EnemyName);
     }
 
-    /// <summary>This device lost its connection: the match ends here without a result.</summary>
-    public void OwnDisconnect()
-    {
-        if (GameIsOverBool)
-        {
-            return;
-        }
-
-        LostCon?.SetActive(true);
-        EndPlay();
-    }
-
     /// <summary>Shows the start countdown while the clock reads exactly 200.</summary>
     public void TimerDown()
     {
@@ -290,21 +212,8 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
             return;
         }
 
-        float whole = MathF.Floor(StartCounter);
-        if (GameCountdownText != null)
-        {
-            if (whole > 2f)
-            {
-                GameCountdownText.Content = string.Format(CultureInfo.InvariantCulture, "{0:0.00}", StartCounter - 2f);
-            }
-
-            if (whole <= 2f)
-            {
-                GameCountdownText.Content = "START";
-            }
-        }
-
-        if (whole <= 1f)
+        ShowCountdown();
+        if (MathF.Floor(StartCounter) <= 1f)
         {
             HideCountdown();
         }
@@ -323,17 +232,6 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
         HideCountdown();
     }
 
-    /// <summary>Leave button: disconnect from the room service, then load the menu.</summary>
-    public void Menu()
-    {
-        _leaving = true;
-        Net.Disconnect();
-        StartRoutine(LoadMenuWhenDisconnected());
-    }
-
-    /// <summary>Leave button of the connection-lost panel: load the menu at once.</summary>
-    public void DisconnectLeave() => LoadMenu();
-
     ClockStream? IStreamObserved<ClockStream>.OnWriteStream() => new ClockStream(SecI);
 
     void IStreamObserved<ClockStream>.OnReadStream(ClockStream frame)
@@ -342,33 +240,10 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
         SetClockText();
     }
 
-    private void OnRoomDisconnected(LaneSiege.Contract.Rooms.RoomError error)
+    protected override void EndPlay()
     {
-        if (!_leaving)
-        {
-            OwnDisconnect();
-        }
-    }
-
-    private void EndPlay()
-    {
-        GameIsOverBool = true;
-        CameraController.instance?.MuteMusic();
-        StandUI?.SetActive(false);
-        TurretManager.instance?.HideMenusForGameOver();
+        base.EndPlay();
         AtkCan?.SetActive(false);
-        DefCan?.SetActive(false);
-    }
-
-    private void HideCountdown()
-    {
-        if (GameCountdownText != null)
-        {
-            GameCountdownText.Content = "";
-            GameCountdownText.SetActive(false);
-        }
-
-        StartChk = true;
     }
 
     private void SetClockText()
@@ -431,26 +306,5 @@ public sealed class GameManager : Behaviour, IStreamObserved<ClockStream>
         SceneObject hint = Instantiate(PathTrail, at.Position, Quaternion.Identity);
         hint.GetComponent<Animator>()?.SetBool("IsTop", isTop);
         Destroy(hint, life);
-    }
-
-    private IEnumerator LoadMenuWhenDisconnected()
-    {
-        while (Net.IsConnected)
-        {
-            yield return null;
-        }
-
-        LoadMenu();
-    }
-
-    private void LoadMenu()
-    {
-        LeftMatch = true;
-
-        // A match opened straight from the desktop program has no menu scene to go back to.
-        if (Host.Scenes.GetBuildIndex("Menu") >= 0)
-        {
-            Host.Scenes.LoadScene("Menu");
-        }
     }
 }

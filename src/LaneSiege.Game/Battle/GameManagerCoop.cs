@@ -1,7 +1,5 @@
 using System.Globalization;
-using LaneSiege.Contract.Rooms;
 using LaneSiege.Engine.Hosting;
-using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
@@ -17,7 +15,7 @@ namespace LaneSiege.Game.Battle;
 /// the buffered calls and the wave stream. When the host leaves, the remaining player becomes master and
 /// the waves go on from it.
 /// </summary>
-public sealed class GameManagerCoop : Behaviour, IStreamObserved<WaveStream>
+public sealed class GameManagerCoop : MatchFlow, IStreamObserved<WaveStream>
 {
     /// <summary>The live coop match manager of this host.</summary>
     public static GameManagerCoop? instance
@@ -32,28 +30,14 @@ public sealed class GameManagerCoop : Behaviour, IStreamObserved<WaveStream>
     /// <summary>The current wave, 1 to 40; 0 before the first.</summary>
     public int WaveI;
 
-    public Text? GameCountdownText;
-    public float StartCounter = 8f;
-    public bool StartChk;
-    public bool GameStarted;
-    public bool GameIsOverBool;
-
-    /// <summary>The partner's nickname.</summary>
-    public string EnemyName = "";
+    /// <summary>Shows the partner's nickname.</summary>
     public Text? friendName;
-    public Widget? DefCan, StandUI, ForCanvas;
-    public Widget? LostCon;
 
     /// <summary>Shown, with its animation, when the partner leaves.</summary>
     public Widget? LeftPanel;
     public Animator? LeftPanelAnim;
     public bool FriendLeft;
 
-    /// <summary>The player pressed a leave button.</summary>
-    public bool LeftMatch { get; private set; }
-
-    private NetView? _view;
-    private bool _leaving;
     private bool _countdownSent;
 
     protected override void Awake()
@@ -68,17 +52,11 @@ public sealed class GameManagerCoop : Behaviour, IStreamObserved<WaveStream>
         Host.Platform.ScreenSleepTimeout = -1;
     }
 
+    protected override bool IsCoop => true;
+
     protected override void Start()
     {
-        _view = Object.GetComponent<NetView>();
-        if (CheckPlayerStatus.instance != null)
-        {
-            CheckPlayerStatus.instance.IsCoop = true;
-        }
-
-        Host.Time.TargetFrameRate = 30;
-        Net.SendRate = 120;
-        Net.Events.Disconnected += OnRoomDisconnected;
+        base.Start();
         Net.Events.MasterClientSwitched += OnMasterClientSwitched;
         WaveI = 0;
         ShowWave();
@@ -87,7 +65,7 @@ public sealed class GameManagerCoop : Behaviour, IStreamObserved<WaveStream>
 
     protected override void OnDestroy()
     {
-        Net.Events.Disconnected -= OnRoomDisconnected;
+        base.OnDestroy();
         Net.Events.MasterClientSwitched -= OnMasterClientSwitched;
         if (instance == this)
         {
@@ -126,14 +104,7 @@ public sealed class GameManagerCoop : Behaviour, IStreamObserved<WaveStream>
             return;
         }
 
-        if (_view != null)
-        {
-            _view.Send(new StartGameCall());
-        }
-        else
-        {
-            StartGame();
-        }
+        ToEveryPeer(new StartGameCall(), () => StartGame());
     }
 
     /// <summary>Starts the match on this peer.</summary>
@@ -145,22 +116,12 @@ public sealed class GameManagerCoop : Behaviour, IStreamObserved<WaveStream>
             return;
         }
 
-        foreach (var player in Net.Players)
-        {
-            if (!player.IsLocal && !string.IsNullOrEmpty(player.NickName))
-            {
-                EnemyName = player.NickName;
-            }
-        }
-
+        BeginPlay();
         if (friendName != null)
         {
             friendName.Content = EnemyName;
         }
 
-        CameraController.instance?.PlayMusic();
-        CheckPlayerStatus.instance?.StopAnnouncing();
-        ForCanvas?.SetActive(false);
         GameStarted = true;
     }
 
@@ -172,30 +133,11 @@ public sealed class GameManagerCoop : Behaviour, IStreamObserved<WaveStream>
             return;
         }
 
-        float whole = MathF.Floor(StartCounter);
-        if (GameCountdownText != null)
-        {
-            if (whole > 2f)
-            {
-                GameCountdownText.Content = string.Format(CultureInfo.InvariantCulture, "{0:0.00}", StartCounter - 2f);
-            }
-            else if (whole >= 1f)
-            {
-                GameCountdownText.Content = "START";
-            }
-        }
-
-        if (whole < 1f && Net.IsMasterClient && !_countdownSent)
+        ShowCountdown();
+        if (MathF.Floor(StartCounter) < 1f && Net.IsMasterClient && !_countdownSent)
         {
             _countdownSent = true;
-            if (_view != null)
-            {
-                _view.Send(new DisableCountDownCall());
-            }
-            else
-            {
-                DisableCountDown();
-            }
+            ToEveryPeer(new DisableCountDownCall(), () => DisableCountDown());
         }
 
         StartCounter -= Time.DeltaTime;
@@ -215,13 +157,7 @@ public sealed class GameManagerCoop : Behaviour, IStreamObserved<WaveStream>
             spawner.UnitLvl = [.. Enumerable.Repeat(CoopWaves.UnitLevel, 6)];
         }
 
-        if (GameCountdownText != null)
-        {
-            GameCountdownText.Content = "";
-            GameCountdownText.SetActive(false);
-        }
-
-        StartChk = true;
+        HideCountdown();
         WaveUp();
     }
 
@@ -247,14 +183,7 @@ public sealed class GameManagerCoop : Behaviour, IStreamObserved<WaveStream>
             return;
         }
 
-        if (_view != null)
-        {
-            _view.Send(new GameIsOverCall());
-        }
-        else
-        {
-            GameIsOver();
-        }
+        ToEveryPeer(new GameIsOverCall(), () => GameIsOver());
     }
 
     /// <summary>Ends the match on this peer and shows the coop end screen with the waves reached.</summary>
@@ -278,29 +207,6 @@ public sealed class GameManagerCoop : Behaviour, IStreamObserved<WaveStream>
         LeftPanelAnim?.Play("Init");
     }
 
-    /// <summary>This device lost its connection: the match ends here without an end screen or rewards.</summary>
-    public void OwnDisconnect()
-    {
-        if (GameIsOverBool)
-        {
-            return;
-        }
-
-        LostCon?.SetActive(true);
-        EndPlay();
-    }
-
-    /// <summary>Leave button: disconnect from the room service, then load the menu.</summary>
-    public void Menu()
-    {
-        _leaving = true;
-        Net.Disconnect();
-        StartRoutine(LoadMenuWhenDisconnected());
-    }
-
-    /// <summary>Leave button of the connection-lost panel: load the menu at once.</summary>
-    public void DisconnectLeave() => LoadMenu();
-
     WaveStream? IStreamObserved<WaveStream>.OnWriteStream() => new WaveStream(WaveI);
 
     void IStreamObserved<WaveStream>.OnReadStream(WaveStream frame)
@@ -320,47 +226,11 @@ public sealed class GameManagerCoop : Behaviour, IStreamObserved<WaveStream>
         SpawnManagerCoop.instance?.TakeOver(WaveI);
     }
 
-    private void OnRoomDisconnected(RoomError error)
-    {
-        if (!_leaving)
-        {
-            OwnDisconnect();
-        }
-    }
-
-    private void EndPlay()
-    {
-        GameIsOverBool = true;
-        CameraController.instance?.MuteMusic();
-        StandUI?.SetActive(false);
-        TurretManager.instance?.HideMenusForGameOver();
-        DefCan?.SetActive(false);
-    }
-
     private void ShowWave()
     {
         if (Wave != null)
         {
             Wave.Content = WaveI.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    private System.Collections.IEnumerator LoadMenuWhenDisconnected()
-    {
-        while (Net.IsConnected)
-        {
-            yield return null;
-        }
-
-        LoadMenu();
-    }
-
-    private void LoadMenu()
-    {
-        LeftMatch = true;
-        if (Host.Scenes.GetBuildIndex("Menu") >= 0)
-        {
-            Host.Scenes.LoadScene("Menu");
         }
     }
 }
