@@ -28,7 +28,7 @@ public sealed class MenuTraps : Behaviour
     public bool ConfirmOpen => _confirm is { Active: true };
 
     /// <summary>Builds the question, the notes and the hints into the menu's widgets and wires SIGN OUT.</summary>
-    public static MenuTraps Attach(SceneObject owner, MenuSceneUi ui, NetworkManagerConnection menu, MenuDBConnection settings)
+    public static MenuTraps Attach(SceneObject owner, MenuSceneUi ui, NetworkManagerConnection menu, MenuDBConnection settings, PanelEscape escape)
     {
         var traps = owner.AddComponent<MenuTraps>();
         traps._ui = ui;
@@ -55,6 +55,7 @@ public sealed class MenuTraps : Behaviour
             traps._signOut();
         };
         keep.Clicked += () => traps._confirm.SetActive(false);
+        escape.Closes(traps._confirm, keep);
 
         var boardBox = ui.LeaderboardRows.Parent ?? ui.LeaderboardPanel;
         traps._boardNote = boardBox.Add(UiKit.Label("BoardNote", "", 20, TextAlignment.Center, RectLayout.Stretch(30, 200, 30, 300)));

@@ -128,6 +128,11 @@ public static class ProgressionScene
         stage.MenuCanvases = panels.Panels.Select(p => p.GetComponent<Canvas>()!).ToArray();
 
         scene.Add(obj);
+        PanelEscape.In(scene)
+            .Closes(info, infoClose)
+            .Closes(adPanel, adClose)
+            .Closes(lose, loseClose)
+            .Closes(adScreen.Root!, adScreen.SkipB!);
 
         // The displays that may open over a progression panel stay above them.
         foreach (var top in new Widget[] { menuUi.UnitLvlUpP, menuUi.LevelUpPanel, menuUi.MSGCanvas, menuUi.DisconnectPanel })
