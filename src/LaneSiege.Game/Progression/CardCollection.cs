@@ -31,23 +31,14 @@ public abstract class CardCollection : Behaviour
     /// <summary>All cards, in catalogue order.</summary>
     public abstract UnitSlot[] Cards { get; }
 
-    /// <summary>Name the storage panel must carry.</summary>
-    protected abstract string StorageName { get; }
-
-    /// <summary>"AtkInvent" or "DefInvent": the deck's preference keys, followed by 1 to 4.</summary>
-    protected abstract string KeyPrefix { get; }
-
-    /// <summary>Hands the deck array to the match context.</summary>
-    protected abstract void PublishDeck();
-
-    /// <summary>Opens the upgrade panel for a unit.</summary>
-    protected abstract void OpenUpgrade(UnitSlot slot);
+    /// <summary>The side's names, keys and records.</summary>
+    protected abstract CardSide Side { get; }
 
     protected override void Awake()
     {
         for (var n = 0; n < 4; n++)
             Deck[n] = Host.Prefs.GetInt(Key(n + 1));
-        PublishDeck();
+        Side.Publish(Deck);
     }
 
     protected override void Update()
@@ -82,7 +73,7 @@ public abstract class CardCollection : Behaviour
     public void SelectItem(UnitSlot go)
     {
         var i = go.Index;
-        if (go.Card?.Parent?.Name == StorageName)
+        if (go.Card?.Parent?.Name == Side.StorageName)
             TempClick = TempClick == i ? -1 : i;
         SetPosition(Cards[i]);
     }
@@ -154,13 +145,24 @@ public abstract class CardCollection : Behaviour
     }
 
     /// <summary>"Lv 2 · 3/4" under a card.</summary>
-    public abstract string CaptionOf(PlayerUser player, int index);
+    public string CaptionOf(PlayerUser player, int index)
+    {
+        var (level, cards) = Side.Progress(player, index + 1);
+        return Caption(level, cards);
+    }
 
-    protected static string Caption(int level, int cards) => level >= UpgradeRules.MaxLevel
+    private static string Caption(int level, int cards) => level >= UpgradeRules.MaxLevel
         ? "Lv " + level.ToString(CultureInfo.InvariantCulture) + "  MAX"
         : "Lv " + level.ToString(CultureInfo.InvariantCulture) + "  " + UpgradeRules.CardText(cards, level);
 
-    private string Key(int n) => KeyPrefix + n.ToString(CultureInfo.InvariantCulture);
+    private string Key(int n) => Side.KeyPrefix + n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Opens the upgrade panel for a card's unit.</summary>
+    private void OpenUpgrade(UnitSlot slot)
+    {
+        if (SkillPanel.instance is { } panel)
+            Side.OpenUpgrade(panel, slot.Unit);
+    }
 
     private static void Move(UnitSlot slot, Widget? panel)
     {
