@@ -1,9 +1,7 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Numerics;
 using LaneSiege.Contract.Rooms;
 using LaneSiege.Services.Http;
-using MessagePack;
 
 namespace LaneSiege.Services.Rooms;
 
@@ -25,10 +23,10 @@ public sealed class RoomClient : IRoomService
 
     private readonly Uri _endpoint;
     private readonly Func<CancellationToken, Task<string?>> _idToken;
-    private readonly ConcurrentQueue<Inbound> _inbound = new();
+    private readonly ConcurrentQueue<RoomInbound> _inbound = new();
     private readonly List<byte[]> _outbox = [];
     private readonly List<RoomPlayer> _players = [];
-    private Connection? _connection;
+    private RoomConnection? _connection;
     private string _nickName = "";
     private double _lastFlush = double.NegativeInfinity;
     private int _redirects;
@@ -100,7 +98,7 @@ public sealed class RoomClient : IRoomService
         GameVersion = gameVersion ?? "";
         State = RoomConnectionState.Connecting;
         _outbox.Clear();
-        var connection = new Connection(this, GameVersion, _nickName);
+        var connection = new RoomConnection(_inbound, GameVersion, _nickName);
         _connection = connection;
         connection.Start(_endpoint, _idToken);
     }
@@ -130,7 +128,7 @@ public sealed class RoomClient : IRoomService
     {
         if (!CanEnterRoom())
         {
-            _inbound.Enqueue(new Inbound.Failed(RoomOp.JoinRandom, RefusalHere()));
+            _inbound.Enqueue(new RoomInbound.Failed(RoomOp.JoinRandom, RefusalHere()));
             return;
         }
 
@@ -143,7 +141,7 @@ public sealed class RoomClient : IRoomService
     {
         if (!CanEnterRoom() || string.IsNullOrEmpty(name))
         {
-            _inbound.Enqueue(new Inbound.Failed(RoomOp.JoinRoom, CanEnterRoom() ? RoomError.BadRequest : RefusalHere()));
+            _inbound.Enqueue(new RoomInbound.Failed(RoomOp.JoinRoom, CanEnterRoom() ? RoomError.BadRequest : RefusalHere()));
             return;
         }
 
@@ -159,7 +157,7 @@ public sealed class RoomClient : IRoomService
         ArgumentNullException.ThrowIfNull(options);
         if (!CanEnterRoom() || string.IsNullOrEmpty(name))
         {
-            _inbound.Enqueue(new Inbound.Failed(RoomOp.CreateRoom, CanEnterRoom() ? RoomError.BadRequest : RefusalHere()));
+            _inbound.Enqueue(new RoomInbound.Failed(RoomOp.CreateRoom, CanEnterRoom() ? RoomError.BadRequest : RefusalHere()));
             return;
         }
 
@@ -310,7 +308,7 @@ public sealed class RoomClient : IRoomService
     }
 
     // Leave this node for the one that holds the room; a bad or endless chain fails the join instead.
-    private void Follow(Inbound.Redirect r)
+    private void Follow(RoomInbound.Redirect r)
     {
         if (State != RoomConnectionState.Joining)
             return;
@@ -326,7 +324,7 @@ public sealed class RoomClient : IRoomService
         // What waits to be sent was meant for the node left behind; the nickname travels in the next hello.
         _outbox.Clear();
         _connection?.Close();
-        var next = new Connection(this, GameVersion, _nickName) { Resume = (random ? RoomOp.JoinFound : RoomOp.JoinRoom, r.Name) };
+        var next = new RoomConnection(_inbound, GameVersion, _nickName) { Resume = (random ? RoomOp.JoinFound : RoomOp.JoinRoom, r.Name) };
         _connection = next;
         next.Start(EndpointFor(target), _idToken);
     }
@@ -348,14 +346,14 @@ public sealed class RoomClient : IRoomService
             CurrentRoom = room with { PlayerCount = _players.Count };
     }
 
-    private void Apply(Inbound item)
+    private void Apply(RoomInbound item)
     {
         // Items of a connection that has been replaced are stale.
         if (item.Source is not null && !ReferenceEquals(item.Source, _connection))
             return;
         switch (item)
         {
-            case Inbound.Welcome w when item.Source?.Resume is { } resume && State == RoomConnectionState.Joining:
+            case RoomInbound.Welcome w when item.Source?.Resume is { } resume && State == RoomConnectionState.Joining:
             {
                 // Arrived at the node that holds the room: ask again there.
                 UserId = w.UserId;
@@ -365,54 +363,54 @@ public sealed class RoomClient : IRoomService
                 break;
             }
 
-            case Inbound.Welcome w when item.Source?.FailAs is { } request && State == RoomConnectionState.Joining:
+            case RoomInbound.Welcome w when item.Source?.FailAs is { } request && State == RoomConnectionState.Joining:
                 // Back home after the node a redirect named could not be reached: the join simply failed.
                 UserId = w.UserId;
                 State = RoomConnectionState.Connected;
                 RaiseJoinFailed(request);
                 break;
-            case Inbound.Closed when item.Source?.Resume is { } lost && State == RoomConnectionState.Joining:
+            case RoomInbound.Closed when item.Source?.Resume is { } lost && State == RoomConnectionState.Joining:
             {
                 // The node that holds the room went away before the join was done (it may have died a moment ago,
                 // before the directory forgot it): back to the first server.
                 _outbox.Clear();
-                var home = new Connection(this, GameVersion, _nickName) { FailAs = lost.Op == RoomOp.JoinFound ? RoomOp.JoinRandom : RoomOp.JoinRoom };
+                var home = new RoomConnection(_inbound, GameVersion, _nickName) { FailAs = lost.Op == RoomOp.JoinFound ? RoomOp.JoinRandom : RoomOp.JoinRoom };
                 _connection = home;
                 home.Start(_endpoint, _idToken);
                 break;
             }
 
-            case Inbound.Redirect r:
+            case RoomInbound.Redirect r:
                 Follow(r);
                 break;
-            case Inbound.Welcome w:
+            case RoomInbound.Welcome w:
                 UserId = w.UserId;
                 State = RoomConnectionState.Connected;
                 Events.RaiseConnectedToServer();
                 break;
-            case Inbound.Closed c:
+            case RoomInbound.Closed c:
                 _connection = null;
                 _outbox.Clear();
                 ClearRoom();
                 State = RoomConnectionState.Disconnected;
                 Events.RaiseDisconnected(c.Reason);
                 break;
-            case Inbound.Simple { Op: RoomOp.JoinedLobby }:
+            case RoomInbound.Simple { Op: RoomOp.JoinedLobby }:
                 State = RoomConnectionState.InLobby;
                 Events.RaiseJoinedLobby();
                 break;
-            case Inbound.Simple { Op: RoomOp.LeftLobby }:
+            case RoomInbound.Simple { Op: RoomOp.LeftLobby }:
                 if (State == RoomConnectionState.InLobby)
                     State = RoomConnectionState.Connected;
                 Events.RaiseLeftLobby();
                 break;
-            case Inbound.Simple { Op: RoomOp.LeftRoom }:
+            case RoomInbound.Simple { Op: RoomOp.LeftRoom }:
                 ClearRoom();
                 State = RoomConnectionState.Connected;
                 Events.RaiseLeftRoom();
                 Events.RaiseConnectedToServer();
                 break;
-            case Inbound.Joined j:
+            case RoomInbound.Joined j:
                 _players.Clear();
                 foreach (var (actor, nick) in j.Players)
                     _players.Add(new RoomPlayer(actor, nick, actor == j.LocalActor));
@@ -424,7 +422,7 @@ public sealed class RoomClient : IRoomService
                     Events.RaiseCreatedRoom();
                 Events.RaiseJoinedRoom();
                 break;
-            case Inbound.Failed f:
+            case RoomInbound.Failed f:
                 // A request refused here, before it left, leaves a join in flight alone.
                 if (State == RoomConnectionState.Joining && f.Source is not null)
                     State = RoomConnectionState.Connected;
@@ -435,7 +433,7 @@ public sealed class RoomClient : IRoomService
                 else
                     Events.RaiseJoinRandomFailed(f.Error);
                 break;
-            case Inbound.Player { Op: RoomOp.PlayerJoined } p when InRoom:
+            case RoomInbound.Player { Op: RoomOp.PlayerJoined } p when InRoom:
             {
                 var player = new RoomPlayer(p.Actor, p.Nick, IsLocal: false);
                 _players.Add(player);
@@ -445,7 +443,7 @@ public sealed class RoomClient : IRoomService
                 break;
             }
 
-            case Inbound.Player { Op: RoomOp.PlayerLeft } p when InRoom:
+            case RoomInbound.Player { Op: RoomOp.PlayerLeft } p when InRoom:
                 if (FindPlayer(p.Actor) is { } leaver)
                 {
                     _players.Remove(leaver);
@@ -454,12 +452,12 @@ public sealed class RoomClient : IRoomService
                 }
 
                 break;
-            case Inbound.Player { Op: RoomOp.MasterChanged } p when InRoom:
+            case RoomInbound.Player { Op: RoomOp.MasterChanged } p when InRoom:
                 MasterActor = p.Actor;
                 if (FindPlayer(p.Actor) is { } master)
                     Events.RaiseMasterClientSwitched(master);
                 break;
-            case Inbound.Player { Op: RoomOp.NickChanged } p when InRoom:
+            case RoomInbound.Player { Op: RoomOp.NickChanged } p when InRoom:
             {
                 var i = _players.FindIndex(x => x.ActorNumber == p.Actor);
                 if (i >= 0)
@@ -467,187 +465,22 @@ public sealed class RoomClient : IRoomService
                 break;
             }
 
-            case Inbound.Flags f when CurrentRoom is { } room:
+            case RoomInbound.Flags f when CurrentRoom is { } room:
                 CurrentRoom = room with { IsVisible = f.Visible, IsOpen = f.Open };
                 Events.RaiseRoomChanged(CurrentRoom);
                 break;
-            case Inbound.Call c when InRoom:
+            case RoomInbound.Call c when InRoom:
                 Events.RaiseRemoteCallReceived(c.Message);
                 break;
-            case Inbound.Stream s when InRoom:
+            case RoomInbound.Stream s when InRoom:
                 Events.RaiseStreamReceived(s.Message);
                 break;
-            case Inbound.Create c when InRoom:
+            case RoomInbound.Create c when InRoom:
                 Events.RaiseObjectCreated(c.Message);
                 break;
-            case Inbound.Destroy d when InRoom:
+            case RoomInbound.Destroy d when InRoom:
                 Events.RaiseObjectDestroyed(d.Message);
                 break;
-        }
-    }
-
-    /// <summary>Something the background tasks received, applied on the main thread.</summary>
-    private abstract record Inbound
-    {
-        public Connection? Source { get; init; }
-
-        public sealed record Welcome(string UserId) : Inbound;
-        public sealed record Redirect(string Url, int Request, string Name) : Inbound;
-        public sealed record Closed(RoomError Reason) : Inbound;
-        public sealed record Simple(int Op) : Inbound;
-        public sealed record Failed(int Request, RoomError Error) : Inbound;
-        public sealed record Joined(RoomInfo Room, int LocalActor, int MasterActor, bool Created, List<(int, string)> Players) : Inbound;
-        public sealed record Player(int Op, int Actor, string Nick) : Inbound;
-        public sealed record Flags(bool Visible, bool Open) : Inbound;
-        public sealed record Call(RemoteCallMessage Message) : Inbound;
-        public sealed record Stream(StreamMessage Message) : Inbound;
-        public sealed record Create(CreationMessage Message) : Inbound;
-        public sealed record Destroy(DestructionMessage Message) : Inbound;
-    }
-
-    /// <summary>One connection: the relay protocol over a <see cref="ServerSocket{TError}"/>.</summary>
-    private sealed class Connection(RoomClient owner, string version, string nick)
-        : ServerSocket<RoomError>(Errors, MaxFrameBytes)
-    {
-        private static readonly SocketErrors<RoomError> Errors = new(
-            ClientDisconnect: RoomError.ClientDisconnect,
-            ConnectionLost: RoomError.ConnectionLost,
-            Unauthorized: RoomError.Unauthorized,
-            BadRequest: RoomError.BadRequest);
-
-        /// <summary>For a connection opened to follow a redirect: the request to repeat once welcomed.</summary>
-        public (int Op, string Name)? Resume { get; init; }
-
-        /// <summary>For a connection back to the first server after a redirect led nowhere: the request to report failed once welcomed.</summary>
-        public int? FailAs { get; init; }
-
-        protected override byte[] Hello(string idToken)
-        {
-            var hello = new MessageWriter(RoomOp.Hello, 4);
-            hello.Write(idToken);
-            hello.Write(version);
-            hello.Write(nick);
-            return hello.ToArray();
-        }
-
-        protected override void OnEnded(RoomError reason) => owner._inbound.Enqueue(new Inbound.Closed(reason) { Source = this });
-
-        /// <summary>Parse one message into an inbound item; a refusal ends the connection.</summary>
-        protected override RoomError? OnMessage(int op, int fields, ref MessagePackReader reader)
-        {
-            Inbound? item = null;
-            switch (op)
-            {
-                case RoomOp.Welcome:
-                    item = new Inbound.Welcome(reader.ReadString() ?? "");
-                    break;
-                case RoomOp.Refused:
-                    return (RoomError)reader.ReadInt32();
-                case RoomOp.JoinedLobby or RoomOp.LeftLobby or RoomOp.LeftRoom:
-                    item = new Inbound.Simple(op);
-                    break;
-                case RoomOp.JoinedRoom:
-                {
-                    var name = reader.ReadString() ?? "";
-                    var type = (RoomType)reader.ReadInt32();
-                    var max = reader.ReadInt32();
-                    var visible = reader.ReadBoolean();
-                    var open = reader.ReadBoolean();
-                    var cleanup = reader.ReadBoolean();
-                    var local = reader.ReadInt32();
-                    var master = reader.ReadInt32();
-                    var created = reader.ReadBoolean();
-                    var n = reader.ReadArrayHeader();
-                    var players = new List<(int, string)>(n);
-                    for (var k = 0; k < n; k++)
-                    {
-                        reader.ReadArrayHeader();
-                        players.Add((reader.ReadInt32(), reader.ReadString() ?? ""));
-                    }
-
-                    item = new Inbound.Joined(new RoomInfo(name, type, max, visible, open, cleanup, n), local, master, created, players);
-                    break;
-                }
-
-                case RoomOp.Redirect:
-                    item = new Inbound.Redirect(reader.ReadString() ?? "", reader.ReadInt32(), reader.ReadString() ?? "");
-                    break;
-                case RoomOp.JoinFailed:
-                    item = new Inbound.Failed(reader.ReadInt32(), (RoomError)reader.ReadInt32());
-                    break;
-                case RoomOp.PlayerJoined or RoomOp.NickChanged:
-                    item = new Inbound.Player(op, reader.ReadInt32(), reader.ReadString() ?? "");
-                    break;
-                case RoomOp.PlayerLeft or RoomOp.MasterChanged:
-                    item = new Inbound.Player(op, reader.ReadInt32(), "");
-                    break;
-                case RoomOp.RoomFlags:
-                    item = new Inbound.Flags(reader.ReadBoolean(), reader.ReadBoolean());
-                    break;
-                case RoomOp.RemoteCallFrom:
-                {
-                    var sender = reader.ReadInt32();
-                    var view = reader.ReadInt32();
-                    var method = reader.ReadString() ?? "";
-                    var args = DecodeValues(ref reader);
-                    if (args is not null)
-                        item = new Inbound.Call(new RemoteCallMessage(view, method, sender, args));
-                    break;
-                }
-
-                case RoomOp.StreamFrom:
-                {
-                    var sender = reader.ReadInt32();
-                    var view = reader.ReadInt32();
-                    var values = DecodeValues(ref reader);
-                    if (values is not null)
-                        item = new Inbound.Stream(new StreamMessage(view, sender, values));
-                    break;
-                }
-
-                case RoomOp.CreateFrom:
-                {
-                    var ownerActor = reader.ReadInt32();
-                    var view = reader.ReadInt32();
-                    var template = reader.ReadString() ?? "";
-                    var pos = new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-                    var rot = new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
-                    item = new Inbound.Create(new CreationMessage(view, template, pos, rot, ownerActor));
-                    break;
-                }
-
-                case RoomOp.DestroyFrom:
-                {
-                    var sender = reader.ReadInt32();
-                    item = new Inbound.Destroy(new DestructionMessage(reader.ReadInt32(), sender));
-                    break;
-                }
-
-                default:
-                    // Unknown or unused messages (pong, denied) are skipped whole.
-                    SkipRest(ref reader, fields);
-                    break;
-            }
-
-            if (item is not null)
-                owner._inbound.Enqueue(item with { Source = this });
-            return null;
-        }
-
-        // A peer's payload that does not decode is dropped alone, not the connection.
-        private static object?[]? DecodeValues(ref MessagePackReader reader)
-        {
-            var bytes = reader.ReadBytes();
-            if (bytes is not { } seq)
-                return null;
-            try
-            {
-                return WireValues.Decode(seq.IsSingleSegment ? seq.First : seq.ToArray());
-            }
-            catch (MessagePackSerializationException)
-            {
-                return null;
-            }
         }
     }
 }
