@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using System.Net;
-using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
 using LaneSiege.Contract;
 using LaneSiege.Contract.Auth;
 using LaneSiege.Services.Credentials;
 using LaneSiege.Services.Http;
+using static LaneSiege.Services.Auth.AuthServerCalls;
 
 namespace LaneSiege.Services.Auth;
 
@@ -17,14 +16,15 @@ namespace LaneSiege.Services.Auth;
 public sealed class HttpAuthClient : IAuthService, IDisposable
 {
     private readonly HttpClient _http;
-    private readonly ICredentialStore _store;
+    private readonly RememberedSession _remembered;
+    private readonly AuthServerCalls _server;
     private readonly AuthClientOptions _options;
     private readonly object _gate = new();
     private readonly SemaphoreSlim _refreshGate = new(1, 1);
     private readonly TaskCompletionSource _restored = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _disposed = new();
 
-    private Session? _session;
+    private ClientSession? _session;
     // Bumped by every sign-in and sign-out so that a late answer cannot install a stale session.
     private long _generation;
     private bool _restoreDone;
@@ -37,7 +37,8 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
     public HttpAuthClient(HttpClient http, ICredentialStore store, AuthClientOptions? options = null)
     {
         _http = http;
-        _store = store;
+        _remembered = new RememberedSession(store);
+        _server = new AuthServerCalls(http);
         _options = options ?? new AuthClientOptions();
         _ = Task.Run(RestoreAsync);
     }
@@ -118,7 +119,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
     public async Task UpdateProfileAsync(string displayName, string photoUrl)
     {
         var token = await GetIdTokenAsync().ConfigureAwait(false);
-        var answer = await CallAsync(HttpMethod.Post, "auth/updateProfile",
+        var answer = await _server.CallAsync(HttpMethod.Post, "auth/updateProfile",
             ToJson(new UpdateProfileRequest(displayName, photoUrl), ContractJsonContext.Default.UpdateProfileRequest), token).ConfigureAwait(false);
         AdoptAnswer(answer, user => user with { DisplayName = displayName, PhotoUrl = photoUrl });
     }
@@ -127,14 +128,14 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
     public async Task ChangeEmailAsync(string newEmail)
     {
         var token = await GetIdTokenAsync().ConfigureAwait(false);
-        var answer = await CallAsync(HttpMethod.Post, "auth/updateEmail",
+        var answer = await _server.CallAsync(HttpMethod.Post, "auth/updateEmail",
             ToJson(new EmailRequest(newEmail), ContractJsonContext.Default.EmailRequest), token).ConfigureAwait(false);
         AdoptAnswer(answer, user => user with { Email = newEmail });
     }
 
     /// <inheritdoc />
     public async Task SendPasswordResetAsync(string email) =>
-        await CallAsync(HttpMethod.Post, "auth/sendPasswordReset", ToJson(new EmailRequest(email), ContractJsonContext.Default.EmailRequest), null).ConfigureAwait(false);
+        await _server.CallAsync(HttpMethod.Post, "auth/sendPasswordReset", ToJson(new EmailRequest(email), ContractJsonContext.Default.EmailRequest), null).ConfigureAwait(false);
 
     /// <inheritdoc />
     public async Task ReauthenticateAsync(AuthCredential credential)
@@ -142,7 +143,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
         if (credential is not EmailPasswordCredential e)
             throw new AuthException(AuthErrorCode.Unknown, "Only an e-mail credential can re-authenticate");
         var token = await GetIdTokenAsync().ConfigureAwait(false);
-        var answer = await CallAsync(HttpMethod.Post, "auth/reauthenticate",
+        var answer = await _server.CallAsync(HttpMethod.Post, "auth/reauthenticate",
             ToJson(new EmailPasswordRequest(e.Email, e.Password), ContractJsonContext.Default.EmailPasswordRequest), token).ConfigureAwait(false);
         AdoptAnswer(answer, user => user);
     }
@@ -152,7 +153,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
     {
         var session = Snapshot() ?? throw NoUser();
         var token = await GetIdTokenAsync().ConfigureAwait(false);
-        await CallAsync(HttpMethod.Delete, "auth/user", null, token).ConfigureAwait(false);
+        await _server.CallAsync(HttpMethod.Delete, "auth/user", null, token).ConfigureAwait(false);
         EndSession(session.Generation);
     }
 
@@ -166,14 +167,14 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
             lock (_gate)
             {
                 _generation++;
-                _store.Delete(CredentialNames.AuthSession);
+                _remembered.Forget();
             }
             return;
         }
         if (!EndSession(session.Generation))
             return;
         // The server revokes the refresh token; the outcome does not matter to the player.
-        _ = CallAsync(HttpMethod.Post, "auth/signOut",
+        _ = _server.CallAsync(HttpMethod.Post, "auth/signOut",
             ToJson(new RefreshRequest(session.RefreshToken), ContractJsonContext.Default.RefreshRequest), session.IdToken);
     }
 
@@ -219,18 +220,18 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
         long generation;
         lock (_gate)
             generation = ++_generation;
-        var answer = await CallAsync(HttpMethod.Post, path, body, null).ConfigureAwait(false);
+        var answer = await _server.CallAsync(HttpMethod.Post, path, body, null).ConfigureAwait(false);
         var response = ReadSession(answer.Body) ?? throw Unreadable(answer.Status);
-        var session = Session.From(response, null, generation, _options) ?? throw Unreadable(answer.Status);
+        var session = ClientSession.From(response, null, generation, _options) ?? throw Unreadable(answer.Status);
         return Install(session, generation, raiseUserChanged: true)?.User ?? throw new AuthException(AuthErrorCode.Unknown, "A later sign-in or sign-out replaced this one");
     }
 
-    private async Task<Session> RefreshAsync(Session current)
+    private async Task<ClientSession> RefreshAsync(ClientSession current)
     {
         ServerAnswer answer;
         try
         {
-            answer = await CallAsync(HttpMethod.Post, "auth/refresh",
+            answer = await _server.CallAsync(HttpMethod.Post, "auth/refresh",
                 ToJson(new RefreshRequest(current.RefreshToken), ContractJsonContext.Default.RefreshRequest), null).ConfigureAwait(false);
         }
         catch (AuthException e) when (e.HttpStatus is >= 400 and < 500 and not 429 and not 408)
@@ -240,7 +241,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
             throw;
         }
         var response = ReadSession(answer.Body) ?? throw Unreadable(answer.Status);
-        var next = Session.From(response, current.User, current.Generation, _options) ?? throw Unreadable(answer.Status);
+        var next = ClientSession.From(response, current.User, current.Generation, _options) ?? throw Unreadable(answer.Status);
         return Install(next, current.Generation, raiseUserChanged: false) ?? throw NoUser();
     }
 
@@ -251,7 +252,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
             generation = _generation;
         try
         {
-            var stored = LoadStored();
+            var stored = _remembered.Load();
             if (stored is null)
                 return;
             var user = new AuthUser(stored.Uid, stored.Email, stored.DisplayName, stored.PhotoUrl);
@@ -261,9 +262,9 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
             {
                 try
                 {
-                    var answer = await CallAsync(HttpMethod.Post, "auth/refresh",
+                    var answer = await _server.CallAsync(HttpMethod.Post, "auth/refresh",
                         ToJson(new RefreshRequest(stored.RefreshToken), ContractJsonContext.Default.RefreshRequest), null).ConfigureAwait(false);
-                    var session = ReadSession(answer.Body) is { } response ? Session.From(response, user, generation, _options) : null;
+                    var session = ReadSession(answer.Body) is { } response ? ClientSession.From(response, user, generation, _options) : null;
                     if (session is not null)
                         Install(session, generation, raiseUserChanged: false, raiseEvents: false);
                     return;
@@ -273,7 +274,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
                     lock (_gate)
                     {
                         if (_generation == generation)
-                            _store.Delete(CredentialNames.AuthSession);
+                            _remembered.Forget();
                     }
                     return;
                 }
@@ -312,7 +313,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
     }
 
     /// <summary>Installs a session unless a later sign-in or sign-out happened; persists it and schedules its refresh.</summary>
-    private Session? Install(Session session, long generation, bool raiseUserChanged, bool raiseEvents = true)
+    private ClientSession? Install(ClientSession session, long generation, bool raiseUserChanged, bool raiseEvents = true)
     {
         EventHandler? user, token;
         lock (_gate)
@@ -321,7 +322,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
                 return null;
             var userChanged = _session?.User.UserId != session.User.UserId;
             _session = session;
-            Persist(session);
+            _remembered.Save(session);
             ScheduleRefresh(session);
             user = raiseEvents && (raiseUserChanged || userChanged) ? _userChanged : null;
             token = raiseEvents ? _tokenChanged : null;
@@ -343,7 +344,7 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
             _generation++;
             _refreshTimer?.Dispose();
             _refreshTimer = null;
-            _store.Delete(CredentialNames.AuthSession);
+            _remembered.Forget();
             user = _userChanged;
             token = _tokenChanged;
         }
@@ -355,25 +356,25 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
     private void AdoptAnswer(ServerAnswer answer, Func<AuthUser, AuthUser> change)
     {
         var response = ReadSession(answer.Body);
-        Session? replaced = null;
+        ClientSession? replaced = null;
         lock (_gate)
         {
             if (_session is null)
                 return;
             var user = change(_session.User);
             // The server may answer with a fresh session (an e-mail change revokes the old refresh token).
-            replaced = response is not null ? Session.From(response, user, _session.Generation, _options) : null;
+            replaced = response is not null ? ClientSession.From(response, user, _session.Generation, _options) : null;
             if (replaced is null)
             {
                 _session = _session with { User = user };
-                Persist(_session);
+                _remembered.Save(_session);
                 return;
             }
         }
         Install(replaced, replaced.Generation, raiseUserChanged: false);
     }
 
-    private void ScheduleRefresh(Session session)
+    private void ScheduleRefresh(ClientSession session)
     {
         _refreshTimer?.Dispose();
         var due = session.RefreshAt - _options.Time.GetUtcNow();
@@ -392,54 +393,6 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
         {
             // A later call tries again; a revoked session has already ended itself.
         }
-    }
-
-    private void Persist(Session session)
-    {
-        var stored = new StoredSession(session.User.UserId, session.User.Email, session.User.DisplayName, session.User.PhotoUrl, session.RefreshToken);
-        try
-        {
-            _store.Set(CredentialNames.AuthSession, ToJson(stored, SessionJsonContext.Default.StoredSession));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Signing in still works; only the next start will not remember it.
-            Debug.WriteLine("Auth session could not be stored: " + e.GetType().Name);
-        }
-    }
-
-    private StoredSession? LoadStored()
-    {
-        var json = _store.Get(CredentialNames.AuthSession);
-        if (json is null)
-            return null;
-        try
-        {
-            var stored = JsonSerializer.Deserialize(json, SessionJsonContext.Default.StoredSession);
-            return stored is { Uid.Length: > 0, RefreshToken.Length: > 0 } ? stored : null;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
-
-    private async Task<ServerAnswer> CallAsync(HttpMethod method, string path, string? body, string? bearer)
-    {
-        ServerAnswer answer;
-        try
-        {
-            answer = await ServerHttp.SendAsync(_http, method, path, body is null ? null : ServerHttp.Json(body), bearer).ConfigureAwait(false);
-        }
-        catch (HttpRequestException e)
-        {
-            throw new AuthException(AuthErrorCode.NetworkRequestFailed, "The server could not be reached", 0, e);
-        }
-        if (answer.IsSuccess)
-            return answer;
-        if (ServerHttp.TryReadError(answer.Body, out var code, out var message))
-            throw new AuthException(code, message, answer.Status);
-        throw new AuthException(AuthErrorCode.Unknown, "Server answered " + answer.Status.ToString(System.Globalization.CultureInfo.InvariantCulture), answer.Status);
     }
 
     private void Subscribe(ref EventHandler? field, EventHandler? handler)
@@ -474,60 +427,13 @@ public sealed class HttpAuthClient : IAuthService, IDisposable
         }
     }
 
-    private Session? Snapshot()
+    private ClientSession? Snapshot()
     {
         lock (_gate)
             return _session;
     }
 
-    private static SessionResponse? ReadSession(string body)
-    {
-        if (string.IsNullOrWhiteSpace(body))
-            return null;
-        try
-        {
-            return JsonSerializer.Deserialize(body, ContractJsonContext.Default.SessionResponse);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
-
-    private static string ToJson<T>(T value, JsonTypeInfo<T> info) => JsonSerializer.Serialize(value, info);
-
     private static AuthException NoUser() => new(AuthErrorCode.NoSignedInUser, "No user is signed in", (int)HttpStatusCode.Unauthorized);
 
     private static AuthException Unreadable(int status) => new(AuthErrorCode.Unknown, "The server's answer was not a session", status);
-
-    private sealed class GamesSignIn(string code)
-    {
-        public string Code { get; } = code;
-
-        public Task<AuthUser> Task { get; set; } = null!;
-
-        public volatile string? UserId;
-    }
-
-    private sealed record Session(AuthUser User, string IdToken, string RefreshToken, DateTimeOffset ExpiresAt, DateTimeOffset RefreshAt, long Generation)
-    {
-        public bool NeedsRefresh(DateTimeOffset now) => now >= RefreshAt;
-
-        /// <summary>A session from an answer; <paramref name="known"/> fills what a refresh answer leaves out.</summary>
-        public static Session? From(SessionResponse r, AuthUser? known, long generation, AuthClientOptions options)
-        {
-            if (string.IsNullOrEmpty(r.IdToken) || string.IsNullOrEmpty(r.RefreshToken))
-                return null;
-            var uid = string.IsNullOrEmpty(r.Uid) ? known?.UserId : r.Uid;
-            if (string.IsNullOrEmpty(uid))
-                return null;
-            var user = new AuthUser(uid, r.Email ?? known?.Email ?? string.Empty, r.DisplayName ?? known?.DisplayName ?? string.Empty, r.PhotoUrl ?? known?.PhotoUrl ?? string.Empty);
-            var lifetime = TimeSpan.FromSeconds(r.ExpiresIn > 0 ? r.ExpiresIn : 3600);
-            var margin = TimeSpan.FromTicks(Math.Min(options.RefreshMargin.Ticks, lifetime.Ticks / 4));
-            var now = options.Time.GetUtcNow();
-            return new Session(user, r.IdToken, r.RefreshToken, now + lifetime, now + lifetime - margin, generation);
-        }
-
-        public override string ToString() => $"Session {{ User = {User.UserId} }}";
-    }
 }
