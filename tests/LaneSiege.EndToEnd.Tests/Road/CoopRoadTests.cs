@@ -11,8 +11,18 @@ public sealed class CoopRoadTests
     public async Task A_guest_and_a_host_who_adds_it_meet_in_a_coop_room_play_to_the_same_wave_and_both_profiles_get_the_cards()
     {
         await using var server = await RoadServer.StartAsync();
-        using var guest = RoadClient.Start(server, 71);
-        using var host = RoadClient.Start(server, 72);
+        await InviteAndPlayToOneWaveAsync(server.Url, server.Url);
+    }
+
+    /// <summary>
+    /// A new guest on <paramref name="guestServer"/> and a new host on <paramref name="hostServer"/> who adds it as a
+    /// friend and invites it once it is online: they meet in the host's coop room, play to the same wave, and both
+    /// profiles get that many cards.
+    /// </summary>
+    internal static async Task InviteAndPlayToOneWaveAsync(Uri guestServer, Uri hostServer)
+    {
+        using var guest = RoadClient.Start(guestServer, 71);
+        using var host = RoadClient.Start(hostServer, 72);
         guest.Pilot.CoopGuest = true;
         host.Pilot.SearchWhen = () => false; // the host's role comes with the guest's name
         var name = await FullNameAsync(guest, host);
@@ -30,7 +40,7 @@ public sealed class CoopRoadTests
         Assert.InRange(waves, 1, 40);
         foreach (var c in new[] { guest, host })
         {
-            var result = Result(c);
+            var result = c.Results[0];
             Assert.Equal((1, 0, waves), (result["PlayedLastGame"], result["GainElo"], result["GainCard"]));
             await AssertStoredAsync(c, result["GainMoney"], waves);
         }
@@ -56,7 +66,7 @@ public sealed class CoopRoadTests
 
         var waves = Wave(guest);
         Assert.True(waves > left, $"the guest's waves went on past {left}: {waves}");
-        var result = Result(guest);
+        var result = guest.Results[0];
         Assert.Equal((1, waves), (result["PlayedLastGame"], result["GainCard"]));
         await AssertStoredAsync(guest, result["GainMoney"], waves);
         Directory.Delete(host.Folder, recursive: true);
@@ -71,12 +81,6 @@ public sealed class CoopRoadTests
 
     private static int Wave(RoadClient c) =>
         int.Parse(c.Lines.Single(l => l.StartsWith("coop: wave=", StringComparison.Ordinal))["coop: wave=".Length..], CultureInfo.InvariantCulture);
-
-    private static Dictionary<string, int> Result(RoadClient c) =>
-        c.Lines.First(l => l.StartsWith("result:", StringComparison.Ordinal))["result:".Length..]
-            .Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Select(kv => kv.Split('='))
-            .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
 
     private static async Task AssertStoredAsync(RoadClient c, int cur, int cards)
     {

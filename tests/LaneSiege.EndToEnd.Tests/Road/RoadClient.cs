@@ -1,3 +1,4 @@
+using System.Globalization;
 using LaneSiege.Engine.Hosting;
 using LaneSiege.Engine.Storage;
 using LaneSiege.Game.Account;
@@ -19,10 +20,10 @@ namespace LaneSiege.EndToEnd.Tests.Road;
 /// </summary>
 public sealed class RoadClient : IDisposable
 {
-    private RoadClient(LoopbackServer server, string folder, int seed, int matches, bool withAds = false, Action<PreferenceStore>? prefs = null)
+    private RoadClient(Uri server, string folder, int seed, int matches, bool withAds = false, Action<PreferenceStore>? prefs = null)
     {
         Folder = folder;
-        Services = new ServerServices(server.Url, new FileCredentialStore(Path.Combine(folder, "credentials")));
+        Services = new ServerServices(server, new FileCredentialStore(Path.Combine(folder, "credentials")));
         Host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f, Seed = seed, PreferencesPath = Path.Combine(folder, "preferences.json") });
         Host.Error += e => Errors.Add(e);
         Host.MakeCurrent();
@@ -33,12 +34,12 @@ public sealed class RoadClient : IDisposable
             Games = Services.Games,
             Credentials = Services.Credentials,
             Availability = Services.Availability,
-            Chat = ChatServiceSetup.ForServer(server.Url, Services.Auth),
+            Chat = ChatServiceSetup.ForServer(server, Services.Auth),
             Ads = withAds ? Services.Ads : null,
             Build = BattleContent.Shared.Build,
-            Settings = new AccountSettings { VersionUrl = new Uri(server.Url, "curver.php").AbsoluteUri },
+            Settings = new AccountSettings { VersionUrl = new Uri(server, "curver.php").AbsoluteUri },
         });
-        Rooms = RoomServiceSetup.UseServer(Host, server.Url, Services.Auth);
+        Rooms = RoomServiceSetup.UseServer(Host, server, Services.Auth);
         prefs?.Invoke(Host.Prefs);
         GameScenes.RegisterAll(Host);
         Host.Scenes.LoadScene(LoginScene.BuildIndex);
@@ -64,15 +65,18 @@ public sealed class RoadClient : IDisposable
     public int Scene => Host.Scenes.ActiveScene.BuildIndex;
 
     /// <summary>A fresh game in a new folder.</summary>
-    public static RoadClient Start(LoopbackServer server, int seed, int matches = 1) =>
+    public static RoadClient Start(LoopbackServer server, int seed, int matches = 1) => Start(server.Url, seed, matches);
+
+    /// <summary>A fresh game in a new folder whose server is at <paramref name="server"/> (a node run as a process, say).</summary>
+    public static RoadClient Start(Uri server, int seed, int matches = 1) =>
         new(server, Directory.CreateTempSubdirectory("lanesiege-road-client-").FullName, seed, matches);
 
     /// <summary>A fresh game in a new folder with local ads and preferences set before the first scene.</summary>
     public static RoadClient StartWith(LoopbackServer server, int seed, int matches, Action<PreferenceStore> prefs) =>
-        new(server, Directory.CreateTempSubdirectory("lanesiege-road-client-").FullName, seed, matches, withAds: true, prefs);
+        new(server.Url, Directory.CreateTempSubdirectory("lanesiege-road-client-").FullName, seed, matches, withAds: true, prefs);
 
     /// <summary>The same machine and profile started again after <paramref name="killed"/> stopped.</summary>
-    public static RoadClient Restart(LoopbackServer server, RoadClient killed, int seed) => new(server, killed.Folder, seed, 1);
+    public static RoadClient Restart(LoopbackServer server, RoadClient killed, int seed) => new(server.Url, killed.Folder, seed, 1);
 
     /// <summary>Reads a state of this game's host.</summary>
     public T Read<T>(Func<T> read)
@@ -87,14 +91,12 @@ public sealed class RoadClient : IDisposable
             () => $"scenes {string.Join(",", clients.Select(c => c.Scene))}; lines {string.Join(" | ", clients.SelectMany(c => c.Lines))}");
 
     /// <summary>
-    /// Two new players search until they meet in one random match and both have its result applied: Ann searches
-    /// once Bob is past his tutorial (played, or not offered), and Bob once Ann's search has its room (after her
-    /// tutorial, whose room does not count), so that neither search runs out alone. Answers who attacked.
+    /// Two new players search until they meet in one random match and both have its result applied (see
+    /// <see cref="SearchInTurn"/>). Answers who attacked.
     /// </summary>
     public static async Task<Dictionary<RoadClient, bool>> MeetAndPlayAsync(RoadClient ann, RoadClient bob)
     {
-        ann.Pilot.SearchWhen = () => bob.Lines.Any(l => l.StartsWith("tutorial:", StringComparison.Ordinal));
-        bob.Pilot.SearchWhen = () => ann.Read(() => Net.InRoom && Matchmaking.instance is { Searching: true });
+        SearchInTurn(ann, bob);
         var sides = new Dictionary<RoadClient, bool>();
         await RunUntilAsync(() =>
         {
@@ -107,6 +109,43 @@ public sealed class RoadClient : IDisposable
             return ann.Pilot.Done && bob.Pilot.Done;
         }, "both results applied", 240, 2, ann, bob);
         return sides;
+    }
+
+    /// <summary>
+    /// Two new players' searches in turn, so that they meet: Ann searches once Bob is past his tutorial (played, or
+    /// not offered), and Bob once Ann's search has its room (after her tutorial, whose room does not count), so that
+    /// neither search runs out alone. Ann's room holds the match, and she attacks.
+    /// </summary>
+    public static void SearchInTurn(RoadClient ann, RoadClient bob)
+    {
+        ann.Pilot.SearchWhen = () => bob.Lines.Any(l => l.StartsWith("tutorial:", StringComparison.Ordinal));
+        bob.Pilot.SearchWhen = ann.HasSearchRoom;
+    }
+
+    /// <summary>Whether this game's search is waiting in a room of its own, for another search to find.</summary>
+    public bool HasSearchRoom() => Read(() => Net.InRoom && Matchmaking.instance is { Searching: true });
+
+    /// <summary>Each match's end-screen line ("result: Key=N …") as numbers, in the order played.</summary>
+    public IReadOnlyList<Dictionary<string, int>> Results =>
+        Lines.Where(l => l.StartsWith("result:", StringComparison.Ordinal))
+            .Select(l => l["result:".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .Select(kv => kv.Split('='))
+                .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture)))
+            .ToList();
+
+    /// <summary>The "match: …" lines, one a match: the side taken and against whom.</summary>
+    public IReadOnlyList<string> MatchLines => Lines.Where(l => l.StartsWith("match:", StringComparison.Ordinal)).ToList();
+
+    /// <summary>
+    /// Checks that the profile on the server holds what the last PvP result gave a new player: its money, and its
+    /// Elo moved from 1000 by the Elo won or lost.
+    /// </summary>
+    public async Task AssertLastResultStoredAsync()
+    {
+        var r = Results[^1];
+        var stored = await Services.Database.Child("PlayerUser/" + Services.Auth.CurrentUser!.UserId).ReadAsync();
+        Assert.Equal((r["GainMoney"], Math.Max(0, 1000 + (r["PlayedLastGame"] == 1 ? 1 : -1) * r["GainElo"])),
+            ((int)(long)stored.Child("cur").Value!, (int)(long)stored.Child("elo").Value!));
     }
 
     /// <summary>Stops the game as a crash would: no more frames, connections dropped; the files stay.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using LaneSiege.Server;
 using LaneSiege.Server.Database;
 using LaneSiege.Server.Database.Storage;
 using LaneSiege.Tests.Shared;
@@ -12,10 +13,12 @@ public static class RoadServer
     /// <param name="clockRate">How many times faster than real time the server's <c>/time</c> runs.</param>
     public static Task<LoopbackServer> StartAsync(double clockRate = 1) => LoopbackServer.StartAsync(o =>
     {
-        o.SignUpsPerAddressPerHour = 100_000;
-        o.FailedSignInsPerWindow = 1_000;
+        Limits(o);
         o.ClockRate = clockRate;
     });
+
+    /// <summary>A cluster of <paramref name="nodes"/> nodes in this process with the same limits (more may join as processes).</summary>
+    public static Task<LoopbackCluster> StartClusterAsync(int nodes) => LoopbackCluster.StartAsync(nodes, Limits);
 
     /// <summary>
     /// Stores a leaderboard row straight into the store, past the server's checks: rows of any shape, as an older
@@ -35,5 +38,11 @@ public static class RoadServer
             return true;
         });
         return key;
+    }
+
+    private static void Limits(ServerOptions o)
+    {
+        o.SignUpsPerAddressPerHour = 100_000;
+        o.FailedSignInsPerWindow = 1_000;
     }
 }

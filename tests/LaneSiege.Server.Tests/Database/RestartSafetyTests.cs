@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
 using LaneSiege.Server.Tests.Support;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Database;
 

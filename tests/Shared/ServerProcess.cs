@@ -1,8 +1,11 @@
 using System.Diagnostics;
 
-namespace LaneSiege.Server.Tests.Support;
+namespace LaneSiege.Tests.Shared;
 
-/// <summary>The server run alone as a child process (the built LaneSiege.Server.dll), so a test can kill it outright.</summary>
+/// <summary>
+/// The server run alone as a child process (the built LaneSiege.Server.dll beside the tests), so a test can kill it
+/// outright. Compiled into each test project that uses it.
+/// </summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
     private readonly Process _process;
