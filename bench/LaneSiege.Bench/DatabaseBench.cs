@@ -11,7 +11,7 @@ namespace LaneSiege.Bench;
 
 /// <summary>
 /// Figures of the database over loopback HTTP, per storage provider: profile read and single-child update
-/// (median, p99), the leaderboard's top-10 query among 100,000 rows, row replacements and updates per second from 16
+/// (median, p99), the leaderboard's top-10 query among 1,000,000 rows, reads, row replacements and updates per second from 16
 /// concurrent clients. PostgreSQL runs too when LANESIEGE_TEST_POSTGRES holds a connection string;
 /// LANESIEGE_BENCH_ROWS and LANESIEGE_BENCH_SECONDS change the leaderboard size and the throughput runs.
 /// </summary>
@@ -30,7 +30,7 @@ internal sealed class DatabaseBench : IFigureGroup
     public void Run(FigureWriter output)
     {
         var postgres = Environment.GetEnvironmentVariable("LANESIEGE_TEST_POSTGRES");
-        var rows = int.Parse(Environment.GetEnvironmentVariable("LANESIEGE_BENCH_ROWS") ?? "100000", System.Globalization.CultureInfo.InvariantCulture);
+        var rows = int.Parse(Environment.GetEnvironmentVariable("LANESIEGE_BENCH_ROWS") ?? "1000000", System.Globalization.CultureInfo.InvariantCulture);
         var seconds = double.Parse(Environment.GetEnvironmentVariable("LANESIEGE_BENCH_SECONDS") ?? "3", System.Globalization.CultureInfo.InvariantCulture);
         RunProviderAsync(output, null, rows, seconds).GetAwaiter().GetResult();
         if (!string.IsNullOrEmpty(postgres))
@@ -77,11 +77,11 @@ internal sealed class DatabaseBench : IFigureGroup
             var update = await LatencyAsync(2000, i => Send(http, HttpMethod.Patch, me, $"{{\"cur\": {i}}}"));
 
             var seedWatch = Stopwatch.StartNew();
-            await SeedLeaderboardAsync(server.Services, rowCount);
+            await LeaderboardFill.FillAsync(server.Services.GetRequiredService<StorageProvider>(), server.Services.GetRequiredService<PushKeys>(), rowCount);
             seedWatch.Stop();
             const string top10 = "db/all_scores?orderBy=%22score%22&endAt=9223372036854775807&limitToLast=10";
             var topCount = JsonDocument.Parse(await Send(http, HttpMethod.Get, top10, null)).RootElement.GetArrayLength();
-            var top = await LatencyAsync(500, _ => Send(http, HttpMethod.Get, top10, null));
+            var top = await LatencyAsync(2000, _ => Send(http, HttpMethod.Get, top10, null));
             var equal = await LatencyAsync(500, _ => Send(http, HttpMethod.Get, $"db/all_scores?orderBy=%22user_id%22&equalTo=%22{users[0].Uid}%22", null));
 
             // A player holds a few leaderboard rows at most, so each push is followed by the removal of that row,
@@ -92,6 +92,7 @@ internal sealed class DatabaseBench : IFigureGroup
                 var key = JsonDocument.Parse(answer).RootElement.GetProperty("name").GetString();
                 return await Send(c, HttpMethod.Delete, "db/all_scores/" + key, null);
             });
+            var reads = await ThroughputAsync(clients, seconds, (c, i, _) => Send(c, HttpMethod.Get, $"db/PlayerUser/{users[i].Uid}", null));
             var updates = await ThroughputAsync(clients, seconds, (c, i, n) => Send(c, HttpMethod.Patch, $"db/PlayerUser/{users[i].Uid}", $"{{\"cur\": {n}, \"chests/chest0\": {n % 7}}}"));
 
             var tree = server.Services.GetRequiredService<TreeStore>();
@@ -109,12 +110,13 @@ internal sealed class DatabaseBench : IFigureGroup
             output.Figure($"{p}.single_child_update_median", update.Median, "ms");
             output.Figure($"{p}.single_child_update_p99", update.P99, "ms");
             output.Figure($"{p}.top10_query_median ({rowCount} rows, {topCount} answered; aim on sqlite <= 5)", top.Median, "ms");
-            output.Figure($"{p}.top10_query_p99", top.P99, "ms");
+            output.Figure($"{p}.top10_query_p99 (aim on both <= 2)", top.P99, "ms");
             output.Figure($"{p}.rows_of_one_user_id_median (equalTo)", equal.Median, "ms");
+            output.Figure($"{p}.profile_reads_per_second ({Clients} clients)", reads, "/s");
             output.Figure($"{p}.row_replacements_per_second (push then delete; {Clients} clients)", pushes, "/s");
             output.Figure($"{p}.updates_per_second ({Clients} clients; aim on sqlite >= 3000)", updates, "/s");
             output.Figure($"{p}.store_updates_per_second (same updates without HTTP, {Clients} writers)", direct, "/s");
-            output.Figure($"{p}.leaderboard_seed_time ({rowCount} rows, direct)", seedWatch.Elapsed.TotalSeconds, "s");
+            output.Figure($"{p}.leaderboard_fill_time ({rowCount} rows, bulk, past the server)", seedWatch.Elapsed.TotalSeconds, "s");
         }
         finally
         {
@@ -129,29 +131,6 @@ internal sealed class DatabaseBench : IFigureGroup
                 Npgsql.NpgsqlConnection.ClearAllPools();
                 await ExecPostgresAsync(baseConnection!, $"DROP SCHEMA IF EXISTS \"{schema}\" CASCADE");
             }
-        }
-    }
-
-    // Rows of many different users, written straight into the store (the access rules would let each user write only its own).
-    private static async Task SeedLeaderboardAsync(IServiceProvider services, int count)
-    {
-        var storage = services.GetRequiredService<StorageProvider>();
-        var keys = services.GetRequiredService<PushKeys>();
-        var random = new Random(7);
-        const int batch = 2000;
-        for (var start = 0; start < count; start += batch)
-        {
-            var leaves = new List<Leaf>();
-            for (var i = start; i < Math.Min(count, start + batch); i++)
-            {
-                using var row = JsonDocument.Parse($"{{\"user_id\": \"user{i}\", \"username\": \"Player{i}\", \"score\": {random.Next(0, 3000)}}}");
-                JsonTree.Flatten(DbPath.Parse("all_scores/" + keys.Next()), row.RootElement, leaves);
-            }
-            await storage.Writes.RunAsync((c, tx) =>
-            {
-                TreeSql.Insert(c, tx, leaves);
-                return true;
-            });
         }
     }
 

@@ -77,31 +77,41 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
                 throw Overlap(DbPath.Root, op.Path);
             }
         }
-        var namesTouched = FullNames.Touches(uid, ops);
-        var fullName = await storage.WritesFor(uid).RunAsync((c, tx) =>
+        var plan = new WritePlan { LocksFullNames = FullNames.Touches(uid, ops) };
+        // The rows as they were, then every path's removal and every leaf's insert: the paths do not overlap, so
+        // this is the same as replacing them one after the other.
+        var rows = ops.Where(o => o.CheckRowOwner).Select(o => (o.Path.Text, Answer: TreeSql.PlanRow(plan, o.Path.Text))).ToList();
+        TreeSql.PlanRemove(plan, ops.Select(o => o.Path).ToList());
+        TreeSql.PlanInsert(plan, ops.SelectMany(o => o.Leaves).ToList(), storage.InsertChunk);
+        // Measured after the ops, inside their transaction: a write past the quota is rolled back whole.
+        var size = ops.Any(o => o.Leaves.Count > 0 && o.Path.Depth >= 2 && o.Path[0] == AccessRules.Profiles)
+            ? TreeSql.PlanSubtreeSize(plan, AccessRules.Profiles + "/" + uid) : -1;
+        var rowCount = ops.Any(o => o.CheckRowOwner && o.Leaves.Count > 0)
+            ? TreeSql.PlanCountWithText(plan, AccessRules.Leaderboard, AccessRules.RowOwnerKey, uid) : -1;
+        var names = plan.LocksFullNames ? FullNames.PlanCheck(plan, uid) : -1;
+        var fullName = await storage.WritesFor(uid).RunAsync(plan, answers =>
         {
-            if (namesTouched)
+            foreach (var (path, answer) in rows)
             {
-                storage.LockFullNames(c, tx);
-            }
-            foreach (var op in ops)
-            {
-                if (op.CheckRowOwner)
+                var current = TreeSql.RowOwnerJson(answers[answer], path, AccessRules.RowOwnerKey);
+                if (current is not null && current.Length > 0 && !OwnerIs(current, uid))
                 {
-                    var current = TreeSql.RowOwnerJson(c, tx, op.Path.Text, AccessRules.RowOwnerKey);
-                    if (current is not null && current.Length > 0 && !OwnerIs(current, uid))
-                    {
-                        throw ApiException.Forbidden("this leaderboard row belongs to another user");
-                    }
-                    if (current is null)
-                    {
-                        throw ApiException.Forbidden("this leaderboard row has no owner");
-                    }
+                    throw ApiException.Forbidden("this leaderboard row belongs to another user");
                 }
-                TreeSql.Set(c, tx, op.Path, op.Leaves);
+                if (current is null)
+                {
+                    throw ApiException.Forbidden("this leaderboard row has no owner");
+                }
             }
-            CheckQuota(c, tx, uid, ops);
-            return namesTouched ? FullNames.CheckUnique(c, tx, uid) ?? "" : null;
+            if (size >= 0 && TreeSql.Scalar(answers[size]) > ProfileQuota)
+            {
+                throw new ApiException(403, ErrorCodes.QuotaExceeded, $"a profile may hold at most {ProfileQuota} characters");
+            }
+            if (rowCount >= 0 && TreeSql.Scalar(answers[rowCount]) > RowsPerUser)
+            {
+                throw new ApiException(403, ErrorCodes.QuotaExceeded, $"a user may have at most {RowsPerUser} leaderboard rows");
+            }
+            return names >= 0 ? FullNames.CheckUnique(answers[names]) ?? "" : null;
         });
         if (fullName is not null)
         {
@@ -137,21 +147,6 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
         var key = keys.Next();
         await WriteAsync(uid, [WriteOp.For(uid, path.Child(key), value)]);
         return key;
-    }
-
-    // Measured after the ops, inside their transaction: a write past the quota is rolled back whole.
-    private static void CheckQuota(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, string uid, IReadOnlyList<WriteOp> ops)
-    {
-        if (ops.Any(o => o.Leaves.Count > 0 && o.Path.Depth >= 2 && o.Path[0] == AccessRules.Profiles)
-            && TreeSql.SubtreeSize(c, tx, AccessRules.Profiles + "/" + uid) > ProfileQuota)
-        {
-            throw new ApiException(403, ErrorCodes.QuotaExceeded, $"a profile may hold at most {ProfileQuota} characters");
-        }
-        if (ops.Any(o => o.CheckRowOwner && o.Leaves.Count > 0)
-            && TreeSql.CountWithText(c, tx, AccessRules.Leaderboard, AccessRules.RowOwnerKey, uid) > RowsPerUser)
-        {
-            throw new ApiException(403, ErrorCodes.QuotaExceeded, $"a user may have at most {RowsPerUser} leaderboard rows");
-        }
     }
 
     private static ApiException Overlap(DbPath a, DbPath b) =>

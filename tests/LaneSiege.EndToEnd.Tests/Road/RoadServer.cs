@@ -34,7 +34,7 @@ public static class RoadServer
         JsonTree.Flatten(path, doc.RootElement, leaves);
         await storage.Writes.RunAsync((c, tx) =>
         {
-            TreeSql.Set(c, tx, path, leaves);
+            TreeSql.Set(c, tx, path, leaves, storage.InsertChunk);
             return true;
         });
         return key;

@@ -2,7 +2,6 @@ using System.Data.Common;
 using LaneSiege.Server.Database;
 using LaneSiege.Server.Database.Storage;
 using LaneSiege.Server.Tests.Support;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace LaneSiege.Server.Tests.Database;
 
@@ -32,40 +31,23 @@ public sealed class QueryPlanTests
     [MemberData(nameof(Shapes))]
     public async Task Key_selection_uses_the_ordering_index_without_a_sort(string provider, string shape)
     {
-        var folder = Directory.CreateTempSubdirectory("lanesiege-plan-").FullName;
-        var schema = "t_" + Guid.NewGuid().ToString("N");
-        StorageProvider storage = provider == Providers.Postgres
-            ? new PostgresStorage(await Providers.CreateSchemaAsync(schema))
-            : new SqliteStorage(Path.Combine(folder, "plan.db"));
-        try
+        await using var store = await TempStorage.StartAsync(provider);
+        await using var c = store.Storage.OpenRead();
+        var (condition, value) = shape switch
         {
-            storage.Initialize(NullLogger.Instance);
-            await using var c = storage.OpenRead();
-            var (condition, value) = shape switch
-            {
-                "limitToLast" => ("", null),
-                "endAt" => ("srank = @rank " + TreeSql.Compare(c, Number, "<="), Number),
-                "endAt lower ranks" => ("srank < @rank", Number),
-                "equalTo string" => ("srank = @rank " + TreeSql.Compare(c, Text, "="), Text),
-                _ => ("srank = @rank " + TreeSql.Compare(c, Number, "="), (QueryValue?)Number),
-            };
-            var sql = TreeSql.KeySql(condition.Length == 0 ? null : condition, limited: true, descending: true);
-            var plan = provider == Providers.Postgres
-                ? Explain(c, "SET enable_seqscan = off; EXPLAIN " + sql, value)
-                : Explain(c, "EXPLAIN QUERY PLAN " + sql, value);
-            Assert.Contains("tree_order", plan, StringComparison.Ordinal);
-            Assert.DoesNotContain("TEMP B-TREE", plan, StringComparison.Ordinal);
-            Assert.DoesNotContain("Sort", plan, StringComparison.Ordinal);
-        }
-        finally
-        {
-            storage.Dispose();
-            if (provider == Providers.Postgres)
-            {
-                await Providers.DropSchemaAsync(schema);
-            }
-            Directory.Delete(folder, recursive: true);
-        }
+            "limitToLast" => ("", null),
+            "endAt" => ("srank = @rank " + TreeSql.Compare(c, Number, "<="), Number),
+            "endAt lower ranks" => ("srank < @rank", Number),
+            "equalTo string" => ("srank = @rank " + TreeSql.Compare(c, Text, "="), Text),
+            _ => ("srank = @rank " + TreeSql.Compare(c, Number, "="), (QueryValue?)Number),
+        };
+        var sql = TreeSql.KeySql(condition.Length == 0 ? null : condition, limited: true, descending: true);
+        var plan = provider == Providers.Postgres
+            ? Explain(c, "SET enable_seqscan = off; EXPLAIN " + sql, value)
+            : Explain(c, "EXPLAIN QUERY PLAN " + sql, value);
+        Assert.Contains("tree_order", plan, StringComparison.Ordinal);
+        Assert.DoesNotContain("TEMP B-TREE", plan, StringComparison.Ordinal);
+        Assert.DoesNotContain("Sort", plan, StringComparison.Ordinal);
     }
 
     private static string Explain(DbConnection c, string sql, QueryValue? value)

@@ -15,9 +15,18 @@ public sealed class PostgresStorage : StorageProvider
     public PostgresStorage(string connectionString, int writers = DefaultWriters)
     {
         _writers = Math.Max(1, writers);
-        // No automatic preparing: a plan made while a table was small (a seek would not pay) is kept after it
-        // has grown, and a leaderboard's deletes then scan every row.
-        _source = NpgsqlDataSource.Create(connectionString);
+        // Statements that repeat are prepared, so the server parses each once per connection; but every run is
+        // planned with its own values: a plan made while a table was small (a seek would not pay) would be kept
+        // after it has grown, and a leaderboard's deletes would then scan every row.
+        // A pooler that cannot keep prepared statements needs "Max Auto Prepare=0", which is kept as given.
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!given.ContainsKey("Max Auto Prepare") && !given.ContainsKey("MaxAutoPrepare"))
+        {
+            settings.MaxAutoPrepare = 256;
+        }
+        settings.Options = ((settings.Options ?? "") + " -c plan_cache_mode=force_custom_plan").Trim();
+        _source = NpgsqlDataSource.Create(settings.ConnectionString);
     }
 
     public override string Name => "postgres";
@@ -32,11 +41,14 @@ public sealed class PostgresStorage : StorageProvider
     public const int DefaultWriters = 8;
 
     // One key for every transaction that checks or takes a full name; released at commit.
-    public override void LockFullNames(DbConnection c, DbTransaction tx)
-    {
-        using var cmd = c.Command(tx, "SELECT pg_advisory_xact_lock(7305)");
-        cmd.ExecuteNonQuery();
-    }
+    protected override string FullNamesLockSql => "SELECT pg_advisory_xact_lock(7305)";
+
+    // Each write of a batch is a subtransaction until the commit; past 64 of them PostgreSQL's snapshots of
+    // other sessions overflow their cache of subtransactions and get slower.
+    protected override int MaxBatch => 60;
+
+    // Fewer, larger statements: the number of round trips and of statements planned is what costs here.
+    public override int InsertChunk => 250;
 
     // Nodes of a cluster that start together on a new database would otherwise race to create the same tables
     // ("IF NOT EXISTS" does not guard against that): one at a time, in one transaction each.

@@ -24,6 +24,9 @@ public sealed class SqliteStorage : StorageProvider
 
     public override string Name => "sqlite";
 
+    // SQLite looks parameters up by name one at a time, so its statements stay small.
+    public override int InsertChunk => 16;
+
     /// <summary>
     /// The file holds password and token hashes: readable by the owner only, like the signing key. It is made so
     /// before SQLite first opens it (its journal files take the same mode), and an older, wider file is narrowed.

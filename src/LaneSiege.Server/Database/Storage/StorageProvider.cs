@@ -28,12 +28,17 @@ public abstract class StorageProvider : IDisposable
     protected virtual int WriterCount => 1;
 
     /// <summary>
-    /// Inside a write: waits until no other writer's transaction holds the full names, so checking that a
-    /// name is free and taking it cannot interleave with another account doing the same.
+    /// The statement that makes a write transaction wait until no other transaction holds the full names, and
+    /// hold them itself until it ends, so checking that a name is free and taking it cannot interleave with
+    /// another account doing the same; null where one writer alone writes.
     /// </summary>
-    public virtual void LockFullNames(DbConnection c, DbTransaction tx)
-    {
-    }
+    protected virtual string? FullNamesLockSql => null;
+
+    /// <summary>Most writes in one transaction.</summary>
+    protected virtual int MaxBatch => 256;
+
+    /// <summary>Leaves in one insert statement.</summary>
+    public abstract int InsertChunk { get; }
 
     /// <summary>An open connection for reads; dispose it to hand it back to the pool.</summary>
     public abstract DbConnection OpenRead();
@@ -48,7 +53,7 @@ public abstract class StorageProvider : IDisposable
         _writers = new WriteQueue[Math.Max(1, WriterCount)];
         for (var i = 0; i < _writers.Length; i++)
         {
-            _writers[i] = new WriteQueue(OpenWrite, logger, metrics);
+            _writers[i] = new WriteQueue(OpenWrite, logger, metrics, FullNamesLockSql, MaxBatch);
         }
     }
 

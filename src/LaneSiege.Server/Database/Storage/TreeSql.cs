@@ -172,125 +172,112 @@ public static class TreeSql
     }
 
     /// <summary>Replaces the value at <paramref name="path"/> with <paramref name="leaves"/> (all at or below it); no leaves removes it.</summary>
-    public static void Set(DbConnection c, DbTransaction tx, DbPath path, List<Leaf> leaves)
+    public static void Set(DbConnection c, DbTransaction tx, DbPath path, List<Leaf> leaves, int chunk)
     {
-        // The removal and the first rows travel in one statement list: one round trip for a small write.
-        var sql = new StringBuilder();
-        var args = new List<(string, object?)>();
-        if (path.Depth == 0)
+        var plan = new WritePlan();
+        PlanRemove(plan, [path]);
+        PlanInsert(plan, leaves, chunk);
+        plan.Run(c, tx);
+    }
+
+    /// <summary>
+    /// Plans the removal of the values at <paramref name="paths"/>, none of which may be at or below another: the
+    /// paths themselves, any scalar standing where an ancestor object must go, and everything below, in one statement.
+    /// </summary>
+    public static void PlanRemove(WritePlan plan, IReadOnlyCollection<DbPath> paths)
+    {
+        if (paths.Count == 0)
         {
-            sql.Append("DELETE FROM tree;");
+            return;
         }
-        else
+        if (paths.Any(p => p.Depth == 0))
         {
-            // The path itself, any scalar standing where an ancestor object must go, and everything below.
-            sql.Append("DELETE FROM tree WHERE path IN (@p");
-            args.Add(("@p", path.Text));
+            plan.Execute("DELETE FROM tree");
+            return;
+        }
+        var exact = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in paths)
+        {
+            exact.Add(path.Text);
             var ancestor = new StringBuilder();
             for (var i = 0; i < path.Depth - 1; i++)
             {
                 ancestor.Append(i == 0 ? "" : "/").Append(path[i]);
-                sql.Append($", @a{i}");
-                args.Add(($"@a{i}", ancestor.ToString()));
+                exact.Add(ancestor.ToString());
             }
-            sql.Append("); DELETE FROM tree WHERE path >= @lo AND path < @hi;");
-            args.Add(("@lo", Below(path.Text)));
-            args.Add(("@hi", BelowEnd(path.Text)));
         }
-        var chunk = ChunkFor(c);
-        var first = Math.Min(chunk, leaves.Count);
-        AppendInsert(sql, args, leaves, 0, first);
-        using (var lease = c.Cached(tx, sql.ToString()))
+        var sql = new StringBuilder("DELETE FROM tree WHERE path IN (");
+        var args = new List<(string, object?)>(exact.Count + (2 * paths.Count));
+        foreach (var p in exact)
         {
-            foreach (var (name, value) in args)
-            {
-                lease.Command.Add(name, value);
-            }
-            lease.Command.ExecuteNonQuery();
+            sql.Append(args.Count == 0 ? "" : ", ").Append($"@e{args.Count}");
+            args.Add(($"@e{args.Count}", p));
         }
-        InsertFrom(c, tx, leaves, first, chunk);
+        sql.Append(')');
+        var n = 0;
+        foreach (var path in paths)
+        {
+            sql.Append($" OR (path >= @lo{n} AND path < @hi{n})");
+            args.Add(($"@lo{n}", Below(path.Text)));
+            args.Add(($"@hi{n}", BelowEnd(path.Text)));
+            n++;
+        }
+        plan.Execute(sql.ToString(), [.. args]);
     }
 
-    public static void Insert(DbConnection c, DbTransaction tx, List<Leaf> leaves) => InsertFrom(c, tx, leaves, 0, ChunkFor(c));
-
-    private static void InsertFrom(DbConnection c, DbTransaction tx, List<Leaf> leaves, int start, int chunk)
+    /// <summary>Plans the insert of <paramref name="leaves"/>, <paramref name="chunk"/> to a statement.</summary>
+    public static void PlanInsert(WritePlan plan, IReadOnlyList<Leaf> leaves, int chunk)
     {
-        for (; start < leaves.Count; start += chunk)
+        for (var start = 0; start < leaves.Count; start += chunk)
         {
             var count = Math.Min(chunk, leaves.Count - start);
-            var sql = new StringBuilder();
-            var args = new List<(string, object?)>();
-            AppendInsert(sql, args, leaves, start, count);
-            using var lease = c.Cached(tx, sql.ToString());
-            foreach (var (name, value) in args)
+            var sql = new StringBuilder("INSERT INTO tree (path, value, coll, child, field, srank, snum, sstr) VALUES ");
+            var args = new (string, object?)[count * 8];
+            for (var i = 0; i < count; i++)
             {
-                lease.Command.Add(name, value);
+                var l = leaves[start + i];
+                sql.Append(i == 0 ? "" : ", ").Append($"(@p{i}, @v{i}, @c{i}, @k{i}, @f{i}, @r{i}, CAST(@n{i} AS NUMERIC), @s{i})");
+                args[i * 8] = ($"@p{i}", l.Path);
+                args[(i * 8) + 1] = ($"@v{i}", l.Json);
+                args[(i * 8) + 2] = ($"@c{i}", l.Collection);
+                args[(i * 8) + 3] = ($"@k{i}", l.Child);
+                args[(i * 8) + 4] = ($"@f{i}", l.Field);
+                args[(i * 8) + 5] = ($"@r{i}", l.SortRank);
+                args[(i * 8) + 6] = ($"@n{i}", l.SortNumber);
+                args[(i * 8) + 7] = ($"@s{i}", l.SortString);
             }
-            lease.Command.ExecuteNonQuery();
+            plan.Execute(sql.ToString(), args);
         }
     }
 
-    // SQLite looks parameters up by name one at a time, so its statements stay small; PostgreSQL gains from fewer round trips.
-    private static int ChunkFor(DbConnection c) => c is Microsoft.Data.Sqlite.SqliteConnection ? 16 : 250;
+    /// <summary>Plans the query of the characters stored at or below <paramref name="path"/> (paths and values): what counts against a quota.</summary>
+    public static int PlanSubtreeSize(WritePlan plan, string path) =>
+        plan.Query("SELECT COALESCE(SUM(LENGTH(path) + LENGTH(value)), 0) FROM tree WHERE path >= @lo AND path < @hi", ("@lo", path), ("@hi", BelowEnd(path)));
 
-    private static void AppendInsert(StringBuilder sql, List<(string, object?)> args, List<Leaf> leaves, int start, int count)
-    {
-        if (count == 0)
-        {
-            return;
-        }
-        sql.Append("INSERT INTO tree (path, value, coll, child, field, srank, snum, sstr) VALUES ");
-        for (var i = 0; i < count; i++)
-        {
-            var l = leaves[start + i];
-            sql.Append(i == 0 ? "" : ", ").Append($"(@p{i}, @v{i}, @c{i}, @k{i}, @f{i}, @r{i}, CAST(@n{i} AS NUMERIC), @s{i})");
-            args.Add(($"@p{i}", l.Path));
-            args.Add(($"@v{i}", l.Json));
-            args.Add(($"@c{i}", l.Collection));
-            args.Add(($"@k{i}", l.Child));
-            args.Add(($"@f{i}", l.Field));
-            args.Add(($"@r{i}", l.SortRank));
-            args.Add(($"@n{i}", l.SortNumber));
-            args.Add(($"@s{i}", l.SortString));
-        }
-        sql.Append(';');
-    }
+    /// <summary>Plans the count of children of <paramref name="collection"/> that hold <paramref name="text"/> at <paramref name="field"/> (an index seek).</summary>
+    public static int PlanCountWithText(WritePlan plan, string collection, string field, string text) =>
+        plan.Query(
+            "SELECT COUNT(*) FROM tree WHERE coll = @coll AND field = @field AND srank = @rank AND snum IS NULL AND sstr = @value",
+            ("@coll", collection), ("@field", field), ("@rank", Leaf.RankString), ("@value", JsonTree.SortPrefix(text)));
 
-    /// <summary>The characters stored at or below <paramref name="path"/> (paths and values): what counts against a quota.</summary>
-    public static long SubtreeSize(DbConnection c, DbTransaction tx, string path)
-    {
-        using var cmd = c.Command(tx, "SELECT COALESCE(SUM(LENGTH(path) + LENGTH(value)), 0) FROM tree WHERE path >= @lo AND path < @hi");
-        cmd.Add("@lo", path);
-        cmd.Add("@hi", BelowEnd(path));
-        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-    }
+    /// <summary>The one number a planned aggregate answered.</summary>
+    public static long Scalar(List<object?[]> rows) => Convert.ToInt64(rows[0][0], System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>How many children of <paramref name="collection"/> hold <paramref name="text"/> at <paramref name="field"/> (an index seek).</summary>
-    public static int CountWithText(DbConnection c, DbTransaction tx, string collection, string field, string text)
-    {
-        using var cmd = c.Command(tx, "SELECT COUNT(*) FROM tree WHERE coll = @coll AND field = @field AND srank = @rank AND snum IS NULL AND sstr = @value");
-        cmd.Add("@coll", collection);
-        cmd.Add("@field", field);
-        cmd.Add("@rank", Leaf.RankString);
-        cmd.Add("@value", JsonTree.SortPrefix(text));
-        return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-    }
+    /// <summary>Plans the read of a leaderboard row, for <see cref="RowOwnerJson"/>.</summary>
+    public static int PlanRow(WritePlan plan, string rowPath) =>
+        plan.Query("SELECT path, value FROM tree WHERE path >= @lo AND path < @hi ORDER BY path", ("@lo", rowPath), ("@hi", BelowEnd(rowPath)));
 
-    /// <summary>The JSON text of the owner child of a leaderboard row, "" when the row is absent, null when it exists without one.</summary>
-    public static string? RowOwnerJson(DbConnection c, DbTransaction tx, string rowPath, string ownerKey)
+    /// <summary>From the rows of <see cref="PlanRow"/>: the JSON text of the row's owner child, "" when the row is absent, null when it exists without one.</summary>
+    public static string? RowOwnerJson(List<object?[]> rows, string rowPath, string ownerKey)
     {
-        using var cmd = c.Command(tx, "SELECT path, value FROM tree WHERE path >= @lo AND path < @hi ORDER BY path");
-        cmd.Add("@lo", rowPath);
-        cmd.Add("@hi", BelowEnd(rowPath));
-        using var r = cmd.ExecuteReader();
         var exists = false;
         var ownerPath = rowPath + "/" + ownerKey;
-        while (r.Read())
+        foreach (var row in rows)
         {
-            var p = r.GetString(0);
+            var p = (string)row[0]!;
             if (p == ownerPath)
             {
-                return r.GetString(1);
+                return (string)row[1]!;
             }
             exists |= IsAtOrBelow(p, rowPath);
         }

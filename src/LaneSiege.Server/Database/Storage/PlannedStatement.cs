@@ -1,0 +1,4 @@
+namespace LaneSiege.Server.Database.Storage;
+
+/// <summary>One statement of a <see cref="WritePlan"/>, with its parameters; client values reach SQL only as parameters.</summary>
+public sealed record PlannedStatement(string Sql, (string Name, object? Value)[] Args, bool ReturnsRows);
