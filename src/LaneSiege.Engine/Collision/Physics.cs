@@ -197,6 +197,8 @@ public sealed class Physics
     internal void Sync()
     {
         if (_dirty.Count == 0) return;
+        var times = _host.StageTimes;
+        var start = times is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var c in _dirty)
         {
             if (!c.Queued) continue;
@@ -206,6 +208,7 @@ public sealed class Physics
             Insert(c);
         }
         _dirty.Clear();
+        times?.AddRefiling(System.Diagnostics.Stopwatch.GetTimestamp() - start);
     }
 
     /// <summary>Frame step after late update and the visual models: trigger entries.</summary>
