@@ -66,6 +66,7 @@ public static class LaneSiegeServer
         });
         builder.Configuration.AddInMemoryCollection(options.HostSettings.Where(h => !string.Equals(h.Key, "Environment", StringComparison.OrdinalIgnoreCase)));
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.UseInlineSocketScheduling();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;

@@ -262,11 +262,11 @@ public sealed class RelayPeer : SocketPeer
             case RoomOp.RemoteCall when fields == 6:
             {
                 var viewId = reader.ReadInt32();
-                var method = ReadName(ref reader);
+                var named = TryReadNameUtf8(ref reader, out var method);
                 var receivers = reader.ReadInt32();
                 var buffered = reader.ReadBoolean();
                 var args = ReadPayload(ref reader);
-                if (Room is not { } room || method is null || method.Length == 0 || viewId <= 0
+                if (Room is not { } room || !named || method.IsEmpty || viewId <= 0
                     || receivers is not ((int)RemoteReceivers.Others or (int)RemoteReceivers.MasterClient) || args is null)
                     return false;
                 room.RemoteCall(this, viewId, method, (RemoteReceivers)receivers, buffered, args.Value.Span, options.MaxBufferedPerRoom, options.MaxBufferedBytesPerRoom);

@@ -426,6 +426,33 @@ public abstract class SocketPeer
         return s is not null && s.Length <= _options.MaxNameLength ? s : null;
     }
 
+    /// <summary>
+    /// A name as its UTF-8 bytes, as <see cref="ReadName"/> would read it but with no string made of it (a
+    /// relayed call's method name, only copied on); false where that gives null. Bytes that are not UTF-8
+    /// come back as the name's decoding sends them, so the two never differ on the wire.
+    /// </summary>
+    private protected bool TryReadNameUtf8(ref MessagePackReader reader, out ReadOnlySpan<byte> utf8)
+    {
+        utf8 = default;
+        if (reader.NextMessagePackType != MessagePackType.String)
+            return false;
+        var copy = reader;
+        if (!reader.TryReadStringSpan(out var span) || !System.Text.Unicode.Utf8.IsValid(span))
+        {
+            reader = copy;
+            if (ReadName(ref reader) is not { } name)
+                return false;
+            utf8 = System.Text.Encoding.UTF8.GetBytes(name);
+            return true;
+        }
+
+        // Valid UTF-8 decodes to one UTF-16 unit per code unit below U+10000 and two above, as counted here.
+        if (System.Text.Encoding.UTF8.GetCharCount(span) > _options.MaxNameLength)
+            return false;
+        utf8 = span;
+        return true;
+    }
+
     private bool TakeTokens(int count)
     {
         var options = _options;
