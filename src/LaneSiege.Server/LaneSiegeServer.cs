@@ -66,6 +66,7 @@ public static class LaneSiegeServer
         });
         builder.Configuration.AddInMemoryCollection(options.HostSettings.Where(h => !string.Equals(h.Key, "Environment", StringComparison.OrdinalIgnoreCase)));
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.UseInlineSocketScheduling();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -187,6 +188,7 @@ public static class LaneSiegeServer
         services.AddSingleton<AccountMail>();
         services.AddSingleton(_ => new HashGate(options.ConcurrentPasswordHashes, 8 * options.ConcurrentPasswordHashes));
         services.AddSingleton<SessionGenerations>();
+        services.AddSingleton<SessionConnections>();
         if (options.RedisConnection is null)
         {
             services.AddSingleton<IGamesCodeStore>(_ => new GamesCodes(options.Time));
