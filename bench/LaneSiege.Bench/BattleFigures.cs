@@ -22,6 +22,8 @@ internal sealed class BattleFigures : IFigureGroup
     private static readonly int WarmupFrames = Frames("BATTLE_WARMUP", 1500);
     private static readonly int MeasuredFrames = Frames("BATTLE_FRAMES", 600);
 
+    private static readonly bool Breakdown = Environment.GetEnvironmentVariable("BATTLE_BREAKDOWN") == "1";
+
     private static readonly string[] UnitKinds = { "Ila", "Kateal", "Bront", "Rusk", "Catryn", "Vex" };
     private static readonly string[] TowerKinds = { "Bolt", "Mortar", "Lancer", "Frost", "Laser", "Twin" };
 
@@ -90,6 +92,10 @@ internal sealed class BattleFigures : IFigureGroup
         long beyondMax = 0;
         long createdInSteps = 0;
         long destroyedInSteps = 0;
+        // Stage times cost a few clock reads a frame; the breakdown by behaviour type (BATTLE_BREAKDOWN=1) costs two
+        // per behaviour and slows the frames it measures.
+        var stages = new FrameStageTimes { ByBehaviour = Breakdown };
+        host.StageTimes = stages;
         int gcBefore = GC.CollectionCount(0);
         double inFlight = 0;
         double alive = 0;
@@ -124,6 +130,8 @@ internal sealed class BattleFigures : IFigureGroup
         }
 
         int collections = GC.CollectionCount(0) - gcBefore;
+        host.StageTimes = null;
+        output.Figure(prefix + ".state_fingerprint", Fingerprint(host, units, bullets), "");
         Array.Sort(frames);
         Array.Sort(cpuFrames);
         double n = MeasuredFrames;
@@ -147,6 +155,78 @@ internal sealed class BattleFigures : IFigureGroup
         output.Figure(prefix + ".frames_allocating_beyond_creation", framesBeyond, "frames");
         output.Figure(prefix + ".most_bytes_beyond_creation_in_a_frame", beyondMax, "bytes");
         output.Figure(prefix + ".gen0_collections", collections, "collections");
+        if (unitCount > 0)
+        {
+            WriteStages(output, prefix, stages);
+        }
+    }
+
+    /// <summary>Mean milliseconds per frame of each stage of the step (wall clock), and with the breakdown the
+    /// behaviour types that cost most.</summary>
+    private static void WriteStages(FigureWriter output, string prefix, FrameStageTimes stages)
+    {
+        double frames = Math.Max(1, stages.Frames);
+        foreach (FrameStage stage in Enum.GetValues<FrameStage>())
+        {
+            string name = prefix + ".stage." + stage.ToString().ToLowerInvariant();
+            output.Figure(name + "_mean", stages.Milliseconds(stage) / frames, "ms");
+            output.Figure(name + "_bytes_beyond_creation", stages.BytesBeyondChurn(stage) / frames, "bytes");
+        }
+
+        output.Figure(prefix + ".stage.collider_refiling_mean", stages.RefilingMilliseconds / frames, "ms");
+        if (!stages.ByBehaviour)
+        {
+            return;
+        }
+
+        foreach (var (type, ms, bytes) in stages.BehaviourCosts().Take(16))
+        {
+            output.Figure(prefix + ".behaviour." + type.Name + "_mean", ms / frames, "ms");
+            output.Figure(prefix + ".behaviour." + type.Name + "_bytes", bytes / frames, "bytes");
+        }
+    }
+
+    /// <summary>A hash of where the crowd stands after the measured frames: an engine change that should not change
+    /// the game leaves it as it was (the run is deterministic).</summary>
+    private static uint Fingerprint(GameHost host, List<EnemyWay> units, List<Bullet> bullets)
+    {
+        uint hash = 2166136261;
+        void Add(float value)
+        {
+            hash = (hash ^ BitConverter.SingleToUInt32Bits(value)) * 16777619;
+        }
+
+        void AddVector(Vector3 v)
+        {
+            Add(v.X);
+            Add(v.Y);
+            Add(v.Z);
+        }
+
+        foreach (EnemyWay unit in units)
+        {
+            if (unit.IsDestroyed)
+            {
+                continue;
+            }
+
+            AddVector(unit.Transform.Position);
+            AddVector(unit.Transform.EulerAngles);
+            Add(unit.speed);
+            Add(unit.health);
+        }
+
+        foreach (Bullet bullet in bullets)
+        {
+            if (!bullet.IsDestroyed)
+            {
+                AddVector(bullet.Transform.Position);
+            }
+        }
+
+        Add(host.ObjectsCreated);
+        Add(host.ObjectsDestroyed);
+        return hash;
     }
 
     private static int CountLive<T>(List<T> items)

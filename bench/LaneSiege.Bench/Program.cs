@@ -7,8 +7,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         // The relay group measures a relay running in a child process of this program.
-        if (args.Length > 0 && args[0] == Relay.RelayServerProcess.ChildArgument)
-            return Relay.RelayServerProcess.ServeAsync().GetAwaiter().GetResult();
+        if (args.Length > 0 && args[0] is Relay.RelayServerProcess.ChildArgument or Relay.RelayServerProcess.BareChildArgument)
+            return Relay.RelayServerProcess.ServeAsync(args[0]).GetAwaiter().GetResult();
         var groups = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IFigureGroup).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IFigureGroup)Activator.CreateInstance(t)!)

@@ -8,8 +8,8 @@ namespace LaneSiege.Networking;
 
 /// <summary>
 /// The room state of one game host: the active room service (the network client, or the offline
-/// provider), the networked objects by view id, and the serialization ticks of observed streams.
-/// Reached through <see cref="Net"/>. The active service's events reach the game through <see cref="Events"/>,
+/// provider), the networked objects by view id, what is sent for them and the serialization ticks of
+/// observed streams; what arrives for them is <see cref="NetArrivals"/>'s. Reached through <see cref="Net"/>. The active service's events reach the game through <see cref="Events"/>,
 /// on the host's frame loop.
 /// </summary>
 public sealed class NetSession
@@ -20,7 +20,7 @@ public sealed class NetSession
     private readonly GameHost _host;
     private readonly OfflineRoomService _offline = new();
     private readonly Dictionary<int, NetView> _views = [];
-    private readonly PendingCalls _pending = new(PendingTimeout);
+    private readonly NetArrivals _arrivals;
     private readonly List<NetView> _scratchViews = [];
     private readonly WireWriter _streamWriter = new();
     private IRoomService? _network;
@@ -34,16 +34,17 @@ public sealed class NetSession
     {
         _host = host;
         _active = _offline;
+        _arrivals = new NetArrivals(host, this, PendingTimeout);
 
         // The session's own handlers come first: it clears what a disconnection or a leaver leaves behind
         // before the game hears of it.
-        Events.Disconnected += _ => _pending.Clear();
-        Events.LeftRoom += _pending.Clear;
+        Events.Disconnected += _ => _arrivals.ForgetWaiting();
+        Events.LeftRoom += _arrivals.ForgetWaiting;
         Events.PlayerLeft += DropObjectsOf;
-        Events.RemoteCallReceived += m => OnRemoteCall(m, fromPending: false);
-        Events.StreamReceived += OnStream;
-        Events.ObjectCreated += OnCreated;
-        Events.ObjectDestroyed += OnDestroyed;
+        Events.RemoteCallReceived += _arrivals.OnRemoteCall;
+        Events.StreamReceived += _arrivals.OnStream;
+        Events.ObjectCreated += _arrivals.OnCreated;
+        Events.ObjectDestroyed += _arrivals.OnDestroyed;
         _offline.Events.RelayTo(Events, () => IsActive(_offline));
     }
 
@@ -193,7 +194,7 @@ public sealed class NetSession
         }
 
         _views[view.ViewId] = view;
-        FlushPending(view);
+        _arrivals.DeliverWaiting(view);
     }
 
     internal void Unregister(NetView view)
@@ -206,7 +207,8 @@ public sealed class NetSession
     private readonly WireWriter _callWriter = new();
 
     /// <summary>Send a call to the peers of its target; true when it also runs here. Its values are gathered
-    /// only when the active service carries the call somewhere: offline, most calls go nowhere.</summary>
+    /// only when the active service carries the call somewhere that uses them: offline, most calls go nowhere and the
+    /// buffered ones are only kept as a record.</summary>
     internal bool SendCall<T>(NetView view, in T call) where T : IRemoteCall<T>
     {
         var target = T.Target;
@@ -224,9 +226,15 @@ public sealed class NetSession
             var receivers = target == RpcTarget.MasterClient ? RemoteReceivers.MasterClient : RemoteReceivers.Others;
             if (_active.Carries(receivers, buffered))
             {
-                _callWriter.Clear();
-                call.Write(_callWriter);
-                _active.SendRemoteCall(view.ViewId, T.Name, receivers, buffered, _callWriter.ToArray());
+                object?[] values = [];
+                if (_active.CarriesValues(receivers, buffered))
+                {
+                    _callWriter.Clear();
+                    call.Write(_callWriter);
+                    values = _callWriter.ToArray();
+                }
+
+                _active.SendRemoteCall(view.ViewId, T.Name, receivers, buffered, values);
             }
         }
 
@@ -241,7 +249,7 @@ public sealed class NetSession
         _lastTickFrame = _host.Time.FrameCount;
         double now = _host.Time.TimeSinceStart;
         _active.Service(now);
-        _pending.DropStale(now);
+        _arrivals.DropStale(now);
         if (now >= _nextSerializeAt)
         {
             var rate = Math.Max(1, _active.SerializationRate);
@@ -271,7 +279,7 @@ public sealed class NetSession
     private void Switch(IRoomService service)
     {
         _active = service;
-        _pending.Clear();
+        _arrivals.ForgetWaiting();
     }
 
     private bool IsActive(IRoomService s) => ReferenceEquals(s, _active);
@@ -297,94 +305,6 @@ public sealed class NetSession
 
             _scratchViews.Clear();
         }
-    }
-
-    private void OnRemoteCall(RemoteCallMessage call, bool fromPending)
-    {
-        if (!_views.TryGetValue(call.ViewId, out var view) || view.IsDestroyed)
-        {
-            if (!fromPending)
-                _pending.Add(call, _host.Time.TimeSinceStart);
-            return;
-        }
-
-        // The relay stamps the sender; an outcome from anyone but the master client is someone else's forgery.
-        if (call.SenderActor != MasterActor && view.TakesOnlyFromMaster(call.Method))
-        {
-            Console.Error.WriteLine($"Net: refused \"{call.Method}\" on view {call.ViewId} from actor {call.SenderActor}: only the master client sends it.");
-            return;
-        }
-
-        try
-        {
-            if (!view.Dispatch(call.Method, call.Args))
-                Console.Error.WriteLine($"Net: nothing on '{view.Name}' handles \"{call.Method}\".");
-        }
-        catch (Exception ex)
-        {
-            // A faulty handler or message must not stop the frame loop.
-            Console.Error.WriteLine(ex is FormatException
-                ? $"Net: refused \"{call.Method}\" on view {call.ViewId} from actor {call.SenderActor}: {ex.Message}"
-                : $"Net: remote call \"{call.Method}\" on view {call.ViewId} failed: {ex}");
-        }
-    }
-
-    private void OnStream(StreamMessage message)
-    {
-        // Streams are continuous: a tick for an object that is not here (yet) is dropped.
-        if (!_views.TryGetValue(message.ViewId, out var view) || view.IsDestroyed)
-            return;
-        try
-        {
-            view.ReadStream(message.Values);
-        }
-        catch (Exception ex)
-        {
-            Console.Error.WriteLine($"Net: stream of view {message.ViewId} could not be read: {ex.Message}");
-        }
-    }
-
-    private void OnCreated(CreationMessage message)
-    {
-        if (_views.ContainsKey(message.ViewId))
-            return;
-        if (!_host.Templates.TryGet(message.TemplateName, out var template))
-        {
-            Console.Error.WriteLine($"Net: peer {message.OwnerActor} created unknown template '{message.TemplateName}'.");
-            return;
-        }
-
-        var obj = _host.Instantiate(template, message.Position, message.Rotation);
-        var view = obj.GetComponent<NetView>();
-        if (view is null)
-        {
-            Console.Error.WriteLine($"Net: template '{message.TemplateName}' has no {nameof(NetView)}.");
-            _host.Destroy(obj);
-            return;
-        }
-
-        view.ViewId = message.ViewId;
-        view.CreatorActor = message.OwnerActor;
-        view.TemplateName = message.TemplateName;
-        Register(view);
-    }
-
-    private void OnDestroyed(DestructionMessage message)
-    {
-        _pending.RemoveFor(message.ViewId);
-        if (!_views.TryGetValue(message.ViewId, out var view))
-            return;
-        Unregister(view);
-        if (!view.IsDestroyed)
-            _host.Destroy(view.Object);
-    }
-
-    private void FlushPending(NetView view)
-    {
-        if (_pending.TakeFor(view.ViewId) is not { } waiting)
-            return;
-        foreach (var call in waiting)
-            OnRemoteCall(call, fromPending: true);
     }
 
     // Handlers of destroyed behaviours are skipped, so a scene's controllers need not unsubscribe.

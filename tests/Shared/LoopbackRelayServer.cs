@@ -1,3 +1,4 @@
+using LaneSiege.Server.Http;
 using LaneSiege.Server.Rooms;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -36,6 +37,7 @@ internal sealed class LoopbackRelayServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.ClearProviders();
+        builder.WebHost.UseInlineSocketScheduling();
         var hub = new RelayHub(options ?? new RelayOptions(), (token, _) =>
             ValueTask.FromResult(token.StartsWith("token:", StringComparison.Ordinal) ? token["token:".Length..] : null));
         builder.Services.AddSingleton(hub);

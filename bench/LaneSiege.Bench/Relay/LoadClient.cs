@@ -48,8 +48,11 @@ internal sealed class LoadClient
     public long Misrouted;
     public long Received;
 
-    /// <summary>Seconds (bench clock) of this client's next send.</summary>
+    /// <summary>Seconds (bench clock) of this client's next send (its next stream tick in the peer's cadence).</summary>
     public double NextSend;
+
+    /// <summary>Seconds (bench clock) of this client's next call in the peer's cadence.</summary>
+    public double NextCall;
 
     public async Task ConnectAsync(Uri endpoint)
     {
@@ -97,16 +100,15 @@ internal sealed class LoadClient
     }
 
     /// <summary>
-    /// Send the next message of the mix (five stream ticks, then one call); false, sending nothing, while
-    /// this client's previous send is still waiting for the socket, so that one full socket never holds
-    /// up the sending thread's other clients (which would lower the offered load).
+    /// Send a call or a stream tick; false, sending nothing, while this client's previous send is still
+    /// waiting for the socket, so that one full socket never holds up the sending thread's other clients
+    /// (which would lower the offered load).
     /// </summary>
-    public bool TrySendNext(long nowMicros, bool inWindow)
+    public bool TrySend(bool isCall, long nowMicros, bool inWindow)
     {
         if (_waiting is { IsCompleted: false })
             return false;
         _waiting = null;
-        var isCall = Sent % 6 == 5;
         var frame = isCall ? _call : _stream;
         var mark = isCall ? _callMark : _streamMark;
         Sent++;
@@ -174,17 +176,25 @@ internal sealed class LoadClient
         {
             var fields = reader.ReadArrayHeader();
             var op = reader.ReadInt32();
-            if (op is not (RoomOp.StreamFrom or RoomOp.RemoteCallFrom))
+
+            // What the relay sends on, or (from the bare relay) the very message the partner sent.
+            var skip = op switch
+            {
+                RoomOp.StreamFrom => 2, // sender actor, view id
+                RoomOp.RemoteCallFrom => 3, // sender actor, view id, method
+                RoomOp.Stream => 1, // view id
+                RoomOp.RemoteCall => 4, // view id, method, receivers, buffered
+                _ => -1,
+            };
+            if (skip < 0)
             {
                 for (var k = 1; k < fields; k++)
                     reader.Skip();
                 continue;
             }
 
-            reader.ReadInt32(); // sender actor
-            reader.ReadInt32(); // view id
-            if (op == RoomOp.RemoteCallFrom)
-                reader.Skip(); // method
+            for (var k = 0; k < skip; k++)
+                reader.Skip();
             var payload = reader.ReadBytes()!.Value;
             var inner = new MessagePackReader(payload);
             var bytes = inner.ReadBytes()!.Value;

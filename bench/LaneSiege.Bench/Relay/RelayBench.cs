@@ -5,12 +5,18 @@ namespace LaneSiege.Bench.Relay;
 
 /// <summary>
 /// Relay load: R rooms of two clients on loopback, each client sending 20 stream ticks and 4 remote
-/// calls per second spread evenly on a 1 ms schedule; after a warm-up it measures relayed messages per
-/// second, relay latency, errors and the relay process's memory and CPU. Also the memory of idle rooms.
+/// calls per second on a 1 ms schedule; after a warm-up it measures relayed messages per second, relay
+/// latency, errors and the relay processes' memory, CPU and allocation per message. Our own cadence sends
+/// the 24 messages evenly, every sixth a call; the peer's cadence puts the 20 ticks and the 4 calls each on
+/// an even schedule of its own, in slots apart. The same load can go to the bare Kestrel relay (the
+/// ceiling for the cost) and to several relay processes at once, each room on one of them. Also the
+/// memory of idle rooms.
 /// </summary>
 internal sealed class RelayBench : IFigureGroup
 {
     private const double MessagesPerSecond = 24;
+    private const double PeerStreamsPerSecond = 20;
+    private const double PeerCallsPerSecond = 4;
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
     private FigureWriter _out = null!;
@@ -19,7 +25,9 @@ internal sealed class RelayBench : IFigureGroup
 
     /// <summary>
     /// Settings from the environment: RELAY_ROOMS (room counts to step through, default "250 500 1000 1500 2000"),
-    /// RELAY_WARM and RELAY_MEASURE (seconds, 5 and 20), RELAY_IDLE (idle rooms for the memory figure, 1000).
+    /// RELAY_WARM and RELAY_MEASURE (seconds, 5 and 20), RELAY_IDLE (idle rooms for the memory figure, 1000),
+    /// RELAY_CADENCE ("own" or "peer"), RELAY_SERVERS (which relays take each step in turn: "ours", "bare" or
+    /// both, default "ours") and RELAY_NODES (relay process counts to try at each step, default "1").
     /// </summary>
     public void Run(FigureWriter output)
     {
@@ -38,31 +46,48 @@ internal sealed class RelayBench : IFigureGroup
 
     private async Task RunAsync()
     {
-        var rooms = (Environment.GetEnvironmentVariable("RELAY_ROOMS") ?? "250 500 1000 1500 2000")
-            .Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToList();
+        var rooms = List("RELAY_ROOMS", "250 500 1000 1500 2000").Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToList();
+        var servers = List("RELAY_SERVERS", "ours");
+        var nodeCounts = List("RELAY_NODES", "1").Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToList();
+        var peerCadence = Environment.GetEnvironmentVariable("RELAY_CADENCE") == "peer";
         var warm = Setting("RELAY_WARM", 5);
         var measure = Setting("RELAY_MEASURE", 20);
         var idle = (int)Setting("RELAY_IDLE", 1000);
         if (idle > 0)
             await IdleRoomsAsync(idle);
-        var held = 0;
+        var held = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var r in rooms)
         {
-            if (await LoadAsync(r, warm, measure) <= 10)
-                held = Math.Max(held, r);
+            // Interleaved, so that the relays compared share the machine's load of the moment.
+            foreach (var server in servers)
+            {
+                foreach (var nodes in nodeCounts)
+                {
+                    var setup = new LoadSetup(server == "bare", nodes, peerCadence);
+                    var prefix = setup.Prefix;
+                    held.TryAdd(prefix, 0);
+                    if (await LoadAsync(setup, r, warm, measure) <= 10)
+                        held[prefix] = Math.Max(held[prefix], r);
+                }
+            }
         }
 
-        Print("relay.largest_rooms_with_p99_within_10ms", held, "rooms");
+        foreach (var (prefix, most) in held)
+            Print($"{prefix}.largest_rooms_with_p99_within_10ms", most, "rooms");
     }
+
+    private static List<string> List(string name, string fallback) =>
+        (Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? v : fallback).Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
 
     private static double Setting(string name, double fallback) =>
         Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? double.Parse(v, CultureInfo.InvariantCulture) : fallback;
 
     private void Print(string name, double value, string unit) => _out.Figure(name, value, unit);
 
-    private static async Task<List<LoadClient>> RoomsAsync(RelayServerProcess server, int rooms)
+    /// <summary>Connect two clients a room, each room on one of the relays in turn.</summary>
+    private static async Task<List<LoadClient>> RoomsAsync(IReadOnlyList<RelayServerProcess> servers, int rooms)
     {
-        var endpoint = new Uri($"ws://127.0.0.1:{server.Port}/realtime");
+        var endpoints = servers.Select(s => new Uri($"ws://127.0.0.1:{s.Port}/realtime")).ToList();
         var clients = Enumerable.Range(0, rooms * 2).Select(i => new LoadClient(i)).ToList();
         using var gate = new SemaphoreSlim(64);
         async Task Setup(LoadClient c, Func<LoadClient, Task> step)
@@ -78,7 +103,7 @@ internal sealed class RelayBench : IFigureGroup
             }
         }
 
-        await Task.WhenAll(clients.Select(c => Setup(c, x => x.ConnectAsync(endpoint))));
+        await Task.WhenAll(clients.Select(c => Setup(c, x => x.ConnectAsync(endpoints[(x.Index >> 1) % endpoints.Count]))));
         await Task.WhenAll(clients.Where(c => c.IsCreator).Select(c => Setup(c, x => x.EnterRoomAsync())));
         await Task.WhenAll(clients.Where(c => !c.IsCreator).Select(c => Setup(c, x => x.EnterRoomAsync())));
         return clients;
@@ -87,12 +112,12 @@ internal sealed class RelayBench : IFigureGroup
     private async Task IdleRoomsAsync(int rooms)
     {
         using var server = RelayServerProcess.Start();
-        var warmup = await RoomsAsync(server, 10);
+        var warmup = await RoomsAsync([server], 10);
         await Task.WhenAll(warmup.Select(c => c.CloseAsync()));
         await Task.Delay(1000);
         var heapBefore = server.Collect();
         var before = server.ResidentBytes();
-        var clients = await RoomsAsync(server, rooms);
+        var clients = await RoomsAsync([server], rooms);
         await Task.Delay(1000);
         var heapAfter = server.Collect();
         var after = server.ResidentBytes();
@@ -104,16 +129,30 @@ internal sealed class RelayBench : IFigureGroup
     }
 
     /// <summary>One step of the load; gives the 99th-percentile latency in milliseconds.</summary>
-    private async Task<double> LoadAsync(int rooms, double warm, double measure)
+    private async Task<double> LoadAsync(LoadSetup setup, int rooms, double warm, double measure)
     {
-        using var server = RelayServerProcess.Start();
-        var clients = await RoomsAsync(server, rooms);
+        var servers = Enumerable.Range(0, setup.Nodes).Select(_ => RelayServerProcess.Start(setup.Bare)).ToList();
+        try
+        {
+            return await LoadAsync(setup, servers, rooms, warm, measure);
+        }
+        finally
+        {
+            foreach (var s in servers)
+                s.Dispose();
+        }
+    }
+
+    private async Task<double> LoadAsync(LoadSetup setup, List<RelayServerProcess> servers, int rooms, double warm, double measure)
+    {
+        var clients = await RoomsAsync(servers, rooms);
 
         // Thousands of connections opened within a second leave their state in the young generations,
         // and promoting it once costs a single long pause, which the relay, allocating little while it
         // relays, would otherwise take within the window. A running server gathers its connections over
         // time, so it starts from a settled heap.
-        server.Collect();
+        foreach (var s in servers)
+            s.Collect();
         var latency = new LatencyHistogram();
         var start = NowMicros;
         var windowStart = start + (long)(warm * 1e6);
@@ -123,12 +162,17 @@ internal sealed class RelayBench : IFigureGroup
         using var stop = new CancellationTokenSource();
         var receivers = clients.Select(c => Task.Run(() => c.ReceiveLoopAsync(() => NowMicros, InWindow, latency, stop.Token))).ToList();
 
-        // Evenly spread: each client's sends are 1/24 s apart, the clients' phases spread over that period.
-        var period = 1.0 / MessagesPerSecond;
+        // Evenly spread: the clients' phases spread over one period. In the peer's cadence the calls sit
+        // half a tick after a tick, so a client's call never shares its tick's slot.
+        var period = 1.0 / (setup.PeerCadence ? PeerStreamsPerSecond : MessagesPerSecond);
         for (var i = 0; i < clients.Count; i++)
+        {
             clients[i].NextSend = (start / 1e6) + (period * i / clients.Count);
+            clients[i].NextCall = clients[i].NextSend + (period / 2);
+        }
+
         var senderCount = Math.Clamp(Environment.ProcessorCount / 4, 2, 4);
-        var senders = Enumerable.Range(0, senderCount).Select(t => new Thread(() => SendLoop(clients, t, senderCount, period, windowEnd, InWindow))
+        var senders = Enumerable.Range(0, senderCount).Select(t => new Thread(() => SendLoop(clients, t, senderCount, setup.PeerCadence, windowEnd, InWindow))
         {
             IsBackground = true,
             Priority = ThreadPriority.AboveNormal,
@@ -136,16 +180,18 @@ internal sealed class RelayBench : IFigureGroup
         foreach (var s in senders)
             s.Start();
         await Task.Delay(TimeSpan.FromSeconds(warm));
-        server.MarkCpu();
-        var pausesMark = server.Pauses();
+        foreach (var s in servers)
+            s.MarkCpu();
+        var pausesMark = servers.Select(s => s.Pauses()).ToList();
         var ownPauseMark = GC.GetTotalPauseDuration();
         var loadCpuMark = Process.GetCurrentProcess().TotalProcessorTime;
         var measureStarted = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(measure));
-        var cpu = server.CpuSinceMark() / measureStarted.Elapsed.TotalSeconds;
-        var loadCpu = (Process.GetCurrentProcess().TotalProcessorTime - loadCpuMark).TotalSeconds / measureStarted.Elapsed.TotalSeconds;
-        var rss = server.ResidentBytes();
-        var pauses = server.Pauses();
+        var cpuSeconds = servers.Sum(s => s.CpuSinceMark());
+        var elapsed = measureStarted.Elapsed.TotalSeconds;
+        var loadCpu = (Process.GetCurrentProcess().TotalProcessorTime - loadCpuMark).TotalSeconds / elapsed;
+        var rss = servers.Sum(s => s.ResidentBytes());
+        var pauses = servers.Select(s => s.Pauses()).ToList();
         var ownPause = (GC.GetTotalPauseDuration() - ownPauseMark).TotalMilliseconds;
         foreach (var s in senders)
             s.Join();
@@ -156,9 +202,12 @@ internal sealed class RelayBench : IFigureGroup
 
         long sent = clients.Sum(c => (long)c.SentInWindow);
         long got = clients.Sum(c => c.ReceivedInWindow);
-        var p = $"relay.R{rooms}";
+        var relayed = got / measure;
+        var cpu = cpuSeconds / elapsed;
+        var allocated = pauses.Zip(pausesMark, (now, then) => now.Allocated - then.Allocated).Sum();
+        var p = $"{setup.Prefix}.R{rooms}";
         Print($"{p}.connections", clients.Count, "");
-        Print($"{p}.relayed", got / measure, "msg/s");
+        Print($"{p}.relayed", relayed, "msg/s");
         Print($"{p}.latency_median", latency.PercentileMillis(0.5), "ms");
         Print($"{p}.latency_p99", latency.PercentileMillis(0.99), "ms");
         Print($"{p}.latency_max", latency.MaxMicros / 1000.0, "ms");
@@ -167,10 +216,18 @@ internal sealed class RelayBench : IFigureGroup
         Print($"{p}.misrouted", clients.Sum(c => c.Misrouted), "msg");
         Print($"{p}.server_rss", rss / 1048576.0, "MiB");
         Print($"{p}.server_cpu", cpu * 100, "% of one core");
-        Print($"{p}.server_gc_pause", (pauses.PauseMillis - pausesMark.PauseMillis) / measure, "ms/s");
-        Print($"{p}.server_gen0_collections", (pauses.Gen0 - pausesMark.Gen0) / measure, "/s");
-        Print($"{p}.server_allocated_per_message", got == 0 ? 0 : (pauses.Allocated - pausesMark.Allocated) / (double)got, "B");
-        Print($"{p}.server_pool_threads", pauses.Threads, "");
+
+        // Process CPU time over messages relayed, and the same as a share of a core at 1,000 messages a second.
+        Print($"{p}.server_cpu_per_message", got == 0 ? 0 : cpu * 1e6 / relayed, "µs");
+        Print($"{p}.server_cpu_per_1000_msg_per_s", got == 0 ? 0 : cpu * 100 * 1000 / relayed, "% of one core");
+        Print($"{p}.server_gc_pause", pauses.Zip(pausesMark, (now, then) => now.PauseMillis - then.PauseMillis).Sum() / measure, "ms/s");
+        Print($"{p}.server_gen0_collections", pauses.Zip(pausesMark, (now, then) => now.Gen0 - then.Gen0).Sum() / measure, "/s");
+        Print($"{p}.server_allocated_per_message", got == 0 ? 0 : allocated / (double)got, "B");
+        Print($"{p}.server_pool_threads", pauses.Sum(x => x.Threads), "");
+
+        // Each hop to the thread pool is a work item; a worker woken for one costs more than the hop itself.
+        var workItems = pauses.Zip(pausesMark, (now, then) => now.WorkItems - then.WorkItems).Sum();
+        Print($"{p}.server_pool_work_items_per_message", got == 0 ? 0 : workItems / (double)got, "");
         Print($"{p}.load_generator_gc_pause", ownPause / measure, "ms/s");
         Print($"{p}.load_generator_cpu", loadCpu * 100, "% of one core");
         Print($"{p}.machine_load_average", LoadAverage(), "");
@@ -181,9 +238,11 @@ internal sealed class RelayBench : IFigureGroup
     private static double LoadAverage() =>
         double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
 
-    private static void SendLoop(List<LoadClient> clients, int thread, int threads, double period, long windowEnd, Func<long, bool> inWindow)
+    private static void SendLoop(List<LoadClient> clients, int thread, int threads, bool peerCadence, long windowEnd, Func<long, bool> inWindow)
     {
         var mine = clients.Where((_, i) => i % threads == thread).ToArray();
+        var tick = 1.0 / (peerCadence ? PeerStreamsPerSecond : MessagesPerSecond);
+        var callPeriod = 1.0 / PeerCallsPerSecond;
         while (true)
         {
             var now = NowMicros;
@@ -192,23 +251,29 @@ internal sealed class RelayBench : IFigureGroup
             var seconds = now / 1e6;
             foreach (var c in mine)
             {
-                if (c.NextSend <= seconds)
-                {
-                    // One stamp decides both the sender's and the receiver's count of the window.
-                    var stamp = NowMicros;
-                    if (c.TrySendNext(stamp, inWindow(stamp)))
-                    {
-                        // A client that fell behind (its socket was full) skips what it missed instead of
-                        // catching up in a burst, so the rate stays even.
-                        c.NextSend += period;
-                        if (c.NextSend < seconds - period)
-                            c.NextSend = seconds;
-                    }
-                }
+                if (c.NextSend <= seconds && Send(c, !peerCadence && c.Sent % 6 == 5))
+                    c.NextSend = Next(c.NextSend, tick, seconds);
+                if (peerCadence && c.NextCall <= seconds && Send(c, true))
+                    c.NextCall = Next(c.NextCall, callPeriod, seconds);
             }
 
             // The 1 ms schedule.
             Thread.Sleep(1);
         }
+
+        bool Send(LoadClient c, bool isCall)
+        {
+            // One stamp decides both the sender's and the receiver's count of the window.
+            var stamp = NowMicros;
+            return c.TrySend(isCall, stamp, inWindow(stamp));
+        }
+    }
+
+    // A client that fell behind (its socket was full) skips what it missed instead of catching up in a
+    // burst, so the rate stays even.
+    private static double Next(double due, double period, double now)
+    {
+        var next = due + period;
+        return next < now - period ? now : next;
     }
 }

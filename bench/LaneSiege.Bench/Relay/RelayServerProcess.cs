@@ -8,11 +8,13 @@ namespace LaneSiege.Bench.Relay;
 /// <summary>
 /// The relay in a process of its own, so that its memory and CPU are measured apart from the load.
 /// It serves the loopback test relay, whose token check takes "token:USER" (signing thousands of real accounts
-/// would measure password hashing).
+/// would measure password hashing), or the bare Kestrel relay that is the ceiling for its cost.
 /// </summary>
 internal sealed class RelayServerProcess : IDisposable
 {
     public const string ChildArgument = "relay-server";
+
+    public const string BareChildArgument = "bare-relay-server";
 
     /// <summary>Runs socket completions on the socket threads; the stand-alone server does not set it.</summary>
     public const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
@@ -29,10 +31,23 @@ internal sealed class RelayServerProcess : IDisposable
     public int Port { get; }
 
     /// <summary>The child's side: serve until stdin closes; "gc" collects and answers "ok".</summary>
-    public static async Task<int> ServeAsync()
+    public static async Task<int> ServeAsync(string kind)
     {
-        await using var server = await LoopbackRelayServer.StartAsync();
-        Console.WriteLine("port " + server.Address.Port.ToString(CultureInfo.InvariantCulture));
+        IAsyncDisposable server;
+        int port;
+        if (kind == BareChildArgument)
+        {
+            var bare = await BareRelayServer.StartAsync();
+            (server, port) = (bare, bare.Port);
+        }
+        else
+        {
+            var ours = await LoopbackRelayServer.StartAsync();
+            (server, port) = (ours, ours.Address.Port);
+        }
+
+        await using var serving = server;
+        Console.WriteLine("port " + port.ToString(CultureInfo.InvariantCulture));
         string? line;
         while ((line = await Console.In.ReadLineAsync()) is not null)
         {
@@ -48,15 +63,16 @@ internal sealed class RelayServerProcess : IDisposable
                 Console.WriteLine(GC.GetTotalPauseDuration().TotalMilliseconds.ToString(CultureInfo.InvariantCulture)
                     + " " + GC.CollectionCount(0).ToString(CultureInfo.InvariantCulture)
                     + " " + ThreadPool.ThreadCount.ToString(CultureInfo.InvariantCulture)
-                    + " " + GC.GetTotalAllocatedBytes().ToString(CultureInfo.InvariantCulture));
+                    + " " + GC.GetTotalAllocatedBytes().ToString(CultureInfo.InvariantCulture)
+                    + " " + ThreadPool.CompletedWorkItemCount.ToString(CultureInfo.InvariantCulture));
             }
         }
 
         return 0;
     }
 
-    /// <summary>Start the child with the server's own GC settings and wait for its port.</summary>
-    public static RelayServerProcess Start()
+    /// <summary>Start the child (ours, or the bare relay) with the server's own GC settings and wait for its port.</summary>
+    public static RelayServerProcess Start(bool bare = false)
     {
         var self = Environment.ProcessPath!;
         var info = new ProcessStartInfo(self)
@@ -67,7 +83,7 @@ internal sealed class RelayServerProcess : IDisposable
         };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             info.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
-        info.ArgumentList.Add(ChildArgument);
+        info.ArgumentList.Add(bare ? BareChildArgument : ChildArgument);
         // The stand-alone server's own setting (workstation GC) unless RELAY_GC_SERVER=1 asks for server GC.
         info.Environment["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("RELAY_GC_SERVER") ?? "0";
         info.Environment.Remove(InlineCompletions);
@@ -111,14 +127,15 @@ internal sealed class RelayServerProcess : IDisposable
         return long.Parse(_process.StandardOutput.ReadLine()!, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The child's total GC pause so far (ms), its gen0 collections, thread-pool threads and bytes allocated.</summary>
-    public (double PauseMillis, int Gen0, int Threads, long Allocated) Pauses()
+    /// <summary>The child's total GC pause so far (ms), its gen0 collections, thread-pool threads, bytes allocated and work items run.</summary>
+    public (double PauseMillis, int Gen0, int Threads, long Allocated, long WorkItems) Pauses()
     {
         _process.StandardInput.WriteLine("pauses");
         _process.StandardInput.Flush();
         var parts = _process.StandardOutput.ReadLine()!.Split(' ');
         return (double.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture),
-            int.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture));
+            int.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture),
+            long.Parse(parts[4], CultureInfo.InvariantCulture));
     }
 
     public void Dispose()

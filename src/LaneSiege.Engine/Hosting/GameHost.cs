@@ -100,6 +100,9 @@ public sealed class GameHost
     /// <summary>Raised for each exception a hook threw. Without handlers the error goes to standard error.</summary>
     public event Action<Exception>? Error;
 
+    /// <summary>When set, every frame adds the time of each of its stages there (benchmarks, profiling).</summary>
+    public FrameStageTimes? StageTimes { get; set; }
+
     /// <summary>Raised at the end of every step (after destroys), e.g. for the window to draw.</summary>
     public event Action? FrameEnded;
 
@@ -153,20 +156,31 @@ public sealed class GameHost
     private void RunFrame()
     {
         t_current = this;
+        var times = StageTimes;
+        times?.BeginFrame(ObjectChurnBytes);
         AdvanceTime();
         Scenes.ProcessLoads();
         Lifecycle.RunStarts();
+        times?.Lap(FrameStage.Starts, ObjectChurnBytes);
         Input.BeginFrame();
         Ui.ProcessFrame();
+        times?.Lap(FrameStage.Input, ObjectChurnBytes);
         Lifecycle.RunUpdates();
+        times?.Lap(FrameStage.Update, ObjectChurnBytes);
         Scheduler.RunDue();
+        times?.Lap(FrameStage.NamedCalls, ObjectChurnBytes);
         Routines.RunFrame();
+        times?.Lap(FrameStage.Routines, ObjectChurnBytes);
         Lifecycle.RunLateUpdates();
+        times?.Lap(FrameStage.LateUpdate, ObjectChurnBytes);
         Visuals.RunFrame();
+        times?.Lap(FrameStage.Visuals, ObjectChurnBytes);
         Physics.RunFrame();
+        times?.Lap(FrameStage.Triggers, ObjectChurnBytes);
         Lifecycle.RunPendingDestroys();
         Lifecycle.EndFrame();
         if (Prefs.IsDirty) Guard(Prefs.Save);
+        times?.Lap(FrameStage.Destroys, ObjectChurnBytes);
         FrameEnded?.Invoke();
     }
 

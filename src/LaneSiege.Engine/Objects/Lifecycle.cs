@@ -110,6 +110,11 @@ internal sealed class Lifecycle(GameHost host)
 
     private void Dispatch(BehaviourList list, bool late)
     {
+        if (host.StageTimes is { ByBehaviour: true } times)
+        {
+            DispatchTimed(list, late, times);
+            return;
+        }
         var items = list.Items;
         var n = list.Count;
         for (var i = 0; i < n; i++)
@@ -125,6 +130,30 @@ internal sealed class Lifecycle(GameHost host)
             {
                 host.ReportError(e);
             }
+        }
+    }
+
+    private void DispatchTimed(BehaviourList list, bool late, FrameStageTimes times)
+    {
+        var items = list.Items;
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = items[i];
+            if (b is null || !b.Running) continue;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - host.ObjectChurnBytes;
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                if (late) b.CallLateUpdate();
+                else b.CallUpdate();
+            }
+            catch (Exception e)
+            {
+                host.ReportError(e);
+            }
+            var ticks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            times.AddBehaviour(b.GetType(), ticks, GC.GetAllocatedBytesForCurrentThread() - host.ObjectChurnBytes - bytes);
         }
     }
 

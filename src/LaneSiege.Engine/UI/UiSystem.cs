@@ -26,7 +26,7 @@ public sealed class UiSystem
     private readonly List<WidgetRect> _scratch = [];
     private readonly Dictionary<int, Selectable?> _presses = [];
     private bool _orderDirty = true;
-    private bool _typedRouted;
+    private readonly KeyboardFocus _keyboard = new();
 
     internal UiSystem(GameHost host) => Host = host;
 
@@ -41,7 +41,7 @@ public sealed class UiSystem
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>The input field holding the keyboard focus, if any.</summary>
-    public InputField? FocusedField { get; private set; }
+    public InputField? FocusedField => _keyboard.Field;
 
     /// <summary>The control under the mouse, if any.</summary>
     public Selectable? HoveredControl { get; private set; }
@@ -101,17 +101,7 @@ public sealed class UiSystem
     public Widget? HitTest(Vector2 screenPosition) => HitTest(screenPosition, out _);
 
     /// <summary>Gives the keyboard focus to a field, or takes it away with null.</summary>
-    public void Focus(InputField? field)
-    {
-        if (ReferenceEquals(field, FocusedField))
-        {
-            return;
-        }
-
-        FocusedField?.IsFocused = false;
-        FocusedField = field;
-        field?.IsFocused = true;
-    }
+    public void Focus(InputField? field) => _keyboard.Focus(field);
 
     /// <summary>Routes this frame's touches, hover and typed text. Handlers run synchronously inside.</summary>
     internal void ProcessFrame()
@@ -120,7 +110,7 @@ public sealed class UiSystem
 
         // Sort orders may have changed since the last frame.
         _orderDirty = true;
-        _typedRouted = false;
+        _keyboard.BeginFrame();
         UpdateHover();
 
         // A throwing handler is reported and costs only the rest of its own touch.
@@ -363,75 +353,5 @@ public sealed class UiSystem
     private Vector2 UiPoint(Widget widget, Vector2 screenPosition) =>
         widget.Canvas is { } canvas && TryScreenToCanvas(canvas, screenPosition, out var point) ? point : screenPosition;
 
-    private void RouteKeyboard()
-    {
-        // The frame's text goes to one field once, also when a press routed it early.
-        if (_typedRouted)
-        {
-            return;
-        }
-
-        _typedRouted = true;
-        var field = FocusedField;
-        if (field is null)
-        {
-            return;
-        }
-
-        if (!field.IsInteractive || field.Canvas is not { } canvas || !_canvases.Contains(canvas))
-        {
-            Focus(null);
-            return;
-        }
-
-        var typed = Input.TextTyped;
-        var index = 0;
-        while (index < typed.Length && FocusedField is { } target)
-        {
-            index = target.ApplyTyped(typed, index, out var stop);
-            if (!ReferenceEquals(FocusedField, target))
-            {
-                // A handler moved the focus itself.
-                continue;
-            }
-
-            if (stop == '\n')
-            {
-                // Enter ends the editing; what follows it this frame goes nowhere.
-                Focus(null);
-            }
-            else if (stop == '\t')
-            {
-                Focus(target.Canvas is { } own ? NextField(own, target) : null);
-            }
-        }
-    }
-
-    /// <summary>The next interactive input field after <paramref name="current"/> in the canvas's drawing order, wrapping.</summary>
-    private InputField NextField(Canvas canvas, InputField current)
-    {
-        _scratch.Clear();
-        canvas.CollectVisible(_scratch);
-        InputField? first = null;
-        var passed = false;
-        foreach (var (widget, _, _) in _scratch)
-        {
-            if (widget is not InputField { IsInteractive: true } f)
-            {
-                continue;
-            }
-
-            if (passed)
-            {
-                _scratch.Clear();
-                return f;
-            }
-
-            first ??= f;
-            passed = ReferenceEquals(f, current);
-        }
-
-        _scratch.Clear();
-        return first ?? current;
-    }
+    private void RouteKeyboard() => _keyboard.RouteTyped(Input.TextTyped, _canvases);
 }

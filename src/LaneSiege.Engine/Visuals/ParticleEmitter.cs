@@ -69,12 +69,20 @@ public sealed class ParticleEmitter : Component
     /// <summary>Particles per second while playing.</summary>
     public float RateOverTime { get; set; } = 10f;
 
+    // Made on first use: most emitters (projectile trails) have neither, and a frame's step then reads no list.
+    private List<(float Time, int Count)>? _bursts;
+    private List<Collider>? _triggerTargets;
+
     /// <summary>(time in the cycle, count) bursts.</summary>
-    public List<(float Time, int Count)> Bursts { get; } = [];
+    public List<(float Time, int Count)> Bursts => _bursts ??= [];
 
     /// <summary>Colliders whose volumes report particle contacts. An emitter that comes and goes all match long
     /// can be lent a grown list (<see cref="Collision.Physics.RentResults"/>) instead of growing its own.</summary>
-    public List<Collider> TriggerTargets { get; set; } = [];
+    public List<Collider> TriggerTargets
+    {
+        get => _triggerTargets ??= [];
+        set => _triggerTargets = value;
+    }
 
     /// <summary>Material the particles are drawn with.</summary>
     public Material Material { get; set; } = new();
@@ -132,6 +140,8 @@ public sealed class ParticleEmitter : Component
         _host = host;
         _random = new SeededRandom(unchecked(host.Options.Seed * 31 + host.Visuals.NextEmitterSeed()));
         host.Visuals.Add(this);
+        // The first buffer comes with the emitter, as part of making it, rather than with its first particle.
+        if (MaxParticles > 0) EnsureCapacity(1);
         if (PlayOnAwake) Play();
     }
 
@@ -151,14 +161,18 @@ public sealed class ParticleEmitter : Component
         return c;
     }
 
-    internal void Simulate(float dt, GameHost host)
+    /// <summary>One frame of the emitter; true when a particle entered a trigger target.</summary>
+    internal bool Simulate(float dt)
     {
-        if (IsDestroyed || !Object.ActiveInHierarchy) return;
+        if (IsDestroyed || !Object.ActiveInHierarchy) return _contact;
         if (IsPlaying)
         {
             _time += dt;
-            for (; _nextBurst < Bursts.Count && Bursts[_nextBurst].Time <= _time; _nextBurst++)
-                Emit(Bursts[_nextBurst].Count);
+            if (_bursts is { } bursts)
+            {
+                for (; _nextBurst < bursts.Count && bursts[_nextBurst].Time <= _time; _nextBurst++)
+                    Emit(bursts[_nextBurst].Count);
+            }
             _emitDebt += RateOverTime * dt;
             var n = (int)_emitDebt;
             _emitDebt -= n;
@@ -191,26 +205,41 @@ public sealed class ParticleEmitter : Component
             w++;
         }
         _count = w;
-        if (TriggerTargets.Count > 0) CheckTargets();
+        if (_triggerTargets is { Count: > 0 }) CheckTargets(_triggerTargets);
+        return _contact;
     }
 
-    private void CheckTargets()
+    private void CheckTargets(List<Collider> targets)
     {
-        _host?.Physics.Sync();
+        var host = _host;
+        if (host is null) return;
+        host.Physics.Sync();
         var toWorld = WorldSpace ? Matrix4x4.Identity : (CustomSpace ?? Transform).LocalToWorld;
+        // The live targets' bounds, read once for all particles: a particle clear of a target's bounds cannot touch
+        // it, so most pairs end there and only the near ones take the exact test of the shape.
+        var near = host.Visuals.TargetBounds(targets.Count);
+        var n = 0;
+        foreach (var t in targets)
+        {
+            if (t.IsDestroyed || !t.IsActive) continue;
+            near[n++] = new TargetBounds(t);
+        }
         for (var i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
             var pos = WorldSpace ? p.Position : Vector3.Transform(p.Position, toWorld);
+            var radius = p.Size * 0.5f;
             var inside = false;
-            foreach (var t in TriggerTargets)
+            for (var k = 0; k < n; k++)
             {
-                if (t.IsDestroyed || !t.IsActive) continue;
-                if (t.OverlapsSphere(pos, p.Size * 0.5f)) { inside = true; break; }
+                ref readonly var b = ref near[k];
+                if (!b.MayTouch(pos, radius)) continue;
+                if (b.Collider.OverlapsSphere(pos, radius)) { inside = true; break; }
             }
             if (inside && !p.InTrigger) _contact = true;
             p.InTrigger = inside;
         }
+        Array.Clear(near, 0, n);
     }
 
     private void EnsureCapacity(int n)
@@ -237,9 +266,10 @@ public sealed class ParticleEmitter : Component
         var cos = 1f - _random.Value * (1f - cosMax);
         var sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
         var phi = _random.Value * MathF.Tau;
-        var dirLocal = new Vector3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), cos);
+        var (sinPhi, cosPhi) = (MathF.Sin(phi), MathF.Cos(phi));
+        var dirLocal = new Vector3(sin * cosPhi, sin * sinPhi, cos);
         var r = ConeRadius * MathF.Sqrt(_random.Value);
-        var start = new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), 0);
+        var start = new Vector3(r * cosPhi, r * sinPhi, 0);
         Vector3 pos, vel;
         if (WorldSpace)
         {

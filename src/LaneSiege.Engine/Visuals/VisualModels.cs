@@ -9,6 +9,7 @@ internal sealed class VisualModels(GameHost host)
 {
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<Animator> _animators = [];
+    private readonly List<ParticleEmitter> _touched = [];
     private int _emitterSeed;
 
     /// <summary>A distinct seed per emitter, so particle layouts repeat run after run.</summary>
@@ -32,6 +33,16 @@ internal sealed class VisualModels(GameHost host)
         if (stack.Count < PooledPerLength) stack.Push(buffer);
     }
 
+    private TargetBounds[] _targetBounds = [];
+
+    /// <summary>Scratch for one emitter's trigger targets, shared by all (emitters simulate one at a time); cleared
+    /// by the emitter after use.</summary>
+    public TargetBounds[] TargetBounds(int count)
+    {
+        if (_targetBounds.Length < count) _targetBounds = new TargetBounds[Math.Max(count, _targetBounds.Length * 2)];
+        return _targetBounds;
+    }
+
     public void Add(ParticleEmitter e) => _emitters.Add(e);
 
     public void Remove(ParticleEmitter e) => _emitters.RemoveReference(e);
@@ -44,11 +55,17 @@ internal sealed class VisualModels(GameHost host)
     {
         var dt = host.Time.DeltaTime;
         for (var i = 0; i < _animators.Count; i++) _animators[i].Tick(dt);
-        for (var i = 0; i < _emitters.Count; i++) _emitters[i].Simulate(dt, host);
+        // Emitters whose particles entered a trigger target, in emitter order: few have any, and the contacts then
+        // go out without a second pass over them all.
+        _touched.Clear();
         for (var i = 0; i < _emitters.Count; i++)
         {
-            var e = _emitters[i];
+            if (_emitters[i].Simulate(dt)) _touched.Add(_emitters[i]);
+        }
+        foreach (var e in _touched)
+        {
             if (e.TakeTriggerContact() && !e.IsDestroyed) host.Physics.Notify(e.Object, null);
         }
+        _touched.Clear();
     }
 }

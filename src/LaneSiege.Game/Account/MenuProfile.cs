@@ -220,12 +220,15 @@ public sealed class MenuProfile
         return true;
     }
 
+    /// <summary>Whether a player of this name gets a leaderboard row: names holding "Guest" get none.</summary>
+    public static bool Ranked(string username) => !username.Contains("Guest", StringComparison.Ordinal);
+
     /// <summary>
     /// The account buttons for this record and e-mail address: rename only for a "Guest" name on a real
     /// address; redeem for real addresses; platform switch and e-mail link for guests.
     /// </summary>
     public static AccountButtons ButtonsFor(string username, bool isGuest) => new(
-        Rename: username.Contains("Guest", StringComparison.Ordinal) && !isGuest,
+        Rename: !Ranked(username) && !isGuest,
         Redeem: !isGuest,
         LinkAndSwitch: isGuest);
 

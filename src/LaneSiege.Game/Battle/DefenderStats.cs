@@ -89,10 +89,7 @@ public sealed class DefenderStats : Behaviour
         if (catalogue is not null)
         {
             for (var n = 0; n < 6; n++)
-            {
-                for (var stage = 0; stage < 3; stage++)
-                    s.Weapons[n].cost[stage] = catalogue.DEFunit[n].StagePrice(stage);
-            }
+                catalogue.DEFunit[n].PriceStages(s.Weapons[n].cost);
         }
         for (var i = 0; i < TurretButtons.Length && i < s.TurretFormation.Length; i++)
         {

@@ -81,10 +81,7 @@ public sealed class SpawnerStats : Behaviour
         if (catalogue is not null)
         {
             for (var n = 0; n < 6; n++)
-            {
-                for (var stage = 0; stage < 3; stage++)
-                    s.Enemys[n].cost[stage] = catalogue.ATKunit[n].StagePrice(stage);
-            }
+                catalogue.ATKunit[n].PriceStages(s.Enemys[n].cost);
         }
         for (var i = 0; i < 4 && i < s.EnemyFormation.Length; i++)
         {

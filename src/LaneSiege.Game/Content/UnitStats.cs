@@ -54,4 +54,11 @@ public class UnitStats
 
     /// <summary>The stage's price: stat 0 with its fraction dropped, whatever the level.</summary>
     public int StagePrice(int indexStage) => (int)(StageArray(indexStage)?[0] ?? 0f);
+
+    /// <summary>Fills a blueprint's prices of the three stages: <c>cost[k]</c> is the price of stage k.</summary>
+    public void PriceStages(int[] cost)
+    {
+        for (var stage = 0; stage < 3; stage++)
+            cost[stage] = StagePrice(stage);
+    }
 }

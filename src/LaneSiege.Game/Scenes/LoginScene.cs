@@ -107,9 +107,14 @@ public static class LoginScene
         {
             c.GetLoginPass(v);
             c.VerifyInputs();
+            c.SignIn.PasswordEdited(c.PassI, c.PassIrpt);
         };
         if3.ValueChanged += c.GetLoginEmail;
-        if4.ValueChanged += c.GetLoginPassRPT;
+        if4.ValueChanged += v =>
+        {
+            c.GetLoginPassRPT(v);
+            c.SignIn.PasswordEdited(c.PassI, c.PassIrpt);
+        };
         if2.Submitted += _ =>
         {
             if (!c.IsSwitch && login.Interactable)

@@ -87,12 +87,12 @@ internal static class RelayMessages
     /// A relayed remote call, in this thread's scratch buffer: valid until the thread encodes its next
     /// message, which is long enough to queue it (queuing copies) and costs no array per message.
     /// </summary>
-    public static ReadOnlySpan<byte> RemoteCall(int sender, int viewId, string method, ReadOnlySpan<byte> args)
+    public static ReadOnlySpan<byte> RemoteCall(int sender, int viewId, ReadOnlySpan<byte> methodUtf8, ReadOnlySpan<byte> args)
     {
-        var buffer = Begin(out var w, 5, RoomOp.RemoteCallFrom, 24 + (method.Length * 3) + args.Length);
+        var buffer = Begin(out var w, 5, RoomOp.RemoteCallFrom, 24 + methodUtf8.Length + args.Length);
         w.Write(sender);
         w.Write(viewId);
-        w.Write(method);
+        w.WriteString(methodUtf8);
         w.Write(args);
         w.Flush();
         return buffer.WrittenSpan;

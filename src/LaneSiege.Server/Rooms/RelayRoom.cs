@@ -206,7 +206,7 @@ public sealed class RelayRoom
             Broadcast(RelayMessages.PlayerNick(RoomOp.NickChanged, sender.Actor, nick), except: sender);
     }
 
-    internal void RemoteCall(RelayPeer sender, int viewId, string method, RemoteReceivers receivers, bool buffered,
+    internal void RemoteCall(RelayPeer sender, int viewId, ReadOnlySpan<byte> method, RemoteReceivers receivers, bool buffered,
         ReadOnlySpan<byte> args, int maxBuffered, long maxBufferedBytes)
     {
         var message = RelayMessages.RemoteCall(sender.Actor, viewId, method, args);

@@ -118,8 +118,20 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         host.Prefs.SetInt(PrefKeys.SawTut, 0);
         var login = await OpenLogin(host);
 
-        // A new e-mail account, then the same address again and a wrong password.
+        // The server refuses a weak password, and the message says what it misses until the typing makes it strong.
         login.SwitchToSign();
+        (login.NameI, login.EmailI, login.PassI, login.PassIrpt) = ("Player One", "one@mail.example", "short1", "short1");
+        login.CreateUserAsync();
+        await StepUntil(host, () => login.ErrM!.Content.Length > 0 ? login : null);
+        Assert.Equal("Password is WEAK: use 8+ characters (2 more)", login.ErrM!.Content);
+        login.SignIn.PasswordEdited("password1", "short1");
+        host.Step();
+        Assert.Equal("Password is WEAK: too common, choose another", login.ErrM!.Content);
+        login.SignIn.PasswordEdited("secret-pass", "short1");
+        host.Step();
+        Assert.Equal("", login.ErrM!.Content);
+
+        // A new e-mail account, then the same address again and a wrong password.
         (login.NameI, login.EmailI, login.PassI, login.PassIrpt) = ("Player One", "one@mail.example", "secret-pass", "secret-pass");
         login.CreateUserAsync();
         var menu = await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m ? m : null);
