@@ -188,6 +188,7 @@ public static class LaneSiegeServer
         services.AddSingleton<AccountMail>();
         services.AddSingleton(_ => new HashGate(options.ConcurrentPasswordHashes, 8 * options.ConcurrentPasswordHashes));
         services.AddSingleton<SessionGenerations>();
+        services.AddSingleton<SessionConnections>();
         if (options.RedisConnection is null)
         {
             services.AddSingleton<IGamesCodeStore>(_ => new GamesCodes(options.Time));
