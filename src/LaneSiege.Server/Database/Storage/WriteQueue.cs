@@ -166,6 +166,7 @@ public sealed class WriteQueue : IDisposable
             {
                 head.Add(new(_fullNamesLock, [], ReturnsRows: true));
             }
+            var begin = head;
             for (var from = 0; ;)
             {
                 var stopped = RunRound(c, head, batch, from, refused, answers);
@@ -173,7 +174,8 @@ public sealed class WriteQueue : IDisposable
                 {
                     break;
                 }
-                head = [new("ROLLBACK TO SAVEPOINT " + Savepoint(stopped), [], ReturnsRows: false)];
+                // The first write of a transaction needs no savepoint: nothing came before it to keep.
+                head = stopped == 0 ? [new("ROLLBACK", [], ReturnsRows: false), .. begin] : [new("ROLLBACK TO SAVEPOINT " + Savepoint(stopped), [], ReturnsRows: false)];
                 from = stopped + 1;
             }
         }
@@ -218,8 +220,11 @@ public sealed class WriteQueue : IDisposable
         }
         for (var k = from; k < batch.Count; k++)
         {
-            b.BatchCommands.Add(new NpgsqlBatchCommand("SAVEPOINT " + Savepoint(k)));
-            owners.Add((k, null));
+            if (k > 0)
+            {
+                b.BatchCommands.Add(new NpgsqlBatchCommand("SAVEPOINT " + Savepoint(k)));
+                owners.Add((k, null));
+            }
             foreach (var s in batch[k].Plan!.Statements)
             {
                 var cmd = new NpgsqlBatchCommand(s.Refusal is null ? s.Sql : PostgresStorage.Refusing(s.Sql));
