@@ -120,9 +120,13 @@ public static class LoginScene
             if (!c.IsSwitch && login.Interactable)
                 c.LoginAsync();
         };
+        // The top field of either form takes the typing at once.
+        obj.AddComponent<FocusOnOpen>().Add(if1, if1).Add(if3, if3);
         switchB.Clicked += () =>
         {
             c.SwitchToSign();
+            if (!c.IsSwitch)
+                host.Ui.Focus(if1);
             c.GetLoginEmail(c.IsSwitch ? if3.Text : if1.Text);
             c.VerifyInputs();
         };

@@ -146,6 +146,10 @@ public static class MenuScene
         scene.Add(obj);
         ProgressionScene.Build(scene, ui, cameraObject, menu, messages);
         EscapeCloses(escape, ui, friends);
+        obj.AddComponent<FocusOnOpen>()
+            .Add(ui.UsernamePanel, ui.NewNameHolder)
+            .Add(ui.RedeemP, ui.RedeemInput)
+            .Add(ui.SignInPanel, ui.LinkEmail);
     }
 
     // Esc closes each panel as its close or cancel button does; the level-up display closes itself (and then

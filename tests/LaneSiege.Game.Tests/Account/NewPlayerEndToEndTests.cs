@@ -272,8 +272,10 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
 
         Click(host, login.Switch!);
         Assert.True(login.IsSwitch && login.IF3!.Active && login.SignB!.Active && !login.LoginB.Active);
+        Assert.Same(login.IF3, host.Ui.FocusedField);
         Click(host, login.Switch!);
         Assert.False(login.IsSwitch);
+        Assert.Same(login.IF1, host.Ui.FocusedField);
 
         Click(host, (Button)host.Scenes.ActiveScene.FindRoot("LoginCanvas")!.GetComponent<Canvas>()!.Root.Find("GuestB")!);
         var menu = await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m ? m : null);
