@@ -207,7 +207,8 @@ public sealed class NetSession
     private readonly WireWriter _callWriter = new();
 
     /// <summary>Send a call to the peers of its target; true when it also runs here. Its values are gathered
-    /// only when the active service carries the call somewhere: offline, most calls go nowhere.</summary>
+    /// only when the active service carries the call somewhere that uses them: offline, most calls go nowhere and the
+    /// buffered ones are only kept as a record.</summary>
     internal bool SendCall<T>(NetView view, in T call) where T : IRemoteCall<T>
     {
         var target = T.Target;
@@ -225,9 +226,15 @@ public sealed class NetSession
             var receivers = target == RpcTarget.MasterClient ? RemoteReceivers.MasterClient : RemoteReceivers.Others;
             if (_active.Carries(receivers, buffered))
             {
-                _callWriter.Clear();
-                call.Write(_callWriter);
-                _active.SendRemoteCall(view.ViewId, T.Name, receivers, buffered, _callWriter.ToArray());
+                object?[] values = [];
+                if (_active.CarriesValues(receivers, buffered))
+                {
+                    _callWriter.Clear();
+                    call.Write(_callWriter);
+                    values = _callWriter.ToArray();
+                }
+
+                _active.SendRemoteCall(view.ViewId, T.Name, receivers, buffered, values);
             }
         }
 

@@ -76,7 +76,12 @@ public static class LaneSiegeServer
         builder.Logging.ClearProviders();
         if (options.JsonLogs)
         {
-            builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
+            // Without a format the JSON lines carry no time at all.
+            builder.Logging.AddJsonConsole(o =>
+            {
+                o.UseUtcTimestamp = true;
+                o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+            });
         }
         else
         {
@@ -113,7 +118,16 @@ public static class LaneSiegeServer
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Server");
         var metrics = app.Services.GetRequiredService<ServerMetrics>();
-        app.Services.GetRequiredService<StorageProvider>().Initialize(log, metrics.Store);
+        try
+        {
+            app.Services.GetRequiredService<StorageProvider>().Initialize(log, metrics.Store);
+        }
+        catch (System.Data.Common.DbException e)
+        {
+            // Where it looked and why, for the operator; the connection string itself may hold a password.
+            var why = e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
+            throw new StorageUnavailableException($"cannot open the storage, {DescribeStorage(options)}: {why}", e);
+        }
         // The web clock counts from the start, not from the first request that asks for it.
         app.Services.GetRequiredService<WebClock>();
         if (options.ClockRate != 1)
@@ -188,6 +202,7 @@ public static class LaneSiegeServer
         services.AddSingleton<AccountMail>();
         services.AddSingleton(_ => new HashGate(options.ConcurrentPasswordHashes, 8 * options.ConcurrentPasswordHashes));
         services.AddSingleton<SessionGenerations>();
+        services.AddSingleton<SessionConnections>();
         if (options.RedisConnection is null)
         {
             services.AddSingleton<IGamesCodeStore>(_ => new GamesCodes(options.Time));

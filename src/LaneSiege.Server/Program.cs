@@ -30,7 +30,7 @@ public static class Program
         {
             return await LaneSiegeServer.RunAsync(start.Options);
         }
-        catch (Cluster.ClusterUnavailableException e)
+        catch (Exception e) when (e is Cluster.ClusterUnavailableException or Database.Storage.StorageUnavailableException)
         {
             await error.WriteLineAsync($"LaneSiege.Server: {e.Message}");
             return 1;

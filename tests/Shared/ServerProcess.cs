@@ -9,14 +9,28 @@ namespace LaneSiege.Tests.Shared;
 public sealed class ServerProcess : IAsyncDisposable
 {
     private readonly Process _process;
+    private readonly List<string> _output;
 
-    private ServerProcess(Process process, Uri url)
+    private ServerProcess(Process process, Uri url, List<string> output)
     {
         _process = process;
         Url = url;
+        _output = output;
     }
 
     public Uri Url { get; }
+
+    /// <summary>The lines the server wrote to its standard output so far.</summary>
+    public IReadOnlyList<string> Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return [.. _output];
+            }
+        }
+    }
 
     public static async Task<ServerProcess> StartAsync(string dataDirectory, string? postgres, params string[] more)
     {
@@ -45,16 +59,29 @@ public sealed class ServerProcess : IAsyncDisposable
         process.BeginErrorReadLine();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         const string marker = "listening on ";
+        var output = new List<string>();
         while (true)
         {
             var line = await process.StandardOutput.ReadLineAsync(timeout.Token)
                 ?? throw new InvalidOperationException("the server ended before it listened");
+            output.Add(line);
             var at = line.IndexOf(marker, StringComparison.Ordinal);
             if (at >= 0)
             {
-                // Keep draining its output so the child never blocks on a full pipe.
-                _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
-                return new ServerProcess(process, new Uri(line[(at + marker.Length)..].Trim()));
+                // Keep reading its output so the child never blocks on a full pipe.
+                _ = KeepAsync(process.StandardOutput, output);
+                return new ServerProcess(process, new Uri(line[(at + marker.Length)..].Trim()), output);
+            }
+        }
+    }
+
+    private static async Task KeepAsync(StreamReader from, List<string> into)
+    {
+        while (await from.ReadLineAsync() is { } line)
+        {
+            lock (into)
+            {
+                into.Add(line);
             }
         }
     }

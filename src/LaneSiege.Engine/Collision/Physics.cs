@@ -203,9 +203,12 @@ public sealed class Physics
         {
             if (!c.Queued) continue;
             c.Queued = false;
-            if (c.InGrid) RemoveFromCells(c);
-            c.UpdateWorld();
-            Insert(c);
+            if (c.InGrid) Refile(c);
+            else
+            {
+                c.UpdateWorld();
+                Insert(c);
+            }
         }
         _dirty.Clear();
         times?.AddRefiling(System.Diagnostics.Stopwatch.GetTimestamp() - start);
@@ -336,6 +339,26 @@ public sealed class Physics
             _oversized.Add(c);
             return;
         }
+        var entry = EntryOf(c);
+        for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            {
+                ref var bucket = ref _buckets[Hash(x, z)];
+                // One entry per bucket, even when cells share it. The collider is filed nowhere before this call and
+                // appends only here, so an entry of its own in this bucket can only be the last one.
+                if (bucket.Count > 0 && bucket.Items![bucket.Count - 1].Collider == c) continue;
+                if (bucket.Items is null) bucket.Items = new Entry[8];
+                else if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
+                bucket.Items[bucket.Count++] = entry;
+            }
+        }
+        c.InGrid = true;
+    }
+
+    /// <summary>The bucket entry of a collider whose world shape and cells are up to date.</summary>
+    private static Entry EntryOf(Collider c)
+    {
         var entry = new Entry
         {
             Lo = c.AabbMin.AsVector128(),
@@ -358,20 +381,37 @@ public sealed class Physics
         {
             entry.Kind = box.WorldRotation == Quaternion.Identity ? ShapeKindAlignedBox : ShapeKindBox;
         }
-        for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+        return entry;
+    }
+
+    /// <summary>A filed collider moved or changed: within the same cells its entries are rewritten where they lie,
+    /// otherwise it leaves its cells and is filed anew.</summary>
+    private void Refile(Collider c)
+    {
+        var (x0, z0, x1, z1) = (c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ);
+        c.UpdateWorld();
+        CellRange(c.AabbMin, c.AabbMax, out var nx0, out var nz0, out var nx1, out var nz1);
+        if (nx0 != x0 || nz0 != z0 || nx1 != x1 || nz1 != z1 || IsOversized(x0, z0, x1, z1))
         {
-            for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            RemoveFromCells(c);
+            Insert(c);
+            return;
+        }
+        var entry = EntryOf(c);
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
             {
                 ref var bucket = ref _buckets[Hash(x, z)];
-                // One entry per bucket, even when cells share it. The collider is filed nowhere before this call and
-                // appends only here, so an entry of its own in this bucket can only be the last one.
-                if (bucket.Count > 0 && bucket.Items![bucket.Count - 1].Collider == c) continue;
-                if (bucket.Items is null) bucket.Items = new Entry[8];
-                else if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
-                bucket.Items[bucket.Count++] = entry;
+                var items = bucket.Items!;
+                for (var i = 0; i < bucket.Count; i++)
+                {
+                    if (items[i].Collider != c) continue;
+                    items[i] = entry;
+                    break;
+                }
             }
         }
-        c.InGrid = true;
     }
 
     private void RemoveFromCells(Collider c)

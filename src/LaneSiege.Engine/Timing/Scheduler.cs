@@ -71,14 +71,14 @@ internal sealed class Scheduler(GameHost host)
         var now = host.Time.GameTime + Epsilon;
         while (_count > 0)
         {
-            var call = _items[0];
+            var call = _items[0].Call;
             if (call.Cancelled)
             {
                 Pop();
                 Recycle(call);
                 continue;
             }
-            if (call.Due > now) break;
+            if (_items[0].Due > now) break;
             Pop();
             if (call.Repeats)
             {
@@ -103,39 +103,51 @@ internal sealed class Scheduler(GameHost host)
         _pool.Push(call);
     }
 
-    private static bool Less(TimedCall a, TimedCall b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);
+    // A heap of four children per node over the calls' keys, kept inline: a sift compares without touching the call
+    // objects, which lie all over memory when tens of thousands are pending. Due time then scheduling order is a
+    // total order, so the calls come out in the same order from any heap shape. Sifts move a hole instead of swapping.
+    private struct Slot
+    {
+        public double Due;
+        public long Seq;
+        public TimedCall Call;
+    }
 
-    // Binary heap on an array; sifts move a hole instead of swapping, so each level costs one write.
-    private TimedCall[] _items = new TimedCall[64];
+    private static bool Less(in Slot a, in Slot b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);
+
+    private Slot[] _items = new Slot[64];
     private int _count;
 
     private void Push(TimedCall c)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        var slot = new Slot { Due = c.Due, Seq = c.Seq, Call = c };
         var i = _count++;
         while (i > 0)
         {
-            var p = (i - 1) >> 1;
-            var parent = _items[p];
-            if (!Less(c, parent)) break;
-            _items[i] = parent;
+            var p = (i - 1) >> 2;
+            if (!Less(slot, _items[p])) break;
+            _items[i] = _items[p];
             i = p;
         }
-        _items[i] = c;
+        _items[i] = slot;
     }
 
     private void Pop()
     {
         var last = _items[--_count];
-        _items[_count] = null!;
+        _items[_count] = default;
         if (_count == 0) return;
         var i = 0;
         var n = _count;
         while (true)
         {
-            var l = 2 * i + 1;
-            if (l >= n) break;
-            var m = l + 1 < n && Less(_items[l + 1], _items[l]) ? l + 1 : l;
+            var first = (i << 2) + 1;
+            if (first >= n) break;
+            var m = first;
+            var end = Math.Min(first + 4, n);
+            for (var k = first + 1; k < end; k++)
+                if (Less(_items[k], _items[m])) m = k;
             if (!Less(_items[m], last)) break;
             _items[i] = _items[m];
             i = m;

@@ -6,7 +6,8 @@ namespace LaneSiege.Engine.Visuals;
 /// <summary>A polyline through its points, drawn with a width and colour; points are in world space or in the object's local space.</summary>
 public sealed class LineStrip : Component
 {
-    private Vector3[] _points = [];
+    // Room for the two points of most lines, made with the line rather than when it is first set.
+    private Vector3[] _points = new Vector3[2];
     private int _count;
 
     public int PositionCount

@@ -140,6 +140,8 @@ public sealed class ParticleEmitter : Component
         _host = host;
         _random = new SeededRandom(unchecked(host.Options.Seed * 31 + host.Visuals.NextEmitterSeed()));
         host.Visuals.Add(this);
+        // The first buffer comes with the emitter, as part of making it, rather than with its first particle.
+        if (MaxParticles > 0) EnsureCapacity(1);
         if (PlayOnAwake) Play();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using LaneSiege.Contract.Auth;
 using LaneSiege.Services.Auth;
 
@@ -15,6 +16,8 @@ public static class AuthMessages
     public const string GuestNotAllowed = "Guest isn't allowed";
     public const string CodeUsed = "Code already used";
     public const string CodeInvalid = "Code is not valid";
+    public const string WeakPassword = "Password is WEAK";
+    public const string WrongPassword = "Password is wrong";
 
     /// <summary>The message of an authentication error code.</summary>
     public static string GetErrorMessage(int errorCode) => errorCode switch
@@ -22,12 +25,42 @@ public static class AuthMessages
         AuthErrorCode.AccountExistsWithDifferentCredentials => "1",
         AuthErrorCode.EmailAlreadyInUse => "E-Mail already in use",
         AuthErrorCode.InvalidEmail => "E-Mail is invalid",
-        AuthErrorCode.WrongPassword => "Password is wrong",
-        AuthErrorCode.WeakPassword => "Password is WEAK",
+        AuthErrorCode.WrongPassword => WrongPassword,
+        AuthErrorCode.WeakPassword => WeakPassword,
         AuthErrorCode.MissingEmail => "E-Mail is required",
         AuthErrorCode.MissingPassword => "Password is required",
         _ => "An error occurred",
     };
+
+    /// <summary>
+    /// The weak-password message with what <paramref name="password"/> still misses by the password rule; null once
+    /// it meets the rule.
+    /// </summary>
+    public static string? Weak(string password) => PasswordStrength.Check(password) switch
+    {
+        PasswordWeakness.TooShort => string.Create(CultureInfo.InvariantCulture,
+            $"{WeakPassword}: use {PasswordStrength.MinLength}+ characters ({PasswordStrength.Missing(password)} more)"),
+        PasswordWeakness.Common => WeakPassword + ": too common, choose another",
+        _ => null,
+    };
+
+    /// <summary>
+    /// The form's message once the password fields read <paramref name="password"/> and <paramref name="repeated"/>:
+    /// a weak-password message follows the typing (and goes once the password is strong), a message about the
+    /// password the player has since changed goes, any other stays.
+    /// </summary>
+    public static string AfterPasswordEdit(string message, string password, string repeated)
+    {
+        if (message.StartsWith(WeakPassword, StringComparison.Ordinal))
+            return Weak(password) ?? "";
+        return message switch
+        {
+            WrongPassword => "",
+            PasswordRequired when password.Length > 0 => "",
+            PasswordsDiffer when string.Equals(password, repeated, StringComparison.Ordinal) => "",
+            _ => message,
+        };
+    }
 
     /// <summary>The first failing check of the sign-up form, in order; null when every check passes.</summary>
     public static string? SignUpCheck(string name, string password, string repeated, string email)

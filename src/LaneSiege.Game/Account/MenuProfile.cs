@@ -51,6 +51,13 @@ public sealed class MenuProfile
         return Root is not null && uid.Length > 0 ? Root.Child(uid) : null;
     }
 
+    /// <summary>Writes the stored friend list as a single-child update of the profile (not awaited).</summary>
+    public void WriteFriendList()
+    {
+        if (Player is { } p)
+            _ = Child()?.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.FriendList] = p.friendList });
+    }
+
     /// <summary>
     /// Reads the record once; may complete off the frame loop, where it only installs the record and raises
     /// <see cref="IsLoaded"/>. A failed read, or a stored value of another form, leaves the menu waiting.
@@ -220,12 +227,15 @@ public sealed class MenuProfile
         return true;
     }
 
+    /// <summary>Whether a player of this name gets a leaderboard row: names holding "Guest" get none.</summary>
+    public static bool Ranked(string username) => !username.Contains("Guest", StringComparison.Ordinal);
+
     /// <summary>
     /// The account buttons for this record and e-mail address: rename only for a "Guest" name on a real
     /// address; redeem for real addresses; platform switch and e-mail link for guests.
     /// </summary>
     public static AccountButtons ButtonsFor(string username, bool isGuest) => new(
-        Rename: username.Contains("Guest", StringComparison.Ordinal) && !isGuest,
+        Rename: !Ranked(username) && !isGuest,
         Redeem: !isGuest,
         LinkAndSwitch: isGuest);
 

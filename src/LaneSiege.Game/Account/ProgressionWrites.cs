@@ -114,7 +114,7 @@ public sealed class ProgressionWrites
             p.cards += _prefs.GetInt(KeyGainCard);
         if (p.elo < 0)
             p.elo = 0;
-        if (!p.username.Contains("Guest", StringComparison.Ordinal))
+        if (MenuProfile.Ranked(p.username))
             AddScore(_userId(), p.username, p.elo);
         var e = p.exp + _GainExp;
         var need = NeedFor(p.lvl);

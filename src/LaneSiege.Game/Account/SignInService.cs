@@ -109,10 +109,15 @@ public sealed class SignInService
             return;
         service.SignUpAsync(email, password).ContinueWith(t =>
         {
-            if (LogTaskCompletion(t, "SignUp") && service.CurrentUser is { } user)
+            if (LogTaskCompletion(t, "SignUp", password) && service.CurrentUser is { } user)
                 _ = service.UpdateProfileAsync(name, user.PhotoUrl);
         }, TaskScheduler.Default);
     }
+
+    /// <summary>The password fields now read <paramref name="password"/> and <paramref name="repeated"/>: a message
+    /// about the password follows what is typed (a weak one says what is still missing, a settled one goes).</summary>
+    public void PasswordEdited(string password, string repeated) =>
+        Message = AuthMessages.AfterPasswordEdit(Message, password, repeated);
 
     /// <summary>Creates and signs in a guest account with a random address and password.</summary>
     public void PlayAsGuest()
@@ -191,9 +196,13 @@ public sealed class SignInService
     }
 
     /// <summary>Result handling: false for a cancelled or failed request (a failure shows its auth error's message).</summary>
-    public bool LogTaskCompletion(Task task, string operation)
+    public bool LogTaskCompletion(Task task, string operation) => LogTaskCompletion(task, operation, null);
+
+    // A weak password refused by the service is told what it misses, from the password that was sent.
+    private bool LogTaskCompletion(Task task, string operation, string? password)
     {
-        var ok = AuthMessages.LogTaskCompletion(task, m => Message = m);
+        var ok = AuthMessages.LogTaskCompletion(task, m =>
+            Message = password is not null && m == AuthMessages.WeakPassword ? AuthMessages.Weak(password) ?? m : m);
         if (!ok && !task.IsCanceled)
             Debug.WriteLine(operation + " failed");
         return ok;

@@ -9,18 +9,8 @@ namespace LaneSiege.Game.Battle;
 /// The battle camera: one finger drags it over the map inside a fixed rectangle (it never zooms), and it
 /// carries the match's audio source, whose volume follows the sound settings.
 /// </summary>
-public sealed class CameraController : Behaviour
+public sealed class CameraController : MatchManager<CameraController>
 {
-    /// <summary>The battle camera of this host.</summary>
-    public static CameraController? instance
-    {
-        get => MatchState.Current.Manager<CameraController>();
-        set => MatchState.Current.SetManager(value);
-    }
-
-    // The match this manager registered with when it woke.
-    private MatchState? _match;
-
     /// <summary>World units moved per full screen width or height of drag.</summary>
     public static float PanSpeed = 120f;
 
@@ -53,17 +43,6 @@ public sealed class CameraController : Behaviour
 
     /// <summary>The match music.</summary>
     public AudioSource? Audio { get; private set; }
-
-    protected override void Awake()
-    {
-        _match = MatchState.Of(Host);
-        _match.Claim(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        _match?.Release(this);
-    }
 
     protected override void Start()
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.Timing;
 using LaneSiege.Game.Battle.Protocol;
 using LaneSiege.Networking;
@@ -10,18 +9,8 @@ namespace LaneSiege.Game.Battle;
 /// Ready handshake of a match scene: each peer announces itself about once a second with its six unit
 /// levels until the match starts; the master client starts the match once both sides are ready.
 /// </summary>
-public sealed class CheckPlayerStatus : Behaviour, IStreamObserved<ReadyStream>
+public sealed class CheckPlayerStatus : MatchManager<CheckPlayerStatus>, IStreamObserved<ReadyStream>
 {
-    /// <summary>The first handshake of this host that woke.</summary>
-    public static CheckPlayerStatus? instance
-    {
-        get => MatchState.Current.Manager<CheckPlayerStatus>();
-        set => MatchState.Current.SetManager(value);
-    }
-
-    // The match this manager registered with when it woke.
-    private MatchState? _match;
-
     /// <summary>True when a handshake exists and both sides are ready.</summary>
     public static bool BothReady => instance is { ATKisReady: true, DEFisReady: true };
 
@@ -51,17 +40,6 @@ public sealed class CheckPlayerStatus : Behaviour, IStreamObserved<ReadyStream>
 
     private NetView? _view;
     private RoutineHandle? _announce;
-
-    protected override void Awake()
-    {
-        _match = MatchState.Of(Host);
-        _match.Claim(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        _match?.Release(this);
-    }
 
     protected override void Start()
     {

@@ -3,17 +3,8 @@ using LaneSiege.Engine.Objects;
 namespace LaneSiege.Game.Battle;
 
 /// <summary>The match scene's effect templates: death, hit, money label, lane end, heal and the shooters' wind-ups.</summary>
-public sealed class EffectBlueprint : Behaviour
+public sealed class EffectBlueprint : MatchManager<EffectBlueprint>
 {
-    public static EffectBlueprint? instance
-    {
-        get => MatchState.Current.Manager<EffectBlueprint>();
-        set => MatchState.Current.SetManager(value);
-    }
-
-    // The match this manager registered with when it woke.
-    private MatchState? _match;
-
     public Template? DieEffect;
     public Template? HitEffect;
     public Template? MoneyDie;
@@ -26,17 +17,6 @@ public sealed class EffectBlueprint : Behaviour
 
     /// <summary>The wind-up chosen last by <see cref="GetDelayFX"/>; empty until a key matched.</summary>
     public Template? DelayFX;
-
-    protected override void Awake()
-    {
-        _match = MatchState.Of(Host);
-        _match.Claim(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        _match?.Release(this);
-    }
 
     public Template? GetDieEffect() => DieEffect;
 

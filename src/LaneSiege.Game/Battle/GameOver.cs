@@ -14,18 +14,8 @@ namespace LaneSiege.Game.Battle;
 /// End screen of a match: decides the shown result, rolls the rewards, leaves the outcome in the
 /// preference store for the menu, and reveals the panel's parts one after another.
 /// </summary>
-public sealed class GameOver : Behaviour
+public sealed class GameOver : MatchManager<GameOver>
 {
-    /// <summary>The first end screen of this host that woke.</summary>
-    public static GameOver? instance
-    {
-        get => MatchState.Current.Manager<GameOver>();
-        set => MatchState.Current.SetManager(value);
-    }
-
-    // The match this manager registered with when it woke.
-    private MatchState? _match;
-
     /// <summary>The post-processing volume whose chromatic aberration is turned on at the end.</summary>
     public EffectVolume? volume;
 
@@ -72,17 +62,6 @@ public sealed class GameOver : Behaviour
     public SceneObject? WonChest { get; private set; }
 
     private static readonly string[] RevealStates = { "Text", "VS", "Text", "Panel", "Panel", "Panel", "Button" };
-
-    protected override void Awake()
-    {
-        _match = MatchState.Of(Host);
-        _match.Claim(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        _match?.Release(this);
-    }
 
     /// <summary>Shows the PvP end screen and records the outcome.</summary>
     public void LostGame(bool _WinState, string EnemyName)

@@ -10,18 +10,9 @@ namespace LaneSiege.Game.Battle;
 /// Chooses the lane new units walk, buys and creates units as networked objects at its spawn point,
 /// and raises unit types' stages. A scene object controlled by the master client.
 /// </summary>
-public sealed class SpawnManager : Behaviour, IStreamObserved<SpawnManagerStream>
+public sealed class SpawnManager : MatchManager<SpawnManager>, IStreamObserved<SpawnManagerStream>
 {
     public static readonly Vector3 SpawnLift = new(0f, 3f, 0f);
-
-    public static SpawnManager? instance
-    {
-        get => MatchState.Current.Manager<SpawnManager>();
-        set => MatchState.Current.SetManager(value);
-    }
-
-    // The match this manager registered with when it woke.
-    private MatchState? _match;
 
     /// <summary>The lane switch: 0 is the long lane, any other value the short lane.</summary>
     public Slider? _SpawnSlider;
@@ -41,17 +32,6 @@ public sealed class SpawnManager : Behaviour, IStreamObserved<SpawnManagerStream
 
     private NetView View => _view ??= Object.GetComponent<NetView>()
         ?? throw new InvalidOperationException("spawn manager has no NetView");
-
-    protected override void Awake()
-    {
-        _match = MatchState.Of(Host);
-        _match.Claim(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        _match?.Release(this);
-    }
 
     protected override void Start() => View.Send(new PunSwitchLaneCall());
 

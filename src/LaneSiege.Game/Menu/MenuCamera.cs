@@ -12,8 +12,8 @@ namespace LaneSiege.Game.Menu;
 
 /// <summary>
 /// The menu camera: its four panels sit one every 90° of yaw, and a sideways swipe, a tap on the bar of four
-/// menu buttons or the left and right arrow keys turn it to the next one in half a second, with a whoosh. The
-/// bar marks the panel in view. While a panel such as the settings is open the menu is locked
+/// menu buttons or the left and right arrow keys turn it to the next one in half a second, with a whoosh; arrow
+/// presses during a turn are queued. The bar marks the panel in view. While a panel such as the settings is open the menu is locked
 /// (<see cref="MenuDBConnection.MenuCameraLock"/>).
 /// </summary>
 public sealed class MenuCamera : Behaviour
@@ -75,6 +75,10 @@ public sealed class MenuCamera : Behaviour
     private RoutineHandle? _turn;
     private bool _pressing;
 
+    // Arrow presses that came while a turn ran, as panels to go (right positive). A key is pressed far faster
+    // than a turn runs, so each settled turn takes the next one instead of dropping it as a swipe is dropped.
+    private int _queuedKeys;
+
     protected override void Awake()
     {
         if (instance is { IsDestroyed: false } && instance != this)
@@ -108,6 +112,7 @@ public sealed class MenuCamera : Behaviour
         if (locked)
         {
             _pressing = false;
+            _queuedKeys = 0;
         }
     }
 
@@ -123,13 +128,25 @@ public sealed class MenuCamera : Behaviour
         {
             if (Host.Input.GetKeyDown(Key.Left))
             {
-                SwipeRotate(SwipeDirection.Left);
+                TurnByKey(-1);
             }
             else if (Host.Input.GetKeyDown(Key.Right))
             {
-                SwipeRotate(SwipeDirection.Right);
+                TurnByKey(1);
             }
         }
+    }
+
+    // An arrow key turns as a swipe does, or waits for the running turn to settle.
+    private void TurnByKey(int panels)
+    {
+        if (IsTurning || IsSwiped || IsClicked)
+        {
+            _queuedKeys += panels;
+            return;
+        }
+
+        SwipeRotate(panels > 0 ? SwipeDirection.Right : SwipeDirection.Left);
     }
 
     private void ReadSwipe()
@@ -237,6 +254,12 @@ public sealed class MenuCamera : Behaviour
         IsSwiped = false;
         IsTurning = false;
         PanelShown?.Invoke(panel);
+        if (_queuedKeys != 0 && !IsLocked)
+        {
+            var next = Math.Sign(_queuedKeys);
+            _queuedKeys -= next;
+            TurnByKey(next);
+        }
     }
 
     /// <summary>Every bar button but <paramref name="ExceptB"/> becomes usable and shows the plain marker;

@@ -80,6 +80,7 @@ internal static class ChestStageScene
         rewards.BotPanel = reward.Add(new HorizontalLayout("BotPanel") { Spacing = 16, ControlChildHeight = false, ChildAlignment = TextAlignment.Center, Layout = RectLayout.Fixed(Anchors.Top, new Vector2(0, 258), new Vector2(860, 190)) });
         Button closeReward = reward.Add(UiKit.Button("CloseRewardB", "COLLECT", UiKit.Good, Anchors.Bottom, new Vector2(0, -12), new Vector2(220, 56), 24));
         closeReward.Clicked += rewards.CloseReward;
+        PanelEscape.In(scene).Closes(reward, closeReward);
         rewards.Zeny = "icons/gold";
         rewards.Dia = "icons/diamond";
         rewards.ATKimgs = catalogue.ATKunit.Select(u => u.UnitSprite).ToArray();

@@ -17,14 +17,15 @@ public sealed class ControlHint : Behaviour
 
     public Text? Line;
 
-    /// <summary>Puts a hint line under <paramref name="control"/> (in its parent, so it fades on its own terms)
-    /// and a behaviour on <paramref name="owner"/> that keeps it current.</summary>
-    public static ControlHint Attach(SceneObject owner, Button control, Func<string> reason, float fontSize = 15)
+    /// <summary>Puts a hint line under <paramref name="control"/> (in its parent, so it fades on its own terms), or
+    /// at <paramref name="at"/> in that parent where the room under the control is too narrow, and a behaviour on
+    /// <paramref name="owner"/> that keeps it current.</summary>
+    public static ControlHint Attach(SceneObject owner, Button control, Func<string> reason, float fontSize = 15, RectLayout? at = null)
     {
         var parent = control.Parent ?? throw new InvalidOperationException($"{control.Name} has no parent to hold its hint");
-        var holder = parent.Add(new Widget(control.Name + "Hint") { Layout = control.Layout });
+        var holder = at is null ? parent.Add(new Widget(control.Name + "Hint") { Layout = control.Layout }) : parent;
         var line = holder.Add(UiKit.Label(control.Name + "HintText", "", fontSize, TextAlignment.Center,
-            RectLayout.Fixed(Anchors.Bottom, new Vector2(0, 22), new Vector2(MathF.Max(control.Layout.Size.X + 120, 300), 22))));
+            at ?? RectLayout.Fixed(Anchors.Bottom, new Vector2(0, 22), new Vector2(MathF.Max(control.Layout.Size.X + 120, 300), 22))));
         line.Color = new Engine.Visuals.Color4(1f, 0.8f, 0.45f, 1f);
         line.Active = false;
         var hint = owner.AddComponent<ControlHint>();

@@ -41,7 +41,7 @@ public static class CoopScene
         CameraController camera = PvpScene.AddCamera(scene, map);
         camera.BotMax = CameraController.CoopBotMax;
 
-        PvpScene.WireDefender(battle, ui);
+        PvpScene.WireDefender(scene, battle, ui);
         ui.AtkCan.SetActive(false);
         PvpScene.AddWallHealth(host, battle.Wall, PvpScene.WallViewId, map);
         PvpScene.AddWallHealth(host, battle.Wall2!, Wall2ViewId, map);
@@ -84,6 +84,9 @@ public static class CoopScene
         ui.LostConLeave.Clicked += match.DisconnectLeave;
         ui.LeaveB.Clicked += match.Menu;
         scene.Add(lifecycle);
+        var presentation = new SceneObject("MatchPresentation");
+        MatchPresentation.Attach(presentation, ui, MatchPresentation.Coop(match), PanelEscape.In(scene));
+        scene.Add(presentation);
 
         var spawnerObject = new SceneObject("SpawnManagerCoop");
         SpawnManagerCoop waves = spawnerObject.AddComponent<SpawnManagerCoop>();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using LaneSiege.Game.Account;
 
 namespace LaneSiege.Game.Scenes;
 
@@ -16,11 +17,18 @@ public static class HintTexts
     public const string GuestSignOutBody =
         "This guest account has no e-mail. After signing out it cannot be signed in again, and its progress is lost for good.\n\nLink an e-mail first to keep it.";
 
-    public const string GuestBoard = "Guests are not ranked.\nLink an e-mail in SETTINGS to get your row.";
+    public const string GuestBoard = "Guests are not ranked.\nLink an e-mail in SETTINGS, then pick a name, to get your row.";
+
+    public const string UnnamedBoard = "Players named Guest are not ranked.\nPick a name in SETTINGS to get your row.";
 
     public const string EmptyBoard = "No ranked players yet.";
 
     public const string LeavingRoom = "Leaving the room…";
+
+    /// <summary>The leaderboard's note: why the player has no row of their own (a guest account, or a name still
+    /// holding "Guest"), else that nobody is ranked yet while no rows show; empty once there is nothing to say.</summary>
+    public static string Board(bool guestAccount, string username, bool rows) =>
+        guestAccount ? GuestBoard : !MenuProfile.Ranked(username) ? UnnamedBoard : rows ? "" : EmptyBoard;
 
     /// <summary>Why LOG IN is off, from the lengths typed so far; empty when nothing is missing.</summary>
     public static string LogIn(int emailLength, int passwordLength) =>

@@ -107,17 +107,26 @@ public static class LoginScene
         {
             c.GetLoginPass(v);
             c.VerifyInputs();
+            c.SignIn.PasswordEdited(c.PassI, c.PassIrpt);
         };
         if3.ValueChanged += c.GetLoginEmail;
-        if4.ValueChanged += c.GetLoginPassRPT;
+        if4.ValueChanged += v =>
+        {
+            c.GetLoginPassRPT(v);
+            c.SignIn.PasswordEdited(c.PassI, c.PassIrpt);
+        };
         if2.Submitted += _ =>
         {
             if (!c.IsSwitch && login.Interactable)
                 c.LoginAsync();
         };
+        // The top field of either form takes the typing at once.
+        obj.AddComponent<FocusOnOpen>().Add(if1, if1).Add(if3, if3);
         switchB.Clicked += () =>
         {
             c.SwitchToSign();
+            if (!c.IsSwitch)
+                host.Ui.Focus(if1);
             c.GetLoginEmail(c.IsSwitch ? if3.Text : if1.Text);
             c.VerifyInputs();
         };

@@ -139,11 +139,35 @@ public static class MenuScene
         rooms.Player = menu.GetPlayerUser;
         rooms.UserId = () => menu.UserId;
 
-        AddFriends(obj, ui, menu);
+        PanelEscape escape = PanelEscape.In(scene);
+        FriendsUi friends = AddFriends(obj, ui, menu);
         Wire(ui, menu, settings, messages);
-        MenuTraps.Attach(obj, ui, menu, settings);
+        MenuTraps.Attach(obj, ui, menu, settings, escape);
         scene.Add(obj);
         ProgressionScene.Build(scene, ui, cameraObject, menu, messages);
+        EscapeCloses(escape, ui, friends);
+        obj.AddComponent<FocusOnOpen>()
+            .Add(ui.UsernamePanel, ui.NewNameHolder)
+            .Add(ui.RedeemP, ui.RedeemInput)
+            .Add(ui.SignInPanel, ui.LinkEmail);
+    }
+
+    // Esc closes each panel as its close or cancel button does; the level-up display closes itself (and then
+    // opens its chest), and the forced sign-out and the loading cover cannot be closed.
+    private static void EscapeCloses(PanelEscape escape, MenuSceneUi ui, FriendsUi friends)
+    {
+        escape.Closes(ui.SettingsPanel, ui.SettingsCloseB)
+            .Closes(ui.UsernamePanel, () => ui.UsernamePanel.SetActive(false))
+            .Closes(ui.RedeemP, () => ui.RedeemP.SetActive(false))
+            .Closes(ui.SignInPanel, ui.LinkCloseB)
+            .Closes(ui.LeaderboardPanel, ui.LeaderboardCloseB)
+            .Closes(ui.MSGCanvas, ui.MsgCloseB)
+            .Closes(ui.ChangeAuthPanel, ui.ChangeCancelB)
+            .Closes(ui.UnitLvlUpP, ui.UnitCloseB)
+            .Closes(friends.RemoveFriendPanel, friends.RemoveNoB)
+            .Holds(ui.LevelUpPanel)
+            .Holds(ui.DisconnectPanel)
+            .Holds(ui.LoadingCanvas.Root);
     }
 
     private static void Wire(MenuSceneUi ui, NetworkManagerConnection menu, MenuDBConnection settings, ShowMessage messages)
@@ -193,7 +217,7 @@ public static class MenuScene
     }
 
     // The friend list on the friends panel, invitations over every panel, and the hosting hint beside coop.
-    private static void AddFriends(SceneObject obj, MenuSceneUi ui, NetworkManagerConnection menu)
+    private static FriendsUi AddFriends(SceneObject obj, MenuSceneUi ui, NetworkManagerConnection menu)
     {
         FriendsUi friendsUi = FriendsUi.Build(ui.Panels.FriendsPlace, ui.Canvas.Root);
         FriendlistControl friends = obj.AddComponent<FriendlistControl>();
@@ -220,6 +244,7 @@ public static class MenuScene
         ui.FriendPanel.Add(UiKit.Label("HostingHint", "Your coop room is open.\nInvite an online friend\nfrom the FRIENDS panel.", 18, Anchors.Top, new Vector2(0, 70), new Vector2(270, 120)));
         Button toFriends = ui.FriendPanel.Add(UiKit.Button("ToFriendsB", "FRIENDS", UiKit.Primary, Anchors.Top, new Vector2(0, 210), new Vector2(200, 54), 22));
         toFriends.Clicked += () => MenuCamera.instance?.CamRotate(4);
+        return friendsUi;
     }
 
     // A glowing ring around the menu's towers: calm while idle, red while searching.

@@ -18,6 +18,7 @@ public sealed class MenuTraps : Behaviour
 
     private MenuSceneUi? _ui;
     private Action _signOut = () => { };
+    private Func<string> _name = () => "";
     private Widget? _confirm;
     private Text? _boardNote;
     private Text? _leavingHome;
@@ -28,11 +29,12 @@ public sealed class MenuTraps : Behaviour
     public bool ConfirmOpen => _confirm is { Active: true };
 
     /// <summary>Builds the question, the notes and the hints into the menu's widgets and wires SIGN OUT.</summary>
-    public static MenuTraps Attach(SceneObject owner, MenuSceneUi ui, NetworkManagerConnection menu, MenuDBConnection settings)
+    public static MenuTraps Attach(SceneObject owner, MenuSceneUi ui, NetworkManagerConnection menu, MenuDBConnection settings, PanelEscape escape)
     {
         var traps = owner.AddComponent<MenuTraps>();
         traps._ui = ui;
         traps._signOut = menu.Logout;
+        traps._name = () => menu.GetPlayerUser()?.username ?? "";
         ui.LogoutB.Clicked += traps.SignOut;
         ui.BtnLeaveCoop.Clicked += traps.StartLeaving;
         ui.BtnLeaveLobby.Clicked += traps.StartLeaving;
@@ -55,6 +57,7 @@ public sealed class MenuTraps : Behaviour
             traps._signOut();
         };
         keep.Clicked += () => traps._confirm.SetActive(false);
+        escape.Closes(traps._confirm, keep);
 
         var boardBox = ui.LeaderboardRows.Parent ?? ui.LeaderboardPanel;
         traps._boardNote = boardBox.Add(UiKit.Label("BoardNote", "", 20, TextAlignment.Center, RectLayout.Stretch(30, 200, 30, 300)));
@@ -97,9 +100,8 @@ public sealed class MenuTraps : Behaviour
             return;
         if (_boardNote is not null && _ui.LeaderboardPanel.ActiveInHierarchy)
         {
-            var guest = _ui.EmailSignB.Active;
             var rows = _ui.LeaderboardRows.Children.Any(r => r.Active);
-            _boardNote.Content = guest ? HintTexts.GuestBoard : rows ? "" : HintTexts.EmptyBoard;
+            _boardNote.Content = HintTexts.Board(_ui.EmailSignB.Active, _name(), rows);
             _boardNote.Active = _boardNote.Content.Length > 0;
             // Over an empty list the note takes the middle; over rows it keeps to a line under the title.
             _boardNote.Layout = rows ? RectLayout.Stretch(20, 54, 20, 548) : RectLayout.Stretch(30, 200, 30, 300);

@@ -100,9 +100,10 @@ public static class ProgressionScene
         offer.CrystalI = offer.ShowAdB.Add(new Image("CrystalI") { Sprite = "icons/diamond", Layout = RectLayout.Fixed(Anchors.Left, new Vector2(14, 0), new Vector2(36, 36), Anchors.Left), RaycastTarget = false });
         Button adClose = adBox.Add(UiKit.Button("AdCloseB", "CLOSE", UiKit.Quiet, Anchors.Bottom, new Vector2(110, -26), new Vector2(190, 64), 22));
         offer.ShowAdB.Clicked += offer.ReceiveReward;
+        // The buy button sits at the box's left foot: its hint goes across the box, between the text and the buttons.
         ControlHint.Attach(obj, offer.ShowAdB, () => offer.Offer >= 4 && offer.IAPB[offer.Offer - 4] is { } pack
             ? HintTexts.Pack(pack._RCUR_price, player()?.rcur ?? 0)
-            : "");
+            : "", 18, RectLayout.Fixed(Anchors.Top, new Vector2(0, 306), new Vector2(480, 26)));
         adClose.Clicked += offer.CloseAdPanel;
 
         Panel lose = UiKit.Modal(root, "LoseMsgPanel", new Vector2(560, 380), out Panel loseBox);
@@ -128,6 +129,11 @@ public static class ProgressionScene
         stage.MenuCanvases = panels.Panels.Select(p => p.GetComponent<Canvas>()!).ToArray();
 
         scene.Add(obj);
+        PanelEscape.In(scene)
+            .Closes(info, infoClose)
+            .Closes(adPanel, adClose)
+            .Closes(lose, loseClose)
+            .Closes(adScreen.Root!, adScreen.SkipB!);
 
         // The displays that may open over a progression panel stay above them.
         foreach (var top in new Widget[] { menuUi.UnitLvlUpP, menuUi.LevelUpPanel, menuUi.MSGCanvas, menuUi.DisconnectPanel })

@@ -46,7 +46,7 @@ public static class PvpScene
         CameraController camera = AddCamera(scene, battle.Map);
 
         // Battle widgets.
-        WireDefender(battle, ui);
+        WireDefender(scene, battle, ui);
         SpawnerStats spawner = battle.Spawner;
         spawner.CrystalText = ui.Crystals;
         spawner.SpawnButtons = ui.SpawnButtons;
@@ -102,7 +102,7 @@ public static class PvpScene
         ui.LeaveB.Clicked += match.Menu;
         scene.Add(lifecycle);
         var presentation = new SceneObject("MatchPresentation");
-        MatchPresentation.Attach(presentation, ui, match);
+        MatchPresentation.Attach(presentation, ui, MatchPresentation.Pvp(match), PanelEscape.In(scene));
         scene.Add(presentation);
 
         scene.Add(BuildEndScreen(host, ui, camera));
@@ -113,7 +113,7 @@ public static class PvpScene
     }
 
     /// <summary>The defender's widgets: money, lives, the four build buttons with their names, the tower menus.</summary>
-    internal static void WireDefender(PvpBattle battle, PvpSceneUi ui)
+    internal static void WireDefender(Scene scene, PvpBattle battle, PvpSceneUi ui)
     {
         DefenderStats defender = battle.Defender;
         defender.TurretButtons = ui.TurretButtons;
@@ -121,6 +121,7 @@ public static class PvpScene
         defender.LiveText = ui.Lives;
 
         TurretManager turrets = battle.Turrets!;
+        EscapeClosesMenus(scene, ui, turrets.CloseBuildUI);
         turrets.ShopUI = ui.ShopUI;
         turrets.UpgradeUI = ui.UpgradeUI;
         turrets.upgradeCost = ui.UpgradeCost;
@@ -145,6 +146,10 @@ public static class PvpScene
             }
         }
     }
+
+    /// <summary>Esc closes the open build or upgrade menu as a tap beside the nodes does.</summary>
+    internal static void EscapeClosesMenus(Scene scene, PvpSceneUi ui, Action close) =>
+        PanelEscape.In(scene).Closes(ui.ShopUI, close).Closes(ui.UpgradeUI, close);
 
     /// <summary>The lane wall: health, its bar and its networked identity.</summary>
     internal static WallDestroy AddWall(GameHost host, PvpBattle battle) => AddWallHealth(host, battle.Wall, WallViewId, battle.Map);

@@ -29,6 +29,10 @@ public sealed class PvpSceneUi
     // Defender.
     public required Widget DefCan { get; init; }
     public required Text Money { get; init; }
+
+    /// <summary>The defender's line along the foot of the screen.</summary>
+    public required Text DefHint { get; init; }
+
     public required Widget ShopUI { get; init; }
     public required Button[] TurretButtons { get; init; }
     public required Text[] TurretNames { get; init; }
@@ -102,7 +106,7 @@ public sealed class PvpSceneUi
         });
         Text money = moneyBox.Add(Label("moneyT", "$ 500", 28, TextAlignment.Center, RectLayout.Stretch()));
         money.Color = Gold;
-        defCan.Add(Label("DefHint", "Tap a build node to build a tower", 18, TextAlignment.Center,
+        Text defHint = defCan.Add(Label("DefHint", "Tap a build node to build a tower", 18, TextAlignment.Center,
             RectLayout.Fixed(Anchors.Bottom, new Vector2(0, -12), new Vector2(600, 28))));
 
         Panel shop = root.Add(new Panel("ShopUI")
@@ -253,6 +257,8 @@ public sealed class PvpSceneUi
             Color = new Color4(1f, 1f, 1f, 0.3f),
             Layout = RectLayout.Fixed(Anchors.Center, new Vector2(0, 10), new Vector2(90, 90)),
         });
+        // The empty frame says so: a bare square reads as a chest that failed to show.
+        chestPlaceholder.Add(Label("NoChestText", "none", 16, TextAlignment.Center, RectLayout.Stretch())).Color = new Color4(0.7f, 0.75f, 0.85f, 0.8f);
         Widget elo = endBox.Add(RewardBox("Elo", "RATING", 0));
         Text eloText = elo.Add(Label("EloText", "", 36, TextAlignment.Center,
             RectLayout.Fixed(Anchors.Center, new Vector2(0, 10), new Vector2(200, 60))));
@@ -280,6 +286,7 @@ public sealed class PvpSceneUi
             Countdown = countdown,
             DefCan = defCan,
             Money = money,
+            DefHint = defHint,
             ShopUI = shop,
             TurretButtons = turretButtons,
             TurretNames = turretNames,

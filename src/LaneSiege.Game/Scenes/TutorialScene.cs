@@ -69,6 +69,7 @@ public static class TutorialScene
         battle.Spawns._SpawnSlider = ui.LaneSwitch;
 
         TurretManagerTut turrets = AddBuildMenu(battle, ui);
+        PvpScene.EscapeClosesMenus(scene, ui, turrets.CloseBuildUI);
         for (int i = 0; i < 4; i++)
         {
             int index = i;
@@ -142,6 +143,9 @@ public static class TutorialScene
         companion.LaneSlider = ui.LaneSwitch;
         tut.MenuButton.Clicked += match.Menu;
         tut.SkipButton.Clicked += match.Menu;
+        var presentation = new SceneObject("MatchPresentation");
+        MatchPresentation.Attach(presentation, ui, MatchPresentation.Tutorial(match, tut.Canvas.Root), PanelEscape.In(scene));
+        scene.Add(presentation);
 
         companion.TutorialObjects =
         [
@@ -169,6 +173,9 @@ public static class TutorialScene
 
         bubbles[^1] = Piece(companionObject, "BadgeHover", tut.Badge, ("TextHover", WidgetMotion.Bob(new Vector2(0, 6), 1.4f)));
         companion.MSG_IMGs = bubbles;
+        HintYield yieldHint = companionObject.AddComponent<HintYield>();
+        yieldHint.Hint = ui.DefHint;
+        yieldHint.While = [.. tut.Bubbles, tut.Pieces[4]!];
 
         var arrows = new SceneObject?[tut.Arrows.Length];
         for (int i = 0; i < arrows.Length; i++)

@@ -15,6 +15,9 @@ public sealed class SessionGenerations
     /// <summary>Raised when sessions of an account ended on this server: the uid and its new generation.</summary>
     public event Action<string, long>? Ended;
 
+    /// <summary>Raised when an account's generation moved on, here or on another node: tokens of older ones are void.</summary>
+    public event Action<string, long>? Advanced;
+
     public bool TryGet(string uid, out long generation) => _known.TryGetValue(uid, out generation);
 
     /// <summary>The generation read from storage, unless one recorded meanwhile is already known (that one wins).</summary>
@@ -28,8 +31,12 @@ public sealed class SessionGenerations
     }
 
     /// <summary>A generation learnt from elsewhere (another node, a new account).</summary>
-    public void Apply(string uid, long generation) =>
-        _known.AddOrUpdate(uid, generation, (_, old) => Math.Max(old, generation));
+    public void Apply(string uid, long generation)
+    {
+        // Generation 0 is a new account's: nothing older to end.
+        if (_known.AddOrUpdate(uid, generation, (_, old) => Math.Max(old, generation)) == generation && generation > 0)
+            Advanced?.Invoke(uid, generation);
+    }
 
     /// <summary>Forgets everything (news from the other nodes may have been missed): each account is read again.</summary>
     public void Forget() => _known.Clear();

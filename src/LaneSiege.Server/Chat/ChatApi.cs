@@ -18,7 +18,7 @@ public static class ChatApi
             var hub = new ChatHub(limits ?? new RelayOptions { MaxFrameBytes = 16 * 1024, MaxMessagesPerSecond = 50, MessageBurst = 200 },
                 sp.GetRequiredService<RelayTokenValidator>(),
                 (uid, userId, _) => new ValueTask<bool>(tree.HoldsFullNameAsync(uid, userId)),
-                sp.GetService<IChatBackplane>());
+                sp.GetService<IChatBackplane>(), RoomsApi.WatchSession(sp));
 
             // A connection speaks for the full name its account holds: a rename ends the ones under the old name.
             tree.FullNameWritten += hub.DropRenamed;

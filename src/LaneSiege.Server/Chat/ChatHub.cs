@@ -28,8 +28,10 @@ public sealed class ChatHub : IDisposable
     private long _lastConnection;
     private int _disposed;
 
-    public ChatHub(RelayOptions limits, Rooms.RelayTokenValidator validateToken, ChatIdentityCheck checkIdentity, IChatBackplane? backplane = null)
+    public ChatHub(RelayOptions limits, Rooms.RelayTokenValidator validateToken, ChatIdentityCheck checkIdentity, IChatBackplane? backplane = null,
+        RelaySessionWatch? watchSession = null)
     {
+        WatchSession = watchSession;
         Limits = limits ?? throw new ArgumentNullException(nameof(limits));
         ValidateToken = validateToken ?? throw new ArgumentNullException(nameof(validateToken));
         CheckIdentity = checkIdentity ?? throw new ArgumentNullException(nameof(checkIdentity));
@@ -48,6 +50,9 @@ public sealed class ChatHub : IDisposable
     internal Rooms.RelayTokenValidator ValidateToken { get; }
 
     internal ChatIdentityCheck CheckIdentity { get; }
+
+    /// <summary>Ends a connection with the session it was opened under; none when sessions are not tracked.</summary>
+    internal RelaySessionWatch? WatchSession { get; }
 
     /// <summary>Users connected now.</summary>
     public int OnlineCount

@@ -15,6 +15,7 @@ public sealed class ChatPeer : SocketPeer
     public const int MaxTextLength = 2048;
 
     private readonly ChatHub _hub;
+    private IDisposable? _session;
 
     internal ChatPeer(ChatHub hub, WebSocket socket)
         : base(socket, hub.Limits)
@@ -39,7 +40,14 @@ public sealed class ChatPeer : SocketPeer
 
     private protected override void Opened() => _hub.Track(this);
 
-    private protected override void Closed() => _hub.Leave(this);
+    private protected override void Closed()
+    {
+        _hub.Leave(this);
+        _session?.Dispose();
+    }
+
+    // The session this connection was opened under ended (signed out, say): it speaks for nobody now.
+    private void EndSession() => _ = EndWithAsync(ChatMessages.Refused((int)ChatError.Unauthorized));
 
     private protected override async Task<bool> HelloAsync(ReadOnlyMemory<byte> frame, CancellationToken token)
     {
@@ -94,6 +102,7 @@ public sealed class ChatPeer : SocketPeer
 
         Uid = uid!;
         UserId = userId;
+        _session = _hub.WatchSession?.Invoke(idToken, EndSession);
         _hub.Enter(this);
         Enqueue(ChatMessages.Welcome(userId));
         return true;

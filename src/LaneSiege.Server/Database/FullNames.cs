@@ -21,9 +21,9 @@ public static class FullNames
 
     // The profile's own name and tag (strings only), and the holder query above with them in place of parameters.
     private const string CheckSql =
-        "SELECT n.sstr, t.sstr, (SELECT a.child FROM tree a JOIN tree b ON b.path = a.coll || '/' || a.child || '/" + TagKey + "' " +
+        "SELECT n.sstr AS name, t.sstr AS tag, (SELECT a.child FROM tree a JOIN tree b ON b.path = a.coll || '/' || a.child || '/" + TagKey + "' " +
         "WHERE a.coll = @coll AND a.field = '" + UsernameKey + "' AND a.srank = @rank AND a.snum IS NULL AND a.sstr = n.sstr " +
-        "AND b.srank = @rank AND b.snum IS NULL AND b.sstr = t.sstr AND a.child <> @uid LIMIT 1) " +
+        "AND b.srank = @rank AND b.snum IS NULL AND b.sstr = t.sstr AND a.child <> @uid LIMIT 1) AS holder " +
         "FROM tree n, tree t WHERE n.path = @n AND t.path = @t AND n.srank = @rank AND n.sstr IS NOT NULL AND t.srank = @rank AND t.sstr IS NOT NULL";
 
     /// <summary>Whether one of <paramref name="ops"/> may change the full name of <paramref name="uid"/>'s profile.</summary>
@@ -42,31 +42,20 @@ public static class FullNames
     }
 
     /// <summary>
-    /// Plans the read of <paramref name="uid"/>'s username and tag as the transaction will then hold them, with
-    /// another account whose profile holds the same (one statement); <see cref="CheckUnique"/> reads its answer.
+    /// Guards against <paramref name="uid"/>'s profile, as the write leaves it, holding a full name that another
+    /// profile holds (409), and plans the read of that full name; <see cref="NameOf"/> reads its answer.
     /// </summary>
     public static int PlanCheck(WritePlan plan, string uid)
     {
         var prefix = AccessRules.Profiles + "/" + uid + "/";
-        return plan.Query(CheckSql, ("@coll", AccessRules.Profiles), ("@rank", Leaf.RankString), ("@n", prefix + UsernameKey), ("@t", prefix + TagKey), ("@uid", uid));
+        (string, object?)[] args = [("@coll", AccessRules.Profiles), ("@rank", Leaf.RankString), ("@n", prefix + UsernameKey), ("@t", prefix + TagKey), ("@uid", uid)];
+        plan.Guard("SELECT 1 FROM (" + CheckSql + ") f WHERE f.holder IS NOT NULL",
+            () => new ApiException(409, ErrorCodes.FullNameTaken, "this name and tag belong to another player"), args);
+        return plan.Query(CheckSql, args);
     }
 
-    /// <summary>
-    /// Refuses (409) when the profile's full name, as <see cref="PlanCheck"/> read it, is another profile's too;
-    /// answers that full name, or null when the profile has none.
-    /// </summary>
-    public static string? CheckUnique(List<object?[]> rows)
-    {
-        if (rows.Count == 0)
-        {
-            return null;
-        }
-        if (rows[0][2] is not null)
-        {
-            throw new ApiException(409, ErrorCodes.FullNameTaken, "this name and tag belong to another player");
-        }
-        return (string)rows[0][0]! + (string)rows[0][1]!;
-    }
+    /// <summary>The full name <see cref="PlanCheck"/> read, or null when the profile has none.</summary>
+    public static string? NameOf(List<object?[]> rows) => rows.Count == 0 ? null : (string)rows[0][0]! + (string)rows[0][1]!;
 
     /// <summary>The username and tag of <paramref name="uid"/>'s profile when both are strings.</summary>
     public static (string Name, string Tag)? Of(DbConnection c, DbTransaction? tx, string uid)

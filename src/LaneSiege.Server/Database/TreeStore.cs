@@ -78,41 +78,29 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
             }
         }
         var plan = new WritePlan { LocksFullNames = FullNames.Touches(uid, ops) };
-        // The rows as they were, then every path's removal and every leaf's insert: the paths do not overlap, so
-        // this is the same as replacing them one after the other.
-        var rows = ops.Where(o => o.CheckRowOwner).Select(o => (o.Path.Text, Answer: TreeSql.PlanRow(plan, o.Path.Text))).ToList();
+        // The rows' owners as they were, then every path's removal and every leaf's insert: the paths do not
+        // overlap, so this is the same as replacing them one after the other.
+        foreach (var op in ops.Where(o => o.CheckRowOwner))
+        {
+            TreeSql.GuardRowOwner(plan, op.Path.Text, AccessRules.RowOwnerKey, uid,
+                () => ApiException.Forbidden("this leaderboard row belongs to another user"),
+                () => ApiException.Forbidden("this leaderboard row has no owner"));
+        }
         TreeSql.PlanRemove(plan, ops.Select(o => o.Path).ToList());
         TreeSql.PlanInsert(plan, ops.SelectMany(o => o.Leaves).ToList(), storage.InsertChunk);
         // Measured after the ops, inside their transaction: a write past the quota is rolled back whole.
-        var size = ops.Any(o => o.Leaves.Count > 0 && o.Path.Depth >= 2 && o.Path[0] == AccessRules.Profiles)
-            ? TreeSql.PlanSubtreeSize(plan, AccessRules.Profiles + "/" + uid) : -1;
-        var rowCount = ops.Any(o => o.CheckRowOwner && o.Leaves.Count > 0)
-            ? TreeSql.PlanCountWithText(plan, AccessRules.Leaderboard, AccessRules.RowOwnerKey, uid) : -1;
-        var names = plan.LocksFullNames ? FullNames.PlanCheck(plan, uid) : -1;
-        var fullName = await storage.WritesFor(uid).RunAsync(plan, answers =>
+        if (ops.Any(o => o.Leaves.Count > 0 && o.Path.Depth >= 2 && o.Path[0] == AccessRules.Profiles))
         {
-            foreach (var (path, answer) in rows)
-            {
-                var current = TreeSql.RowOwnerJson(answers[answer], path, AccessRules.RowOwnerKey);
-                if (current is not null && current.Length > 0 && !OwnerIs(current, uid))
-                {
-                    throw ApiException.Forbidden("this leaderboard row belongs to another user");
-                }
-                if (current is null)
-                {
-                    throw ApiException.Forbidden("this leaderboard row has no owner");
-                }
-            }
-            if (size >= 0 && TreeSql.Scalar(answers[size]) > ProfileQuota)
-            {
-                throw new ApiException(403, ErrorCodes.QuotaExceeded, $"a profile may hold at most {ProfileQuota} characters");
-            }
-            if (rowCount >= 0 && TreeSql.Scalar(answers[rowCount]) > RowsPerUser)
-            {
-                throw new ApiException(403, ErrorCodes.QuotaExceeded, $"a user may have at most {RowsPerUser} leaderboard rows");
-            }
-            return names >= 0 ? FullNames.CheckUnique(answers[names]) ?? "" : null;
-        });
+            TreeSql.GuardSubtreeSize(plan, AccessRules.Profiles + "/" + uid, ProfileQuota,
+                () => new ApiException(403, ErrorCodes.QuotaExceeded, $"a profile may hold at most {ProfileQuota} characters"));
+        }
+        if (ops.Any(o => o.CheckRowOwner && o.Leaves.Count > 0))
+        {
+            TreeSql.GuardCountWithText(plan, AccessRules.Leaderboard, AccessRules.RowOwnerKey, uid, RowsPerUser,
+                () => new ApiException(403, ErrorCodes.QuotaExceeded, $"a user may have at most {RowsPerUser} leaderboard rows"));
+        }
+        var names = plan.LocksFullNames ? FullNames.PlanCheck(plan, uid) : -1;
+        var fullName = await storage.WritesFor(uid).RunAsync(plan, answers => names >= 0 ? FullNames.NameOf(answers[names]) ?? "" : null);
         if (fullName is not null)
         {
             FullNameWritten?.Invoke(uid, fullName);
@@ -151,10 +139,4 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
 
     private static ApiException Overlap(DbPath a, DbPath b) =>
         ApiException.BadRequest(ErrorCodes.ConflictingPaths, $"the updated paths {a} and {b} overlap");
-
-    private static bool OwnerIs(string json, string uid)
-    {
-        using var doc = JsonDocument.Parse(json);
-        return doc.RootElement.ValueKind == JsonValueKind.String && doc.RootElement.GetString() == uid;
-    }
 }

@@ -31,10 +31,12 @@ public sealed class RelayHub : IDisposable
     /// A hub; <paramref name="nameOf"/> gives a user's full name for coop room invitations (without one a user's id is
     /// its name). In a cluster, <paramref name="directory"/> lists the rooms of every node and <paramref name="failedJoins"/>
     /// counts an account's failed joins on all of them; alone, rooms are only this hub's and joins are counted here.
+    /// With <paramref name="watchSession"/>, a connection ends when the session it was opened under ends.
     /// </summary>
     public RelayHub(RelayOptions options, RelayTokenValidator validateToken, RelayNameLookup? nameOf = null, TimeProvider? time = null,
-        IRoomDirectory? directory = null, IAttemptLimiter? failedJoins = null)
+        IRoomDirectory? directory = null, IAttemptLimiter? failedJoins = null, RelaySessionWatch? watchSession = null)
     {
+        WatchSession = watchSession;
         Options = options ?? throw new ArgumentNullException(nameof(options));
         ValidateToken = validateToken ?? throw new ArgumentNullException(nameof(validateToken));
         _nameOf = nameOf ?? ((uid, _) => ValueTask.FromResult<string?>(uid));
@@ -47,6 +49,9 @@ public sealed class RelayHub : IDisposable
     public RelayOptions Options { get; }
 
     internal RelayTokenValidator ValidateToken { get; }
+
+    /// <summary>Ends a connection with the session it was opened under; none when sessions are not tracked.</summary>
+    internal RelaySessionWatch? WatchSession { get; }
 
     /// <summary>Rooms alive now.</summary>
     public int RoomCount => _rooms.Count;

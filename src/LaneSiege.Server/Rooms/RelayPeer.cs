@@ -37,6 +37,7 @@ public sealed class RelayPeer : SocketPeer
 
     private int _gone;
     private bool _admitted;
+    private IDisposable? _session;
 
     internal void EnterRoom(RelayRoom room, int actor)
     {
@@ -60,7 +61,11 @@ public sealed class RelayPeer : SocketPeer
         _hub.Untrack(this);
         if (_admitted)
             _hub.ReleaseConnection(UserId);
+        _session?.Dispose();
     }
+
+    // The session this connection was opened under ended (signed out, say): it speaks for nobody now.
+    private void EndSession() => _ = EndWithAsync(RelayMessages.WithInt(RoomOp.Refused, (int)RoomError.Unauthorized));
 
     /// <summary>The first frame: exactly one hello with the ID token, the game version and the nickname.</summary>
     private protected override async Task<bool> HelloAsync(ReadOnlyMemory<byte> frame, CancellationToken token)
@@ -136,6 +141,7 @@ public sealed class RelayPeer : SocketPeer
         Version = version;
         NickName = nick;
         UserId = userId;
+        _session = _hub.WatchSession?.Invoke(idToken, EndSession);
         Enqueue(RelayMessages.Welcome(userId));
         return true;
     }

@@ -24,10 +24,14 @@ public static class RoomsApi
             // A cluster counts an account's failed joins on every node; alone, the hub counts them itself.
             var failedJoins = directory is null ? null
                 : sp.GetService<AttemptLimiterFactory>()?.Invoke("failed-joins", Math.Max(1, relay.FailedJoinsPerMinute), TimeSpan.FromMinutes(1));
-            return new RelayHub(relay, sp.GetRequiredService<RelayTokenValidator>(), nameOf, time, directory, failedJoins);
+            return new RelayHub(relay, sp.GetRequiredService<RelayTokenValidator>(), nameOf, time, directory, failedJoins, WatchSession(sp));
         });
         return services;
     }
+
+    /// <summary>Connections end with the session they were opened under, where the server tracks sessions.</summary>
+    internal static RelaySessionWatch? WatchSession(IServiceProvider sp) =>
+        sp.GetService<SessionConnections>() is { } sessions ? sessions.Watch : null;
 
     /// <summary>
     /// Map the relay. Its hub comes from the services when registered; otherwise one is made with the

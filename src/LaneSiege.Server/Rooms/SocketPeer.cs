@@ -32,6 +32,8 @@ public abstract class SocketPeer
     private Task _draining = Task.CompletedTask;
     private CancellationToken _token;
     private int _writing;
+    // Set once the connection was told it ends (EndWithAsync): its messages are ignored from then on.
+    private int _ending;
     private readonly CancellationTokenSource _abort = new();
     private long _queuedBytes;
     private long _lastHeard = Environment.TickCount64;
@@ -351,6 +353,8 @@ public abstract class SocketPeer
     /// <summary>Apply one frame; false when the connection was closed for a fault in it.</summary>
     private bool Handle(ReadOnlyMemory<byte> frame)
     {
+        if (Volatile.Read(ref _ending) != 0)
+            return true;
         try
         {
             var reader = new MessagePackReader(frame);
@@ -633,6 +637,24 @@ public abstract class SocketPeer
         into[0] = MessagePackCode.Array32;
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(into[1..], (uint)count);
         return 5;
+    }
+
+    /// <summary>
+    /// Ends the connection from outside its read loop: <paramref name="last"/> goes out first (waited for briefly),
+    /// then the connection drops.
+    /// </summary>
+    internal async Task EndWithAsync(byte[] last)
+    {
+        if (Interlocked.Exchange(ref _ending, 1) != 0)
+            return;
+        Enqueue(last);
+
+        // Dropped at once, the connection could lose the message on its way out: the client, told, closes it, and
+        // what it sends meanwhile is ignored. One that does not is dropped in a moment.
+        var deadline = Environment.TickCount64 + 2000;
+        while (Environment.TickCount64 < deadline && Volatile.Read(ref _aborted) == 0)
+            await Task.Delay(10).ConfigureAwait(false);
+        Abort();
     }
 
     private protected async Task CloseAfterFlushAsync()

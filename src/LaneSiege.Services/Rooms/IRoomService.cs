@@ -83,6 +83,9 @@ public interface IRoomService : IDisposable
     /// when it does.</summary>
     bool Carries(RemoteReceivers receivers, bool buffered) => InRoom;
 
+    /// <summary>Whether a carried call's values are of use where it goes; when not, the sender sends it without them.</summary>
+    bool CarriesValues(RemoteReceivers receivers, bool buffered) => true;
+
     /// <summary>Send a remote call on a networked object; buffered calls are replayed in order to later joiners.</summary>
     void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args);
 

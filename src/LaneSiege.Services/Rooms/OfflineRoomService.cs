@@ -20,7 +20,7 @@ public sealed class OfflineRoomService : IRoomService
     public const int MaxBufferedCalls = 4096;
 
     private readonly Queue<Action> _pending = new();
-    private readonly List<RemoteCallMessage> _buffered = [];
+    private readonly List<KeptCall> _buffered = [];
     private readonly Dictionary<int, CreationMessage> _objects = [];
     private RoomPlayer[] _players = [];
     private string _nickName = "";
@@ -63,7 +63,7 @@ public sealed class OfflineRoomService : IRoomService
     public IReadOnlyList<RoomPlayer> Players => _players;
 
     /// <summary>Buffered calls the room keeps, in send order.</summary>
-    public IReadOnlyList<RemoteCallMessage> BufferedCalls => _buffered;
+    public IReadOnlyList<KeptCall> BufferedCalls => _buffered;
 
     /// <summary>Networked objects the room keeps, by view id.</summary>
     public IReadOnlyDictionary<int, CreationMessage> Objects => _objects;
@@ -162,15 +162,20 @@ public sealed class OfflineRoomService : IRoomService
     public bool Carries(RemoteReceivers receivers, bool buffered) =>
         InRoom && ((buffered && _buffered.Count < MaxBufferedCalls) || receivers == RemoteReceivers.MasterClient);
 
+    // Only a call that comes back (to the master client, this peer) needs its values; a kept one is a record.
+    public bool CarriesValues(RemoteReceivers receivers, bool buffered) => receivers == RemoteReceivers.MasterClient;
+
     public void SendRemoteCall(int viewId, string method, RemoteReceivers receivers, bool buffered, object?[] args)
     {
         if (!Carries(receivers, buffered))
             return;
-        var call = new RemoteCallMessage(viewId, method, LocalActorNumber, args ?? []);
         if (buffered && _buffered.Count < MaxBufferedCalls)
-            _buffered.Add(call);
+            _buffered.Add(new KeptCall(viewId, method, LocalActorNumber));
         if (receivers == RemoteReceivers.MasterClient)
+        {
+            var call = new RemoteCallMessage(viewId, method, LocalActorNumber, args ?? []);
             _pending.Enqueue(() => Events.RaiseRemoteCallReceived(call));
+        }
     }
 
     public void SendStream(int viewId, object?[] values)
@@ -189,7 +194,14 @@ public sealed class OfflineRoomService : IRoomService
         if (!InRoom)
             return;
         _objects.Remove(viewId);
-        _buffered.RemoveAll(c => c.ViewId == viewId);
+        var kept = 0;
+        for (var i = 0; i < _buffered.Count; i++)
+        {
+            if (_buffered[i].ViewId != viewId)
+                _buffered[kept++] = _buffered[i];
+        }
+
+        _buffered.RemoveRange(kept, _buffered.Count - kept);
     }
 
     public void Service(double now)

@@ -271,16 +271,26 @@ public class MenuProfileTests
     [InlineData("rename,redeem", "redeem")]
     [InlineData("redeem,rename", "rename")]
     [InlineData("rename,rename", "")]
-    public void Rename_and_redeem_panels_show_one_at_a_time(string clicks, string shown)
+    public void Rename_and_redeem_panels_show_one_at_a_time_and_take_the_typing(string clicks, string shown)
     {
-        var (_, _, settings) = MenuWith(new PlayerUser(new Random(1)) { username = "Guest_77" });
+        var (host, _, settings) = MenuWith(new PlayerUser(new Random(1)) { username = "Guest_77" });
         var ui = MenuScene.CurrentUi!;
         ui.SettingsB.PerformClick();
         Assert.True(ui.EditButton.Active && ui.ReddemB.Active);
         foreach (var click in clicks.Split(','))
+        {
             (click == "rename" ? ui.EditButton : ui.ReddemB).PerformClick();
+            host.Step();
+        }
+
         Assert.Equal(shown == "rename", settings.UsernamePanel!.Active);
         Assert.Equal(shown == "redeem", settings.RedeemP!.Active);
+
+        // A panel that opens takes what is typed at once, without a click in its field first.
+        host.Input.Injected!.Type("ROWAN");
+        host.Step();
+        Assert.Equal(shown == "rename" ? "ROWAN" : "", ui.NewNameHolder.Text);
+        Assert.Equal(shown == "redeem" ? "ROWAN" : "", ui.RedeemInput.Text);
     }
 
     private static PlayerUser Sample()

@@ -118,8 +118,20 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         host.Prefs.SetInt(PrefKeys.SawTut, 0);
         var login = await OpenLogin(host);
 
-        // A new e-mail account, then the same address again and a wrong password.
+        // The server refuses a weak password, and the message says what it misses until the typing makes it strong.
         login.SwitchToSign();
+        (login.NameI, login.EmailI, login.PassI, login.PassIrpt) = ("Player One", "one@mail.example", "short1", "short1");
+        login.CreateUserAsync();
+        await StepUntil(host, () => login.ErrM!.Content.Length > 0 ? login : null);
+        Assert.Equal("Password is WEAK: use 8+ characters (2 more)", login.ErrM!.Content);
+        login.SignIn.PasswordEdited("password1", "short1");
+        host.Step();
+        Assert.Equal("Password is WEAK: too common, choose another", login.ErrM!.Content);
+        login.SignIn.PasswordEdited("secret-pass", "short1");
+        host.Step();
+        Assert.Equal("", login.ErrM!.Content);
+
+        // A new e-mail account, then the same address again and a wrong password.
         (login.NameI, login.EmailI, login.PassI, login.PassIrpt) = ("Player One", "one@mail.example", "secret-pass", "secret-pass");
         login.CreateUserAsync();
         var menu = await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m ? m : null);
@@ -260,8 +272,10 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
 
         Click(host, login.Switch!);
         Assert.True(login.IsSwitch && login.IF3!.Active && login.SignB!.Active && !login.LoginB.Active);
+        Assert.Same(login.IF3, host.Ui.FocusedField);
         Click(host, login.Switch!);
         Assert.False(login.IsSwitch);
+        Assert.Same(login.IF1, host.Ui.FocusedField);
 
         Click(host, (Button)host.Scenes.ActiveScene.FindRoot("LoginCanvas")!.GetComponent<Canvas>()!.Root.Find("GuestB")!);
         var menu = await StepUntil(host, () => NetworkManagerConnection.instance is { IsSetUp: true } m ? m : null);

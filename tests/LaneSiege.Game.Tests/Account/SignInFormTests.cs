@@ -107,6 +107,22 @@ public class SignInFormTests
     public void Auth_error_codes_map_to_their_messages(int code, string message) =>
         Assert.Equal(message, DBConnection.GetErrorMessage(code));
 
+    [Theory]
+    [InlineData("Password is WEAK", "abc", "", "Password is WEAK: use 8+ characters (5 more)")]
+    [InlineData("Password is WEAK: use 8+ characters (5 more)", "abcdefg", "", "Password is WEAK: use 8+ characters (1 more)")]
+    [InlineData("Password is WEAK: use 8+ characters (1 more)", "password1", "", "Password is WEAK: too common, choose another")]
+    [InlineData("Password is WEAK: too common, choose another", "password1!x", "", "")]
+    // Code points, as the server counts them: seven emoji are seven characters.
+    [InlineData("Password is WEAK", "\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600", "", "Password is WEAK: use 8+ characters (1 more)")]
+    [InlineData("Password is wrong", "secret-pasS", "", "")]
+    [InlineData("Password is required", "", "", "Password is required")]
+    [InlineData("Password is required", "s", "", "")]
+    [InlineData("Password are incorrect", "secret-pass", "secret-pas", "Password are incorrect")]
+    [InlineData("Password are incorrect", "secret-pass", "secret-pass", "")]
+    [InlineData("E-Mail already in use", "secret-pass", "", "E-Mail already in use")]
+    public void A_password_message_follows_the_typing(string shown, string password, string repeated, string after) =>
+        Assert.Equal(after, AuthMessages.AfterPasswordEdit(shown, password, repeated));
+
     [Fact]
     public void Result_handling_shows_the_last_auth_error_and_nothing_for_a_cancel()
     {

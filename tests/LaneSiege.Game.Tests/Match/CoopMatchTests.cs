@@ -1,12 +1,15 @@
 using LaneSiege.Contract.Rooms;
 using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Input;
 using LaneSiege.Engine.Maths;
 using LaneSiege.Engine.Objects;
+using LaneSiege.Engine.UI;
 using LaneSiege.Game.Battle;
 using LaneSiege.Game.Profile;
 using LaneSiege.Game.Scenes;
 using LaneSiege.Game.Tests.Networking;
 using LaneSiege.Networking;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Game.Tests.Match;
 
@@ -172,6 +175,42 @@ public sealed class CoopMatchTests
         nodes[1].OnTap();
 
         Assert.False(menu.BuildIsActive);
+    }
+
+    [Fact]
+    public void The_coop_match_gets_ready_during_its_countdown_and_esc_asks_before_leaving_as_the_leave_button_does()
+    {
+        GameHost host = OfflineCoop(5);
+        GameManagerCoop match = GameManagerCoop.instance!;
+        var presentation = MatchScene.Find<MatchPresentation>(host.Scenes.ActiveScene);
+        Widget root = match.StandUI!.Parent!;
+        Widget banner = root.Find("GetReadyBanner")!;
+        Assert.False(banner.Active);
+        match.CallStartGame();
+        host.Step();
+        Assert.True(banner.Active);
+        Assert.Equal(MatchPresentation.Partner(""), ((Text)root.Find("VersusText")!).Content);
+        Poll.Frames(host, () => match.StartChk, 30);
+        host.Step();
+        Assert.False(banner.Active);
+
+        Esc(host);
+        Assert.True(presentation.LeaveOpen);
+        Assert.Equal(MatchPresentation.CoopLeaveBody, ((Text)root.Find("LeaveMatchText")!).Content);
+        Esc(host);
+        Assert.False(presentation.LeaveOpen);
+        Assert.False(match.LeftMatch);
+
+        Esc(host);
+        ((Button)root.Find("LeaveMatchB")!).PerformClick();
+        Poll.Frames(host, () => match.LeftMatch, 5);
+        Assert.False(Net.IsConnected);
+    }
+
+    private static void Esc(GameHost host)
+    {
+        host.Input.Injected!.TapKey(Key.Escape);
+        host.Step(2);
     }
 
     private static GameHost OfflineCoop(int seed)

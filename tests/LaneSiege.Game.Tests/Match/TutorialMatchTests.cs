@@ -1,5 +1,6 @@
 using System.Numerics;
 using LaneSiege.Engine.Hosting;
+using LaneSiege.Engine.Input;
 using LaneSiege.Engine.Objects;
 using LaneSiege.Engine.UI;
 using LaneSiege.Engine.Visuals;
@@ -28,6 +29,8 @@ public sealed class TutorialMatchTests
         Assert.True(t.Companion.STN_UI!.Active && t.Companion.DEF_UI!.Active);
         Assert.True(t.Arrow(0).Active);
         Assert.True(t.Bubble(0).Active);
+        Widget hint = t.Companion.DEF_UI!.Find("DefHint")!;
+        Assert.False(hint.Active, "the bottom hint yields to a bubble");
 
         (int Bubble, int? ArrowOn)[] steps = [(0, 0), (1, 1), (2, 2)];
         foreach (var (bubble, arrow) in steps)
@@ -45,6 +48,7 @@ public sealed class TutorialMatchTests
         t.Seconds(3);
         Assert.Equal(TutorialSceneUi.FirstMessage, t.Companion.TutMsg!.Content);
         Assert.True(t.Piece(4).Active, "the message shows");
+        Assert.False(hint.Active, "the bottom hint yields to the message");
         Assert.True(t.Companion.ClickGroundFX!.ActiveSelf, "the build marker shows");
         Vector3 cameraAfter = Camera.MainOf(t.Host)!.Transform.Position;
         Assert.True(Vector3.Distance(cameraBefore, cameraAfter) > 20f, "the camera flew towards the marked node");
@@ -204,6 +208,34 @@ public sealed class TutorialMatchTests
     }
 
     [Fact]
+    public void Esc_closes_the_build_menu_first_then_asks_before_leaving_the_tutorial()
+    {
+        var t = Tutorial.Load();
+        t.Companion.MSGclick(3);
+        t.Seconds(3);
+        t.Node.OnTap();
+        t.Seconds(1);
+        Assert.True(t.Menu.BuildIsActive);
+        t.Esc();
+        Assert.False(t.Menu.BuildIsActive);
+        var presentation = MatchScene.Find<MatchPresentation>(t.Host.Scenes.ActiveScene);
+        Assert.False(presentation.LeaveOpen);
+
+        t.Esc();
+        Assert.True(presentation.LeaveOpen);
+        Widget root = t.Companion.TutOverPanel!.Parent!;
+        Assert.Equal(MatchPresentation.TutorialLeaveTitle, ((Text)root.Find("LeaveMatchTitle")!).Content);
+        t.Esc();
+        Assert.False(presentation.LeaveOpen);
+        Assert.Equal(TutorialScene.BuildIndex, t.Host.Scenes.ActiveScene.BuildIndex);
+
+        t.Esc();
+        ((Button)root.Find("LeaveMatchB")!).PerformClick();
+        t.Seconds(0.5);
+        Assert.Equal(MenuScene.BuildIndex, t.Host.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
     public void A_second_companion_does_nothing()
     {
         var t = Tutorial.Load();
@@ -293,6 +325,12 @@ public sealed class TutorialMatchTests
         public void Fill() => DefenderStats.Wallet.Add(DefenderStats.MaxMoney);
 
         public void Seconds(double seconds) => Host.RunFor(seconds);
+
+        public void Esc()
+        {
+            Host.Input.Injected!.TapKey(Key.Escape);
+            Host.Step(2);
+        }
 
         public void Until(Func<bool> done, double maxSeconds, Func<string> where) =>
             Poll.Frames(Host, done, maxSeconds, () => $"last step: {where()}; phase {Companion.Phase}, lives {DefenderStats.Lives}");

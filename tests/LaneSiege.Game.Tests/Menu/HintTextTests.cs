@@ -27,4 +27,14 @@ public sealed class HintTextTests
     [InlineData(40, "")]
     public void Card_chest_says_how_many_cards_are_missing(int cards, string hint) =>
         Assert.Equal(hint, HintTexts.CardChest(cards, 40));
+
+    [Theory]
+    [InlineData(true, "Guest_12", false, HintTexts.GuestBoard)]
+    [InlineData(true, "Guest_12", true, HintTexts.GuestBoard)]
+    // An e-mail account keeps its "Guest" name until renamed, and has no row until then.
+    [InlineData(false, "Guest_12", true, HintTexts.UnnamedBoard)]
+    [InlineData(false, "Annie", false, HintTexts.EmptyBoard)]
+    [InlineData(false, "Annie", true, "")]
+    public void The_leaderboard_says_why_the_player_has_no_row(bool guestAccount, string name, bool rows, string note) =>
+        Assert.Equal(note, HintTexts.Board(guestAccount, name, rows));
 }

@@ -80,6 +80,26 @@ public class RotatingMenuTests
         Assert.Equal(4, camera.TempCanvas);
     }
 
+    [Theory]
+    [InlineData(new[] { Key.Right, Key.Right, Key.Right }, 4)]
+    [InlineData(new[] { Key.Right, Key.Right, Key.Left }, 2)]
+    [InlineData(new[] { Key.Left, Key.Left }, 3)]
+    public void Quick_arrow_presses_during_a_turn_are_queued_and_each_turns_one_panel(Key[] keys, int panel)
+    {
+        var (host, camera, _) = Open();
+        foreach (var key in keys)
+        {
+            host.Input.Injected!.TapKey(key);
+            host.Step(2);
+        }
+
+        Assert.True(camera.IsTurning);
+        for (var i = 0; i < keys.Length; i++)
+            Settle(host);
+        Assert.Equal(panel, camera.TempCanvas);
+        Assert.False(camera.IsTurning);
+    }
+
     [Fact]
     public void An_open_panel_locks_the_menu_until_it_closes()
     {

@@ -1,5 +1,7 @@
 using System.Net;
+using System.Text.Json;
 using LaneSiege.Server.Tests.Support;
+using LaneSiege.Tests.Shared;
 using Microsoft.Extensions.Logging;
 
 namespace LaneSiege.Server.Tests.Auth;
@@ -41,6 +43,53 @@ public sealed class LogSecrecyTests
             {
                 Assert.DoesNotContain(secret, line, StringComparison.Ordinal);
             }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Providers.All), MemberType = typeof(Providers))]
+    public async Task Json_console_logs_are_an_object_a_line_with_its_time_and_no_password_token_or_connection_password(string provider)
+    {
+        var data = Directory.CreateTempSubdirectory("lanesiege-jsonlog-").FullName;
+        var schema = "t_" + Guid.NewGuid().ToString("N");
+        // The test database lets anyone in: the password is only there to be kept out of the log.
+        var postgres = provider == Providers.Postgres ? await Providers.CreateSchemaAsync(schema) + ";Password=conn-secret-pw" : null;
+        try
+        {
+            await using var server = await ServerProcess.StartAsync(data, postgres, "--log-format", "json", "--log-level", "Trace");
+            using var http = new HttpClient { BaseAddress = server.Url };
+            var email = $"u{Guid.NewGuid():N}@example.com";
+            var up = await TestServer.SendAsync(http, HttpMethod.Post, "auth/signUp", JsonSerializer.Serialize(new { email, password = "first-secret-pw" }));
+            await TestServer.SendAsync(http, HttpMethod.Post, "auth/signIn", JsonSerializer.Serialize(new { email, password = "wrong-secret-pw" }));
+            var signIn = await TestServer.SendAsync(http, HttpMethod.Post, "auth/signIn", JsonSerializer.Serialize(new { email, password = "first-secret-pw" }));
+            Assert.Equal(HttpStatusCode.OK, signIn.Status);
+            var uid = signIn.Str("uid");
+            var line = await Poll.FindAsync(() => server.Output.FirstOrDefault(l => l.Contains($"Account {uid} signed in", StringComparison.Ordinal)),
+                "the sign-in's log line");
+
+            using (var entry = JsonDocument.Parse(line))
+            {
+                Assert.True(DateTimeOffset.TryParse(entry.RootElement.GetProperty("Timestamp").GetString(), out _));
+                Assert.Equal(uid, entry.RootElement.GetProperty("State").GetProperty("Uid").GetString());
+            }
+            var secrets = new[] { "first-secret-pw", "wrong-secret-pw", "conn-secret-pw", up.Str("idToken"), up.Str("refreshToken"), signIn.Str("idToken"), signIn.Str("refreshToken") };
+            // Every line but the one that tells where the server listens is a JSON object.
+            foreach (var l in server.Output.Where(l => !l.StartsWith("LaneSiege server listening on ", StringComparison.Ordinal)))
+            {
+                using var _ = JsonDocument.Parse(l);
+                foreach (var secret in secrets)
+                {
+                    Assert.DoesNotContain(secret, l, StringComparison.Ordinal);
+                }
+            }
+        }
+        finally
+        {
+            if (postgres is not null)
+            {
+                await Providers.DropSchemaAsync(schema);
+            }
+            Directory.Delete(data, recursive: true);
         }
     }
 }

@@ -1,7 +1,12 @@
 using System.Net;
 using LaneSiege.Server.Tests.Rooms;
 using LaneSiege.Server.Tests.Support;
+using LaneSiege.Contract.Chat;
+using LaneSiege.Server.Rooms;
+using LaneSiege.Services.Chat;
 using LaneSiege.Services.Rooms;
+using LaneSiege.Tests.Shared;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace LaneSiege.Server.Tests.Auth;
 
@@ -22,6 +27,20 @@ public sealed class SessionEndTests
         {
             Assert.Equal(HttpStatusCode.OK, (await s.SendAsync(HttpMethod.Get, $"db/PlayerUser/{user.Uid}", null, t)).Status);
         }
+
+        // The other device is in a room and on chat under its session.
+        Assert.Equal(HttpStatusCode.OK, (await s.SendAsync(HttpMethod.Put, $"db/PlayerUser/{user.Uid}", """{"username":"Ann","usernameID":"#0001"}""", user.IdToken)).Status);
+        using var rooms = new RoomClient(Endpoint(s, "realtime"), _ => Task.FromResult<string?>(tokens[1]));
+        var roomLog = new EventLog(rooms);
+        rooms.Connect("v1");
+        await Pump.UntilAsync(() => rooms.IsConnected, rooms);
+        rooms.CreateRoom("kept", new LaneSiege.Contract.Rooms.RoomOptions { MaxPlayers = 2 });
+        await Pump.UntilAsync(() => rooms.InRoom, rooms);
+        using var chat = new ChatClient(Endpoint(s, "chat"), _ => Task.FromResult<string?>(tokens[1]));
+        var chatEnds = new List<ChatError>();
+        chat.Disconnected += chatEnds.Add;
+        chat.Connect("1.0", "Ann#0001");
+        await Poll.UntilAsync(() => chat.IsConnected, "chat", chat.Service, pauseMs: 5);
 
         string? fresh = null;
         switch (end)
@@ -51,6 +70,13 @@ public sealed class SessionEndTests
             Assert.Equal(HttpStatusCode.Unauthorized, (await s.PostJsonAsync("auth/updateProfile", new { displayName = "x" }, t)).Status);
         }
         Assert.False(await RelayAcceptsAsync(s, tokens[1]));
+
+        // Connections opened under the ended session end with it.
+        await Pump.UntilAsync(() => roomLog.Lines.Any(l => l.StartsWith("disconnected", StringComparison.Ordinal)), rooms);
+        Assert.Equal(["connected", "created", "joined", "disconnected Unauthorized"], roomLog.Lines);
+        await Poll.UntilAsync(() => chatEnds.Count > 0, "the chat's end", chat.Service, pauseMs: 5);
+        Assert.Equal([ChatError.Unauthorized], chatEnds);
+        Assert.Null(s.Running.Services.GetRequiredService<RelayHub>().FindRoom("v1", "kept"));
         if (fresh is not null)
         {
             // The pair that answered the change is the one session left.
@@ -87,10 +113,11 @@ public sealed class SessionEndTests
         Assert.Equal(HttpStatusCode.OK, (await s.SendAsync(HttpMethod.Delete, "auth/user", null, changed.Str("idToken"))).Status);
     }
 
+    private static Uri Endpoint(TestServer s, string path) => new UriBuilder(new Uri(s.Running.Url, path)) { Scheme = "ws" }.Uri;
+
     private static async Task<bool> RelayAcceptsAsync(TestServer s, string idToken)
     {
-        var endpoint = new UriBuilder(new Uri(s.Running.Url, "realtime")) { Scheme = "ws" }.Uri;
-        using var client = new RoomClient(endpoint, _ => Task.FromResult<string?>(idToken)) { NickName = "n" };
+        using var client = new RoomClient(Endpoint(s, "realtime"), _ => Task.FromResult<string?>(idToken)) { NickName = "n" };
         var log = new EventLog(client);
         client.Connect("v1");
         await Pump.UntilAsync(() => client.IsConnected || log.Lines.Count > 0, client);

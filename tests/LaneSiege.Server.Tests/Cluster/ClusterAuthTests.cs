@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using LaneSiege.Contract.Chat;
 using LaneSiege.Contract.Rooms;
 using LaneSiege.Server.Tests.Rooms;
 using LaneSiege.Server.Tests.Support;
@@ -50,15 +51,37 @@ public sealed class ClusterAuthTests : TwoNodeTests
     }
 
     [ClusterFact]
-    public async Task A_sign_out_on_one_node_ends_the_session_on_the_other_for_requests_and_the_relay()
+    public async Task A_sign_out_on_one_node_ends_the_session_on_the_other_for_requests_and_the_relay_and_chat_opened_before()
     {
-        var (user, _) = await _cluster.PlayerAsync(Node(0), "Alice", "#0001");
+        var (user, fullName) = await _cluster.PlayerAsync(Node(0), "Alice", "#0001");
         var path = $"db/PlayerUser/{user.Uid}/username";
         Assert.Equal(HttpStatusCode.OK, (await _cluster.SendAsync(Node(1), HttpMethod.Get, path, null, user.IdToken)).Status);
+        var open = await _cluster.RoomsAsync(Node(1), user);
+        var openLog = new EventLog(open);
+        open.CreateRoom("held", new RoomOptions { MaxPlayers = 2 });
+        await Pump.UntilAsync(() => open.InRoom, open);
+        var (friend, _) = await _cluster.PlayerAsync(Node(1), "Bob", "#0002");
+        var partner = await _cluster.RoomsAsync(Node(1), friend, "Bob");
+        var partnerLog = new EventLog(partner);
+        partner.JoinRoom("held");
+        await Pump.UntilAsync(() => partner.InRoom && open.Players.Count == 2, open, partner);
+        var chat = _cluster.Chat(Node(1), user);
+        var chatEnds = new List<ChatError>();
+        chat.Disconnected += chatEnds.Add;
+        chat.Connect("1.0", fullName);
+        await Poll.UntilAsync(() => chat.IsConnected, "chat", chat.Service, pauseMs: 5);
 
         Assert.Equal(HttpStatusCode.OK, (await _cluster.SendAsync(Node(0), HttpMethod.Post, "auth/signOut", "{}", user.IdToken)).Status);
         await Poll.FindAsync(async () => (await _cluster.SendAsync(Node(1), HttpMethod.Get, path, null, user.IdToken)) is { Status: HttpStatusCode.Unauthorized } a ? a : null,
             "the other node to refuse the ended session", pauseMs: 20);
+
+        // What the session had open on the other node ends with it.
+        await Pump.UntilAsync(() => openLog.Lines.Any(l => l.StartsWith("disconnected", StringComparison.Ordinal)), open);
+        await Poll.UntilAsync(() => chatEnds.Count > 0, "the chat's end", chat.Service, pauseMs: 5);
+        await Pump.UntilAsync(() => partnerLog.Has("player left 1"), partner);
+        Assert.Equal(["created", "joined", "player joined 2 Bob", "disconnected Unauthorized"], openLog.Lines);
+        Assert.Equal([ChatError.Unauthorized], chatEnds);
+        Assert.True(partner.IsConnected && partner.InRoom);
 
         var rooms = new RoomClient(RoomClient.EndpointFor(Node(1)), _ => Task.FromResult<string?>(user.IdToken));
         using (rooms)

@@ -53,9 +53,13 @@ public sealed class WriteBatchTests
             {
                 plan.Execute(InsertSql, ("@p", key), ("@v", "2"));
             }
+            if (refused.Contains(i) && kind == "check")
+            {
+                // Refused once its own row is in: the guard sees it.
+                plan.Guard("SELECT 1 FROM tree WHERE path = @p", () => ApiException.Forbidden("refused by its check"), ("@p", key));
+            }
             var count = plan.Query(CountSql, ("@lo", prefix + "/"), ("@hi", prefix + "0"));
-            return writes.RunAsync(plan, rows =>
-                refused.Contains(i) && kind == "check" ? throw ApiException.Forbidden("refused by its check") : TreeSql.Scalar(rows[count]));
+            return writes.RunAsync(plan, rows => Convert.ToInt64(rows[count][0][0], System.Globalization.CultureInfo.InvariantCulture));
         }).ToList());
 
         var committed = 0L;
@@ -88,8 +92,12 @@ public sealed class WriteBatchTests
             var before = plan.Query("SELECT value FROM tree WHERE path = @p", ("@p", at));
             plan.Execute("DELETE FROM tree WHERE path = @p", ("@p", at));
             plan.Execute(InsertSql, ("@p", at), ("@v", i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            if (i % 7 == 3)
+            {
+                plan.Guard("SELECT 1 FROM tree WHERE path = @p", () => ApiException.Forbidden("refused by its check"), ("@p", at));
+            }
             return store.Storage.WritesFor(uid).RunAsync(plan, rows =>
-                i % 7 == 3 ? throw ApiException.Forbidden("refused by its check") : rows[before].Count == 0 ? -1 : int.Parse((string)rows[before][0][0]!, System.Globalization.CultureInfo.InvariantCulture));
+                rows[before].Count == 0 ? -1 : int.Parse((string)rows[before][0][0]!, System.Globalization.CultureInfo.InvariantCulture));
         }).ToList())));
 
         foreach (var answers in sent)

@@ -122,6 +122,21 @@ public sealed class ServerCommandLineTests
         Assert.Equal("PostgreSQL at db.local:5433/game as app", text);
     }
 
+    [Fact]
+    public async Task A_storage_that_does_not_answer_ends_the_start_with_exit_code_1_naming_where_it_looked_without_the_password()
+    {
+        using var folder = new TempFolder();
+        // Nothing listens on port 1: the connection is refused at once.
+        var start = ServerCommandLine.Parse(["--urls", "http://127.0.0.1:0", "--data", folder.Path,
+            "--postgres", "Host=127.0.0.1;Port=1;Database=game;Username=app;Password=hunter2-secret"], NoEnvironment, null);
+
+        var (code, _, error) = await RunAsync(start);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("LaneSiege.Server: cannot open the storage, PostgreSQL at 127.0.0.1:1/game as app: ", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2-secret", error, StringComparison.Ordinal);
+    }
+
     private static async Task<(int Code, string Output, string Error)> RunAsync(ServerStart start)
     {
         using var output = new StringWriter();

@@ -16,18 +16,8 @@ public readonly record struct AtkSetRdyCoopCall(bool _Status, int _a1, int _a2, 
     public static AtkSetRdyCoopCall Announce(IReadOnlyList<int> levels) =>
         new(true, levels[0], levels[1], levels[2], levels[3], levels[4], levels[5]);
 
-    public void Write(WireWriter writer)
-    {
-        writer.Write(_Status);
-        writer.Write(_a1);
-        writer.Write(_a2);
-        writer.Write(_a3);
-        writer.Write(_a4);
-        writer.Write(_a5);
-        writer.Write(_a6);
-    }
+    public void Write(WireWriter writer) => HandshakeLevels.Write(writer, _Status, Levels);
 
-    public static AtkSetRdyCoopCall Read(ref WireReader reader) => new(
-        reader.ReadBool(),
-        reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt());
+    public static AtkSetRdyCoopCall Read(ref WireReader reader) =>
+        HandshakeLevels.Read(ref reader, static (status, l) => new AtkSetRdyCoopCall(status, l[0], l[1], l[2], l[3], l[4], l[5]));
 }

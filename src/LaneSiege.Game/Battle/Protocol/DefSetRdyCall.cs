@@ -16,18 +16,8 @@ public readonly record struct DefSetRdyCall(bool _Status, int _d1, int _d2, int 
     public static DefSetRdyCall Announce(IReadOnlyList<int> levels) =>
         new(true, levels[0], levels[1], levels[2], levels[3], levels[4], levels[5]);
 
-    public void Write(WireWriter writer)
-    {
-        writer.Write(_Status);
-        writer.Write(_d1);
-        writer.Write(_d2);
-        writer.Write(_d3);
-        writer.Write(_d4);
-        writer.Write(_d5);
-        writer.Write(_d6);
-    }
+    public void Write(WireWriter writer) => HandshakeLevels.Write(writer, _Status, Levels);
 
-    public static DefSetRdyCall Read(ref WireReader reader) => new(
-        reader.ReadBool(),
-        reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt(), reader.ReadInt());
+    public static DefSetRdyCall Read(ref WireReader reader) =>
+        HandshakeLevels.Read(ref reader, static (status, l) => new DefSetRdyCall(status, l[0], l[1], l[2], l[3], l[4], l[5]));
 }

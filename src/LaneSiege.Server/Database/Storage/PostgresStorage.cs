@@ -18,14 +18,15 @@ public sealed class PostgresStorage : StorageProvider
         // Statements that repeat are prepared, so the server parses each once per connection; but every run is
         // planned with its own values: a plan made while a table was small (a seek would not pay) would be kept
         // after it has grown, and a leaderboard's deletes would then scan every row.
-        // A pooler that cannot keep prepared statements needs "Max Auto Prepare=0", which is kept as given.
+        // A pooler that cannot keep prepared statements (nor take startup options) needs "Max Auto Prepare=0":
+        // the connection string is then used as given.
         var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
         if (!given.ContainsKey("Max Auto Prepare") && !given.ContainsKey("MaxAutoPrepare"))
         {
             settings.MaxAutoPrepare = 256;
+            settings.Options = ((settings.Options ?? "") + " -c plan_cache_mode=force_custom_plan").Trim();
         }
-        settings.Options = ((settings.Options ?? "") + " -c plan_cache_mode=force_custom_plan").Trim();
         _source = NpgsqlDataSource.Create(settings.ConnectionString);
     }
 
@@ -39,6 +40,18 @@ public sealed class PostgresStorage : StorageProvider
 
     /// <summary>Writers side by side unless the settings say otherwise.</summary>
     public const int DefaultWriters = 8;
+
+    /// <summary>The error state of a refusing guard.</summary>
+    public const string RefusedState = "LS403";
+
+    /// <summary>
+    /// A guard as the store runs it: when <paramref name="guard"/> selects a row, the statement fails, so the
+    /// statements sent after it in the same round trip (the commit among them) do not run.
+    /// </summary>
+    public static string Refusing(string guard) => "SELECT lanesiege_refuse(" + RefusingParameter + ") FROM (" + guard + ") AS refused";
+
+    /// <summary>The parameter of <see cref="Refusing"/>: a number that comes back as the refusal's message.</summary>
+    public const string RefusingParameter = "@refusing";
 
     // One key for every transaction that checks or takes a full name; released at commit.
     protected override string FullNamesLockSql => "SELECT pg_advisory_xact_lock(7305)";
@@ -84,6 +97,7 @@ public sealed class PostgresStorage : StorageProvider
     [
         "CREATE TABLE IF NOT EXISTS tree (path TEXT COLLATE \"C\" PRIMARY KEY, value TEXT NOT NULL, coll TEXT COLLATE \"C\", child TEXT COLLATE \"C\", field TEXT COLLATE \"C\", srank INTEGER NOT NULL, snum NUMERIC, sstr TEXT COLLATE \"C\")",
         "CREATE INDEX IF NOT EXISTS tree_order ON tree (coll, field, srank, snum, sstr, child)",
+        "CREATE OR REPLACE FUNCTION lanesiege_refuse(guard integer) RETURNS integer LANGUAGE plpgsql AS $$ BEGIN RAISE EXCEPTION '%', guard USING ERRCODE = '" + RefusedState + "'; END $$",
         .. AccountSql.Schema("TEXT COLLATE \"C\"", "BIGINT"),
     ];
 }

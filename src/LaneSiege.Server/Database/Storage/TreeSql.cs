@@ -250,38 +250,32 @@ public static class TreeSql
         }
     }
 
-    /// <summary>Plans the query of the characters stored at or below <paramref name="path"/> (paths and values): what counts against a quota.</summary>
-    public static int PlanSubtreeSize(WritePlan plan, string path) =>
-        plan.Query("SELECT COALESCE(SUM(LENGTH(path) + LENGTH(value)), 0) FROM tree WHERE path >= @lo AND path < @hi", ("@lo", path), ("@hi", BelowEnd(path)));
+    /// <summary>Guards against more than <paramref name="max"/> characters (paths and values) at or below <paramref name="path"/>: what counts against a quota.</summary>
+    public static void GuardSubtreeSize(WritePlan plan, string path, long max, Func<Exception> refusal) =>
+        plan.Guard(
+            "SELECT 1 FROM (SELECT COALESCE(SUM(LENGTH(path) + LENGTH(value)), 0) AS size FROM tree WHERE path >= @lo AND path < @hi) s WHERE s.size > @max",
+            refusal, ("@lo", path), ("@hi", BelowEnd(path)), ("@max", max));
 
-    /// <summary>Plans the count of children of <paramref name="collection"/> that hold <paramref name="text"/> at <paramref name="field"/> (an index seek).</summary>
-    public static int PlanCountWithText(WritePlan plan, string collection, string field, string text) =>
-        plan.Query(
-            "SELECT COUNT(*) FROM tree WHERE coll = @coll AND field = @field AND srank = @rank AND snum IS NULL AND sstr = @value",
-            ("@coll", collection), ("@field", field), ("@rank", Leaf.RankString), ("@value", JsonTree.SortPrefix(text)));
+    /// <summary>Guards against more than <paramref name="max"/> children of <paramref name="collection"/> holding <paramref name="text"/> at <paramref name="field"/> (an index seek).</summary>
+    public static void GuardCountWithText(WritePlan plan, string collection, string field, string text, int max, Func<Exception> refusal) =>
+        plan.Guard(
+            "SELECT 1 FROM (SELECT COUNT(*) AS n FROM tree WHERE coll = @coll AND field = @field AND srank = @rank AND snum IS NULL AND sstr = @value) c WHERE c.n > @max",
+            refusal, ("@coll", collection), ("@field", field), ("@rank", Leaf.RankString), ("@value", JsonTree.SortPrefix(text)), ("@max", max));
 
-    /// <summary>The one number a planned aggregate answered.</summary>
-    public static long Scalar(List<object?[]> rows) => Convert.ToInt64(rows[0][0], System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>Plans the read of a leaderboard row, for <see cref="RowOwnerJson"/>.</summary>
-    public static int PlanRow(WritePlan plan, string rowPath) =>
-        plan.Query("SELECT path, value FROM tree WHERE path >= @lo AND path < @hi ORDER BY path", ("@lo", rowPath), ("@hi", BelowEnd(rowPath)));
-
-    /// <summary>From the rows of <see cref="PlanRow"/>: the JSON text of the row's owner child, "" when the row is absent, null when it exists without one.</summary>
-    public static string? RowOwnerJson(List<object?[]> rows, string rowPath, string ownerKey)
+    /// <summary>
+    /// Guards a row at <paramref name="rowPath"/>: refused with <paramref name="foreign"/> when its
+    /// <paramref name="ownerKey"/> child is anything but the string <paramref name="owner"/>, with
+    /// <paramref name="ownerless"/> when the row exists without that child. An absent row passes.
+    /// </summary>
+    public static void GuardRowOwner(WritePlan plan, string rowPath, string ownerKey, string owner, Func<Exception> foreign, Func<Exception> ownerless)
     {
-        var exists = false;
         var ownerPath = rowPath + "/" + ownerKey;
-        foreach (var row in rows)
-        {
-            var p = (string)row[0]!;
-            if (p == ownerPath)
-            {
-                return (string)row[1]!;
-            }
-            exists |= IsAtOrBelow(p, rowPath);
-        }
-        return exists ? null : "";
+        plan.Guard(
+            "SELECT 1 FROM tree WHERE path = @o AND (srank <> @rank OR sstr IS NULL OR sstr <> @owner)",
+            foreign, ("@o", ownerPath), ("@rank", Leaf.RankString), ("@owner", JsonTree.SortPrefix(owner)));
+        plan.Guard(
+            "SELECT 1 FROM tree WHERE (path = @p OR (path >= @lo AND path < @hi)) AND NOT EXISTS (SELECT 1 FROM tree WHERE path = @o) LIMIT 1",
+            ownerless, ("@p", rowPath), ("@lo", Below(rowPath)), ("@hi", BelowEnd(rowPath)), ("@o", ownerPath));
     }
 
     private static bool IsAtOrBelow(string p, string path) =>

@@ -3,9 +3,10 @@ using System.Data.Common;
 namespace LaneSiege.Server.Database.Storage;
 
 /// <summary>
-/// A write whose statements are all known before it runs. A writer can then send them together with those of
-/// the other writes of its batch in one round trip; the write's checks read the answers afterwards, and a write
-/// that fails them is rolled back alone.
+/// A write whose statements, checks included, are all known before it runs. A writer can then send them together
+/// with those of the other writes of its batch, and the commit, in one round trip. A check is a guard: a statement
+/// that selects a row when the write must be refused, so the store itself stops the write, which is then rolled
+/// back alone.
 /// </summary>
 public sealed class WritePlan
 {
@@ -24,14 +25,18 @@ public sealed class WritePlan
     /// <summary>Adds a statement that answers nothing.</summary>
     public void Execute(string sql, params (string Name, object? Value)[] args) => _statements.Add(new PlannedStatement(sql, args, ReturnsRows: false));
 
-    /// <summary>Adds a statement whose rows the checks read; answers its index among the plan's answers.</summary>
+    /// <summary>Adds a guard: when <paramref name="sql"/> selects a row, the write is refused with <paramref name="refusal"/>.</summary>
+    public void Guard(string sql, Func<Exception> refusal, params (string Name, object? Value)[] args) =>
+        _statements.Add(new PlannedStatement(sql, args, ReturnsRows: false, refusal));
+
+    /// <summary>Adds a statement whose rows the write's result is made of; answers its index among the plan's answers.</summary>
     public int Query(string sql, params (string Name, object? Value)[] args)
     {
         _statements.Add(new PlannedStatement(sql, args, ReturnsRows: true));
         return _queries++;
     }
 
-    /// <summary>Runs the statements here and now, one after the other; answers the rows of each query.</summary>
+    /// <summary>Runs the statements here and now, one after the other; answers the rows of each query, or throws the refusal of the first guard that selects a row.</summary>
     public List<object?[]>[] Run(DbConnection c, DbTransaction? tx)
     {
         var answers = new List<object?[]>[_queries];
@@ -43,7 +48,15 @@ public sealed class WritePlan
             {
                 lease.Command.Add(name, value);
             }
-            if (s.ReturnsRows)
+            if (s.Refusal is { } refusal)
+            {
+                using var r = lease.Command.ExecuteReader();
+                if (r.Read())
+                {
+                    throw refusal();
+                }
+            }
+            else if (s.ReturnsRows)
             {
                 using var r = lease.Command.ExecuteReader();
                 answers[q++] = ReadRows(r);

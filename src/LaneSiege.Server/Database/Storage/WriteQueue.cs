@@ -9,8 +9,9 @@ namespace LaneSiege.Server.Database.Storage;
 /// <summary>
 /// A writer of a store. Writes that arrive together are applied in one transaction and acknowledged only after
 /// its commit has returned (durable on disk): many small writes, one sync. Each write runs after a savepoint of
-/// its own, so a write that is refused (a check, a constraint) is rolled back alone and the others still commit.
-/// On PostgreSQL the statements of planned writes travel together, one round trip for a whole batch.
+/// its own, so a write that is refused (a guard, a constraint) is rolled back alone and the others still commit.
+/// On PostgreSQL the statements of planned writes travel together with the begin and the commit: one round trip
+/// for a whole batch.
 /// </summary>
 public sealed class WriteQueue : IDisposable
 {
@@ -49,8 +50,8 @@ public sealed class WriteQueue : IDisposable
 
     /// <summary>
     /// Runs the statements of <paramref name="plan"/> inside the write transaction, then <paramref name="finish"/>
-    /// over the rows its queries answered (one list per query, in order); an exception from it refuses the write.
-    /// The task ends after the commit.
+    /// over the rows its queries answered (one list per query, in order) to make the result. Only the plan's guards
+    /// refuse a write: <paramref name="finish"/> may run after the commit. The task ends after the commit.
     /// </summary>
     public Task<T> RunAsync<T>(WritePlan plan, Func<List<object?[]>[], T> finish) => Enqueue(new PlannedJob<T>(plan, finish));
 
@@ -108,61 +109,254 @@ public sealed class WriteQueue : IDisposable
 
     private void RunBatch(List<Job> batch)
     {
+        try
+        {
+            _connection ??= _open();
+        }
+        catch (Exception e)
+        {
+            Drop(e, batch.Count);
+            foreach (var job in batch)
+            {
+                job.Fail(e);
+            }
+            return;
+        }
+        if (_connection is not NpgsqlConnection)
+        {
+            RunInTransaction(batch);
+            return;
+        }
+        // Runs of planned writes and of others, each a transaction, in the order they arrived.
+        for (var i = 0; i < batch.Count;)
+        {
+            var end = i + 1;
+            while (end < batch.Count && (batch[end].Plan is null) == (batch[i].Plan is null))
+            {
+                end++;
+            }
+            var run = batch.GetRange(i, end - i);
+            if (batch[i].Plan is null)
+            {
+                RunInTransaction(run);
+            }
+            else
+            {
+                RunPlanned(run);
+            }
+            i = end;
+        }
+    }
+
+    /// <summary>
+    /// Planned writes on PostgreSQL: BEGIN, each write after a savepoint of its own, and COMMIT, all in one round
+    /// trip. A refused write stops the store at its statement; the next round trip rolls back to its savepoint
+    /// and sends the writes after it again, with the commit.
+    /// </summary>
+    private void RunPlanned(List<Job> batch)
+    {
+        var refused = new Exception?[batch.Count];
+        var answers = new List<object?[]>[batch.Count][];
+        try
+        {
+            var c = (NpgsqlConnection)(_connection ??= _open());
+            List<PlannedStatement> head = [new("BEGIN", [], ReturnsRows: false)];
+            // Taken before any row is written, so two nodes' batches that both touch names cannot deadlock on rows.
+            if (_fullNamesLock is not null && batch.Exists(j => j.Plan!.LocksFullNames))
+            {
+                head.Add(new(_fullNamesLock, [], ReturnsRows: true));
+            }
+            for (var from = 0; ;)
+            {
+                var stopped = RunRound(c, head, batch, from, refused, answers);
+                if (stopped < 0)
+                {
+                    break;
+                }
+                head = [new("ROLLBACK TO SAVEPOINT " + Savepoint(stopped), [], ReturnsRows: false)];
+                from = stopped + 1;
+            }
+        }
+        catch (Exception e)
+        {
+            Drop(e, batch.Count);
+            RetryAlone(batch, e);
+            return;
+        }
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (refused[i] is null)
+            {
+                try
+                {
+                    batch[i].Finish(answers[i]);
+                }
+                catch (Exception e)
+                {
+                    refused[i] = e;
+                }
+            }
+        }
+        Acknowledge(batch, refused);
+    }
+
+    /// <summary>
+    /// One round trip: <paramref name="head"/>, then the writes from <paramref name="from"/> on, each after its
+    /// savepoint, then COMMIT. Answers -1 once committed, or the index of the write the store refused: the
+    /// transaction stopped there, and the answers of the writes before it are read.
+    /// </summary>
+    private static int RunRound(NpgsqlConnection c, List<PlannedStatement> head, List<Job> batch, int from, Exception?[] refused, List<object?[]>[]?[] answers)
+    {
+        using var b = new NpgsqlBatch(c);
+        var owners = new List<(int Write, PlannedStatement? Statement)>();
+        var skip = false;
+        foreach (var s in head)
+        {
+            b.BatchCommands.Add(new NpgsqlBatchCommand(s.Sql));
+            owners.Add((-1, null));
+            skip |= s.ReturnsRows;
+        }
+        for (var k = from; k < batch.Count; k++)
+        {
+            b.BatchCommands.Add(new NpgsqlBatchCommand("SAVEPOINT " + Savepoint(k)));
+            owners.Add((k, null));
+            foreach (var s in batch[k].Plan!.Statements)
+            {
+                var cmd = new NpgsqlBatchCommand(s.Refusal is null ? s.Sql : PostgresStorage.Refusing(s.Sql));
+                foreach (var (name, value) in s.Args)
+                {
+                    cmd.Parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
+                }
+                if (s.Refusal is not null)
+                {
+                    // The refusal names the guard: the store does not always say which statement of a batch failed.
+                    cmd.Parameters.Add(new NpgsqlParameter(PostgresStorage.RefusingParameter, owners.Count));
+                }
+                b.BatchCommands.Add(cmd);
+                owners.Add((k, s));
+            }
+        }
+        b.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+        owners.Add((-1, null));
+        try
+        {
+            using var r = b.ExecuteReader();
+            // The reader starts on the first result: a head's own (the lock) is passed over.
+            var first = !skip;
+            for (var k = from; k < batch.Count; k++)
+            {
+                var plan = batch[k].Plan!;
+                var rows = new List<object?[]>[plan.QueryCount];
+                var q = 0;
+                foreach (var s in plan.Statements)
+                {
+                    if (!s.ReturnsRows && s.Refusal is null)
+                    {
+                        continue;
+                    }
+                    if (!first && !r.NextResult())
+                    {
+                        throw new InvalidOperationException("a planned statement answered no result");
+                    }
+                    first = false;
+                    var read = WritePlan.ReadRows(r);
+                    if (s.ReturnsRows)
+                    {
+                        rows[q++] = read;
+                    }
+                }
+                answers[k] = rows;
+            }
+        }
+        catch (PostgresException e) when (FailedAt(e, b, owners, from, batch.Count) is var (write, statement))
+        {
+            refused[write] = statement?.Refusal is { } refusal && e.SqlState == PostgresStorage.RefusedState ? refusal() : e;
+            return write;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The write an error of a round belongs to, with its statement when known; null when the error is not a
+    /// write's own (the round's head, the commit, the store) or cannot be placed, so the batch fails as a whole.
+    /// </summary>
+    private static (int Write, PlannedStatement? Statement)? FailedAt(PostgresException e, NpgsqlBatch b, List<(int Write, PlannedStatement? Statement)> owners, int from, int count)
+    {
+        if (e.SqlState == PostgresStorage.RefusedState
+            && int.TryParse(e.MessageText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var at)
+            && at >= 0 && at < owners.Count && owners[at].Statement?.Refusal is not null)
+        {
+            return owners[at];
+        }
+        if (!IsStatementError(e))
+        {
+            return null;
+        }
+        if (e.BatchCommand is { } failed)
+        {
+            var owner = owners[b.BatchCommands.IndexOf(failed)];
+            return owner.Write >= 0 ? owner : null;
+        }
+        // Alone in its round, the write is the only one the error can be.
+        return count - from == 1 ? (from, null) : null;
+    }
+
+    private static string Savepoint(int k) => "w" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // Writes whose transaction failed as a whole: alone, the write fails with the error; in a batch, each runs again on its own.
+    private void RetryAlone(List<Job> batch, Exception e)
+    {
+        if (batch.Count == 1)
+        {
+            batch[0].Fail(e);
+            return;
+        }
+        foreach (var job in batch)
+        {
+            RunBatch([job]);
+        }
+    }
+
+    // The store, the connection or the commit failed: the transaction is gone, and the connection starts anew.
+    private void Drop(Exception e, int count)
+    {
+        _logger.LogWarning("Write of {Count} failed: {ExceptionType}", count, e.GetType().Name);
+        _connection?.ForgetCached();
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    private void RunInTransaction(List<Job> batch)
+    {
         var refused = new Exception?[batch.Count];
         try
         {
             _connection ??= _open();
             using var tx = _connection.BeginTransaction();
-            // Taken before any row is written, so two nodes' batches that both touch names cannot deadlock on rows.
-            if (_fullNamesLock is not null && batch.Any(j => j.Plan?.LocksFullNames == true))
+            if (_fullNamesLock is not null && batch.Exists(j => j.Plan?.LocksFullNames == true))
             {
                 using var cmd = _connection.Command(tx, _fullNamesLock);
                 cmd.ExecuteNonQuery();
             }
-            var pipelined = _connection is NpgsqlConnection;
-            var oneAtATime = false;
-            for (var i = 0; i < batch.Count;)
+            var release = _connection is not NpgsqlConnection;
+            for (var i = 0; i < batch.Count; i++)
             {
-                int next;
-                if (pipelined && batch[i].Plan is not null)
-                {
-                    var end = i + 1;
-                    // After a refusal the rest go one at a time: a refused write costs a rerun of what followed it.
-                    while (!oneAtATime && end < batch.Count && batch[end].Plan is not null)
-                    {
-                        end++;
-                    }
-                    next = RunPipeline((NpgsqlConnection)_connection, (NpgsqlTransaction)tx, batch, i, end, refused);
-                    oneAtATime |= next < end;
-                }
-                else
-                {
-                    RunOne(_connection, tx, batch[i], refused, i, release: !pipelined);
-                    next = i + 1;
-                }
-                i = next;
+                RunOne(_connection, tx, batch[i], refused, i, release);
             }
             tx.Commit();
         }
         catch (Exception e)
         {
-            // The transaction is rolled back: the store, the connection or the commit failed, so the connection
-            // starts anew. Alone, the write fails with the error; in a batch, each write runs again on its own.
-            _logger.LogWarning("Write of {Count} failed: {ExceptionType}", batch.Count, e.GetType().Name);
-            _connection?.ForgetCached();
-            _connection?.Dispose();
-            _connection = null;
-            if (batch.Count == 1)
-            {
-                batch[0].Fail(e);
-                return;
-            }
-            foreach (var job in batch)
-            {
-                RunBatch([job]);
-            }
+            Drop(e, batch.Count);
+            RetryAlone(batch, e);
             return;
         }
+        Acknowledge(batch, refused);
+    }
+
+    // After the commit: each write is answered, the refused ones with their own error.
+    private void Acknowledge(List<Job> batch, Exception?[] refused)
+    {
         var now = Stopwatch.GetTimestamp();
         var committed = 0;
         for (var i = 0; i < batch.Count; i++)
@@ -201,89 +395,6 @@ public sealed class WriteQueue : IDisposable
         }
     }
 
-    /// <summary>
-    /// Sends the statements of the planned writes <paramref name="from"/> to <paramref name="to"/> (exclusive) in one
-    /// round trip, each write after a savepoint of its own, then runs their checks in order. At the first refused
-    /// write, rolls back to its savepoint (undoing it and all after it) and answers its index + 1: the writes from
-    /// there on have to run again. Answers <paramref name="to"/> when all passed.
-    /// </summary>
-    private static int RunPipeline(NpgsqlConnection c, NpgsqlTransaction tx, List<Job> batch, int from, int to, Exception?[] refused)
-    {
-        using var b = new NpgsqlBatch(c, tx);
-        var writeOf = new List<int>();
-        for (var k = from; k < to; k++)
-        {
-            b.BatchCommands.Add(new NpgsqlBatchCommand("SAVEPOINT w" + k.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            writeOf.Add(k);
-            foreach (var s in batch[k].Plan!.Statements)
-            {
-                var cmd = new NpgsqlBatchCommand(s.Sql);
-                foreach (var (name, value) in s.Args)
-                {
-                    cmd.Parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
-                }
-                b.BatchCommands.Add(cmd);
-                writeOf.Add(k);
-            }
-        }
-        var answers = new List<object?[]>[to - from][];
-        var answered = from;
-        PostgresException? error = null;
-        var errorAt = to;
-        try
-        {
-            using var r = b.ExecuteReader();
-            var first = true;
-            for (; answered < to; answered++)
-            {
-                var plan = batch[answered].Plan!;
-                var rows = new List<object?[]>[plan.QueryCount];
-                for (var q = 0; q < rows.Length; q++)
-                {
-                    if (!first && !r.NextResult())
-                    {
-                        throw new InvalidOperationException("a planned query answered no rows");
-                    }
-                    first = false;
-                    rows[q] = WritePlan.ReadRows(r);
-                }
-                answers[answered - from] = rows;
-            }
-        }
-        catch (PostgresException e) when (e.BatchCommand is { } failed)
-        {
-            error = e;
-            errorAt = writeOf[b.BatchCommands.IndexOf(failed)];
-        }
-        for (var k = from; k < Math.Min(answered, errorAt); k++)
-        {
-            try
-            {
-                batch[k].Finish(answers[k - from]);
-            }
-            catch (Exception e) when (BelongsToWrite(e))
-            {
-                RollBackTo(c, tx, k);
-                refused[k] = e;
-                return k + 1;
-            }
-        }
-        if (error is null)
-        {
-            return to;
-        }
-        if (!BelongsToWrite(error))
-        {
-            throw error;
-        }
-        RollBackTo(c, tx, errorAt);
-        refused[errorAt] = error;
-        return errorAt + 1;
-    }
-
-    private static void RollBackTo(DbConnection c, DbTransaction tx, int k) =>
-        Exec(c, tx, "ROLLBACK TO SAVEPOINT w" + k.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
     private static void Exec(DbConnection c, DbTransaction tx, string sql)
     {
         using var lease = c.Cached(tx, sql);
@@ -308,7 +419,7 @@ public sealed class WriteQueue : IDisposable
         /// <summary>Runs the write on its own.</summary>
         public abstract void Execute(DbConnection c, DbTransaction tx);
 
-        /// <summary>Checks the answers of a planned write whose statements have run.</summary>
+        /// <summary>Makes the result of a planned write from the answers of its queries.</summary>
         public virtual void Finish(List<object?[]>[] answers) => throw new InvalidOperationException("not a planned write");
 
         public abstract void Complete();

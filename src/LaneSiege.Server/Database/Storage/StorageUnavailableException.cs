@@ -1,0 +1,19 @@
+namespace LaneSiege.Server.Database.Storage;
+
+/// <summary>The storage could not be opened at start (PostgreSQL did not answer or refused); the message names where it looked, never a password.</summary>
+public sealed class StorageUnavailableException : Exception
+{
+    public StorageUnavailableException()
+    {
+    }
+
+    public StorageUnavailableException(string message)
+        : base(message)
+    {
+    }
+
+    public StorageUnavailableException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}

@@ -1,0 +1,22 @@
+using LaneSiege.Server.Database.Storage;
+using LaneSiege.Server.Tests.Support;
+
+namespace LaneSiege.Server.Tests.Database;
+
+public sealed class PostgresConnectionTests
+{
+    [Theory]
+    [InlineData("", "force_custom_plan")]
+    [InlineData(";Max Auto Prepare=0", "auto")]
+    public async Task Repeated_statements_are_planned_per_run_unless_the_connection_string_sets_preparing_itself(string extra, string mode)
+    {
+        if (Providers.PostgresConnection is null)
+        {
+            return;
+        }
+        using var storage = new PostgresStorage(Providers.PostgresConnection + extra);
+        await using var c = storage.OpenRead();
+        using var cmd = c.Command(null, "SHOW plan_cache_mode");
+        Assert.Equal(mode, cmd.ExecuteScalar());
+    }
+}
