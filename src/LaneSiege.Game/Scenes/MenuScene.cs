@@ -150,6 +150,11 @@ public static class MenuScene
             .Add(ui.UsernamePanel, ui.NewNameHolder)
             .Add(ui.RedeemP, ui.RedeemInput)
             .Add(ui.SignInPanel, ui.LinkEmail);
+
+        // Enter in a form's last field does what its button does.
+        UiKit.Submits(ui.NewNameHolder, ui.SubmitNameB);
+        UiKit.Submits(ui.RedeemInput, ui.SubmitRedeemB);
+        UiKit.Submits(ui.LinkEmailRpt, ui.LinkB);
     }
 
     // Esc closes each panel as its close or cancel button does. The account switch and a friend's removal wait
