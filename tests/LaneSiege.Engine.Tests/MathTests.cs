@@ -78,6 +78,52 @@ public class MathTests
     }
 
     [Fact]
+    public void Position_and_rotation_set_together_equal_setting_them_apart_and_move_the_collider()
+    {
+        var host = Host.Create();
+        SceneObject Make()
+        {
+            var parent = new SceneObject("p");
+            parent.Transform.Position = new Vector3(3, 1, -2);
+            parent.Transform.Rotation = QuaternionMath.Euler(10, 70, 0);
+            parent.Transform.LocalScale = new Vector3(2, 1, 3);
+            var child = new SceneObject("c");
+            child.Transform.SetParent(parent.Transform, keepWorld: false);
+            child.AddComponent(new SphereCollider { Radius = 0.5f });
+            host.Add(parent);
+            return child;
+        }
+
+        var apart = Make();
+        var together = Make();
+        var (position, rotation) = (new Vector3(20, 0, 7), QuaternionMath.Euler(0, -35, 5));
+        apart.Transform.Position = position;
+        apart.Transform.Rotation = rotation;
+        together.Transform.SetPositionAndRotation(position, rotation);
+
+        Assert.Equal(apart.Transform.LocalPosition, together.Transform.LocalPosition);
+        Assert.Equal(apart.Transform.LocalRotation, together.Transform.LocalRotation);
+        Assert.Equal(apart.Transform.Position, together.Transform.Position);
+        var found = new List<Collider>();
+        host.Physics.OverlapSphere(position, 0.1f, found);
+        Assert.Equal(2, found.Count);
+        // Set again as they are, they change nothing; a real change still moves the collider.
+        together.Transform.SetPositionAndRotation(together.Transform.Position, together.Transform.Rotation);
+        together.Transform.LocalPosition += new Vector3(0, 0, 40);
+        host.Physics.OverlapSphere(position, 0.1f, found);
+        Assert.Equal([apart.GetComponent<SphereCollider>()!], found);
+
+        // A parent moved twice between queries takes its child's collider to where the second move put it.
+        var parent = apart.Transform.Parent!;
+        parent.Position += new Vector3(100, 0, 0);
+        parent.Position += new Vector3(0, 0, 100);
+        host.Physics.OverlapSphere(apart.Transform.Position, 0.1f, found);
+        Assert.Equal([apart.GetComponent<SphereCollider>()!], found);
+        host.Physics.OverlapSphere(position, 0.1f, found);
+        Assert.Empty(found);
+    }
+
+    [Fact]
     public void A_default_quaternion_means_no_rotation()
     {
         var o = new SceneObject("o");

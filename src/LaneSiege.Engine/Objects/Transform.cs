@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using LaneSiege.Engine.Maths;
 
 namespace LaneSiege.Engine.Objects;
@@ -36,22 +37,40 @@ public sealed class Transform
         }
     }
 
+    // A value set again as it was (a bar turned to an unmoved camera every frame) marks nothing: the cached world
+    // values would come out the same to the bit.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localPosition)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Normalized(value); MarkDirty(); }
+        set
+        {
+            var q = Normalized(value);
+            if (SameBits(q, _localRotation)) return;
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>World position.</summary>
@@ -115,10 +134,15 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>Sets both with one change of the transform (the colliders and children are told once).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        var local = Parent is null ? position : Parent.InverseTransformPoint(position);
+        var q = Normalized(Parent is null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation);
+        if (SameBits(local, _localPosition) && SameBits(q, _localRotation)) return;
+        _localPosition = local;
+        _localRotation = q;
+        MarkDirty();
     }
 
     /// <summary>Turns the forward axis towards a world point, keeping world up as up.</summary>
@@ -193,15 +217,21 @@ public sealed class Transform
     private static Quaternion Normalized(Quaternion q) =>
         q.LengthSquared() < 1e-12f || float.IsNaN(q.LengthSquared()) ? Quaternion.Identity : Quaternion.Normalize(q);
 
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        Vector128.AsInt32(a.AsVector128()) == Vector128.AsInt32(b.AsVector128());
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.AsInt32(a.AsVector128()) == Vector128.AsInt32(b.AsVector128());
+
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    // A transform that is dirty already has a dirty subtree whose colliders wait to be re-filed: each was told when
+    // its transform became dirty, and re-filing one refreshes its transform. So only a clean transform has news.
     private void MarkDirty()
     {
-        if (!_dirty)
-        {
-            _dirty = true;
-            foreach (var c in _children) c.MarkDirty();
-        }
+        if (_dirty) return;
+        _dirty = true;
+        foreach (var c in _children) c.MarkDirty();
         Object.NotifyTransformChanged();
     }
 

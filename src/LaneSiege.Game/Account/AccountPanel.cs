@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Globalization;
+using LaneSiege.Engine.Timing;
 using LaneSiege.Engine.UI;
 
 namespace LaneSiege.Game.Account;
@@ -34,5 +36,18 @@ public sealed class AccountPanel
     {
         if (disconnectCounterT is not null)
             disconnectCounterT.Content = seconds.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The forced sign-out after an e-mail change: counts the session's seconds down on the panel, then signs out.</summary>
+    public IEnumerator CountDownToSignOut(AccountSession session)
+    {
+        while (session.DisconnectTimer > 0)
+        {
+            yield return new WaitSeconds(1f);
+            session.CountDown();
+            ShowCounter(session.DisconnectTimer);
+        }
+
+        session.SignOut();
     }
 }

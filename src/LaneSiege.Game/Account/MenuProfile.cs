@@ -51,6 +51,13 @@ public sealed class MenuProfile
         return Root is not null && uid.Length > 0 ? Root.Child(uid) : null;
     }
 
+    /// <summary>Writes the stored friend list as a single-child update of the profile (not awaited).</summary>
+    public void WriteFriendList()
+    {
+        if (Player is { } p)
+            _ = Child()?.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.FriendList] = p.friendList });
+    }
+
     /// <summary>
     /// Reads the record once; may complete off the frame loop, where it only installs the record and raises
     /// <see cref="IsLoaded"/>. A failed read, or a stored value of another form, leaves the menu waiting.

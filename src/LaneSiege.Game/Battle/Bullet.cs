@@ -101,9 +101,11 @@ public sealed class Bullet : Behaviour
                 HitTarget();
             return;
         }
-        Transform.Translate(Vector3.Normalize(d) * step);
-        if (!Pierce)
-            Transform.Rotation = Rotations.LookRotation(d, VectorMath.Up);
+        var moved = Transform.Position + (Vector3.Normalize(d) * step);
+        if (Pierce)
+            Transform.Position = moved;
+        else
+            Transform.SetPositionAndRotation(moved, Rotations.LookRotation(d, VectorMath.Up));
     }
 
     private void HitTarget()

@@ -333,17 +333,7 @@ public sealed class NetworkManagerConnection : Behaviour
     }
 
     /// <summary>The forced sign-out countdown after an e-mail change.</summary>
-    public IEnumerator LoseTime()
-    {
-        while (Session.DisconnectTimer > 0)
-        {
-            yield return new WaitSeconds(1f);
-            Session.CountDown();
-            Account.ShowCounter(Session.DisconnectTimer);
-        }
-
-        Logout();
-    }
+    public IEnumerator LoseTime() => Account.CountDownToSignOut(Session);
 
     /// <summary>Changes the account's e-mail address (the user id and profile stay).</summary>
     public void ChangeAuth(string email) => Session.ChangeEmail(email);
@@ -437,11 +427,7 @@ public sealed class NetworkManagerConnection : Behaviour
     public bool FriendListCheck(string name) => Profile.Player is { } p && FriendNames.Contains(p.friendList, name);
 
     /// <summary>Writes the stored friend list as a single-child update of the profile (not awaited).</summary>
-    public void UpdateFriendList()
-    {
-        if (Profile.Player is { } p)
-            _ = Profile.Child()?.UpdateAsync(new Dictionary<string, object?> { [DatabasePaths.FriendList] = p.friendList });
-    }
+    public void UpdateFriendList() => Profile.WriteFriendList();
 
     private void CallChest(PlayerUser player) => Writes?.CallChest(player);
 }
