@@ -112,6 +112,15 @@ public class MathTests
         together.Transform.LocalPosition += new Vector3(0, 0, 40);
         host.Physics.OverlapSphere(position, 0.1f, found);
         Assert.Equal([apart.GetComponent<SphereCollider>()!], found);
+
+        // A parent moved twice between queries takes its child's collider to where the second move put it.
+        var parent = apart.Transform.Parent!;
+        parent.Position += new Vector3(100, 0, 0);
+        parent.Position += new Vector3(0, 0, 100);
+        host.Physics.OverlapSphere(apart.Transform.Position, 0.1f, found);
+        Assert.Equal([apart.GetComponent<SphereCollider>()!], found);
+        host.Physics.OverlapSphere(position, 0.1f, found);
+        Assert.Empty(found);
     }
 
     [Fact]

@@ -171,7 +171,9 @@ internal sealed class RelayBench : IFigureGroup
             clients[i].NextCall = clients[i].NextSend + (period / 2);
         }
 
-        var senderCount = Math.Clamp(Environment.ProcessorCount / 4, 2, 4);
+        // A sending thread keeps up with about 1,500 clients (each send also runs the loopback's receive);
+        // past that one thread would lower the offered load instead of the relay.
+        var senderCount = Math.Clamp(Math.Max(Environment.ProcessorCount / 4, clients.Count / 1500), 2, Math.Max(4, Environment.ProcessorCount / 2));
         var senders = Enumerable.Range(0, senderCount).Select(t => new Thread(() => SendLoop(clients, t, senderCount, setup.PeerCadence, windowEnd, InWindow))
         {
             IsBackground = true,

@@ -86,6 +86,8 @@ internal sealed class RelayServerProcess : IDisposable
         info.ArgumentList.Add(bare ? BareChildArgument : ChildArgument);
         // The stand-alone server's own setting (workstation GC) unless RELAY_GC_SERVER=1 asks for server GC.
         info.Environment["DOTNET_gcServer"] = Environment.GetEnvironmentVariable("RELAY_GC_SERVER") ?? "0";
+        // And the server's thread-pool setting (its project file's UnfairSemaphoreSpinLimit), unless RELAY_POOL_SPIN sets another.
+        info.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = Environment.GetEnvironmentVariable("RELAY_POOL_SPIN") ?? "0";
         info.Environment.Remove(InlineCompletions);
         if (Environment.GetEnvironmentVariable("RELAY_SERVER_INLINE") == "1")
             info.Environment[InlineCompletions] = "1";

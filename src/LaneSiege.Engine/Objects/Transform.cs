@@ -225,13 +225,13 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    // A transform that is dirty already has a dirty subtree whose colliders wait to be re-filed: each was told when
+    // its transform became dirty, and re-filing one refreshes its transform. So only a clean transform has news.
     private void MarkDirty()
     {
-        if (!_dirty)
-        {
-            _dirty = true;
-            foreach (var c in _children) c.MarkDirty();
-        }
+        if (_dirty) return;
+        _dirty = true;
+        foreach (var c in _children) c.MarkDirty();
         Object.NotifyTransformChanged();
     }
 

@@ -63,6 +63,9 @@ public sealed class AdOfferPanel : Behaviour, IAdResultListener
     /// <summary>The offer shown: 0 to 2 a free chest button, 4 to 7 a card pack.</summary>
     public int Offer => ChestIndex;
 
+    /// <summary>Whether the offer shown is a card pack, bought with diamonds.</summary>
+    public bool IsPack => ChestIndex >= 4 && !_IsInstant;
+
     /// <summary>Whether the instant chest offer is open.</summary>
     public bool IsInstant => _IsInstant;
 

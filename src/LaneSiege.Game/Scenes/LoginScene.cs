@@ -122,6 +122,7 @@ public static class LoginScene
         };
         // The top field of either form takes the typing at once.
         obj.AddComponent<FocusOnOpen>().Add(if1, if1).Add(if3, if3);
+        UiKit.Submits(if4, sign);
         switchB.Clicked += () =>
         {
             c.SwitchToSign();

@@ -150,10 +150,16 @@ public static class MenuScene
             .Add(ui.UsernamePanel, ui.NewNameHolder)
             .Add(ui.RedeemP, ui.RedeemInput)
             .Add(ui.SignInPanel, ui.LinkEmail);
+
+        // Enter in a form's last field does what its button does.
+        UiKit.Submits(ui.NewNameHolder, ui.SubmitNameB);
+        UiKit.Submits(ui.RedeemInput, ui.SubmitRedeemB);
+        UiKit.Submits(ui.LinkEmailRpt, ui.LinkB);
     }
 
-    // Esc closes each panel as its close or cancel button does; the level-up display closes itself (and then
-    // opens its chest), and the forced sign-out and the loading cover cannot be closed.
+    // Esc closes each panel as its close or cancel button does. The account switch and a friend's removal wait
+    // for an explicit choice; the level-up display closes itself (and then opens its chest), and the forced
+    // sign-out and the loading cover cannot be closed.
     private static void EscapeCloses(PanelEscape escape, MenuSceneUi ui, FriendsUi friends)
     {
         escape.Closes(ui.SettingsPanel, ui.SettingsCloseB)
@@ -162,9 +168,9 @@ public static class MenuScene
             .Closes(ui.SignInPanel, ui.LinkCloseB)
             .Closes(ui.LeaderboardPanel, ui.LeaderboardCloseB)
             .Closes(ui.MSGCanvas, ui.MsgCloseB)
-            .Closes(ui.ChangeAuthPanel, ui.ChangeCancelB)
             .Closes(ui.UnitLvlUpP, ui.UnitCloseB)
-            .Closes(friends.RemoveFriendPanel, friends.RemoveNoB)
+            .Holds(ui.ChangeAuthPanel)
+            .Holds(friends.RemoveFriendPanel)
             .Holds(ui.LevelUpPanel)
             .Holds(ui.DisconnectPanel)
             .Holds(ui.LoadingCanvas.Root);

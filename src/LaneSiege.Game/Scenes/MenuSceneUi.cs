@@ -187,11 +187,13 @@ public sealed class MenuSceneUi
         Toggle mute = box.Add(new Toggle("MuteOn", "Mute") { Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(40, 176), new Vector2(36, 36)) });
         Toggle battery = box.Add(new Toggle("BatteryOn", "Battery saving", true) { Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(250, 176), new Vector2(36, 36)) });
         Toggle outlines = box.Add(new Toggle("OutlinesOn", "Match outlines", true) { Layout = RectLayout.Fixed(Anchors.TopLeft, new Vector2(500, 176), new Vector2(36, 36)) });
-        Button edit = box.Add(UiKit.Button("EditButton", "RENAME", UiKit.Primary, Anchors.TopLeft, new Vector2(40, 240), new Vector2(220, 52), 20));
-        Button redeem = box.Add(UiKit.Button("ReddemB", "REDEEM CODE", UiKit.Primary, Anchors.TopLeft, new Vector2(270, 240), new Vector2(220, 52), 20));
+        // Only the account buttons that apply to this player show, side by side in the middle of their row.
+        var accountRow = box.Add(new HorizontalLayout("AccountButtons") { Spacing = 10, ChildAlignment = TextAlignment.Center, Layout = RectLayout.Fixed(Anchors.Top, new Vector2(0, 240), new Vector2(700, 52)) });
+        Button edit = accountRow.Add(AccountButton("EditButton", "RENAME"));
+        Button redeem = accountRow.Add(AccountButton("ReddemB", "REDEEM CODE"));
         redeem.Active = false;
-        Button platform = box.Add(UiKit.Button("PlatformLoginB", "GAMES ACCOUNT", UiKit.Primary, Anchors.TopLeft, new Vector2(270, 240), new Vector2(220, 52), 20));
-        Button emailSign = box.Add(UiKit.Button("EmailSignB", "LINK E-MAIL", UiKit.Primary, Anchors.TopLeft, new Vector2(500, 240), new Vector2(220, 52), 20));
+        Button platform = accountRow.Add(AccountButton("PlatformLoginB", "GAMES ACCOUNT"));
+        Button emailSign = accountRow.Add(AccountButton("EmailSignB", "LINK E-MAIL"));
         Button logout = box.Add(UiKit.Button("LogoutB", "SIGN OUT", UiKit.Error, Anchors.Bottom, new Vector2(0, -20), new Vector2(220, 52), 22));
 
         Panel rename = box.Add(UiKit.Panel("UsernamePanel", new Color4(0.1f, 0.13f, 0.19f, 1f), RectLayout.Fixed(Anchors.Top, new Vector2(0, 306), new Vector2(700, 160))));
@@ -380,4 +382,7 @@ public sealed class MenuSceneUi
         t.Color = color;
         return t;
     }
+
+    private static Button AccountButton(string name, string label) =>
+        UiKit.Button(name, label, UiKit.Primary, Anchors.TopLeft, Vector2.Zero, new Vector2(220, 52), 20);
 }

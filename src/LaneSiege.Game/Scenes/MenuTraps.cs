@@ -57,7 +57,8 @@ public sealed class MenuTraps : Behaviour
             traps._signOut();
         };
         keep.Clicked += () => traps._confirm.SetActive(false);
-        escape.Closes(traps._confirm, keep);
+        // Giving up a guest account waits for an explicit choice.
+        escape.Holds(traps._confirm);
 
         var boardBox = ui.LeaderboardRows.Parent ?? ui.LeaderboardPanel;
         traps._boardNote = boardBox.Add(UiKit.Label("BoardNote", "", 20, TextAlignment.Center, RectLayout.Stretch(30, 200, 30, 300)));

@@ -6,10 +6,11 @@ using LaneSiege.Engine.UI;
 namespace LaneSiege.Game.Scenes;
 
 /// <summary>
-/// Esc in a scene: it closes the topmost open panel the way that panel's close or cancel button would (never a
-/// buy or a confirm), and only when no panel is open does it do the scene's own <see cref="Fallback"/> (a match
-/// asks whether to leave). A panel that must not be closed by hand (a countdown, a cover, an animation that
-/// closes itself) holds Esc while it is on top, so nothing under it reacts.
+/// Esc in a scene: it closes the topmost open panel the way that panel's close or cancel button would, and only
+/// when no panel is open does it do the scene's own <see cref="Fallback"/> (a match asks whether to leave). A
+/// panel that Esc must not close holds it while it is on top, so nothing under it reacts either: a purchase or a
+/// destructive confirmation (they wait for an explicit choice), a countdown, a cover, an animation that closes
+/// itself.
 /// </summary>
 public sealed class PanelEscape : Behaviour
 {

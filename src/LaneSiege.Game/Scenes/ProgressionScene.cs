@@ -131,7 +131,12 @@ public static class ProgressionScene
         scene.Add(obj);
         PanelEscape.In(scene)
             .Closes(info, infoClose)
-            .Closes(adPanel, adClose)
+            // A card pack's panel is a purchase: it waits for the price button or CLOSE.
+            .Closes(adPanel, () =>
+            {
+                if (!offer.IsPack)
+                    adClose.PerformClick();
+            })
             .Closes(lose, loseClose)
             .Closes(adScreen.Root!, adScreen.SkipB!);
 

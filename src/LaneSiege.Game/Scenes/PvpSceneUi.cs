@@ -257,6 +257,8 @@ public sealed class PvpSceneUi
             Color = new Color4(1f, 1f, 1f, 0.3f),
             Layout = RectLayout.Fixed(Anchors.Center, new Vector2(0, 10), new Vector2(90, 90)),
         });
+        // The empty frame says so: a bare square reads as a chest that failed to show.
+        chestPlaceholder.Add(Label("NoChestText", "none", 16, TextAlignment.Center, RectLayout.Stretch())).Color = new Color4(0.7f, 0.75f, 0.85f, 0.8f);
         Widget elo = endBox.Add(RewardBox("Elo", "RATING", 0));
         Text eloText = elo.Add(Label("EloText", "", 36, TextAlignment.Center,
             RectLayout.Fixed(Anchors.Center, new Vector2(0, 10), new Vector2(200, 60))));

@@ -51,6 +51,9 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>Enter in <paramref name="field"/> does what <paramref name="button"/> does, while it can be used.</summary>
+    public static void Submits(InputField field, Button button) => field.Submitted += _ => button.PerformClick();
+
     public static InputField Field(string name, string placeholder, Vector2 anchor, Vector2 position, Vector2 size, bool password = false)
     {
         var f = new InputField(name, placeholder)

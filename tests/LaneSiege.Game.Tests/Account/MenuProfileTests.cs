@@ -293,6 +293,20 @@ public class MenuProfileTests
         Assert.Equal(shown == "redeem" ? "ROWAN" : "", ui.RedeemInput.Text);
     }
 
+    [Fact]
+    public void Enter_in_the_rename_field_saves_the_name_as_save_name_does()
+    {
+        var (host, menu, settings) = MenuWith(new PlayerUser(new Random(1)) { username = "Guest_77" });
+        var ui = MenuScene.CurrentUi!;
+        ui.SettingsB.PerformClick();
+        ui.EditButton.PerformClick();
+        host.Step();
+        host.Input.Injected!.Type("Rowan\n");
+        host.Step();
+        Assert.Equal("Rowan", menu.GetPlayerUser()!.username);
+        Assert.False(settings.UsernamePanel!.Active);
+    }
+
     private static PlayerUser Sample()
     {
         var p = new PlayerUser(new Random(3)) { username = "Hero", lvl = 4, exp = 55, elo = 1234, rcur = 77, cur = 300, code = 1 };

@@ -38,25 +38,30 @@ public sealed class PanelEscapeTests
     }
 
     [Fact]
-    public void Esc_cancels_a_purchase_an_account_switch_and_a_chest_reward_panel_never_confirming_them()
+    public void Esc_leaves_a_purchase_and_an_account_switch_waiting_for_an_explicit_choice()
     {
         var record = new PlayerUser { username = "Annie", rcur = 500 };
         using var m = new ProgressionMenu(record);
         m.Offer.OpenIAP(0);
         Assert.True(m.Offer.ShowAdB!.Interactable);
         Esc(m);
-        Assert.False(m.Offer.AdPanel!.Active);
+        Assert.True(m.Offer.AdPanel!.Active, "a card pack waits for its price button or CLOSE");
         Assert.Equal(500, record.rcur);
+        m.Offer.CloseAdPanel();
+        m.Offer.OpenAdPanel(0);
+        Esc(m);
+        Assert.False(m.Offer.AdPanel.Active, "a free chest's ad offer is no purchase: Esc closes it");
         Assert.False(m.Stage.IsOpen);
 
         var messages = m.Menu.Object.GetComponent<ShowMessage>()!;
         m.Menu.SignWithPlatform();
         messages.SelectMethod(true);
-        Assert.True(messages.ChangeAccountB!.Active);
         Esc(m);
-        Assert.False(messages.ChangeAuthPanel!.Active);
+        Assert.True(messages.ChangeAuthPanel!.Active);
         Assert.Same(m.Menu, NetworkManagerConnection.instance);
         Assert.Equal("Annie", m.Menu.GetPlayerUser()!.username);
+        MenuScene.CurrentUi!.ChangeCancelB.PerformClick();
+        Assert.False(messages.ChangeAuthPanel.Active);
 
         // On the chest stage Esc never opens the chest; on the reward panel it collects, as COLLECT does.
         m.Stage.InitChestOpening(true, 0);
