@@ -181,7 +181,7 @@ public static class LaneSiegeServer
             var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Cluster");
             return (name, limit, window) => new RedisAttemptLimiter(node, name, limit, window, options.Time, log);
         });
-        services.AddSingleton(sp => new ClusterSessions(sp.GetRequiredService<ClusterNode>(), sp.GetRequiredService<SessionGenerations>(),
+        services.AddSingleton(sp => new ClusterSessions(sp.GetRequiredService<ClusterNode>(), sp.GetRequiredService<SessionGenerations>(), sp.GetRequiredService<AccountStore>(),
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Cluster")));
         services.AddSingleton<IChatBackplane>(sp => new RedisChatBackplane(sp.GetRequiredService<ClusterNode>(),
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("LaneSiege.Cluster")));

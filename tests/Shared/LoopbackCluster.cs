@@ -97,8 +97,11 @@ public sealed class LoopbackCluster : IAsyncDisposable
     public async Task StopRedisAsync()
     {
         Assert.Null(ThrowawayRedis.Given); // a Redis this test did not start is not its to stop
-        await _redis.DisposeAsync();
+        await _redis.StopAsync();
     }
+
+    /// <summary>Starts the stopped Redis again, empty, at the same address: the nodes reconnect by themselves.</summary>
+    public Task StartRedisAgainAsync() => _redis.StartAgainAsync();
 
     public async ValueTask DisposeAsync()
     {

@@ -10,8 +10,7 @@ namespace LaneSiege.Tests.Shared;
 /// </summary>
 public sealed class ThrowawayRedis : IAsyncDisposable
 {
-    private readonly Process? _process;
-    private int _disposed;
+    private Process? _process;
 
     private ThrowawayRedis(string connection, Process? process)
     {
@@ -35,38 +34,68 @@ public sealed class ThrowawayRedis : IAsyncDisposable
     {
         if (Given is { } given)
             return new ThrowawayRedis(given, null);
-        var binary = Binary ?? throw new InvalidOperationException("no redis-server on the PATH");
         for (var attempt = 0; ; attempt++)
         {
             var port = FreePort();
-            var start = new ProcessStartInfo(binary)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var arg in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
-                         "--save", "", "--appendonly", "no", "--protected-mode", "yes" })
-                start.ArgumentList.Add(arg);
-            var process = Process.Start(start) ?? throw new InvalidOperationException("redis-server did not start");
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-            string? line;
-            while ((line = await process.StandardOutput.ReadLineAsync(timeout.Token)) is not null)
-            {
-                if (line.Contains("Ready to accept connections", StringComparison.Ordinal))
-                {
-                    _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
-                    _ = process.StandardError.ReadToEndAsync(CancellationToken.None);
-                    return new ThrowawayRedis($"127.0.0.1:{port}", process);
-                }
-            }
+            if (await LaunchAsync(port) is { } process)
+                return new ThrowawayRedis($"127.0.0.1:{port}", process);
 
             // The port was taken between the look and the start: another one.
-            await process.WaitForExitAsync(CancellationToken.None);
-            process.Dispose();
             if (attempt == 4)
                 throw new InvalidOperationException("redis-server would not start");
         }
+    }
+
+    /// <summary>Stops this Redis as a crash would: what it held is gone.</summary>
+    public async Task StopAsync()
+    {
+        var process = Interlocked.Exchange(ref _process, null);
+        if (process is null)
+            return;
+        if (!process.HasExited)
+            process.Kill();
+        await process.WaitForExitAsync();
+        process.Dispose();
+    }
+
+    /// <summary>Starts a stopped Redis again, empty, on the same port, so that its clients reconnect to it.</summary>
+    public async Task StartAgainAsync()
+    {
+        if (Given is not null || _process is not null)
+            throw new InvalidOperationException("only a stopped Redis of this fixture starts again");
+        var port = int.Parse(Connection[(Connection.LastIndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        _process = await LaunchAsync(port) ?? throw new InvalidOperationException($"redis-server did not start again on port {port}");
+    }
+
+    // The server on the port, once it accepts connections; null when it could not listen there.
+    private static async Task<Process?> LaunchAsync(int port)
+    {
+        var binary = Binary ?? throw new InvalidOperationException("no redis-server on the PATH");
+        var start = new ProcessStartInfo(binary)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
+                     "--save", "", "--appendonly", "no", "--protected-mode", "yes" })
+            start.ArgumentList.Add(arg);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("redis-server did not start");
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        string? line;
+        while ((line = await process.StandardOutput.ReadLineAsync(timeout.Token)) is not null)
+        {
+            if (line.Contains("Ready to accept connections", StringComparison.Ordinal))
+            {
+                _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
+                _ = process.StandardError.ReadToEndAsync(CancellationToken.None);
+                return process;
+            }
+        }
+
+        await process.WaitForExitAsync(CancellationToken.None);
+        process.Dispose();
+        return null;
     }
 
     private static int FreePort()
@@ -76,13 +105,5 @@ public sealed class ThrowawayRedis : IAsyncDisposable
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        if (_process is null || Interlocked.Exchange(ref _disposed, 1) != 0)
-            return;
-        if (!_process.HasExited)
-            _process.Kill();
-        await _process.WaitForExitAsync();
-        _process.Dispose();
-    }
+    public async ValueTask DisposeAsync() => await StopAsync();
 }

@@ -24,6 +24,30 @@ public sealed class AccountStore(StorageProvider storage)
         return cmd.ExecuteScalar() is { } g and not DBNull ? Convert.ToInt64(g, System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 
+    /// <summary>The session generations of those of <paramref name="uids"/> that are accounts; an uid missing from the answer has none.</summary>
+    public async Task<Dictionary<string, long>> GenerationsAsync(IReadOnlyList<string> uids)
+    {
+        ArgumentNullException.ThrowIfNull(uids);
+        var found = new Dictionary<string, long>(uids.Count, StringComparer.Ordinal);
+        if (uids.Count == 0)
+        {
+            return found;
+        }
+        await using var c = storage.OpenRead();
+        var names = Enumerable.Range(0, uids.Count).Select(i => "@u" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        using var cmd = c.Command(null, "SELECT u.uid, COALESCE(s.generation, 0) FROM users u LEFT JOIN sessions s ON s.uid = u.uid WHERE u.uid IN (" + string.Join(", ", names) + ")");
+        for (var i = 0; i < uids.Count; i++)
+        {
+            cmd.Add(names[i], uids[i]);
+        }
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            found[r.GetString(0)] = Convert.ToInt64(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return found;
+    }
+
     /// <summary>Whether a reset code is known and unexpired, without using it up.</summary>
     public async Task<bool> ResetCodeIsLiveAsync(string codeHash, long now)
     {

@@ -21,9 +21,6 @@ public sealed class AuthService
     private static readonly TimeSpan AttemptWindow = TimeSpan.FromMinutes(5);
     private const string IdAlphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
 
-    // The generation of an account that no longer exists: no token carries it.
-    private const long Deleted = long.MaxValue;
-
     private readonly AccountStore _accounts;
     private readonly TokenService _tokens;
     private readonly IGamesCodeStore _codes;
@@ -173,7 +170,7 @@ public sealed class AuthService
     public async Task DeleteAsync(IdTokenClaims claims)
     {
         RequireRecent(claims);
-        _generations.End(claims.Uid, Deleted);
+        _generations.End(claims.Uid, SessionGenerations.Deleted);
         await _accounts.DeleteAsync(claims.Uid);
         _log.LogInformation("Account {Uid} deleted", claims.Uid);
     }
@@ -351,9 +348,9 @@ public sealed class AuthService
         {
             return known;
         }
-        var stored = await _accounts.GenerationAsync(uid) ?? Deleted;
+        var stored = await _accounts.GenerationAsync(uid) ?? SessionGenerations.Deleted;
         // An end of sessions recorded meanwhile wins over what was read before it.
-        return _generations.Offer(uid, stored);
+        return _generations.Apply(uid, stored);
     }
 
     private void Ended(string uid, long generation) => _generations.End(uid, generation);

@@ -37,7 +37,7 @@ public sealed class SessionConnections
         }
 
         // An end between the token's check and the watch's start was not seen by End.
-        if (_generations.TryGet(claims.Uid, out var now) && now > claims.Generation)
+        if (_generations.TryGetLatest(claims.Uid, out var now) && now > claims.Generation)
             End(claims.Uid, now);
         return watch;
     }

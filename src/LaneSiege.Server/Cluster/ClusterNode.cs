@@ -34,7 +34,12 @@ public sealed class ClusterNode : IAsyncDisposable
                 SubscriptionRestored?.Invoke();
             }
         };
-        redis.ConnectionFailed += (_, e) => _log.LogWarning("Redis connection lost ({Kind}): {Failure}", e.ConnectionType, e.FailureType);
+        redis.ConnectionFailed += (_, e) =>
+        {
+            _log.LogWarning("Redis connection lost ({Kind}): {Failure}", e.ConnectionType, e.FailureType);
+            if (e.ConnectionType == ConnectionType.Subscription)
+                SubscriptionLost?.Invoke();
+        };
     }
 
     /// <summary>This node's name.</summary>
@@ -58,6 +63,9 @@ public sealed class ClusterNode : IAsyncDisposable
 
     /// <summary>Raised on every heartbeat (three times a lifetime), off any request's thread.</summary>
     public event Action? Renewing;
+
+    /// <summary>The subscription connection broke: until it is back, what other nodes say goes unheard.</summary>
+    public event Action? SubscriptionLost;
 
     /// <summary>The subscription connection came back: messages of the gap may be lost.</summary>
     public event Action? SubscriptionRestored;

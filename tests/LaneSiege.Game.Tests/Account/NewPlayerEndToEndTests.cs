@@ -76,10 +76,12 @@ public sealed class NewPlayerEndToEndTests : IAsyncLifetime
         Assert.True(menu.Account.PlatformLoginB!.Active);
         Assert.False(menu.Account.ReddemB!.Active);
 
-        // Signing out takes the menu back to the login scene.
+        // Signing out takes the menu back to the login scene, and the next new player here is offered the tutorial.
+        Assert.True(host.Prefs.HasKey(PrefKeys.SawTut));
         menu.Logout();
         await StepUntil(host, () => host.Scenes.ActiveScene.BuildIndex == LoginScene.BuildIndex ? host : null);
         Assert.False(host.Prefs.HasKey(PrefKeys.User));
+        Assert.False(host.Prefs.HasKey(PrefKeys.SawTut));
         Assert.Null(services.Credentials.Get(CredentialNames.Password));
     }
 

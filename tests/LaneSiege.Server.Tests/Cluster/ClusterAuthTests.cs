@@ -2,10 +2,11 @@ using System.Net;
 using System.Text.Json;
 using LaneSiege.Contract.Chat;
 using LaneSiege.Contract.Rooms;
+using LaneSiege.Server.Auth;
 using LaneSiege.Server.Tests.Rooms;
 using LaneSiege.Server.Tests.Support;
-using LaneSiege.Services.Rooms;
 using LaneSiege.Tests.Shared;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace LaneSiege.Server.Tests.Cluster;
 
@@ -56,41 +57,56 @@ public sealed class ClusterAuthTests : TwoNodeTests
         var (user, fullName) = await _cluster.PlayerAsync(Node(0), "Alice", "#0001");
         var path = $"db/PlayerUser/{user.Uid}/username";
         Assert.Equal(HttpStatusCode.OK, (await _cluster.SendAsync(Node(1), HttpMethod.Get, path, null, user.IdToken)).Status);
-        var open = await _cluster.RoomsAsync(Node(1), user);
-        var openLog = new EventLog(open);
-        open.CreateRoom("held", new RoomOptions { MaxPlayers = 2 });
-        await Pump.UntilAsync(() => open.InRoom, open);
-        var (friend, _) = await _cluster.PlayerAsync(Node(1), "Bob", "#0002");
-        var partner = await _cluster.RoomsAsync(Node(1), friend, "Bob");
-        var partnerLog = new EventLog(partner);
-        partner.JoinRoom("held");
-        await Pump.UntilAsync(() => partner.InRoom && open.Players.Count == 2, open, partner);
-        var chat = _cluster.Chat(Node(1), user);
-        var chatEnds = new List<ChatError>();
-        chat.Disconnected += chatEnds.Add;
-        chat.Connect("1.0", fullName);
-        await Poll.UntilAsync(() => chat.IsConnected, "chat", chat.Service, pauseMs: 5);
+        var held = await HeldSession.OpenAsync(_cluster, Node(1), user, fullName);
 
         Assert.Equal(HttpStatusCode.OK, (await _cluster.SendAsync(Node(0), HttpMethod.Post, "auth/signOut", "{}", user.IdToken)).Status);
         await Poll.FindAsync(async () => (await _cluster.SendAsync(Node(1), HttpMethod.Get, path, null, user.IdToken)) is { Status: HttpStatusCode.Unauthorized } a ? a : null,
             "the other node to refuse the ended session", pauseMs: 20);
 
         // What the session had open on the other node ends with it.
-        await Pump.UntilAsync(() => openLog.Lines.Any(l => l.StartsWith("disconnected", StringComparison.Ordinal)), open);
-        await Poll.UntilAsync(() => chatEnds.Count > 0, "the chat's end", chat.Service, pauseMs: 5);
-        await Pump.UntilAsync(() => partnerLog.Has("player left 1"), partner);
-        Assert.Equal(["created", "joined", "player joined 2 Bob", "disconnected Unauthorized"], openLog.Lines);
-        Assert.Equal([ChatError.Unauthorized], chatEnds);
-        Assert.True(partner.IsConnected && partner.InRoom);
+        await held.EndedAsync();
+        Assert.Equal(["disconnected Unauthorized"], await HeldSession.FirstWordsAsync(Node(1), user));
+    }
 
-        var rooms = new RoomClient(RoomClient.EndpointFor(Node(1)), _ => Task.FromResult<string?>(user.IdToken));
-        using (rooms)
-        {
-            var log = new EventLog(rooms);
-            rooms.Connect("v1");
-            await Pump.UntilAsync(() => log.Lines.Count == 1, rooms);
-            Assert.Equal(["disconnected Unauthorized"], log.Lines);
-        }
+    [ClusterFact]
+    public async Task Sessions_ended_while_Redis_was_down_are_refused_meanwhile_and_end_their_connections_once_it_is_back()
+    {
+        var (user, fullName) = await _cluster.PlayerAsync(Node(0), "Alice", "#0001");
+        var (late, _) = await _cluster.PlayerAsync(Node(0), "Carol", "#0003");
+        var carolPath = $"db/PlayerUser/{late.Uid}/username";
+        Assert.Equal(HttpStatusCode.OK, (await _cluster.SendAsync(Node(1), HttpMethod.Get, carolPath, null, late.IdToken)).Status);
+        var (gone, goneName) = await _cluster.PlayerAsync(Node(0), "Dave", "#0004");
+        var goneChat = _cluster.Chat(Node(1), gone);
+        var goneEnds = new List<ChatError>();
+        goneChat.Disconnected += goneEnds.Add;
+        goneChat.Connect("1.0", goneName);
+        await Poll.UntilAsync(() => goneChat.IsConnected, "chat", goneChat.Service, pauseMs: 5);
+        var held = await HeldSession.OpenAsync(_cluster, Node(1), user, fullName);
+
+        await _cluster.StopRedisAsync();
+        var generations = _cluster.Nodes[1].Running.Services.GetRequiredService<SessionGenerations>();
+        await Poll.UntilAsync(() => generations.InDoubt, "the second node to notice that Redis is gone");
+        Assert.Equal(HttpStatusCode.OK, (await _cluster.SendAsync(Node(0), HttpMethod.Post, "auth/signOut", "{}", user.IdToken)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await _cluster.SendAsync(Node(0), HttpMethod.Post, "auth/signOut", "{}", late.IdToken)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await _cluster.SendAsync(Node(0), HttpMethod.Delete, "auth/user", null, gone.IdToken)).Status);
+
+        // Unable to hear of ends, the node asks the database meanwhile: what ended cannot be used, nor open a connection.
+        Assert.Equal(HttpStatusCode.Unauthorized, (await _cluster.SendAsync(Node(1), HttpMethod.Get, carolPath, null, late.IdToken)).Status);
+        Assert.Equal(["disconnected Unauthorized"], await HeldSession.FirstWordsAsync(Node(1), late));
+
+        // The first node goes too, and what it had yet to tell the others with it: only the database holds the ends.
+        // Back on Redis, the second node reads every session it knows again: Alice's and Dave's connections end, Bob's go on.
+        await _cluster.Nodes[0].StopAsync();
+        await _cluster.StartRedisAgainAsync();
+        await held.EndedAsync();
+        await Poll.UntilAsync(() => goneEnds.Count > 0, "the deleted account's chat to end", goneChat.Service, pauseMs: 5);
+        var statuses = 0;
+        held.FriendChat.StatusUpdated += (_, _) => statuses++;
+        held.FriendChat.Subscribe([fullName]);
+        await Poll.UntilAsync(() => statuses == 1, "the status asked for on the chat that went on", held.FriendChat.Service, pauseMs: 5);
+        await Poll.UntilAsync(() => !generations.InDoubt, "the second node to rely on what it read again");
+        Assert.Equal([ChatError.Unauthorized], goneEnds);
+        Assert.True(held.FriendChat.IsConnected);
     }
 
     [ClusterFact]

@@ -37,6 +37,9 @@ public sealed class TestCluster : IAsyncDisposable
     /// <inheritdoc cref="LoopbackCluster.StopRedisAsync"/>
     public Task StopRedisAsync() => _cluster.StopRedisAsync();
 
+    /// <inheritdoc cref="LoopbackCluster.StartRedisAgainAsync"/>
+    public Task StartRedisAgainAsync() => _cluster.StartRedisAgainAsync();
+
     /// <summary>A new account, signed up on <paramref name="node"/>, with the profile name and tag given.</summary>
     public async Task<(TestUser User, string FullName)> PlayerAsync(Uri node, string name, string tag)
     {
