@@ -10,8 +10,9 @@ namespace LaneSiege.Game.Battle;
 /// </summary>
 internal sealed class HealthTrail
 {
-    // Room for a few hits at once from the start, so that hits in mid-match grow nothing.
-    private readonly List<Trail> _trails = new(4);
+    // Room from the start for the hits of half a second under heavy fire (a trail lasts that long), so that hits in
+    // mid-match grow nothing: a crowd's units come and go, and each new one would grow its own list again.
+    private readonly List<Trail> _trails = new(16);
 
     private struct Trail
     {

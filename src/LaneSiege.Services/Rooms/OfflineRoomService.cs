@@ -20,7 +20,8 @@ public sealed class OfflineRoomService : IRoomService
     public const int MaxBufferedCalls = 4096;
 
     private readonly Queue<Action> _pending = new();
-    private readonly List<KeptCall> _buffered = [];
+    // Room for all it may keep from the start (64 KB of records): a long match then grows no list.
+    private readonly List<KeptCall> _buffered = new(MaxBufferedCalls);
     private readonly Dictionary<int, CreationMessage> _objects = [];
     private RoomPlayer[] _players = [];
     private string _nickName = "";
@@ -172,11 +173,11 @@ public sealed class OfflineRoomService : IRoomService
         if (buffered && _buffered.Count < MaxBufferedCalls)
             _buffered.Add(new KeptCall(viewId, method, LocalActorNumber));
         if (receivers == RemoteReceivers.MasterClient)
-        {
-            var call = new RemoteCallMessage(viewId, method, LocalActorNumber, args ?? []);
-            _pending.Enqueue(() => Events.RaiseRemoteCallReceived(call));
-        }
+            ComeBack(new RemoteCallMessage(viewId, method, LocalActorNumber, args ?? []));
     }
+
+    // Its own method: the closure made for the call would otherwise be made on entry to every send.
+    private void ComeBack(RemoteCallMessage call) => _pending.Enqueue(() => Events.RaiseRemoteCallReceived(call));
 
     public void SendStream(int viewId, object?[] values)
     {
