@@ -87,8 +87,15 @@ public sealed class RoadClient : IDisposable
 
     /// <summary>Steps every client a frame at a time until the condition holds, yielding now and then so the network keeps up.</summary>
     public static Task RunUntilAsync(Func<bool> condition, string what, double timeoutSeconds, int pauseMs, params RoadClient[] clients) =>
-        Poll.UntilAsync(condition, what, () => Array.ForEach(clients, c => c.Host.Step()), timeoutSeconds, pauseMs,
-            () => $"scenes {string.Join(",", clients.Select(c => c.Scene))}; lines {string.Join(" | ", clients.SelectMany(c => c.Lines))}");
+        Poll.UntilAsync(condition, what, () => Array.ForEach(clients, c => c.Host.Step()), timeoutSeconds, pauseMs, () => Describe(clients));
+
+    // Where each game stands when a wait runs out: its scene, its room connection (a match against the scripted
+    // attacker only starts on the room's master), and every line it printed.
+    private static string Describe(RoadClient[] clients) =>
+        $"scenes {string.Join(",", clients.Select(c => c.Scene))}; rooms {string.Join(",", clients.Select(c => c.RoomState))}; "
+        + $"lines {string.Join(" | ", clients.SelectMany(c => c.Lines))}";
+
+    private string RoomState => Rooms.State + (Rooms.IsMasterClient ? " master" : "") + (Rooms.CurrentRoom is { } r ? " " + r.Name + "/" + r.PlayerCount : "");
 
     /// <summary>
     /// Two new players search until they meet in one random match and both have its result applied (see
