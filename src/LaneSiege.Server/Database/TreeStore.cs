@@ -25,9 +25,9 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
     public async Task<string> QueryAsync(DbPath path, TreeQuery query)
     {
         await using var c = storage.OpenRead();
-        await using var tx = storage.BeginRead(c);
+        await using var tx = TreeSql.IsOneStatement(query) ? null : storage.BeginRead(c);
         var children = TreeSql.Query(c, tx, path.Text, query);
-        tx.Commit();
+        tx?.Commit();
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {

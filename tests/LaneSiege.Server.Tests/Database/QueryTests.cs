@@ -6,12 +6,14 @@ namespace LaneSiege.Server.Tests.Database;
 
 public sealed class QueryTests(DatabaseFixture fixture) : IClassFixture<DatabaseFixture>
 {
-    // Ascending order of "score": booleans, numbers (exact beyond 2^53), strings; "g" has no score and takes no part.
+    // Ascending order of "score": booleans, numbers (exact beyond 2^53), strings; "g" has no score and takes no part,
+    // nor does "a-1", whose paths sort inside the range of "a"'s and must not show up in its value.
     private const string Rows = """
         {
           "a": {"score": 10, "uid": "u1"}, "b": {"score": 30, "uid": "u2"}, "c": {"score": 30, "uid": "u1"},
           "d": {"score": 50}, "e": {"score": 70}, "f": {"score": "x"}, "g": {"other": 1}, "h": {"score": true},
-          "i": {"score": 30.5}, "j": {"score": -5}, "k": {"score": 9007199254740993}, "l": {"score": 9007199254740992}
+          "i": {"score": 30.5}, "j": {"score": -5}, "k": {"score": 9007199254740993}, "l": {"score": 9007199254740992},
+          "a-1": {"other": 2}
         }
         """;
 

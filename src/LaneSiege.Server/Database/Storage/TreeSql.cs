@@ -37,33 +37,30 @@ public static class TreeSql
     /// <summary>The children of <paramref name="path"/> selected by <paramref name="q"/>, in ascending order, with their values.</summary>
     public static List<(string Key, List<(string Path, string Json)> Rows)> Query(DbConnection c, DbTransaction? tx, string path, TreeQuery q)
     {
-        var keys = new List<string>();
         if (q.EqualTo is { } eq)
         {
-            SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(c, eq, "=")}", eq, q.LimitToLast, descending: q.LimitToLast is not null);
-            if (q.LimitToLast is not null)
-            {
-                keys.Reverse();
-            }
+            return SelectChildren(c, tx, path, q.OrderBy, $"srank = @rank {Compare(c, eq, "=")}", eq, q.LimitToLast, descending: q.LimitToLast is not null);
         }
-        else if (q.EndAt is { } end)
+        if (q.EndAt is null)
         {
-            // The end value's own rank up to the value, then the lower ranks: each an index seek, newest last.
-            SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(c, end, "<=")}", end, q.LimitToLast, descending: true);
-            if (q.LimitToLast is not int n || keys.Count < n)
-            {
-                var rest = q.LimitToLast is int m ? m - keys.Count : (int?)null;
-                SelectKeys(c, tx, path, q.OrderBy, keys, "srank < @rank", end, rest, descending: true);
-            }
-            keys.Reverse();
+            return SelectChildren(c, tx, path, q.OrderBy, null, null, q.LimitToLast, descending: true);
         }
-        else
+
+        // The end value's own rank up to the value, then the lower ranks: each an index seek, newest last.
+        var end = q.EndAt;
+        var keys = new List<string>();
+        SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(c, end, "<=")}", end, q.LimitToLast, descending: true);
+        if (q.LimitToLast is not int n || keys.Count < n)
         {
-            SelectKeys(c, tx, path, q.OrderBy, keys, null, null, q.LimitToLast, descending: true);
-            keys.Reverse();
+            var rest = q.LimitToLast is int m ? m - keys.Count : (int?)null;
+            SelectKeys(c, tx, path, q.OrderBy, keys, "srank < @rank", end, rest, descending: true);
         }
+        keys.Reverse();
         return ReadChildren(c, tx, path, keys);
     }
+
+    /// <summary>Whether <paramref name="q"/> is read in one statement, which sees one state of the tree without a transaction around it.</summary>
+    public static bool IsOneStatement(TreeQuery q) => q.EqualTo is not null || q.EndAt is null;
 
     /// <summary>
     /// The comparison with a query value. SQLite seeks an index only with a plain parameter (typed as a number
@@ -94,8 +91,45 @@ public static class TreeSql
 
     private static void SelectKeys(DbConnection c, DbTransaction? tx, string path, string field, List<string> keys, string? condition, QueryValue? v, int? limit, bool descending)
     {
-        var sql = KeySql(condition, limit is not null, descending);
-        using var cmd = c.Command(tx, sql);
+        using var cmd = KeyCommand(c, tx, KeySql(condition, limit is not null, descending), path, field, condition, v, limit);
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            keys.Add(r.GetString(0));
+        }
+    }
+
+    // The ordered keys and the subtree of each in one round trip: the key seek as a subquery, each key's rows
+    // by a range of the primary key, in ascending order of the ordering columns.
+    private static List<(string Key, List<(string Path, string Json)> Rows)> SelectChildren(DbConnection c, DbTransaction? tx, string path, string field, string? condition, QueryValue? v, int? limit, bool descending)
+    {
+        var sql = "SELECT k.child, t.path, t.value FROM (" + KeySql(condition, limit is not null, descending, "child, srank, snum, sstr") + ") k"
+            + " JOIN tree t ON t.path >= @below || k.child AND t.path < @below || k.child || '0'"
+            + " ORDER BY k.srank, k.snum, k.sstr, k.child";
+        using var cmd = KeyCommand(c, tx, sql, path, field, condition, v, limit);
+        cmd.Add("@below", Below(path));
+        var result = new List<(string, List<(string, string)>)>();
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var key = r.GetString(0);
+            if (result.Count == 0 || result[^1].Item1 != key)
+            {
+                result.Add((key, []));
+            }
+            var p = r.GetString(1);
+            // The range also holds siblings whose key continues this one with a character below '/'.
+            if (ChildPathOf(p, path) == Below(path) + key)
+            {
+                result[^1].Item2.Add((p, r.GetString(2)));
+            }
+        }
+        return result;
+    }
+
+    private static DbCommand KeyCommand(DbConnection c, DbTransaction? tx, string sql, string path, string field, string? condition, QueryValue? v, int? limit)
+    {
+        var cmd = c.Command(tx, sql);
         cmd.Add("@coll", path);
         cmd.Add("@field", field);
         if (v is not null)
@@ -110,18 +144,14 @@ public static class TreeSql
         {
             cmd.Add("@limit", n);
         }
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
-        {
-            keys.Add(r.GetString(0));
-        }
+        return cmd;
     }
 
     /// <summary>The statement that picks the ordered children's keys; its order matches the index, so it seeks and stops at the limit.</summary>
-    internal static string KeySql(string? condition, bool limited, bool descending)
+    internal static string KeySql(string? condition, bool limited, bool descending, string columns = "child")
     {
         var dir = descending ? "DESC" : "ASC";
-        var sql = new StringBuilder("SELECT child FROM tree WHERE coll = @coll AND field = @field");
+        var sql = new StringBuilder($"SELECT {columns} FROM tree WHERE coll = @coll AND field = @field");
         if (condition is not null)
         {
             sql.Append(" AND ").Append(condition);
