@@ -290,7 +290,8 @@ public static class BattleTemplates
         }
         if (info.LaneHint)
         {
-            root.AddComponent<Animator>();
+            // The parameter is declared with the hint, so setting it on a new hint stores nothing new.
+            root.AddComponent<Animator>().SetBool("IsTop", false);
             var hint = root.AddComponent<LaneHint>();
             hint.TopColor = info.StartColor;
             hint.BottomColor = info.AltColor;

@@ -43,6 +43,9 @@ public sealed class DigitBloodScript : Behaviour
         // The particle buffer comes with the effect rather than on its first drawn frame.
         if (pSystem != null && (particles == null || particles.Length < pSystem.MaxParticles))
             particles = new Particle[pSystem.MaxParticles];
+        // Room for every link up front, so the list does not grow while links appear.
+        if (lineRenderer.Capacity < maxLineRenderers)
+            lineRenderer.Capacity = maxLineRenderers;
     }
 
     protected override void LateUpdate()
