@@ -27,9 +27,15 @@ internal static class RelayFuzz
             hello.Write("v1");
             hello.Write("fuzz");
             await SendAsync(socket, Frame([hello.ToArray()]));
-            for (var i = 0; i < FramesPerConnection && sent < inputs; i++, sent++)
+            // A connection's inputs are drawn before any is sent, so what each one carries, and how many
+            // connections there are, does not depend on how soon this side sees the relay's close.
+            var frames = new byte[Math.Min(FramesPerConnection, inputs - sent)][];
+            for (var i = 0; i < frames.Length; i++)
+                frames[i] = Input(random, valid);
+            sent += frames.Length;
+            foreach (var frame in frames)
             {
-                if (!await SendAsync(socket, Input(random, valid)))
+                if (!await SendAsync(socket, frame))
                     break;
             }
 
