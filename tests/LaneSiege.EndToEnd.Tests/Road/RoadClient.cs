@@ -9,6 +9,7 @@ using LaneSiege.Game.Social;
 using LaneSiege.Networking;
 using LaneSiege.Services;
 using LaneSiege.Services.Credentials;
+using LaneSiege.Services.Rooms;
 using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.EndToEnd.Tests.Road;
@@ -20,11 +21,14 @@ namespace LaneSiege.EndToEnd.Tests.Road;
 /// </summary>
 public sealed class RoadClient : IDisposable
 {
+    /// <summary>Game seconds a frame of these games lasts.</summary>
+    private const float FrameSeconds = 1f / 30f;
+
     private RoadClient(Uri server, string folder, int seed, int matches, bool withAds = false, Action<PreferenceStore>? prefs = null)
     {
         Folder = folder;
         Services = new ServerServices(server, new FileCredentialStore(Path.Combine(folder, "credentials")));
-        Host = new GameHost(new HostOptions { FixedDeltaTime = 1f / 30f, Seed = seed, PreferencesPath = Path.Combine(folder, "preferences.json") });
+        Host = new GameHost(new HostOptions { FixedDeltaTime = FrameSeconds, Seed = seed, PreferencesPath = Path.Combine(folder, "preferences.json") });
         Host.Error += e => Errors.Add(e);
         Host.MakeCurrent();
         GameServices.Install(Host, new GameServices
@@ -105,18 +109,30 @@ public sealed class RoadClient : IDisposable
     {
         SearchInTurn(ann, bob);
         var sides = new Dictionary<RoadClient, bool>();
-        await RunUntilAsync(() =>
+        var clients = new[] { ann, bob };
+        var pace = new RealTimePace(FrameSeconds);
+        await Poll.UntilAsync(() =>
         {
-            foreach (var c in new[] { ann, bob })
+            foreach (var c in clients)
             {
                 if (c.Scene == 2 && !sides.ContainsKey(c))
                     sides[c] = c.Read(() => CrossString.IsAttack);
             }
 
             return ann.Pilot.Done && bob.Pilot.Done;
-        }, "both results applied", 240, 2, ann, bob);
+        }, "both results applied", () =>
+        {
+            // The frames run many times faster than real time, but a room request takes real time: while one is on
+            // its way (a redirect to the other node and the join there, slow on a loaded machine), the games keep a
+            // player's pace, so that each countdown to the scripted attacker lasts its 12 to 17 real seconds.
+            if (pace.Due(clients.Any(c => c.AwaitsRoom)))
+                Array.ForEach(clients, c => c.Host.Step());
+        }, 240, 2, () => Describe(clients));
         return sides;
     }
+
+    /// <summary>Whether a room request of this game is on its way (a search, a join or a room being created).</summary>
+    public bool AwaitsRoom => Rooms.State == RoomConnectionState.Joining;
 
     /// <summary>
     /// Two new players' searches in turn, so that they meet: Ann searches once Bob is past his tutorial (played, or
