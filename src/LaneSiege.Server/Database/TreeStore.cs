@@ -24,10 +24,9 @@ public sealed class TreeStore(StorageProvider storage, PushKeys keys)
     /// <summary>A JSON array of <c>{"key", "value"}</c> for the children <paramref name="query"/> selects, in ascending order.</summary>
     public async Task<string> QueryAsync(DbPath path, TreeQuery query)
     {
+        // One statement: it sees one state of the tree without a transaction around it.
         await using var c = storage.OpenRead();
-        await using var tx = TreeSql.IsOneStatement(query) ? null : storage.BeginRead(c);
-        var children = TreeSql.Query(c, tx, path.Text, query);
-        tx?.Commit();
+        var children = TreeSql.Query(c, null, path.Text, query);
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {

@@ -18,6 +18,8 @@ public sealed class PostgresStorage : StorageProvider
         // Statements that repeat are prepared, so the server parses each once per connection; but every run is
         // planned with its own values: a plan made while a table was small (a seek would not pay) would be kept
         // after it has grown, and a leaderboard's deletes would then scan every row.
+        // No JIT either: a top 10 is planned from range estimates of a million rows and would be compiled on
+        // every run, several milliseconds for a read that takes a tenth of one.
         // A pooler that cannot keep prepared statements (nor take startup options) needs "Max Auto Prepare=0":
         // the connection string is then used as given.
         var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
@@ -25,7 +27,7 @@ public sealed class PostgresStorage : StorageProvider
         if (!given.ContainsKey("Max Auto Prepare") && !given.ContainsKey("MaxAutoPrepare"))
         {
             settings.MaxAutoPrepare = 256;
-            settings.Options = ((settings.Options ?? "") + " -c plan_cache_mode=force_custom_plan").Trim();
+            settings.Options = ((settings.Options ?? "") + " -c plan_cache_mode=force_custom_plan -c jit=off").Trim();
         }
         _source = NpgsqlDataSource.Create(settings.ConnectionString);
     }

@@ -37,30 +37,24 @@ public static class TreeSql
     /// <summary>The children of <paramref name="path"/> selected by <paramref name="q"/>, in ascending order, with their values.</summary>
     public static List<(string Key, List<(string Path, string Json)> Rows)> Query(DbConnection c, DbTransaction? tx, string path, TreeQuery q)
     {
+        var limited = q.LimitToLast is not null;
         if (q.EqualTo is { } eq)
         {
-            return SelectChildren(c, tx, path, q.OrderBy, $"srank = @rank {Compare(c, eq, "=")}", eq, q.LimitToLast, descending: q.LimitToLast is not null);
+            var condition = $"srank = @rank {Compare(c, eq, "=")}";
+            return SelectChildren(c, tx, path, q.OrderBy, KeySql(condition, limited, limited, OrderColumns), condition, eq, q.LimitToLast);
         }
-        if (q.EndAt is null)
+        if (q.EndAt is not { } end)
         {
-            return SelectChildren(c, tx, path, q.OrderBy, null, null, q.LimitToLast, descending: true);
+            return SelectChildren(c, tx, path, q.OrderBy, KeySql(null, limited, descending: true, OrderColumns), null, null, q.LimitToLast);
         }
 
-        // The end value's own rank up to the value, then the lower ranks: each an index seek, newest last.
-        var end = q.EndAt;
-        var keys = new List<string>();
-        SelectKeys(c, tx, path, q.OrderBy, keys, $"srank = @rank {Compare(c, end, "<=")}", end, q.LimitToLast, descending: true);
-        if (q.LimitToLast is not int n || keys.Count < n)
-        {
-            var rest = q.LimitToLast is int m ? m - keys.Count : (int?)null;
-            SelectKeys(c, tx, path, q.OrderBy, keys, "srank < @rank", end, rest, descending: true);
-        }
-        keys.Reverse();
-        return ReadChildren(c, tx, path, keys);
+        // The end value's own rank up to the value, then the lower ranks: two index seeks, each stopping at the
+        // limit, and the newest of both.
+        var own = $"srank = @rank {Compare(c, end, "<=")}";
+        var keys = $"SELECT * FROM ({KeySql(own, limited, true, OrderColumns)}) a UNION ALL SELECT * FROM ({KeySql("srank < @rank", limited, true, OrderColumns)}) b"
+            + (limited ? " ORDER BY srank DESC, snum DESC, sstr DESC, child DESC LIMIT @limit" : "");
+        return SelectChildren(c, tx, path, q.OrderBy, keys, own, end, q.LimitToLast);
     }
-
-    /// <summary>Whether <paramref name="q"/> is read in one statement, which sees one state of the tree without a transaction around it.</summary>
-    public static bool IsOneStatement(TreeQuery q) => q.EqualTo is not null || q.EndAt is null;
 
     /// <summary>
     /// The comparison with a query value. SQLite seeks an index only with a plain parameter (typed as a number
@@ -89,21 +83,11 @@ public static class TreeSql
             : double.Parse(v.Number!, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static void SelectKeys(DbConnection c, DbTransaction? tx, string path, string field, List<string> keys, string? condition, QueryValue? v, int? limit, bool descending)
-    {
-        using var cmd = KeyCommand(c, tx, KeySql(condition, limit is not null, descending), path, field, condition, v, limit);
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
-        {
-            keys.Add(r.GetString(0));
-        }
-    }
-
     // The ordered keys and the subtree of each in one round trip: the key seek as a subquery, each key's rows
     // by a range of the primary key, in ascending order of the ordering columns.
-    private static List<(string Key, List<(string Path, string Json)> Rows)> SelectChildren(DbConnection c, DbTransaction? tx, string path, string field, string? condition, QueryValue? v, int? limit, bool descending)
+    private static List<(string Key, List<(string Path, string Json)> Rows)> SelectChildren(DbConnection c, DbTransaction? tx, string path, string field, string keySql, string? condition, QueryValue? v, int? limit)
     {
-        var sql = "SELECT k.child, t.path, t.value FROM (" + KeySql(condition, limit is not null, descending, "child, srank, snum, sstr") + ") k"
+        var sql = "SELECT k.child, t.path, t.value FROM (" + keySql + ") k"
             + " JOIN tree t ON t.path >= @below || k.child AND t.path < @below || k.child || '0'"
             + " ORDER BY k.srank, k.snum, k.sstr, k.child";
         using var cmd = KeyCommand(c, tx, sql, path, field, condition, v, limit);
@@ -147,6 +131,8 @@ public static class TreeSql
         return cmd;
     }
 
+    private const string OrderColumns = "child, srank, snum, sstr";
+
     /// <summary>The statement that picks the ordered children's keys; its order matches the index, so it seeks and stops at the limit.</summary>
     internal static string KeySql(string? condition, bool limited, bool descending, string columns = "child")
     {
@@ -162,43 +148,6 @@ public static class TreeSql
             sql.Append(" LIMIT @limit");
         }
         return sql.ToString();
-    }
-
-    private static List<(string Key, List<(string Path, string Json)> Rows)> ReadChildren(DbConnection c, DbTransaction? tx, string path, List<string> keys)
-    {
-        var result = new List<(string, List<(string, string)>)>(keys.Count);
-        var byPath = new Dictionary<string, List<(string, string)>>(StringComparer.Ordinal);
-        foreach (var key in keys)
-        {
-            var rows = new List<(string, string)>();
-            result.Add((key, rows));
-            byPath[Below(path) + key] = rows;
-        }
-        for (var start = 0; start < keys.Count; start += 100)
-        {
-            var count = Math.Min(100, keys.Count - start);
-            var sql = new StringBuilder("SELECT path, value FROM tree WHERE ");
-            using var cmd = c.Command(tx, "");
-            for (var i = 0; i < count; i++)
-            {
-                var childPath = Below(path) + keys[start + i];
-                sql.Append(i == 0 ? "" : " OR ").Append($"(path >= @lo{i} AND path < @hi{i})");
-                cmd.Add($"@lo{i}", childPath);
-                cmd.Add($"@hi{i}", BelowEnd(childPath));
-            }
-            cmd.CommandText = sql.ToString();
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
-            {
-                var p = r.GetString(0);
-                var childPath = ChildPathOf(p, path);
-                if (childPath is not null && byPath.TryGetValue(childPath, out var rows))
-                {
-                    rows.Add((p, r.GetString(1)));
-                }
-            }
-        }
-        return result;
     }
 
     /// <summary>Replaces the value at <paramref name="path"/> with <paramref name="leaves"/> (all at or below it); no leaves removes it.</summary>
