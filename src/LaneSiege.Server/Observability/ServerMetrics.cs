@@ -27,6 +27,7 @@ public sealed class ServerMetrics : IDisposable
         _meter.CreateObservableGauge("lanesiege.chat.online", () => chat.OnlineCount, "{user}", "Chat users online on this node");
         _meter.CreateObservableCounter("lanesiege.relay.messages", () => relay.MessagesReceived, "{message}", "Messages received from relay clients and relayed");
         _meter.CreateObservableCounter("lanesiege.relay.queue_drops", () => relay.QueueDrops, "{connection}", "Connections dropped because their client stopped reading");
+        _meter.CreateObservableCounter("lanesiege.relay.limits_hit", () => relay.LimitsHit, "{refusal}", "Relay connections, rooms and joins refused by a limit, and connections dropped for their message rate");
         _signInFailures = _meter.CreateCounter<long>("lanesiege.auth.sign_in_failures", "{attempt}", "Sign-ins refused for a wrong password or an unknown account");
         _limitsHit = _meter.CreateCounter<long>("lanesiege.limits.hit", "{request}", "Requests refused by an attempt or rate limit");
         Store = new StoreMetrics(

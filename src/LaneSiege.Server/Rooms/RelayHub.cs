@@ -26,6 +26,7 @@ public sealed class RelayHub : IDisposable
     private readonly Dictionary<string, int> _roomsByUser = new(StringComparer.Ordinal);
     private long _closedMessages;
     private long _queueDrops;
+    private long _limitsHit;
 
     /// <summary>
     /// A hub; <paramref name="nameOf"/> gives a user's full name for coop room invitations (without one a user's id is
@@ -94,6 +95,9 @@ public sealed class RelayHub : IDisposable
     /// <summary>Connections dropped since the start because their client stopped reading.</summary>
     public long QueueDrops => Interlocked.Read(ref _queueDrops);
 
+    /// <summary>Refusals by a limit since the start: connections or rooms per account, failed joins, and connections dropped for their message rate.</summary>
+    public long LimitsHit => Interlocked.Read(ref _limitsHit);
+
     internal void Track(RelayPeer peer) => _peers[peer] = 0;
 
     internal void Untrack(RelayPeer peer)
@@ -107,18 +111,29 @@ public sealed class RelayHub : IDisposable
 
         if (peer.DroppedForQueue)
             Interlocked.Increment(ref _queueDrops);
+        if (peer.DroppedForRate)
+            LimitHit();
     }
 
     /// <summary>Counts a connection of <paramref name="userId"/>; false when the account has as many as it may.</summary>
-    internal bool TryAdmitConnection(string userId) => TryCount(_connectionsByUser, userId, Options.MaxConnectionsPerUser);
+    internal bool TryAdmitConnection(string userId)
+    {
+        if (TryCount(_connectionsByUser, userId, Options.MaxConnectionsPerUser))
+            return true;
+        LimitHit();
+        return false;
+    }
 
     internal void ReleaseConnection(string userId) => Uncount(_connectionsByUser, userId);
+
+    private void LimitHit() => Interlocked.Increment(ref _limitsHit);
 
     internal void Create(RelayPeer peer, string name, RoomOptions options)
     {
         // One account cannot hold open rooms (and their buffers) without bound.
         if (!TryCount(_roomsByUser, peer.UserId, Options.MaxRoomsPerUser))
         {
+            LimitHit();
             peer.Enqueue(RelayMessages.JoinFailed(RoomOp.CreateRoom, RoomError.TooManyOpen));
             return;
         }
@@ -257,6 +272,7 @@ public sealed class RelayHub : IDisposable
     {
         if (!attempt.Allowed)
         {
+            LimitHit();
             peer.Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRoom, RoomError.TooManyAttempts));
             return;
         }
@@ -438,6 +454,8 @@ public sealed class RelayHub : IDisposable
         }
 
         _directory?.GiveBack(peer.Version, name);
+        if (!attempt.Allowed)
+            LimitHit();
         peer.Enqueue(RelayMessages.JoinFailed(RoomOp.JoinRandom, attempt.Allowed ? RoomError.NoRoomFree : RoomError.TooManyAttempts));
     }
 

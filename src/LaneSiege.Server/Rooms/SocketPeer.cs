@@ -44,6 +44,7 @@ public abstract class SocketPeer
     private int _aborted;
     private long _messagesIn;
     private int _droppedForQueue;
+    private int _droppedForRate;
 
     private protected SocketPeer(WebSocket socket, RelayOptions options)
     {
@@ -62,6 +63,9 @@ public abstract class SocketPeer
 
     /// <summary>True when the connection was dropped because its client stopped reading.</summary>
     public bool DroppedForQueue => Volatile.Read(ref _droppedForQueue) != 0;
+
+    /// <summary>True when the connection was dropped for sending more messages than its rate or a frame allows.</summary>
+    public bool DroppedForRate => Volatile.Read(ref _droppedForRate) != 0;
 
     /// <summary>Serve the connection until it closes; the peer leaves its room at once when it does.</summary>
     public async Task RunAsync(CancellationToken stopping)
@@ -361,6 +365,7 @@ public abstract class SocketPeer
             var count = reader.ReadArrayHeader();
             if (count > _options.MaxMessagesPerFrame || !TakeTokens(count))
             {
+                Volatile.Write(ref _droppedForRate, 1);
                 Abort();
                 return false;
             }

@@ -33,6 +33,7 @@ public sealed class MetricsTests
         Assert.Equal(1, Value(text, "lanesiege_relay_rooms"));
         Assert.Equal(1, Value(text, "lanesiege_relay_connections"));
         Assert.Equal(0, Value(text, "lanesiege_relay_queue_drops_total"));
+        Assert.Equal(0, Value(text, "lanesiege_relay_limits_hit_total"));
         Assert.True(Value(text, "lanesiege_db_commit_batch_size_count") >= 1);
         Assert.True(Value(text, "lanesiege_db_write_duration_seconds_count") >= 1);
         Assert.True(Value(text, "lanesiege_relay_messages_total") >= 1);

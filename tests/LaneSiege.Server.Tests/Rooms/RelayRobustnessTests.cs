@@ -122,6 +122,7 @@ public sealed class RelayRobustnessTests
 
         Assert.True(await flood.ClosedWithinAsync(Generous));
         await AssertStillTalkingAsync(a, b);
+        await Pump.UntilAsync(() => relay.Hub.LimitsHit == 1, a, b);
     }
 
     [Fact]
