@@ -656,18 +656,22 @@ public abstract class SocketPeer
 
         // Dropped at once, the connection could lose the message on its way out: the client, told, closes it, and
         // what it sends meanwhile is ignored. One that does not is dropped in a moment.
-        var deadline = Environment.TickCount64 + 2000;
-        while (Environment.TickCount64 < deadline && Volatile.Read(ref _aborted) == 0)
-            await Task.Delay(10).ConfigureAwait(false);
+        await WaitBrieflyAsync(() => false).ConfigureAwait(false);
         Abort();
     }
 
     private protected async Task CloseAfterFlushAsync()
     {
-        var deadline = Environment.TickCount64 + 2000;
-        while (Volatile.Read(ref _writing) != 0 && Environment.TickCount64 < deadline && Volatile.Read(ref _aborted) == 0)
-            await Task.Delay(10).ConfigureAwait(false);
+        await WaitBrieflyAsync(() => Volatile.Read(ref _writing) == 0).ConfigureAwait(false);
         await CloseAsync(WebSocketCloseStatus.PolicyViolation, "unauthorized").ConfigureAwait(false);
+    }
+
+    // Up to two seconds, until done or the connection was aborted.
+    private async Task WaitBrieflyAsync(Func<bool> done)
+    {
+        var deadline = Environment.TickCount64 + 2000;
+        while (!done() && Environment.TickCount64 < deadline && Volatile.Read(ref _aborted) == 0)
+            await Task.Delay(10).ConfigureAwait(false);
     }
 
     private async Task CloseAsync(WebSocketCloseStatus status, string reason)

@@ -90,9 +90,11 @@ public static class TreeSql
         var sql = "SELECT k.child, t.path, t.value FROM (" + keySql + ") k"
             + " JOIN tree t ON t.path >= @below || k.child AND t.path < @below || k.child || '0'"
             + " ORDER BY k.srank, k.snum, k.sstr, k.child";
+        var below = Below(path);
         using var cmd = KeyCommand(c, tx, sql, path, field, condition, v, limit);
-        cmd.Add("@below", Below(path));
+        cmd.Add("@below", below);
         var result = new List<(string, List<(string, string)>)>();
+        var childPath = "";
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
@@ -100,10 +102,11 @@ public static class TreeSql
             if (result.Count == 0 || result[^1].Item1 != key)
             {
                 result.Add((key, []));
+                childPath = below + key;
             }
             var p = r.GetString(1);
             // The range also holds siblings whose key continues this one with a character below '/'.
-            if (ChildPathOf(p, path) == Below(path) + key)
+            if (ChildPathOf(p, path) == childPath)
             {
                 result[^1].Item2.Add((p, r.GetString(2)));
             }
