@@ -127,9 +127,12 @@ internal sealed class LoadClient
         return true;
     }
 
-    public async Task ReceiveLoopAsync(Func<long> nowMicros, Func<long, bool> inWindow, LatencyHistogram latency, CancellationToken stop)
+    public async Task ReceiveLoopAsync(Func<long> nowMicros, Func<long, bool> inWindow, LatencyHistogram latency, LateBySecond late, CancellationToken stop)
     {
         var buffer = new byte[64 * 1024];
+
+        // Stopping aborts the socket, as a token given to each receive would, without a registration per receive.
+        using var stopping = stop.Register(static s => ((ClientWebSocket)s!).Abort(), _socket);
         try
         {
             while (!stop.IsCancellationRequested)
@@ -138,17 +141,17 @@ internal sealed class LoadClient
                 ValueWebSocketReceiveResult r;
                 do
                 {
-                    r = await _socket.ReceiveAsync(buffer.AsMemory(length), stop);
+                    r = await _socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                     if (r.MessageType == WebSocketMessageType.Close)
                         return;
                     length += r.Count;
                 }
                 while (!r.EndOfMessage);
                 var now = nowMicros();
-                Read(buffer.AsMemory(0, length), now, inWindow, latency);
+                Read(buffer.AsMemory(0, length), now, inWindow, latency, late);
             }
         }
-        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException)
+        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or ObjectDisposedException)
         {
         }
     }
@@ -160,14 +163,14 @@ internal sealed class LoadClient
             using var timeout = new CancellationTokenSource(2000);
             await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", timeout.Token);
         }
-        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException)
+        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException or ObjectDisposedException)
         {
         }
 
         _socket.Dispose();
     }
 
-    private void Read(ReadOnlyMemory<byte> frame, long now, Func<long, bool> inWindow, LatencyHistogram latency)
+    private void Read(ReadOnlyMemory<byte> frame, long now, Func<long, bool> inWindow, LatencyHistogram latency, LateBySecond late)
     {
         var reader = new MessagePackReader(frame);
         var count = reader.ReadArrayHeader();
@@ -217,6 +220,7 @@ internal sealed class LoadClient
             {
                 ReceivedInWindow++;
                 latency.Record(now - sentAt);
+                late.Record(sentAt, now - sentAt);
             }
         }
     }

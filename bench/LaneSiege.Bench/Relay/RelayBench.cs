@@ -150,7 +150,7 @@ internal sealed class RelayBench : IFigureGroup
     /// <summary>One step of the load; gives the 99th-percentile latency in milliseconds.</summary>
     private async Task<double> LoadAsync(LoadSetup setup, int rooms, double warm, double measure)
     {
-        var servers = Enumerable.Range(0, setup.Nodes).Select(_ => RelayServerProcess.Start(setup.Bare)).ToList();
+        var servers = Enumerable.Range(0, setup.Nodes).Select(_ => RelayServerProcess.Start(setup.Bare, setup.Nodes)).ToList();
         try
         {
             return await LoadAsync(setup, servers, rooms, warm, measure);
@@ -177,9 +177,10 @@ internal sealed class RelayBench : IFigureGroup
         var windowStart = start + (long)(warm * 1e6);
         var windowEnd = windowStart + (long)(measure * 1e6);
         bool InWindow(long t) => t >= windowStart && t < windowEnd;
+        var late = new LateBySecond(windowStart, (int)Math.Ceiling(measure), 10_000);
 
         using var stop = new CancellationTokenSource();
-        var receivers = clients.Select(c => Task.Run(() => c.ReceiveLoopAsync(() => NowMicros, InWindow, latency, stop.Token))).ToList();
+        var receivers = clients.Select(c => Task.Run(() => c.ReceiveLoopAsync(() => NowMicros, InWindow, latency, late, stop.Token))).ToList();
 
         // Evenly spread: the clients' phases spread over one period. In the peer's cadence the calls sit
         // half a tick after a tick, so a client's call never shares its tick's slot.
@@ -206,12 +207,12 @@ internal sealed class RelayBench : IFigureGroup
         var pausesMark = servers.Select(s => s.Pauses()).ToList();
         var ownPauseMark = GC.GetTotalPauseDuration();
         var loadCpuMark = Process.GetCurrentProcess().TotalProcessorTime;
-        var loadWaitMark = RunQueueWait.Seconds(Environment.ProcessId);
+        var loadWaitMark = RunQueueWait.Snapshot(Environment.ProcessId);
         var measureStarted = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(measure));
         var cpuSeconds = servers.Sum(s => s.CpuSinceMark());
         var serverWait = servers.Sum(s => s.RunQueueWaitSinceMark());
-        var loadWait = RunQueueWait.Seconds(Environment.ProcessId) - loadWaitMark;
+        var loadWait = RunQueueWait.Since(Environment.ProcessId, loadWaitMark);
         var elapsed = measureStarted.Elapsed.TotalSeconds;
         var loadCpu = (Process.GetCurrentProcess().TotalProcessorTime - loadCpuMark).TotalSeconds / elapsed;
         var rss = servers.Sum(s => s.ResidentBytes());
@@ -235,6 +236,11 @@ internal sealed class RelayBench : IFigureGroup
         Print($"{p}.latency_median", latency.PercentileMillis(0.5), "ms");
         Print($"{p}.latency_p99", latency.PercentileMillis(0.99), "ms");
         Print($"{p}.latency_max", latency.MaxMicros / 1000.0, "ms");
+
+        // Seconds of the window in which more than 1 % of the messages took over 10 ms, and the worst second's share.
+        var lateShares = late.Shares().ToList();
+        Print($"{p}.seconds_over_1pct_late", lateShares.Count(x => x > 0.01), "s");
+        Print($"{p}.worst_second_late_share", lateShares.Max() * 100, "%");
         Print($"{p}.lost", Math.Max(0, sent - got), "msg");
         Print($"{p}.out_of_order_or_duplicated", clients.Sum(c => c.OutOfOrder), "msg");
         Print($"{p}.misrouted", clients.Sum(c => c.Misrouted), "msg");

@@ -24,7 +24,7 @@ internal sealed class RelayServerProcess : IDisposable
 
     private readonly Process _process;
     private double _cpuMark;
-    private double _waitMark;
+    private Dictionary<string, double> _waitMark = [];
 
     private RelayServerProcess(Process process, int port)
     {
@@ -76,7 +76,7 @@ internal sealed class RelayServerProcess : IDisposable
     }
 
     /// <summary>Start the child (ours, or the bare relay) with the server's own GC settings and wait for its port.</summary>
-    public static RelayServerProcess Start(bool bare = false)
+    public static RelayServerProcess Start(bool bare = false, int nodes = 1)
     {
         var self = Environment.ProcessPath!;
         var cpus = Environment.GetEnvironmentVariable("RELAY_SERVER_CPUS");
@@ -104,6 +104,9 @@ internal sealed class RelayServerProcess : IDisposable
         info.Environment.Remove(SocketThreads);
         if (Environment.GetEnvironmentVariable("RELAY_SERVER_INLINE") == "1")
             info.Environment[InlineCompletions] = "1";
+        if (nodes > 1 && Environment.GetEnvironmentVariable("RELAY_NODE_SHARE") == "1")
+            info.Environment["DOTNET_PROCESSOR_COUNT"] = Math.Max(2, Environment.ProcessorCount / nodes).ToString(CultureInfo.InvariantCulture);
+
         // Any other runtime settings for the relay child, as NAME=VALUE pairs apart by spaces.
         foreach (var pair in (Environment.GetEnvironmentVariable("RELAY_SERVER_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
             info.Environment[pair[..pair.IndexOf('=')]] = pair[(pair.IndexOf('=') + 1)..];
@@ -136,13 +139,13 @@ internal sealed class RelayServerProcess : IDisposable
     public void MarkCpu()
     {
         _cpuMark = CpuSeconds();
-        _waitMark = RunQueueWait.Seconds(_process.Id);
+        _waitMark = RunQueueWait.Snapshot(_process.Id);
     }
 
     public double CpuSinceMark() => CpuSeconds() - _cpuMark;
 
     /// <summary>Seconds the child's threads waited for a core since <see cref="MarkCpu"/>.</summary>
-    public double RunQueueWaitSinceMark() => RunQueueWait.Seconds(_process.Id) - _waitMark;
+    public double RunQueueWaitSinceMark() => RunQueueWait.Since(_process.Id, _waitMark);
 
     /// <summary>Full collection in the child, so resident memory shows live data; gives the managed heap's live bytes.</summary>
     public long Collect()

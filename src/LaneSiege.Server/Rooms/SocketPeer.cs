@@ -30,7 +30,6 @@ public abstract class SocketPeer
     private int _pendingLength;
     private int _pendingCount;
     private Task _draining = Task.CompletedTask;
-    private CancellationToken _token;
     private int _writing;
     // Set once the connection was told it ends (EndWithAsync): its messages are ignored from then on.
     private int _ending;
@@ -72,7 +71,11 @@ public abstract class SocketPeer
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, _abort.Token);
         var token = linked.Token;
-        _token = token;
+
+        // The socket's reads and writes take no token: a cancelable one costs a registration and the slower
+        // path on every message. Ending (or the server stopping) aborts the socket instead, which ends a
+        // pending read or write just the same.
+        using var aborting = token.Register(static s => ((WebSocket)s!).Abort(), _socket);
         Opened();
         try
         {
@@ -285,7 +288,7 @@ public abstract class SocketPeer
                 // A small buffer stays with the connection: most frames fit it, and waiting with an empty
                 // read instead costs far more CPU per frame than the kilobyte saves.
                 chunk ??= ArrayPool<byte>.Shared.Rent(ReceiveChunk);
-                var result = await _socket.ReceiveAsync(chunk.AsMemory(), token).ConfigureAwait(false);
+                var result = await _socket.ReceiveAsync(chunk.AsMemory(), CancellationToken.None).ConfigureAwait(false);
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     await CloseAsync(WebSocketCloseStatus.NormalClosure, "bye").ConfigureAwait(false);
@@ -320,7 +323,7 @@ public abstract class SocketPeer
                             return;
                         }
 
-                        var part = await _socket.ReceiveAsync(whole.AsMemory(length, max - length), token).ConfigureAwait(false);
+                        var part = await _socket.ReceiveAsync(whole.AsMemory(length, max - length), CancellationToken.None).ConfigureAwait(false);
                         if (part.MessageType != WebSocketMessageType.Binary)
                         {
                             await CloseAsync(WebSocketCloseStatus.ProtocolError, "interrupted frame").ConfigureAwait(false);
@@ -492,7 +495,7 @@ public abstract class SocketPeer
                 ValueTask send;
                 try
                 {
-                    send = _socket.SendAsync(buffer.AsMemory(start, HeaderRoom + length - start), WebSocketMessageType.Binary, true, _token);
+                    send = _socket.SendAsync(buffer.AsMemory(start, HeaderRoom + length - start), WebSocketMessageType.Binary, true, CancellationToken.None);
                 }
                 catch
                 {
@@ -598,7 +601,7 @@ public abstract class SocketPeer
                 {
                     var header = WriteArrayHeader(frame, count);
                     buffer.AsSpan(at, size).CopyTo(frame.AsSpan(header));
-                    await _socket.SendAsync(frame.AsMemory(0, header + size), WebSocketMessageType.Binary, true, _token).ConfigureAwait(false);
+                    await _socket.SendAsync(frame.AsMemory(0, header + size), WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
                 }
                 finally
                 {
