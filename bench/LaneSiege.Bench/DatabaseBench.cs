@@ -55,6 +55,7 @@ internal sealed class DatabaseBench : IFigureGroup
             Urls = "http://127.0.0.1:0",
             DataDirectory = data,
             PostgresConnection = postgres,
+            PostgresWriters = int.TryParse(Environment.GetEnvironmentVariable("LANESIEGE_BENCH_PG_WRITERS"), out var w) ? w : PostgresStorage.DefaultWriters,
             SignUpsPerAddressPerHour = 10_000,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         };

@@ -118,7 +118,7 @@ public sealed class WriteBatchTests
     }
 
     /// <summary>Holds the writer until every write that <paramref name="send"/> queues is waiting, so they go in one batch.</summary>
-    private static async Task<List<Task<long>>> WhileHeldAsync(WriteQueue writes, Func<List<Task<long>>> send)
+    private static async Task<List<Task<long>>> WhileHeldAsync(WriteLane writes, Func<List<Task<long>>> send)
     {
         var held = new TaskCompletionSource();
         var release = new ManualResetEventSlim();
