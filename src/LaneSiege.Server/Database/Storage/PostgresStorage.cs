@@ -43,8 +43,9 @@ public sealed class PostgresStorage : StorageProvider
     public override string Name => "postgres";
 
     /// <summary>
-    /// PostgreSQL commits concurrent transactions with one WAL flush between them, so writers of different
-    /// users side by side multiply durable writes per second; each still groups what arrives together.
+    /// PostgreSQL runs each writer's statements in a process of its own and commits concurrent transactions
+    /// with one WAL flush between them, so writers side by side multiply durable writes per second; each still
+    /// groups what arrives while the others commit.
     /// </summary>
     protected override int WriterCount => _writers;
 
