@@ -96,6 +96,11 @@ internal sealed class BattleFigures : IFigureGroup
         // per behaviour and slows the frames it measures.
         var stages = new FrameStageTimes { ByBehaviour = Breakdown };
         host.StageTimes = stages;
+        // The measured frames start on a collected heap: a background collection that ran through them would move the
+        // thread's allocation count by the unused rest of its allocation buffer, bytes no frame allocated.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         int gcBefore = GC.CollectionCount(0);
         double inFlight = 0;
         double alive = 0;
@@ -107,13 +112,14 @@ internal sealed class BattleFigures : IFigureGroup
             long createdBefore = host.ObjectsCreated;
             long destroyedBefore = host.ObjectsDestroyed;
             long churnBefore = host.ObjectChurnBytes;
-            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            // The clocks are read outside the allocation count: the first read of the thread's CPU clock sets it up.
             double cpuStart = ThreadCpuClock.NowMilliseconds();
             long start = Stopwatch.GetTimestamp();
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             frames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             cpuFrames[i] = ThreadCpuClock.NowMilliseconds() - cpuStart;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             long churn = host.ObjectChurnBytes - churnBefore;
             stepBytes += bytes;
             churnBytes += churn;

@@ -17,6 +17,8 @@ public abstract class Collider : Component
     internal bool InGrid;
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     internal int Stamp;
+    // The most grid entries it can file, counted as it was added.
+    internal int CellBound;
     internal Vector3 AabbMin, AabbMax;
 
     /// <summary>Triggers report entries through <see cref="Behaviour.OnTriggerEnter"/>.</summary>

@@ -17,7 +17,9 @@ public sealed class Physics
     // candidates are rejected without touching the collider object.
     private const int BucketCount = 4096;
     private const int BucketMask = BucketCount - 1;
-    private readonly Bucket[] _buckets = new Bucket[BucketCount];
+    private readonly GridBuckets _buckets = new(BucketCount);
+    // The most entries the registered colliders can file at once: what the buckets reserve room for.
+    private int _entryBound;
     private readonly List<Collider> _all = [];
     private readonly List<Collider> _oversized = [];
     private readonly List<Collider> _triggers = [];
@@ -44,29 +46,6 @@ public sealed class Physics
     private const byte ShapeKindBox = 1;
     private const byte ShapeKindOther = 2;
     private const byte ShapeKindAlignedBox = 3;
-
-    /// <summary>A collider as filed in one bucket: its shape, cells and flags inline. A sphere is the point Lo = Hi
-    /// with its radius; an unrotated box is the span Lo..Hi with radius 0; other shapes keep their bounds there and
-    /// are tested exactly on the collider.</summary>
-    private struct Entry
-    {
-        // Kept small so a query touches as few cache lines as possible.
-        // As 4-lane vectors with a zero last lane, so the query's clamp and dot run on them as they are.
-        public Vector128<float> Lo;
-        public Vector128<float> Hi;
-        public float Radius;
-        public short CellMinX, CellMinZ, CellMaxX, CellMaxZ;
-        // The layer's bit, 0 while the collider is inactive: one test covers both.
-        public int LayerBit;
-        public byte Kind;
-        public Collider Collider;
-    }
-
-    private struct Bucket
-    {
-        public Entry[]? Items;
-        public int Count;
-    }
 
     /// <summary>An empty list for query results, to give back with <see cref="ReturnResults"/> once read: objects that
     /// come and go (projectiles) then share a few grown lists instead of growing one each.</summary>
@@ -108,34 +87,35 @@ public sealed class Physics
         {
             for (var z = z0; z <= z1; z++)
             {
-                ref var bucket = ref _buckets[Hash(x, z)];
-                var items = new ReadOnlySpan<Entry>(bucket.Items, 0, bucket.Count);
-                for (var i = 0; i < items.Length; i++)
+                foreach (var items in _buckets.Of(Hash(x, z)))
                 {
-                    ref readonly var e = ref items[i];
-                    // Distance to the entry's span, compared with both radii: exact for spheres and unrotated boxes,
-                    // the bounds test for the rest. It reads the entry only, so a miss never touches the collider.
-                    var rr = e.Radius + radius;
-                    // Native min and max: no collider has NaN bounds, and they cost a fraction of the IEEE-exact clamp.
-                    var gap = Vector128.ClampNative(c4, e.Lo, e.Hi) - c4;
-                    if (!(Vector128.Dot(gap, gap) <= rr * rr) || (layerMask & e.LayerBit) == 0) continue; // NaN bounds never hit
-                    // An entry in several cells (or in a bucket shared by other cells) counts only in the first
-                    // cell of the query range that it really occupies.
-                    if (x != Math.Max(e.CellMinX, x0) || z != Math.Max(e.CellMinZ, z0) || x > e.CellMaxX || z > e.CellMaxZ) continue;
-                    if (e.Kind == ShapeKindBox)
+                    for (var i = 0; i < items.Length; i++)
                     {
-                        var box = (BoxCollider)e.Collider;
-                        var p = Vector3.Transform(center - box.WorldCenter, box.InverseRotation);
-                        var q = Vector3.Clamp(p, -box.HalfExtents, box.HalfExtents);
-                        if (Vector3.DistanceSquared(p, q) > r2) continue;
+                        ref readonly var e = ref items[i];
+                        // Distance to the entry's span, compared with both radii: exact for spheres and unrotated boxes,
+                        // the bounds test for the rest. It reads the entry only, so a miss never touches the collider.
+                        var rr = e.Radius + radius;
+                        // Native min and max: no collider has NaN bounds, and they cost a fraction of the IEEE-exact clamp.
+                        var gap = Vector128.ClampNative(c4, e.Lo, e.Hi) - c4;
+                        if (!(Vector128.Dot(gap, gap) <= rr * rr) || (layerMask & e.LayerBit) == 0) continue; // NaN bounds never hit
+                        // An entry in several cells (or in a bucket shared by other cells) counts only in the first
+                        // cell of the query range that it really occupies.
+                        if (x != Math.Max(e.CellMinX, x0) || z != Math.Max(e.CellMinZ, z0) || x > e.CellMaxX || z > e.CellMaxZ) continue;
+                        if (e.Kind == ShapeKindBox)
+                        {
+                            var box = (BoxCollider)e.Collider;
+                            var p = Vector3.Transform(center - box.WorldCenter, box.InverseRotation);
+                            var q = Vector3.Clamp(p, -box.HalfExtents, box.HalfExtents);
+                            if (Vector3.DistanceSquared(p, q) > r2) continue;
+                        }
+                        else if (e.Kind == ShapeKindOther && !e.Collider.OverlapsSphere(center, radius)) continue;
+                        if (found == hits.Length)
+                        {
+                            CollectionsMarshal.SetCount(results, Math.Max(16, found * 2));
+                            hits = CollectionsMarshal.AsSpan(results);
+                        }
+                        hits[found++] = e.Collider;
                     }
-                    else if (e.Kind == ShapeKindOther && !e.Collider.OverlapsSphere(center, radius)) continue;
-                    if (found == hits.Length)
-                    {
-                        CollectionsMarshal.SetCount(results, Math.Max(16, found * 2));
-                        hits = CollectionsMarshal.AsSpan(results);
-                    }
-                    hits[found++] = e.Collider;
                 }
             }
         }
@@ -169,11 +149,14 @@ public sealed class Physics
         _all.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
         c.UpdateWorld();
+        Reserve(c);
         Insert(c);
     }
 
     internal void Remove(Collider c)
     {
+        _entryBound -= c.CellBound;
+        c.CellBound = 0;
         if (c.InGrid) RemoveFromCells(c);
         _all.RemoveReference(c);
         _triggers.RemoveReference(c);
@@ -284,16 +267,18 @@ public sealed class Physics
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                ref var bucket = ref _buckets[Hash(x, z)];
-                for (var i = 0; i < bucket.Count; i++)
+                foreach (var items in _buckets.Of(Hash(x, z)))
                 {
-                    ref var e = ref bucket.Items![i];
-                    if (e.Lo.GetElement(0) - e.Radius > c.AabbMax.X || e.Hi.GetElement(0) + e.Radius < c.AabbMin.X ||
-                        e.Lo.GetElement(2) - e.Radius > c.AabbMax.Z || e.Hi.GetElement(2) + e.Radius < c.AabbMin.Z) continue;
-                    var o = e.Collider;
-                    if (o.Stamp == stamp) continue;
-                    o.Stamp = stamp;
-                    if (o.IsActive) results.Add(o);
+                    for (var i = 0; i < items.Length; i++)
+                    {
+                        ref readonly var e = ref items[i];
+                        if (e.Lo.GetElement(0) - e.Radius > c.AabbMax.X || e.Hi.GetElement(0) + e.Radius < c.AabbMin.X ||
+                            e.Lo.GetElement(2) - e.Radius > c.AabbMax.Z || e.Hi.GetElement(2) + e.Radius < c.AabbMin.Z) continue;
+                        var o = e.Collider;
+                        if (o.Stamp == stamp) continue;
+                        o.Stamp = stamp;
+                        if (o.IsActive) results.Add(o);
+                    }
                 }
             }
         }
@@ -330,6 +315,18 @@ public sealed class Physics
 
     private static bool IsOversized(int x0, int z0, int x1, int z1) => x1 - x0 > OversizedCells || z1 - z0 > OversizedCells;
 
+    /// <summary>Counts the most entries a new collider can file and has the buckets make room for them now, as part of
+    /// making it: then no frame in which colliders move needs a larger store.</summary>
+    private void Reserve(Collider c)
+    {
+        // However the collider turns, its bounds span no more cells along an axis than their diagonal covers plus
+        // one, and it files at most one entry per bucket.
+        var cells = MathF.Floor(Vector3.Distance(c.AabbMin, c.AabbMax) * _invCell) + 2f;
+        c.CellBound = float.IsFinite(cells) ? (int)MathF.Min(cells * cells, BucketCount) : BucketCount;
+        _entryBound += c.CellBound;
+        _buckets.Reserve(_entryBound);
+    }
+
     private void Insert(Collider c)
     {
         CellRange(c.AabbMin, c.AabbMax, out c.CellMinX, out c.CellMinZ, out c.CellMaxX, out c.CellMaxZ);
@@ -344,22 +341,20 @@ public sealed class Physics
         {
             for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                ref var bucket = ref _buckets[Hash(x, z)];
+                var bucket = Hash(x, z);
                 // One entry per bucket, even when cells share it. The collider is filed nowhere before this call and
                 // appends only here, so an entry of its own in this bucket can only be the last one.
-                if (bucket.Count > 0 && bucket.Items![bucket.Count - 1].Collider == c) continue;
-                if (bucket.Items is null) bucket.Items = new Entry[8];
-                else if (bucket.Count == bucket.Items.Length) Array.Resize(ref bucket.Items, bucket.Count * 2);
-                bucket.Items[bucket.Count++] = entry;
+                if (_buckets.Count(bucket) > 0 && _buckets.Last(bucket).Collider == c) continue;
+                _buckets.Append(bucket, entry);
             }
         }
         c.InGrid = true;
     }
 
     /// <summary>The bucket entry of a collider whose world shape and cells are up to date.</summary>
-    private static Entry EntryOf(Collider c)
+    private static GridEntry EntryOf(Collider c)
     {
-        var entry = new Entry
+        var entry = new GridEntry
         {
             Lo = c.AabbMin.AsVector128(),
             Hi = c.AabbMax.AsVector128(),
@@ -400,17 +395,7 @@ public sealed class Physics
         var entry = EntryOf(c);
         for (var x = x0; x <= x1; x++)
         {
-            for (var z = z0; z <= z1; z++)
-            {
-                ref var bucket = ref _buckets[Hash(x, z)];
-                var items = bucket.Items!;
-                for (var i = 0; i < bucket.Count; i++)
-                {
-                    if (items[i].Collider != c) continue;
-                    items[i] = entry;
-                    break;
-                }
-            }
+            for (var z = z0; z <= z1; z++) _buckets.Rewrite(Hash(x, z), c, entry);
         }
     }
 
@@ -424,17 +409,7 @@ public sealed class Physics
         }
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)
         {
-            for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
-            {
-                ref var bucket = ref _buckets[Hash(x, z)];
-                var items = bucket.Items;
-                for (var i = bucket.Count - 1; i >= 0; i--)
-                {
-                    if (items![i].Collider != c) continue;
-                    items[i] = items[--bucket.Count];
-                    items[bucket.Count] = default;
-                }
-            }
+            for (var z = c.CellMinZ; z <= c.CellMaxZ; z++) _buckets.Remove(Hash(x, z), c);
         }
         c.InGrid = false;
     }

@@ -10,7 +10,9 @@ public sealed class FrameStageTimes
 {
     private readonly long[] _ticks = new long[Enum.GetValues<FrameStage>().Length];
     private readonly long[] _bytes = new long[Enum.GetValues<FrameStage>().Length];
-    private readonly Dictionary<Type, (long Ticks, long Bytes)> _byType = [];
+    // Room for the behaviour types of a crowded scene from the start: a type first timed in mid-measurement then
+    // adds no bytes of the breakdown's own to the frame it is timed in.
+    private readonly Dictionary<Type, (long Ticks, long Bytes)> _byType = new(256);
     private long _lap;
     private long _lapBytes;
     private long _refiling;

@@ -140,8 +140,9 @@ public sealed class ParticleEmitter : Component
         _host = host;
         _random = new SeededRandom(unchecked(host.Options.Seed * 31 + host.Visuals.NextEmitterSeed()));
         host.Visuals.Add(this);
-        // The first buffer comes with the emitter, as part of making it, rather than with its first particle.
-        if (MaxParticles > 0) EnsureCapacity(1);
+        // The buffer comes with the emitter, as part of making it, and already holds what its settings let it
+        // reach: growing it in a later frame would take a buffer of the next length that the pool may not have.
+        if (MaxParticles > 0) EnsureCapacity(ExpectedPeak(host.Options.MaximumDeltaTime));
         if (PlayOnAwake) Play();
     }
 
@@ -240,6 +241,22 @@ public sealed class ParticleEmitter : Component
             p.InTrigger = inside;
         }
         Array.Clear(near, 0, n);
+    }
+
+    /// <summary>The most particles the settings keep alive at once, as the length a buffer growing by doubling
+    /// would reach for them: a frame's emission on top of a lifetime's, and every burst of the cycles a particle
+    /// outlives. Particles emitted from outside (<see cref="Emit"/>) may still grow it.</summary>
+    private int ExpectedPeak(float longestFrame)
+    {
+        var bursts = 0;
+        if (_bursts is { } list)
+            foreach (var (_, count) in list) bursts += count;
+        var cycles = Loop && Duration > 0f ? (int)MathF.Ceiling(StartLifetime / Duration) + 1 : 1;
+        var peak = (RateOverTime * (StartLifetime + longestFrame)) + 1f + ((float)bursts * cycles);
+        var wanted = (int)Math.Min(MaxParticles, MathF.Ceiling(peak));
+        var length = Math.Min(MaxParticles, 16);
+        while (length < wanted) length = Math.Min(MaxParticles, length * 2);
+        return length;
     }
 
     private void EnsureCapacity(int n)
