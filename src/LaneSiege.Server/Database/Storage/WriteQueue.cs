@@ -78,7 +78,18 @@ public sealed class WriteQueue : IDisposable
         {
             while (Take(batch, mine))
             {
-                writer.Write(batch);
+                try
+                {
+                    writer.Write(batch);
+                }
+                catch (Exception e)
+                {
+                    // Never a writer lost with its keys held: those users' writes would wait for ever.
+                    foreach (var job in batch)
+                    {
+                        job.Fail(e);
+                    }
+                }
                 lock (_gate)
                 {
                     // The writes of these keys that waited for this batch are this writer's next to take.
