@@ -17,6 +17,7 @@ internal sealed class RelayBench : IFigureGroup
     private const double MessagesPerSecond = 24;
     private const double PeerStreamsPerSecond = 20;
     private const double PeerCallsPerSecond = 4;
+    private const string DefaultRooms = "250 500 1000 1500 2000";
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
     private FigureWriter _out = null!;
@@ -38,7 +39,21 @@ internal sealed class RelayBench : IFigureGroup
         // generator. Read once, before this process opens its first socket; the relay child is started
         // without it (RELAY_CLIENT_INLINE=0 turns it off here too).
         if (Environment.GetEnvironmentVariable("RELAY_CLIENT_INLINE") != "0")
+        {
             Environment.SetEnvironmentVariable(RelayServerProcess.InlineCompletions, "1");
+
+            // With inline completions the runtime starts a socket thread per core, and at 10,000
+            // connections this process's threads then waited in the run queue twice as long as
+            // they ran, holding up the relay's own threads too: the latency measured was the generator's.
+            // One thread per 1,500 connections of the largest step (as for the senders) keeps up.
+            var rooms = List("RELAY_ROOMS", DefaultRooms).Max(r => int.Parse(r, CultureInfo.InvariantCulture));
+            var threads = Environment.GetEnvironmentVariable("RELAY_CLIENT_SOCKET_THREADS") is { Length: > 0 } set
+                ? int.Parse(set, CultureInfo.InvariantCulture)
+                : ThreadsFor(rooms * 2);
+            Environment.SetEnvironmentVariable(RelayServerProcess.SocketThreads, threads.ToString(CultureInfo.InvariantCulture));
+            Print("relay.load_generator_socket_threads", threads, "");
+        }
+
         RunAsync().GetAwaiter().GetResult();
     }
 
@@ -46,7 +61,7 @@ internal sealed class RelayBench : IFigureGroup
 
     private async Task RunAsync()
     {
-        var rooms = List("RELAY_ROOMS", "250 500 1000 1500 2000").Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToList();
+        var rooms = List("RELAY_ROOMS", DefaultRooms).Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToList();
         var servers = List("RELAY_SERVERS", "ours");
         var nodeCounts = List("RELAY_NODES", "1").Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToList();
         var peerCadence = Environment.GetEnvironmentVariable("RELAY_CADENCE") == "peer";
@@ -75,6 +90,10 @@ internal sealed class RelayBench : IFigureGroup
         foreach (var (prefix, most) in held)
             Print($"{prefix}.largest_rooms_with_p99_within_10ms", most, "rooms");
     }
+
+    // The load's sending threads, and its socket threads: one per 1,500 clients, within a quarter and a half of the cores.
+    private static int ThreadsFor(int clients) =>
+        Math.Clamp(Math.Max(Environment.ProcessorCount / 4, clients / 1500), 2, Math.Max(4, Environment.ProcessorCount / 2));
 
     private static List<string> List(string name, string fallback) =>
         (Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? v : fallback).Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
@@ -173,7 +192,7 @@ internal sealed class RelayBench : IFigureGroup
 
         // A sending thread keeps up with about 1,500 clients (each send also runs the loopback's receive);
         // past that one thread would lower the offered load instead of the relay.
-        var senderCount = Math.Clamp(Math.Max(Environment.ProcessorCount / 4, clients.Count / 1500), 2, Math.Max(4, Environment.ProcessorCount / 2));
+        var senderCount = ThreadsFor(clients.Count);
         var senders = Enumerable.Range(0, senderCount).Select(t => new Thread(() => SendLoop(clients, t, senderCount, setup.PeerCadence, windowEnd, InWindow))
         {
             IsBackground = true,
@@ -187,9 +206,12 @@ internal sealed class RelayBench : IFigureGroup
         var pausesMark = servers.Select(s => s.Pauses()).ToList();
         var ownPauseMark = GC.GetTotalPauseDuration();
         var loadCpuMark = Process.GetCurrentProcess().TotalProcessorTime;
+        var loadWaitMark = RunQueueWait.Seconds(Environment.ProcessId);
         var measureStarted = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(measure));
         var cpuSeconds = servers.Sum(s => s.CpuSinceMark());
+        var serverWait = servers.Sum(s => s.RunQueueWaitSinceMark());
+        var loadWait = RunQueueWait.Seconds(Environment.ProcessId) - loadWaitMark;
         var elapsed = measureStarted.Elapsed.TotalSeconds;
         var loadCpu = (Process.GetCurrentProcess().TotalProcessorTime - loadCpuMark).TotalSeconds / elapsed;
         var rss = servers.Sum(s => s.ResidentBytes());
@@ -232,6 +254,11 @@ internal sealed class RelayBench : IFigureGroup
         Print($"{p}.server_pool_work_items_per_message", got == 0 ? 0 : workItems / (double)got, "");
         Print($"{p}.load_generator_gc_pause", ownPause / measure, "ms/s");
         Print($"{p}.load_generator_cpu", loadCpu * 100, "% of one core");
+
+        // Threads ready to run that found no free core, as cores' worth of waiting: a share of the latency
+        // that neither side's CPU time shows.
+        Print($"{p}.server_run_queue_wait", serverWait / elapsed * 100, "% of one core");
+        Print($"{p}.load_generator_run_queue_wait", loadWait / elapsed * 100, "% of one core");
         Print($"{p}.machine_load_average", LoadAverage(), "");
         return latency.PercentileMillis(0.99);
     }

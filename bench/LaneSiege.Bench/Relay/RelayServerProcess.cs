@@ -19,8 +19,12 @@ internal sealed class RelayServerProcess : IDisposable
     /// <summary>Runs socket completions on the socket threads; the stand-alone server does not set it.</summary>
     public const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
 
+    /// <summary>How many socket event threads the runtime runs (by default one per core with inline completions).</summary>
+    public const string SocketThreads = "DOTNET_SYSTEM_NET_SOCKETS_THREAD_COUNT";
+
     private readonly Process _process;
     private double _cpuMark;
+    private double _waitMark;
 
     private RelayServerProcess(Process process, int port)
     {
@@ -75,12 +79,20 @@ internal sealed class RelayServerProcess : IDisposable
     public static RelayServerProcess Start(bool bare = false)
     {
         var self = Environment.ProcessPath!;
-        var info = new ProcessStartInfo(self)
+        var cpus = Environment.GetEnvironmentVariable("RELAY_SERVER_CPUS");
+        var info = new ProcessStartInfo(cpus is { Length: > 0 } ? "taskset" : self)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        if (cpus is { Length: > 0 })
+        {
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add(cpus);
+            info.ArgumentList.Add(self);
+        }
+
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             info.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
         info.ArgumentList.Add(bare ? BareChildArgument : ChildArgument);
@@ -89,8 +101,12 @@ internal sealed class RelayServerProcess : IDisposable
         // And the server's thread-pool setting (its project file's UnfairSemaphoreSpinLimit), unless RELAY_POOL_SPIN sets another.
         info.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = Environment.GetEnvironmentVariable("RELAY_POOL_SPIN") ?? "0";
         info.Environment.Remove(InlineCompletions);
+        info.Environment.Remove(SocketThreads);
         if (Environment.GetEnvironmentVariable("RELAY_SERVER_INLINE") == "1")
             info.Environment[InlineCompletions] = "1";
+        // Any other runtime settings for the relay child, as NAME=VALUE pairs apart by spaces.
+        foreach (var pair in (Environment.GetEnvironmentVariable("RELAY_SERVER_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            info.Environment[pair[..pair.IndexOf('=')]] = pair[(pair.IndexOf('=') + 1)..];
         var process = Process.Start(info)!;
         var first = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The relay process did not start.");
         return new RelayServerProcess(process, int.Parse(first["port ".Length..], CultureInfo.InvariantCulture));
@@ -117,9 +133,16 @@ internal sealed class RelayServerProcess : IDisposable
         return ticks / 100.0;
     }
 
-    public void MarkCpu() => _cpuMark = CpuSeconds();
+    public void MarkCpu()
+    {
+        _cpuMark = CpuSeconds();
+        _waitMark = RunQueueWait.Seconds(_process.Id);
+    }
 
     public double CpuSinceMark() => CpuSeconds() - _cpuMark;
+
+    /// <summary>Seconds the child's threads waited for a core since <see cref="MarkCpu"/>.</summary>
+    public double RunQueueWaitSinceMark() => RunQueueWait.Seconds(_process.Id) - _waitMark;
 
     /// <summary>Full collection in the child, so resident memory shows live data; gives the managed heap's live bytes.</summary>
     public long Collect()

@@ -98,11 +98,14 @@ internal sealed class GridBuckets
     {
         ref var head = ref _heads[bucket];
         var chunk = head.First;
-        for (var i = 0; i < head.Count; i++)
+        for (var left = head.Count; left > 0; left -= ChunkSize)
         {
-            if (i > 0 && i % ChunkSize == 0) chunk = _next[chunk];
-            var index = (chunk * ChunkSize) + (i % ChunkSize);
-            if (_entries[index].Collider == collider) return index;
+            var items = new ReadOnlySpan<GridEntry>(_entries, chunk * ChunkSize, Math.Min(left, ChunkSize));
+            for (var i = 0; i < items.Length; i++)
+            {
+                if (items[i].Collider == collider) return (chunk * ChunkSize) + i;
+            }
+            if (left > ChunkSize) chunk = _next[chunk];
         }
         return -1;
     }

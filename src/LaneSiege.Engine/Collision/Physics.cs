@@ -32,6 +32,8 @@ public sealed class Physics
     private readonly Stack<List<Collider>> _resultLists = new();
     // Enough for the lists lent to every projectile cloud alive at once.
     private const int PooledResultLists = 256;
+    // The most colliders one query has found: the room a spare result list is made with.
+    private int _largestResult;
     private int _nextId = 1;
     private int _stamp;
 
@@ -50,6 +52,16 @@ public sealed class Physics
     /// <summary>An empty list for query results, to give back with <see cref="ReturnResults"/> once read: objects that
     /// come and go (projectiles) then share a few grown lists instead of growing one each.</summary>
     public List<Collider> RentResults() => _resultLists.Count > 0 ? _resultLists.Pop() : [];
+
+    /// <summary>A list for an object's query results for as long as it lives (given back with
+    /// <see cref="ReturnResults"/> as it goes), lent while the object is made. A spare with room for the largest result
+    /// so far stays behind: when the lent lists reach a new peak, the queries of later frames still find one.</summary>
+    public List<Collider> LendResults()
+    {
+        var results = RentResults();
+        if (_resultLists.Count == 0) _resultLists.Push(new List<Collider>(_largestResult));
+        return results;
+    }
 
     public void ReturnResults(List<Collider> results)
     {
@@ -77,7 +89,7 @@ public sealed class Physics
             // A query wider than the grid is worth: test every collider once.
             foreach (var c in _all)
                 if (c.IsActive && (layerMask & (1 << c.Layer)) != 0 && c.OverlapsSphere(center, radius)) results.Add(c);
-            return results.Count;
+            return Found(results);
         }
         // Hits go straight into the list's storage: a span store skips the covariance check of List.Add.
         var found = 0;
@@ -122,6 +134,12 @@ public sealed class Physics
         CollectionsMarshal.SetCount(results, found);
         foreach (var c in _oversized)
             if (c.IsActive && (layerMask & (1 << c.Layer)) != 0 && c.OverlapsSphere(center, radius)) results.Add(c);
+        return Found(results);
+    }
+
+    private int Found(List<Collider> results)
+    {
+        _largestResult = Math.Max(_largestResult, results.Count);
         return results.Count;
     }
 

@@ -77,7 +77,7 @@ public sealed class ParticleEmitter : Component
     public List<(float Time, int Count)> Bursts => _bursts ??= [];
 
     /// <summary>Colliders whose volumes report particle contacts. An emitter that comes and goes all match long
-    /// can be lent a grown list (<see cref="Collision.Physics.RentResults"/>) instead of growing its own.</summary>
+    /// can be lent a grown list (<see cref="Collision.Physics.LendResults"/>) instead of growing its own.</summary>
     public List<Collider> TriggerTargets
     {
         get => _triggerTargets ??= [];

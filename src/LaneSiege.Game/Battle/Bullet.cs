@@ -168,7 +168,7 @@ public sealed class Bullet : Behaviour
 
         // The cloud's targets go in a list lent by the host for the projectile's life.
         if (Particles is not null)
-            Particles.TriggerTargets = _lentTargets = Host.Physics.RentResults();
+            Particles.TriggerTargets = _lentTargets = Host.Physics.LendResults();
     }
 
     protected override void OnDestroy()
