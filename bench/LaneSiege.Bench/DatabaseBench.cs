@@ -12,7 +12,7 @@ namespace LaneSiege.Bench;
 /// <summary>
 /// Figures of the database over loopback HTTP, per storage provider: profile read and single-child update
 /// (median, p99), the leaderboard's top-10 query among 1,000,000 rows, reads, row replacements and updates per second from 16
-/// concurrent clients. PostgreSQL runs too when LANESIEGE_TEST_POSTGRES holds a connection string;
+/// concurrent clients. PostgreSQL runs too when LANESIEGE_TEST_POSTGRES holds a connection string (LANESIEGE_BENCH_PG_WRITERS its writers);
 /// LANESIEGE_BENCH_ROWS and LANESIEGE_BENCH_SECONDS change the leaderboard size and the throughput runs.
 /// </summary>
 internal sealed class DatabaseBench : IFigureGroup
@@ -55,6 +55,7 @@ internal sealed class DatabaseBench : IFigureGroup
             Urls = "http://127.0.0.1:0",
             DataDirectory = data,
             PostgresConnection = postgres,
+            PostgresWriters = int.TryParse(Environment.GetEnvironmentVariable("LANESIEGE_BENCH_PG_WRITERS"), out var w) ? w : PostgresStorage.DefaultWriters,
             SignUpsPerAddressPerHour = 10_000,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         };

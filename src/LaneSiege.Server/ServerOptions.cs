@@ -15,7 +15,7 @@ public sealed class ServerOptions
     /// <summary>PostgreSQL connection string; when set, PostgreSQL stores the data instead of SQLite.</summary>
     public string? PostgresConnection { get; set; }
 
-    /// <summary>PostgreSQL writers side by side, each with its own connection (each user's writes keep to one).</summary>
+    /// <summary>PostgreSQL writers side by side, each with its own connection; a user's writes are never in two at once.</summary>
     public int PostgresWriters { get; set; } = Database.Storage.PostgresStorage.DefaultWriters;
 
     /// <summary>The build version that <c>/curver.php</c> answers.</summary>

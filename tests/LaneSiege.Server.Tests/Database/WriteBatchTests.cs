@@ -1,6 +1,7 @@
 using LaneSiege.Server.Database.Storage;
 using LaneSiege.Server.Http;
 using LaneSiege.Server.Tests.Support;
+using LaneSiege.Tests.Shared;
 
 namespace LaneSiege.Server.Tests.Database;
 
@@ -117,8 +118,40 @@ public sealed class WriteBatchTests
         }
     }
 
+    [PostgresFact]
+    public async Task A_held_write_holds_up_only_the_later_writes_of_its_own_user()
+    {
+        await using var store = await TempStorage.StartAsync(Providers.Postgres);
+        var held = new TaskCompletionSource();
+        using var release = new ManualResetEventSlim();
+        var hold = store.Storage.WritesFor("slow").RunAsync((_, _) =>
+        {
+            held.SetResult();
+            release.Wait();
+            return true;
+        });
+        await held.Task;
+        var after = Insert(store.Storage.WritesFor("slow"), "lanes/slow");
+        var other = Insert(store.Storage.WritesFor("quick"), "lanes/quick");
+
+        // Another user's write commits beside the held one; the held user's next write waits for it.
+        await other.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.False(after.IsCompleted);
+        release.Set();
+        await hold;
+        await after;
+        Assert.Equal(["lanes/quick", "lanes/slow"], await ReadKeysAsync(store.Storage, "lanes"));
+    }
+
+    private static Task<bool> Insert(WriteLane lane, string path)
+    {
+        var plan = new WritePlan();
+        plan.Execute(InsertSql, ("@p", path), ("@v", "1"));
+        return lane.RunAsync(plan, _ => true);
+    }
+
     /// <summary>Holds the writer until every write that <paramref name="send"/> queues is waiting, so they go in one batch.</summary>
-    private static async Task<List<Task<long>>> WhileHeldAsync(WriteQueue writes, Func<List<Task<long>>> send)
+    private static async Task<List<Task<long>>> WhileHeldAsync(WriteLane writes, Func<List<Task<long>>> send)
     {
         var held = new TaskCompletionSource();
         var release = new ManualResetEventSlim();

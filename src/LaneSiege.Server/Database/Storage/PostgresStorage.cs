@@ -8,6 +8,7 @@ namespace LaneSiege.Server.Database.Storage;
 public sealed class PostgresStorage : StorageProvider
 {
     private readonly NpgsqlDataSource _source;
+    private readonly NpgsqlDataSource _writeSource;
     private readonly int _writers;
 
     /// <param name="connectionString">Where the database is.</param>
@@ -15,28 +16,36 @@ public sealed class PostgresStorage : StorageProvider
     public PostgresStorage(string connectionString, int writers = DefaultWriters)
     {
         _writers = Math.Max(1, writers);
-        // Statements that repeat are prepared, so the server parses each once per connection; but every run is
-        // planned with its own values: a plan made while a table was small (a seek would not pay) would be kept
-        // after it has grown, and a leaderboard's deletes would then scan every row.
-        // No JIT either: a top 10 is planned from range estimates of a million rows and would be compiled on
-        // every run, several milliseconds for a read that takes a tenth of one.
+        // Statements that repeat are prepared, so the server parses each once per connection.
+        // Reads are planned with their own values on every run: a top 10 seeks by range estimates, and a plan made
+        // while a table was small (a seek would not pay) would be kept after it has grown. No JIT either: a top 10
+        // planned from range estimates of a million rows would be compiled on every run, several milliseconds
+        // for a read that takes a tenth of one.
+        // Writes are planned once per connection: planning cost more than running a write's small statements. Every
+        // write statement seeks a key or an index, and with scans ruled out its one plan seeks however the table
+        // has grown since.
         // A pooler that cannot keep prepared statements (nor take startup options) needs "Max Auto Prepare=0":
         // the connection string is then used as given.
         var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
-        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        var reads = new NpgsqlConnectionStringBuilder(connectionString);
+        var writes = new NpgsqlConnectionStringBuilder(connectionString);
         if (!given.ContainsKey("Max Auto Prepare") && !given.ContainsKey("MaxAutoPrepare"))
         {
-            settings.MaxAutoPrepare = 256;
-            settings.Options = ((settings.Options ?? "") + " -c plan_cache_mode=force_custom_plan -c jit=off").Trim();
+            reads.MaxAutoPrepare = 256;
+            reads.Options = ((reads.Options ?? "") + " -c plan_cache_mode=force_custom_plan -c jit=off").Trim();
+            writes.MaxAutoPrepare = 256;
+            writes.Options = ((writes.Options ?? "") + " -c plan_cache_mode=force_generic_plan -c enable_seqscan=off -c jit=off").Trim();
         }
-        _source = NpgsqlDataSource.Create(settings.ConnectionString);
+        _source = NpgsqlDataSource.Create(reads.ConnectionString);
+        _writeSource = NpgsqlDataSource.Create(writes.ConnectionString);
     }
 
     public override string Name => "postgres";
 
     /// <summary>
-    /// PostgreSQL commits concurrent transactions with one WAL flush between them, so writers of different
-    /// users side by side multiply durable writes per second; each still groups what arrives together.
+    /// PostgreSQL runs each writer's statements in a process of its own and commits concurrent transactions
+    /// with one WAL flush between them, so writers side by side multiply durable writes per second; each still
+    /// groups what arrives while the others commit.
     /// </summary>
     protected override int WriterCount => _writers;
 
@@ -91,9 +100,10 @@ public sealed class PostgresStorage : StorageProvider
     {
         base.Dispose();
         _source.Dispose();
+        _writeSource.Dispose();
     }
 
-    protected override DbConnection OpenWrite() => _source.OpenConnection();
+    protected override DbConnection OpenWrite() => _writeSource.OpenConnection();
 
     protected override IEnumerable<string> SchemaStatements() =>
     [

@@ -9,20 +9,19 @@ namespace LaneSiege.Server.Database.Storage;
 /// </summary>
 public abstract class StorageProvider : IDisposable
 {
-    private WriteQueue[] _writers = [];
+    private WriteQueue? _writes;
 
     /// <summary>"sqlite" or "postgres", for logs and figures.</summary>
     public abstract string Name { get; }
 
-    /// <summary>The first writer: accounts and sessions, and everything not tied to one user's data.</summary>
-    public WriteQueue Writes => _writers.Length > 0 ? _writers[0] : throw new InvalidOperationException("storage not initialised");
+    /// <summary>The writes of accounts and sessions, and of everything not tied to one user's data, in the order they came.</summary>
+    public WriteLane Writes => new(_writes ?? throw new InvalidOperationException("storage not initialised"), "");
 
     /// <summary>
-    /// The writer of one user's data. All writes of a user go through the same writer, so they commit in the
-    /// order they arrived; different users' writes may commit side by side where the store allows it.
+    /// The writes of one user's data: they commit in the order they arrived; different users' writes may commit
+    /// side by side where the store allows it.
     /// </summary>
-    public WriteQueue WritesFor(string uid) =>
-        _writers.Length <= 1 ? Writes : _writers[(int)((uint)StringComparer.Ordinal.GetHashCode(uid) % (uint)_writers.Length)];
+    public WriteLane WritesFor(string uid) => new(Writes.Queue, uid);
 
     /// <summary>Writers run side by side: one where the store takes one writer at a time.</summary>
     protected virtual int WriterCount => 1;
@@ -50,11 +49,7 @@ public abstract class StorageProvider : IDisposable
         {
             CreateSchema(c);
         }
-        _writers = new WriteQueue[Math.Max(1, WriterCount)];
-        for (var i = 0; i < _writers.Length; i++)
-        {
-            _writers[i] = new WriteQueue(OpenWrite, logger, metrics, FullNamesLockSql, MaxBatch);
-        }
+        _writes = new WriteQueue(WriterCount, OpenWrite, logger, metrics, FullNamesLockSql, MaxBatch);
     }
 
     /// <summary>Runs the schema statements (each creates only what is missing).</summary>
@@ -94,10 +89,7 @@ public abstract class StorageProvider : IDisposable
 
     public virtual void Dispose()
     {
-        foreach (var w in _writers)
-        {
-            w.Dispose();
-        }
+        _writes?.Dispose();
         GC.SuppressFinalize(this);
     }
 

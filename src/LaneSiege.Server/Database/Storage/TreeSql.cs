@@ -256,7 +256,8 @@ public static class TreeSql
             "SELECT 1 FROM tree WHERE path = @o AND (srank <> @rank OR sstr IS NULL OR sstr <> @owner)",
             foreign, ("@o", ownerPath), ("@rank", Leaf.RankString), ("@owner", JsonTree.SortPrefix(owner)));
         plan.Guard(
-            "SELECT 1 FROM tree WHERE (path = @p OR (path >= @lo AND path < @hi)) AND NOT EXISTS (SELECT 1 FROM tree WHERE path = @o) LIMIT 1",
+            "SELECT 1 WHERE NOT EXISTS (SELECT 1 FROM tree WHERE path = @o)"
+            + " AND (EXISTS (SELECT 1 FROM tree WHERE path = @p) OR EXISTS (SELECT 1 FROM tree WHERE path >= @lo AND path < @hi))",
             ownerless, ("@p", rowPath), ("@lo", Below(rowPath)), ("@hi", BelowEnd(rowPath)), ("@o", ownerPath));
     }
 
