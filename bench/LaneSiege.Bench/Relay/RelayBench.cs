@@ -208,12 +208,15 @@ internal sealed class RelayBench : IFigureGroup
         var ownPauseMark = GC.GetTotalPauseDuration();
         var loadCpuMark = Process.GetCurrentProcess().TotalProcessorTime;
         var loadWaitMark = RunQueueWait.Snapshot(Environment.ProcessId);
+        var machineMark = MachineCpu.BusySeconds();
         var measureStarted = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(measure));
         var cpuSeconds = servers.Sum(s => s.CpuSinceMark());
         var serverWait = servers.Sum(s => s.RunQueueWaitSinceMark());
         var loadWait = RunQueueWait.Since(Environment.ProcessId, loadWaitMark);
+        var machineSeconds = MachineCpu.BusySeconds() - machineMark;
         var elapsed = measureStarted.Elapsed.TotalSeconds;
+        var machine = machineSeconds / elapsed;
         var loadCpu = (Process.GetCurrentProcess().TotalProcessorTime - loadCpuMark).TotalSeconds / elapsed;
         var rss = servers.Sum(s => s.ResidentBytes());
         var pauses = servers.Select(s => s.Pauses()).ToList();
@@ -266,6 +269,9 @@ internal sealed class RelayBench : IFigureGroup
         Print($"{p}.server_run_queue_wait", serverWait / elapsed * 100, "% of one core");
         Print($"{p}.load_generator_run_queue_wait", loadWait / elapsed * 100, "% of one core");
         Print($"{p}.machine_load_average", LoadAverage(), "");
+
+        // The whole machine's busy time: well above the relay's and the load's together, other programs ran meanwhile.
+        Print($"{p}.machine_cpu", machine * 100, "% of one core");
         return latency.PercentileMillis(0.99);
     }
 
