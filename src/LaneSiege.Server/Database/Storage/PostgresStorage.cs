@@ -33,6 +33,13 @@ public sealed class PostgresStorage : StorageProvider
         {
             reads.MaxAutoPrepare = 256;
             reads.Options = ((reads.Options ?? "") + " -c plan_cache_mode=force_custom_plan -c jit=off").Trim();
+            // A read leaves nothing behind in its session (no setting, lock, listener or temporary table; an
+            // unfinished transaction is still rolled back), so a connection handed back is not reset: that
+            // cost five statements on every return.
+            if (!given.ContainsKey("No Reset On Close") && !given.ContainsKey("NoResetOnClose"))
+            {
+                reads.NoResetOnClose = true;
+            }
             writes.MaxAutoPrepare = 256;
             writes.Options = ((writes.Options ?? "") + " -c plan_cache_mode=force_generic_plan -c enable_seqscan=off -c jit=off").Trim();
         }
