@@ -27,24 +27,29 @@ public sealed class PostgresStorage : StorageProvider
         // A pooler that cannot keep prepared statements (nor take startup options) needs "Max Auto Prepare=0":
         // the connection string is then used as given.
         var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        bool Sets(string keyword) => given.ContainsKey(keyword) || given.ContainsKey(keyword.Replace(" ", "", StringComparison.Ordinal));
         var reads = new NpgsqlConnectionStringBuilder(connectionString);
         var writes = new NpgsqlConnectionStringBuilder(connectionString);
-        if (!given.ContainsKey("Max Auto Prepare") && !given.ContainsKey("MaxAutoPrepare"))
+        if (!Sets("Max Auto Prepare"))
         {
-            reads.MaxAutoPrepare = 256;
-            reads.Options = ((reads.Options ?? "") + " -c plan_cache_mode=force_custom_plan -c jit=off").Trim();
+            Prepared(reads, "-c plan_cache_mode=force_custom_plan -c jit=off");
+            Prepared(writes, "-c plan_cache_mode=force_generic_plan -c enable_seqscan=off -c jit=off");
             // A read leaves nothing behind in its session (no setting, lock, listener or temporary table; an
             // unfinished transaction is still rolled back), so a connection handed back is not reset: that
             // cost five statements on every return.
-            if (!given.ContainsKey("No Reset On Close") && !given.ContainsKey("NoResetOnClose"))
+            if (!Sets("No Reset On Close"))
             {
                 reads.NoResetOnClose = true;
             }
-            writes.MaxAutoPrepare = 256;
-            writes.Options = ((writes.Options ?? "") + " -c plan_cache_mode=force_generic_plan -c enable_seqscan=off -c jit=off").Trim();
         }
         _source = NpgsqlDataSource.Create(reads.ConnectionString);
         _writeSource = NpgsqlDataSource.Create(writes.ConnectionString);
+    }
+
+    private static void Prepared(NpgsqlConnectionStringBuilder settings, string options)
+    {
+        settings.MaxAutoPrepare = 256;
+        settings.Options = ((settings.Options ?? "") + " " + options).Trim();
     }
 
     public override string Name => "postgres";

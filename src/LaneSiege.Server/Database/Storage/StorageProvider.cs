@@ -15,13 +15,15 @@ public abstract class StorageProvider : IDisposable
     public abstract string Name { get; }
 
     /// <summary>The writes of accounts and sessions, and of everything not tied to one user's data, in the order they came.</summary>
-    public WriteLane Writes => new(_writes ?? throw new InvalidOperationException("storage not initialised"), "");
+    public WriteLane Writes => new(Queue, "");
 
     /// <summary>
     /// The writes of one user's data: they commit in the order they arrived; different users' writes may commit
     /// side by side where the store allows it.
     /// </summary>
-    public WriteLane WritesFor(string uid) => new(Writes.Queue, uid);
+    public WriteLane WritesFor(string uid) => new(Queue, uid);
+
+    private WriteQueue Queue => _writes ?? throw new InvalidOperationException("storage not initialised");
 
     /// <summary>Writers run side by side: one where the store takes one writer at a time.</summary>
     protected virtual int WriterCount => 1;
