@@ -13,11 +13,12 @@ namespace LaneSiege.Bench;
 /// Figures of the database over loopback HTTP, per storage provider: profile read and single-child update
 /// (median, p99), the leaderboard's top-10 query among 1,000,000 rows, reads, row replacements and updates per second from 16
 /// concurrent clients. PostgreSQL runs too when LANESIEGE_TEST_POSTGRES holds a connection string (LANESIEGE_BENCH_PG_WRITERS its writers);
-/// LANESIEGE_BENCH_ROWS and LANESIEGE_BENCH_SECONDS change the leaderboard size and the throughput runs.
+/// LANESIEGE_BENCH_ROWS, LANESIEGE_BENCH_SECONDS and LANESIEGE_BENCH_CLIENTS change the leaderboard size, the throughput runs and their clients.
 /// </summary>
 internal sealed class DatabaseBench : IFigureGroup
 {
-    private const int Clients = 16;
+    // 16 unless LANESIEGE_BENCH_CLIENTS says otherwise: each player waits for its answer before it sends again, so more clients load the store harder.
+    private static readonly int Clients = int.TryParse(Environment.GetEnvironmentVariable("LANESIEGE_BENCH_CLIENTS"), out var n) && n > 0 ? n : 16;
     private const string Profile = """
         {"username":"Guest_512","usernameID":"#0042","friendList":"","cur":100,"rcur":5,"elo":1000,"exp":0,"lvl":1,"code":0,"cards":0,
          "chests":{"chest0":-1,"chest1":-1,"chest2":-1,"chest3":-1,"chest4":-1,"chest5":-1,"chest6":-1},

@@ -147,10 +147,14 @@ internal sealed class RelayBench : IFigureGroup
         await Task.WhenAll(clients.Select(c => c.CloseAsync()));
     }
 
-    /// <summary>One step of the load; gives the 99th-percentile latency in milliseconds.</summary>
+    /// <summary>
+    /// One step of the load; gives the 99th-percentile latency in milliseconds, or infinity when less than 99 %
+    /// of the match-rate traffic got through (a relay that reads slowly holds the senders back, and the few
+    /// messages it then relays can all be quick).
+    /// </summary>
     private async Task<double> LoadAsync(LoadSetup setup, int rooms, double warm, double measure)
     {
-        var servers = Enumerable.Range(0, setup.Nodes).Select(_ => RelayServerProcess.Start(setup.Bare, setup.Nodes)).ToList();
+        var servers = Enumerable.Range(0, setup.Nodes).Select(n => RelayServerProcess.Start(setup.Bare, setup.Nodes, n)).ToList();
         try
         {
             return await LoadAsync(setup, servers, rooms, warm, measure);
@@ -236,6 +240,8 @@ internal sealed class RelayBench : IFigureGroup
         var p = $"{setup.Prefix}.R{rooms}";
         Print($"{p}.connections", clients.Count, "");
         Print($"{p}.relayed", relayed, "msg/s");
+        var offered = clients.Count * MessagesPerSecond;
+        Print($"{p}.relayed_share_of_match_rates", relayed / offered * 100, "%");
         Print($"{p}.latency_median", latency.PercentileMillis(0.5), "ms");
         Print($"{p}.latency_p99", latency.PercentileMillis(0.99), "ms");
         Print($"{p}.latency_max", latency.MaxMicros / 1000.0, "ms");
@@ -272,7 +278,7 @@ internal sealed class RelayBench : IFigureGroup
 
         // The whole machine's busy time: well above the relay's and the load's together, other programs ran meanwhile.
         Print($"{p}.machine_cpu", machine * 100, "% of one core");
-        return latency.PercentileMillis(0.99);
+        return relayed >= offered * 0.99 ? latency.PercentileMillis(0.99) : double.PositiveInfinity;
     }
 
     // The machine is shared: its one-minute load average says how far the figures can be trusted.

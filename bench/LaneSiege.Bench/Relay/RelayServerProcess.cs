@@ -76,10 +76,13 @@ internal sealed class RelayServerProcess : IDisposable
     }
 
     /// <summary>Start the child (ours, or the bare relay) with the server's own GC settings and wait for its port.</summary>
-    public static RelayServerProcess Start(bool bare = false, int nodes = 1)
+    public static RelayServerProcess Start(bool bare = false, int nodes = 1, int node = 0)
     {
         var self = Environment.ProcessPath!;
-        var cpus = Environment.GetEnvironmentVariable("RELAY_SERVER_CPUS");
+        // CPU lists apart by ";": several relays take one each (round the lists), a single relay takes them all,
+        // so that one and several relays can be compared on the same cores.
+        var cpuLists = (Environment.GetEnvironmentVariable("RELAY_SERVER_CPUS") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries);
+        var cpus = cpuLists.Length == 0 ? null : nodes == 1 ? string.Join(',', cpuLists) : cpuLists[node % cpuLists.Length];
         var info = new ProcessStartInfo(cpus is { Length: > 0 } ? "taskset" : self)
         {
             RedirectStandardInput = true,
