@@ -65,7 +65,12 @@ internal sealed class DatabaseBench : IFigureGroup
         var clients = Enumerable.Range(0, Clients).Select(_ => new HttpClient { BaseAddress = server.Url }).ToArray();
         try
         {
-            var users = await Task.WhenAll(clients.Select(SignUpAsync));
+            // One after the other: the server answers a crowd of sign-ups (each a slow password hash) with "busy".
+            var users = new (string Uid, string Token)[Clients];
+            for (var i = 0; i < Clients; i++)
+            {
+                users[i] = await SignUpAsync(clients[i]);
+            }
             for (var i = 0; i < Clients; i++)
             {
                 clients[i].DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", users[i].Token);
