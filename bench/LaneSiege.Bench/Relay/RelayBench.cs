@@ -240,7 +240,7 @@ internal sealed class RelayBench : IFigureGroup
         var p = $"{setup.Prefix}.R{rooms}";
         Print($"{p}.connections", clients.Count, "");
         Print($"{p}.relayed", relayed, "msg/s");
-        var offered = clients.Count * MessagesPerSecond;
+        var offered = clients.Count * (setup.PeerCadence ? PeerStreamsPerSecond + PeerCallsPerSecond : MessagesPerSecond);
         Print($"{p}.relayed_share_of_match_rates", relayed / offered * 100, "%");
         Print($"{p}.latency_median", latency.PercentileMillis(0.5), "ms");
         Print($"{p}.latency_p99", latency.PercentileMillis(0.99), "ms");
