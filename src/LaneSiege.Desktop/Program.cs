@@ -95,7 +95,7 @@ internal static class Program
         return 0;
     }
 
-    /// <summary>Runs the window until it is closed, the frame limit is reached or <paramref name="finished"/> holds.</summary>
+    /// <summary>Runs the window until it is closed, a stop is signalled, the frame limit is reached or <paramref name="finished"/> holds.</summary>
     private static int WindowRun(GameHost host, DesktopOptions options, Func<bool>? finished = null)
     {
         var limit = options.FrameLimit;
@@ -118,11 +118,14 @@ internal static class Program
             return 1;
         }
 
+        // A termination signal (the session ending, a service manager) closes the window as its close button
+        // does; otherwise only the embedded server would stop, and the game would go on without it.
+        using var stop = new StopSignal();
         using (window)
         {
             for (var frame = 1; limit is null || frame <= limit; frame++)
             {
-                if (window.CloseRequested || finished?.Invoke() == true)
+                if (window.CloseRequested || stop.Requested || finished?.Invoke() == true)
                 {
                     break;
                 }

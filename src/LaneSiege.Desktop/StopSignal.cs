@@ -2,9 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace LaneSiege.Desktop;
 
-/// <summary>Turns Ctrl+C and a termination signal into a request to stop after the current frame, and waits
-/// that can be cut short by it. The embedded server answers the termination signal by stopping itself; without
-/// this the frame loop would go on without it.</summary>
+/// <summary>Turns Ctrl+C and a termination signal into a request to stop after the current frame, in a window or
+/// without one, and waits that can be cut short by it. The embedded server answers the termination signal by
+/// stopping itself; without this the frame loop would go on without it.</summary>
 internal sealed class StopSignal : IDisposable
 {
     private readonly ManualResetEventSlim signal = new(false);

@@ -14,7 +14,7 @@ public sealed class QuickInputWindowTests
     [WindowFact]
     public void Press_and_release_between_two_frames_still_reach_the_game()
     {
-        if (!ToolExists("xdotool"))
+        if (!ToolPath.Has("xdotool"))
         {
             return;
         }
@@ -72,9 +72,6 @@ public sealed class QuickInputWindowTests
         Assert.Equal(["touch Began", "touch Ended"], seen.Where(e => e.StartsWith("touch", StringComparison.Ordinal)));
         Assert.Equal("ab\bc", typed);
     }
-
-    private static bool ToolExists(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, name)));
 
     private static string Xdotool(params string[] args)
     {
