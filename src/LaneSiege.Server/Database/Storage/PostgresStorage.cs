@@ -103,7 +103,7 @@ public sealed class PostgresStorage : StorageProvider
         tx.Commit();
     }
 
-    public override DbConnection OpenRead() => _source.OpenConnection();
+    public override DbConnection OpenRead() => Open(_source);
 
     public override DbTransaction BeginRead(DbConnection c) =>
         ((NpgsqlConnection)c).BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
@@ -115,7 +115,21 @@ public sealed class PostgresStorage : StorageProvider
         _writeSource.Dispose();
     }
 
-    protected override DbConnection OpenWrite() => _writeSource.OpenConnection();
+    protected override DbConnection OpenWrite() => Open(_writeSource);
+
+    // A connection reset while it is being made (a proxy in front of a stopped server) can fail in the socket
+    // layer, outside Npgsql's own exceptions: the store is just as unreachable.
+    private static NpgsqlConnection Open(NpgsqlDataSource source)
+    {
+        try
+        {
+            return source.OpenConnection();
+        }
+        catch (IOException e)
+        {
+            throw new StorageUnavailableException("the PostgreSQL connection was closed as it was opened", e);
+        }
+    }
 
     protected override IEnumerable<string> SchemaStatements() =>
     [

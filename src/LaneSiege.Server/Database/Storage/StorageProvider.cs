@@ -80,6 +80,7 @@ public abstract class StorageProvider : IDisposable
                         || pg.SqlState.StartsWith("57P", StringComparison.Ordinal);
                 case Npgsql.NpgsqlException:
                 case System.Net.Sockets.SocketException:
+                case StorageUnavailableException:
                     return true;
             }
         }

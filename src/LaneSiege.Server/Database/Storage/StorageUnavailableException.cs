@@ -1,6 +1,6 @@
 namespace LaneSiege.Server.Database.Storage;
 
-/// <summary>The storage could not be opened at start (PostgreSQL did not answer or refused); the message names where it looked, never a password.</summary>
+/// <summary>The storage could not be opened or reached (PostgreSQL did not answer, refused or dropped the connection); the message names where it looked, never a password.</summary>
 public sealed class StorageUnavailableException : Exception
 {
     public StorageUnavailableException()
