@@ -100,6 +100,13 @@ public sealed class LoopbackCluster : IAsyncDisposable
         await _redis.StopAsync();
     }
 
+    /// <inheritdoc cref="ThrowawayRedis.FreezeAsync"/>
+    public Task FreezeRedisAsync(bool frozen)
+    {
+        Assert.Null(ThrowawayRedis.Given);
+        return _redis.FreezeAsync(frozen);
+    }
+
     /// <summary>Starts the stopped Redis again, empty, at the same address: the nodes reconnect by themselves.</summary>
     public Task StartRedisAgainAsync() => _redis.StartAgainAsync();
 

@@ -67,6 +67,20 @@ public sealed class ThrowawayRedis : IAsyncDisposable
         _process = await LaunchAsync(port) ?? throw new InvalidOperationException($"redis-server did not start again on port {port}");
     }
 
+    /// <summary>
+    /// Freezes this Redis (SIGSTOP) or lets it go on (SIGCONT): its connections stay open and nothing answers on
+    /// them, as when the network between goes silent.
+    /// </summary>
+    public async Task FreezeAsync(bool frozen)
+    {
+        var process = _process ?? throw new InvalidOperationException("only a running Redis of this fixture can be frozen");
+        using var kill = Process.Start("kill", [frozen ? "-STOP" : "-CONT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+            ?? throw new InvalidOperationException("kill did not start");
+        await kill.WaitForExitAsync();
+        if (kill.ExitCode != 0)
+            throw new InvalidOperationException("kill failed with " + kill.ExitCode);
+    }
+
     // The server on the port, once it accepts connections; null when it could not listen there.
     private static async Task<Process?> LaunchAsync(int port)
     {

@@ -5,7 +5,8 @@ namespace LaneSiege.Server.Cluster;
 /// <summary>
 /// This server as one node of a cluster: its connection to the shared Redis, its name, the address players
 /// reach it at, and a heartbeat that keeps its entries alive. Every renewal of the heartbeat also raises
-/// <see cref="Renewing"/>, on which the node's room directory and chat presence renew their own entries.
+/// <see cref="Renewing"/>, on which the node's room directory and chat presence renew their own entries; a heartbeat
+/// that goes unanswered raises <see cref="SubscriptionLost"/>.
 /// A node that stops renewing (it died) is forgotten once <see cref="Lifetime"/> has passed.
 /// </summary>
 public sealed class ClusterNode : IAsyncDisposable
@@ -64,7 +65,7 @@ public sealed class ClusterNode : IAsyncDisposable
     /// <summary>Raised on every heartbeat (three times a lifetime), off any request's thread.</summary>
     public event Action? Renewing;
 
-    /// <summary>The subscription connection broke: until it is back, what other nodes say goes unheard.</summary>
+    /// <summary>The subscription connection broke, or a heartbeat went unanswered: until Redis answers again, what other nodes say may go unheard.</summary>
     public event Action? SubscriptionLost;
 
     /// <summary>The subscription connection came back: messages of the gap may be lost.</summary>
@@ -117,12 +118,15 @@ public sealed class ClusterNode : IAsyncDisposable
         {
             try
             {
-                await Db.StringSetAsync(NodeKey(Id), url, Lifetime).ConfigureAwait(false);
+                // The subscription is asked too: one that went silent (Redis frozen, or the network to it) is not
+                // seen as broken while nothing is sent on it, and what other nodes say would go unheard meanwhile.
+                await Task.WhenAll(Db.StringSetAsync(NodeKey(Id), url, Lifetime), Bus.PingAsync()).ConfigureAwait(false);
                 Renewing?.Invoke();
             }
             catch (Exception e) when (e is RedisException or TimeoutException)
             {
                 _log.LogWarning("Heartbeat of node {Node} not written: {ExceptionType}", Id, e.GetType().Name);
+                SubscriptionLost?.Invoke();
             }
         }
         while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false));

@@ -110,6 +110,31 @@ public sealed class ClusterAuthTests : TwoNodeTests
     }
 
     [ClusterFact]
+    public async Task A_Redis_gone_silent_is_noticed_and_a_session_ended_meanwhile_is_refused_on_the_other_node()
+    {
+        var (user, _) = await _cluster.PlayerAsync(Node(0), "Alice", "#0001");
+        var path = $"db/PlayerUser/{user.Uid}/username";
+        Assert.Equal(HttpStatusCode.OK, (await _cluster.SendAsync(Node(1), HttpMethod.Get, path, null, user.IdToken)).Status);
+        var generations = _cluster.Nodes[1].Running.Services.GetRequiredService<SessionGenerations>();
+
+        // Frozen, Redis keeps its connections open and answers nothing: no connection breaks to tell the nodes.
+        await _cluster.FreezeRedisAsync(true);
+        try
+        {
+            await Poll.UntilAsync(() => generations.InDoubt, "the second node to notice that Redis went silent");
+            Assert.Equal(HttpStatusCode.OK, (await _cluster.SendAsync(Node(0), HttpMethod.Post, "auth/signOut", "{}", user.IdToken)).Status);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await _cluster.SendAsync(Node(1), HttpMethod.Get, path, null, user.IdToken)).Status);
+        }
+        finally
+        {
+            await _cluster.FreezeRedisAsync(false);
+        }
+
+        await Poll.UntilAsync(() => !generations.InDoubt, "the second node to rely on what it read again");
+        Assert.Equal(HttpStatusCode.Unauthorized, (await _cluster.SendAsync(Node(1), HttpMethod.Get, path, null, user.IdToken)).Status);
+    }
+
+    [ClusterFact]
     public async Task Without_Redis_each_node_goes_on_alone_with_its_limits_counted_on_its_own()
     {
         // Each shared count waits for Redis a moment before the node counts alone: few sign-ins, one node.

@@ -37,6 +37,9 @@ public sealed class TestCluster : IAsyncDisposable
     /// <inheritdoc cref="LoopbackCluster.StopRedisAsync"/>
     public Task StopRedisAsync() => _cluster.StopRedisAsync();
 
+    /// <inheritdoc cref="LoopbackCluster.FreezeRedisAsync"/>
+    public Task FreezeRedisAsync(bool frozen) => _cluster.FreezeRedisAsync(frozen);
+
     /// <inheritdoc cref="LoopbackCluster.StartRedisAgainAsync"/>
     public Task StartRedisAgainAsync() => _cluster.StartRedisAgainAsync();
 
