@@ -55,15 +55,33 @@ public sealed class ServerProcess : IAsyncDisposable
             start.ArgumentList.Add(arg);
         }
         var process = Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
-        process.ErrorDataReceived += (_, _) => { };
+        var errors = new List<string>();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                lock (errors)
+                {
+                    errors.Add(line);
+                }
+            }
+        };
         process.BeginErrorReadLine();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         const string marker = "listening on ";
         var output = new List<string>();
         while (true)
         {
-            var line = await process.StandardOutput.ReadLineAsync(timeout.Token)
-                ?? throw new InvalidOperationException("the server ended before it listened");
+            var line = await process.StandardOutput.ReadLineAsync(timeout.Token);
+            if (line is null)
+            {
+                await process.WaitForExitAsync(CancellationToken.None);
+                lock (errors)
+                {
+                    throw new InvalidOperationException($"the server ended before it listened (exit {process.ExitCode}): "
+                        + string.Join(" | ", output.Concat(errors).TakeLast(20)));
+                }
+            }
             output.Add(line);
             var at = line.IndexOf(marker, StringComparison.Ordinal);
             if (at >= 0)
