@@ -380,7 +380,8 @@ public sealed class NetworkManagerConnection : Behaviour
 
     private void ClearMatchmakingFlags() => Rooms?.ClearFlags();
 
-    private void UpdateMatchmakingButtons() => Rooms?.UpdateButtons();
+    // A new player's first click would otherwise start a search that the tutorial then drops a moment later.
+    private void UpdateMatchmakingButtons() => Rooms?.UpdateButtons(tutorialDue: Object.GetComponent<TutorialOffer>() is { IsPending: true });
 
     // Rewards and progression: every write is ProgressionWrites's.
     public void GainRewardPlayed(int _GainExp, int _GainMoney, int _GainElo) => Writes?.GainRewardPlayed(_GainExp, _GainMoney, _GainElo);

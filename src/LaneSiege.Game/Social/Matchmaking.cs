@@ -232,13 +232,18 @@ public sealed class Matchmaking : Behaviour
             InvokeRepeating(CheckTutorialPlayer, CheckDelay, CheckInterval);
     }
 
-    /// <summary>Shows each matchmaking button only in its state; called by the menu every frame.</summary>
-    public void UpdateButtons()
+    /// <summary>
+    /// Shows each matchmaking button only in its state; called by the menu every frame. While a new player's
+    /// tutorial is still to open (<paramref name="tutorialDue"/>, or its room is being made), no search or coop room
+    /// is offered.
+    /// </summary>
+    public void UpdateButtons(bool tutorialDue = false)
     {
         var b = Buttons;
+        var rooms = b.SearchAndCoop && !tutorialDue && !State.TutorialStarting;
         BtnConnectMaster?.SetActive(b.ConnectMaster);
-        BtnConnectLobby?.SetActive(b.SearchAndCoop);
-        BtnJoinCoop?.SetActive(b.SearchAndCoop);
+        BtnConnectLobby?.SetActive(rooms);
+        BtnJoinCoop?.SetActive(rooms);
         BtnLeaveLobby?.SetActive(b.LeaveLobby);
         BtnLeaveCoop?.SetActive(b.LeaveCoopAndInvite);
         WithFriend?.SetActive(b.LeaveCoopAndInvite);

@@ -154,9 +154,15 @@ public sealed class MatchmakingState
             return false;
         var player = Player();
         RoomName = RoomNames.Tutorial(player?.username ?? "", player?.usernameID ?? "", _random.Range(1000, 9999));
+        // A room is on its way, as for a search: the menu hides its search and coop buttons meanwhile, so that a
+        // new player's first click is not taken and then dropped when the tutorial opens a moment later.
+        TryConRoom = true;
         Rooms.CreateRoom(RoomName, RoomNames.TutorialOptions);
         return true;
     }
+
+    /// <summary>The tutorial's room is on its way or made, and its scene is about to open.</summary>
+    public bool TutorialStarting => (TryConRoom || Rooms.InRoom) && RoomName.StartsWith(RoomNames.TutorialPrefix, StringComparison.Ordinal);
 
     /// <summary>Whether the room holds <paramref name="players"/> players.</summary>
     public bool RoomHolds(int players, int playerCount) => Rooms.InRoom && playerCount == players;

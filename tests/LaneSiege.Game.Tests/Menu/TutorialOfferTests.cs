@@ -57,4 +57,28 @@ public sealed class TutorialOfferTests
         Assert.False(host.FindComponent<TutorialOffer>()!.IsPending);
         Assert.Equal(MenuScene.BuildIndex, host.Scenes.ActiveScene.BuildIndex);
     }
+
+    [Theory]
+    [InlineData(1, false)] // a new player: the tutorial opens instead
+    [InlineData(2, true)] // not a new player: the menu offers rooms once it knows
+    public void A_new_players_menu_offers_no_search_or_coop_room_before_the_tutorial_opens(int level, bool offeredOnceKnown)
+    {
+        var host = MenuHost.Create();
+        NetworkManagerConnection menu = MenuHost.OpenMenu(host);
+        var rooms = Matchmaking.instance!;
+
+        // Connected before the profile is read: whether the tutorial is due is not known yet.
+        Net.OfflineMode = true;
+        Net.Connect("v1");
+        host.Step(2);
+        Assert.True(Net.IsConnected);
+        Assert.False(rooms.BtnConnectLobby!.Active);
+        Assert.False(rooms.BtnJoinCoop!.Active);
+
+        menu.UseProfile(new PlayerUser(new Random(1)) { lvl = level });
+        host.Step(2);
+        Assert.Equal(offeredOnceKnown, rooms.BtnConnectLobby.Active);
+        Assert.Equal(offeredOnceKnown, rooms.BtnJoinCoop.Active);
+        Assert.Equal(!offeredOnceKnown, rooms.RoomName.StartsWith(RoomNames.TutorialPrefix, StringComparison.Ordinal));
+    }
 }

@@ -117,7 +117,10 @@ public sealed class MatchmakingTests
     public void The_tutorial_room_admits_one_player_and_its_scene_loads_once_it_shows_that_player()
     {
         var rig = new MenuRig().Connected();
+        Assert.True(rig.Match.Buttons.SearchAndCoop);
         rig.Match.InitTutorial();
+        // No search or coop room can be asked for while the tutorial's room is on its way.
+        Assert.False(rig.Match.Buttons.SearchAndCoop);
         rig.RunFor(1.9);
         Assert.Empty(rig.Loader.Loads);
         rig.RunFor(0.3);
