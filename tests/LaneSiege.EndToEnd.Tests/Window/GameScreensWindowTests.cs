@@ -31,6 +31,9 @@ public sealed class GameScreensWindowTests
         host.MakeCurrent();
         GameScenes.RegisterAll(host);
         using var window = new GameWindow(host, new WindowOptions { TargetFps = 0, Audio = false, Resizable = false });
+
+        // A returning player's menu: a new player's offers no search until the tutorial has opened.
+        host.Prefs.SetInt(LaneSiege.Game.Account.PrefKeys.SawTut, 0);
         host.Scenes.LoadScene(MenuScene.BuildIndex);
         Run(window, 3);
         MenuSceneUi ui = MenuScene.CurrentUi ?? throw new InvalidOperationException("no menu");
