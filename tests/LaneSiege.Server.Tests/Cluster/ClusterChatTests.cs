@@ -71,9 +71,11 @@ public sealed class ClusterChatTests : TwoNodeTests
         var online = logB.Count;
 
         await doomed.KillAsync();
-        await UntilAsync(() => logB.Count > online, b);
+        await UntilAsync(() => logB.Count > online && logB[^1] != $"status {daveId} 2", b);
 
-        Assert.Equal([$"status {daveId} 0"], logB.Skip(online));
+        // Online may reach Bob a second time (his subscription's answer and Dave's own news cross); then offline.
+        Assert.Equal($"status {daveId} 0", logB[^1]);
+        Assert.All(logB.Skip(online).SkipLast(1), line => Assert.Equal($"status {daveId} 2", line));
     }
 
     private async Task<(ChatClient Client, List<string> Log)> ConnectedAsync(Uri node, TestUser user, string fullName)
