@@ -14,7 +14,7 @@ internal static class HeadlessRun
     {
         var frameSeconds = host.Options.FixedDeltaTime;
         var start = Stopwatch.GetTimestamp();
-        using var stop = new StopSignal();
+        var stop = StopSignal.Listening;
         for (var frame = 1; (options.FrameLimit is not { } limit || frame <= limit) && !stop.Requested; frame++)
         {
             host.Step();

@@ -31,6 +31,8 @@ internal static class Program
             return 0;
         }
 
+        // Listening before anything starts: a signal while the server or the window starts ends the run too.
+        _ = StopSignal.Listening;
         var host = new GameHost(HostOptionsFor(options));
         if (options.Play == "bot")
         {
@@ -120,7 +122,7 @@ internal static class Program
 
         // A termination signal (the session ending, a service manager) closes the window as its close button
         // does; otherwise only the embedded server would stop, and the game would go on without it.
-        using var stop = new StopSignal();
+        var stop = StopSignal.Listening;
         using (window)
         {
             for (var frame = 1; limit is null || frame <= limit; frame++)

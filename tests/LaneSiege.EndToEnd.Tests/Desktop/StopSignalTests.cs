@@ -26,10 +26,10 @@ public sealed class StopSignalTests
         _ = game.StandardOutput.ReadToEndAsync();
         try
         {
-            // Signalled once its window is up, as a session that ends would.
-            using var shown = Process.Start(new ProcessStartInfo("timeout", ["60", "xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)]) { RedirectStandardOutput = true })!;
-            await shown.WaitForExitAsync();
-            Assert.True(shown.ExitCode == 0, "the game's window did not show");
+            // Signalled once its window is up, as a session that ends would. The search is asked again until it
+            // finds the window: one that meets another test's window as it closes ends with an X error.
+            await Poll.FindAsync(async () => await WindowOfAsync(game.Id) ? "shown" : null, "the game's window to show",
+                seconds: 60, pauseMs: 100, detail: () => game.HasExited ? "the game ended: " + errors.Result : "");
             using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(CultureInfo.InvariantCulture)]))
             {
                 await kill.WaitForExitAsync();
@@ -48,5 +48,17 @@ public sealed class StopSignalTests
 
             Directory.Delete(home, recursive: true);
         }
+    }
+
+    private static async Task<bool> WindowOfAsync(int pid)
+    {
+        using var search = Process.Start(new ProcessStartInfo("xdotool", ["search", "--onlyvisible", "--pid", pid.ToString(CultureInfo.InvariantCulture)])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        var found = await search.StandardOutput.ReadToEndAsync();
+        await search.WaitForExitAsync();
+        return search.ExitCode == 0 && found.Trim().Length > 0;
     }
 }
