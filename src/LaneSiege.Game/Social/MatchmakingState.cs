@@ -161,8 +161,8 @@ public sealed class MatchmakingState
         return true;
     }
 
-    /// <summary>The tutorial's room is on its way or made, and its scene is about to open.</summary>
-    public bool TutorialStarting => (TryConRoom || Rooms.InRoom) && RoomName.StartsWith(RoomNames.TutorialPrefix, StringComparison.Ordinal);
+    /// <summary>The tutorial's room is made and its scene is about to open (while it is on its way, <see cref="TryConRoom"/> says so).</summary>
+    public bool TutorialStarting => Rooms.InRoom && RoomName.StartsWith(RoomNames.TutorialPrefix, StringComparison.Ordinal);
 
     /// <summary>Whether the room holds <paramref name="players"/> players.</summary>
     public bool RoomHolds(int players, int playerCount) => Rooms.InRoom && playerCount == players;
